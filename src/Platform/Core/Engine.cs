@@ -1,0 +1,188 @@
+using System.Diagnostics;
+
+namespace Skyline.Platform;
+
+/// Where an engine system hooks into the frame.
+public enum FrameStage
+{
+    /// After the host wrote this frame's input, before anything else.
+    Input,
+    /// Inside each physics step, after the behaviours' physics-step callbacks: the physics world steps here and
+    /// delivers contact and trigger callbacks.
+    PhysicsStep,
+    /// After the behaviours' per-frame updates (navigation agents move here).
+    AfterUpdate,
+    /// After routines and scheduled calls: controllers pose skeletons and fire clip events.
+    Animation,
+    /// After the behaviours' inverse-kinematics callbacks set goals: IK is solved here.
+    InverseKinematics,
+    /// After the after-animation callbacks.
+    LateFrame,
+    /// After deferred destroys and scene loads: the audio mixer and anything that reads the final state.
+    EndOfFrame,
+}
+
+/// A subsystem owned by one engine (physics world, navigation, animation, audio). Created on first use with
+/// Engine.Current.Service&lt;T&gt;(), it registers its frame hooks in Attach.
+public abstract class EngineSystem
+{
+    public Engine Engine { get; private set; } = null!;
+
+    internal void AttachTo(Engine engine)
+    {
+        Engine = engine;
+        Attach(engine);
+    }
+
+    protected abstract void Attach(Engine engine);
+}
+
+/// The running engine: one per process (tests make a fresh one per test). Holds the clock, the lifecycle,
+/// routines, scheduled calls, scenes, input, random source and the registered systems, and runs the frame loop.
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? threadCurrent;
+    private static Engine? globalCurrent;
+
+    /// The engine of this thread if one was started on it, else the process's engine.
+    public static Engine? Current => threadCurrent ?? globalCurrent;
+
+    public static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running.");
+
+    public Clock Clock { get; } = new();
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public ScheduledCalls Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public LaunchOptions Options { get; }
+
+    /// Unhandled exceptions caught in behaviour callbacks since start. The loop logs them and keeps running.
+    public int ErrorCount { get; private set; }
+    public Exception? LastError { get; private set; }
+
+    private readonly List<(FrameStage stage, int order, Action<float> hook)> hooks = [];
+    private Action<float>[][] stageHooks = [];
+    private readonly Dictionary<Type, EngineSystem> systems = [];
+    private float physicsAccumulator;
+
+    public Engine(LaunchOptions? options = null)
+    {
+        Options = options ?? new LaunchOptions();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scheduler = new ScheduledCalls(this);
+        Scenes = new SceneManager(this);
+        Random = new GameRandom(Options.Seed);
+        RebuildStages();
+    }
+
+    /// Makes this the current engine of the process (and of this thread).
+    public Engine MakeCurrent()
+    {
+        globalCurrent = this;
+        threadCurrent = this;
+        return this;
+    }
+
+    /// The system of type T, created and attached on first use.
+    public T Service<T>() where T : EngineSystem, new()
+    {
+        if (systems.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = new T();
+        systems[typeof(T)] = system;
+        system.AttachTo(this);
+        return system;
+    }
+
+    public bool HasService<T>() where T : EngineSystem => systems.ContainsKey(typeof(T));
+
+    /// Registers a hook at a frame stage; lower order runs first.
+    public void AddHook(FrameStage stage, Action<float> hook, int order = 0)
+    {
+        hooks.Add((stage, order, hook));
+        RebuildStages();
+    }
+
+    public void RemoveHook(Action<float> hook)
+    {
+        hooks.RemoveAll(h => h.hook == hook);
+        RebuildStages();
+    }
+
+    private void RebuildStages()
+    {
+        var stages = Enum.GetValues<FrameStage>();
+        stageHooks = new Action<float>[stages.Length][];
+        foreach (var stage in stages)
+            stageHooks[(int)stage] = hooks.Where(h => h.stage == stage).OrderBy(h => h.order).Select(h => h.hook).ToArray();
+    }
+
+    private void RunStage(FrameStage stage, float dt)
+    {
+        var list = stageHooks[(int)stage];
+        for (int i = 0; i < list.Length; i++)
+        {
+            try { list[i](dt); }
+            catch (Exception ex) { ReportError(ex, null, stage.ToString()); }
+        }
+    }
+
+    internal void ReportError(Exception ex, Component? where, string what)
+    {
+        ErrorCount++;
+        LastError = ex;
+        string place = where is null ? what : $"{where.GetType().Name}.{what} on \"{where.Owner?.Name}\"";
+        Log.Error($"Unhandled exception in {place}: {ex}");
+    }
+
+    /// Runs one frame of the given real duration, in the documented order.
+    public void Tick(float realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+        RunStage(FrameStage.Input, Clock.Delta);
+
+        Lifecycle.RunPendingStarts();
+        physicsAccumulator += Clock.Delta;
+        int steps = 0;
+        while (physicsAccumulator >= Clock.FixedStep - 1e-5f && steps < Clock.MaxStepsPerFrame)
+        {
+            Clock.EnterPhysics();
+            Lifecycle.RunPhysicsStep();
+            RunStage(FrameStage.PhysicsStep, Clock.FixedStep);
+            Clock.PhysicsTime += Clock.FixedStep;
+            Clock.LeavePhysics();
+            Routines.RunAfterPhysicsStep();
+            physicsAccumulator -= Clock.FixedStep;
+            steps++;
+        }
+        if (steps == Clock.MaxStepsPerFrame && physicsAccumulator > Clock.FixedStep) physicsAccumulator = 0f;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        RunStage(FrameStage.AfterUpdate, Clock.Delta);
+
+        Routines.RunFrame();
+        Scheduler.Run();
+
+        RunStage(FrameStage.Animation, Clock.Delta);
+        Lifecycle.RunInverseKinematics(0);
+        RunStage(FrameStage.InverseKinematics, Clock.Delta);
+        Lifecycle.RunAfterAnimation();
+        RunStage(FrameStage.LateFrame, Clock.Delta);
+
+        Lifecycle.RunDestroys();
+        Scenes.RunEndOfFrame();
+        Input.EndFrame();
+        RunStage(FrameStage.EndOfFrame, Clock.Delta);
+    }
+
+    /// Measures Tick in milliseconds (hosts use it for the frame summary).
+    public double TimedTick(float realDelta)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Tick(realDelta);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,76 @@
+namespace Skyline.Platform;
+
+/// Runs the engine with no window and no GPU: build a scene, script input, step frames of a fixed length.
+/// Tests and benchmarks use it; it makes a fresh engine current and gives the PrefsStore an empty in-memory store.
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public Engine Engine { get; }
+    public InputState Input => Engine.Input;
+    public Clock Clock => Engine.Clock;
+    public FrameStats Stats { get; } = new();
+
+    public HeadlessHost(int seed = 1, LaunchOptions? options = null, bool memoryPrefs = true)
+    {
+        options ??= new LaunchOptions();
+        options.Seed = seed;
+        Engine = new Engine(options).MakeCurrent();
+        if (memoryPrefs) PrefsStore.UseMemory();
+        SystemServices.OverrideMemoryMb(options.MemoryMb);
+    }
+
+    /// Loads a registered scene at once.
+    public Scene Load(string sceneName)
+    {
+        Engine.Scenes.LoadNow(sceneName);
+        return Engine.Scenes.Active;
+    }
+
+    /// Builds and starts a scene from a delegate (the smallest scene that shows a behaviour).
+    public Scene Build(Action<Scene> build, string name = "Test") => Engine.Scenes.LoadNow(name, build);
+
+    /// Steps frames of dt real seconds each.
+    public void Step(int frames = 1, float dt = DefaultFrameTime)
+    {
+        for (int i = 0; i < frames; i++) Stats.AddSim(Engine.TimedTick(dt));
+    }
+
+    /// Steps whole frames until at least the given real seconds have passed.
+    public void StepSeconds(float seconds, float dt = DefaultFrameTime) => Step((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
+
+    /// Steps until the condition holds or maxFrames have run; returns whether it held.
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000, float dt = DefaultFrameTime)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(1, dt);
+        }
+        return condition();
+    }
+}
+
+/// Frame timings for the summary line a host prints after --frames.
+public sealed class FrameStats
+{
+    private readonly List<double> sim = [];
+    private readonly List<double> render = [];
+
+    public int Frames => sim.Count;
+    public void AddSim(double ms) => sim.Add(ms);
+    public void AddRender(double ms) => render.Add(ms);
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    public string Summary(int errors) =>
+        FormattableString.Invariant(
+            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} render_ms_median={Percentile(render, 0.5):0.###} errors={errors}");
+}

@@ -1,0 +1,41 @@
+namespace Skyline.Platform;
+
+/// Everything the renderer draws this frame: the live renderers, cameras and screen texts, registered by their
+/// components as they enter and leave play, so the renderer never walks the scene tree.
+public sealed class RenderWorld : EngineSystem
+{
+    public readonly List<MeshRenderer> Renderers = [];
+    public readonly List<Camera> Cameras = [];
+    public readonly List<ScreenText> Texts = [];
+
+    protected override void Attach(Engine engine) { }
+
+    internal static RenderWorld? Current => Engine.Current?.Service<RenderWorld>();
+
+    /// The camera that draws the frame: the live camera with the highest depth (the latest added wins a tie).
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Cameras)
+                if (best is null || c.Depth >= best.Depth) best = c;
+            return best;
+        }
+    }
+}
+
+/// Lighting, fog and sky of a scene; set by its builder.
+public sealed class SceneEnvironment
+{
+    /// Direction the sunlight travels (pointing down into the scene).
+    public System.Numerics.Vector3 SunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.3f));
+    public Color SunColor { get; set; } = new(1f, 0.95f, 0.85f);
+    public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color SkyTop { get; set; } = Color.Hex("#5B8FD6");
+    public Color SkyHorizon { get; set; } = Color.Hex("#F2D3A8");
+    public Color FogColor { get; set; } = Color.Hex("#E8D2B4");
+    /// Distance where fog starts and where it is complete; Far 0 turns fog off.
+    public float FogNear { get; set; } = 120f;
+    public float FogFar { get; set; } = 0f;
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Skyline.Platform;
+
+/// The command line shared by the desktop and headless hosts.
+public sealed class LaunchOptions
+{
+    public string? Scene { get; set; }
+    public int Seed { get; set; } = 1;
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string? DataDir { get; set; }
+    public int? MemoryMb { get; set; }
+    /// A free camera pose (position, yaw, pitch in degrees) to render through, for screenshots.
+    public (Vector3 Position, float Yaw, float Pitch)? Camera { get; set; }
+    public bool Headless { get; set; }
+
+    public const string Usage = """
+        Options:
+          --scene NAME            start scene
+          --seed N                random seed (default 1)
+          --frames N              quit after N frames and print a timing summary
+          --screenshot PATH       save the last drawn frame as PNG
+          --size WxH              window size (default 1280x720)
+          --data-dir DIR          where saves and logs live
+          --memory-mb N           pretend the device has N MB of memory
+          --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
+          --headless              no window: step frames of 1/60 s
+          --help                  this text
+        """;
+
+    /// Parses the arguments; throws FormatException with a clear message on a bad one.
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--scene": o.Scene = Value(); break;
+                case "--seed": o.Seed = ParseInt(arg, Value()); break;
+                case "--frames": o.Frames = Math.Max(1, ParseInt(arg, Value())); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2) throw new FormatException($"--size wants WxH, got \"{v}\".");
+                    o.Width = Math.Clamp(ParseInt(arg, parts[0]), 160, 7680);
+                    o.Height = Math.Clamp(ParseInt(arg, parts[1]), 120, 4320);
+                    break;
+                }
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--memory-mb": o.MemoryMb = Math.Max(1, ParseInt(arg, Value())); break;
+                case "--camera":
+                {
+                    var v = Value();
+                    var parts = v.Split(',');
+                    if (parts.Length != 5) throw new FormatException($"--camera wants X,Y,Z,YAW,PITCH, got \"{v}\".");
+                    var f = parts.Select(p => ParseFloat(arg, p)).ToArray();
+                    o.Camera = (new Vector3(f[0], f[1], f[2]), f[3], f[4]);
+                    break;
+                }
+                case "--headless": o.Headless = true; break;
+                case "--help" or "-h": throw new HelpRequestedException();
+                default: throw new FormatException($"Unknown option \"{arg}\".");
+            }
+        }
+        return o;
+    }
+
+    private static int ParseInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n
+            : throw new FormatException($"{option} wants a whole number, got \"{value}\".");
+
+    private static float ParseFloat(string option, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) ? f
+            : throw new FormatException($"{option} wants numbers, got \"{value}\".");
+
+    /// The data folder: --data-dir, else SKYLINE_DATA_DIR, else $XDG_DATA_HOME/skyline, else ~/.local/share/skyline.
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
+        var env = Environment.GetEnvironmentVariable("SKYLINE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "skyline");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "skyline");
+    }
+}
+
+public sealed class HelpRequestedException() : Exception("help requested");
