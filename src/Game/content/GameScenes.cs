@@ -1,0 +1,15 @@
+using Skyline.Platform;
+
+namespace Skyline.Game.Content;
+
+/// Registers every scene builder of the game with the engine's scene registry.
+public static class GameScenes
+{
+    /// The scene the game starts in when no --scene is given.
+    public static string DefaultScene => SceneRegistry.Contains("Splash") ? "Splash" : SandboxScene.Name;
+
+    public static void RegisterAll()
+    {
+        SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+}
