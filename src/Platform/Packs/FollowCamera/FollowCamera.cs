@@ -68,6 +68,10 @@ public sealed class FollowCamera : Behaviour
 
     public float heading;
     public float pitch = 12f;
+    /// The pitch the camera returns to when the followed point is level; the point's own pitch adds to it.
+    public float restPitch = 12f;
+    /// Degrees per second the camera eases to a pitch the followed point asks for.
+    public float pitchEaseSpeed = 150f;
     /// Height of the orbit's pivot above the followed point.
     public Vector3 pivotOffset = new(0f, 0.2f, 0f);
 
@@ -75,6 +79,8 @@ public sealed class FollowCamera : Behaviour
     private float shownDistance;
     private Routine? poseCo, returnCo;
     private bool returning;
+    private float lastTargetPitch, pitchGoal;
+    private bool easingPitch;
 
     public SceneObject? FlightEffect => Owner.ChildCount > 1 ? Owner.GetChild(1) : null;
     /// The distance the camera sits from the pivot after collision this update.
@@ -99,6 +105,7 @@ public sealed class FollowCamera : Behaviour
     {
         if (!target.Exists()) return;
         heading = target.EulerAngles.Y;
+        lastTargetPitch = MathX.WrapAngle180(target.LocalEulerAngles.X);
         followedPosition = lastTargetPosition = target.Position;
         followVelocity = Vector3.Zero;
         shownDistance = currentFollowDistance;
@@ -182,6 +189,7 @@ public sealed class FollowCamera : Behaviour
     private void UpdateRotation(float dt)
     {
         bool dragging = hooks?.IsDragging ?? false;
+        FollowTargetPitch(dragging, dt);
         if (dragging) { moveBehind = false; return; }
         if (moveBehind)
         {
@@ -193,6 +201,22 @@ public sealed class FollowCamera : Behaviour
         var moved = target!.Position - lastTargetPosition;
         if (new Vector2(moved.X, moved.Z).LengthSquared() < 1e-6f) return;
         heading = MathX.MoveTowardsAngle(heading, target.EulerAngles.Y, alignSpeed * dt);
+    }
+
+    /// The followed point's pitch is a request: when it changes the camera eases to the rest pitch plus it.
+    private void FollowTargetPitch(bool dragging, float dt)
+    {
+        float requested = MathX.WrapAngle180(target!.LocalEulerAngles.X);
+        if (requested != lastTargetPitch)
+        {
+            lastTargetPitch = requested;
+            pitchGoal = Math.Clamp(restPitch + requested, minPitch, maxPitch);
+            easingPitch = true;
+        }
+        if (!easingPitch || pitchHold) return;
+        if (dragging) { easingPitch = false; return; }
+        pitch = MathX.MoveTowards(pitch, pitchGoal, pitchEaseSpeed * dt);
+        if (pitch == pitchGoal) easingPitch = false;
     }
 
     private void PlaceCamera(float dt, bool snap)
