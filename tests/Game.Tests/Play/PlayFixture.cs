@@ -1,0 +1,96 @@
+using System.Numerics;
+using Skyline.Game.Flow;
+using Skyline.Game.Hero;
+using Skyline.Platform;
+using Skyline.Platform.Packs.Ads;
+using Skyline.Platform.Packs.Analytics;
+using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Packs.WorldQueries;
+
+namespace Skyline.Game.Tests.Play;
+
+/// A fresh engine with the play loop attached to a small block: a climbable tower north of the start, a plain wall
+/// east of it, and door points for the interiors.
+public sealed class PlayFixture
+{
+    public const string CityScene = "GamePlay";
+    public static readonly Vector3 Start = new(0, 0, 0);
+    /// The tower's south face is at z = -5; it is 12 m high.
+    public const float TowerFace = -5f, TowerHeight = 12f;
+    public static readonly Pose CasinoOut = new(new Vector3(20, 0, 20), 90f);
+    public static readonly Pose BarberOut = new(new Vector3(-20, 0, 20), 180f);
+    public static readonly Pose BankOut = new(new Vector3(20, 0, -20), 270f);
+    public static readonly Pose CasinoEnter = new(new Vector3(30, 0, 30), 45f);
+
+    public HeadlessHost Host { get; }
+    public GamePlayRig Rig { get; private set; } = null!;
+    public GamePlayManager Manager => Rig.manager;
+    public CustomPlayerController Hero => Rig.hero;
+    public InputState Input => Host.Input;
+
+    public PlayFixture(bool fromMainMenu = true, string? exitedFrom = null, string sceneName = CityScene, int memoryMb = 8192)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(7, new LaunchOptions { MemoryMb = memoryMb });
+        GamePlayManager.isEnteredFromMainMenu = fromMainMenu;
+        GamePlayManager.exitedFrom = exitedFrom;
+        SceneRegistry.Register(CityScene, BuildCity);
+        Host.Build(BuildCity, sceneName);
+    }
+
+    public static void ResetStatics()
+    {
+        SoundManager.instance = null;
+        GamePlayManager.instance = null;
+        GamePlayManager.shouldPlayRoberyScene = false;
+        CustomPlayerController.instance = null;
+        AnalyticsSdk.Clear();
+        AdsSdk.Reset();
+        WorldQuery.Install(null);
+    }
+
+    private void BuildCity(Scene scene)
+    {
+        var blocks = SceneObject.Create("Blocks");
+        Box(blocks, "Tower", new Vector3(0, TowerHeight / 2, TowerFace - 5), new Vector3(10, TowerHeight, 10), "FreeClimb");
+        Box(blocks, "PlainWall", new Vector3(8, 2, 0), new Vector3(1, 4, 10), "Untagged");
+        var layout = new GamePlayLayout
+        {
+            playerStart = new Pose(Start, 0f),
+            casinoOuterPos = CasinoOut,
+            barberShopOutPos = BarberOut,
+            bankOuterShop = BankOut,
+            casinoEnterPos = CasinoEnter,
+            barberShopEnterPos = new Pose(new Vector3(-30, 0, 30), 0f),
+        };
+        layout.solidRoots.Add(blocks);
+        Rig = GamePlaySceneSetup.Attach(scene, layout);
+    }
+
+    public static SceneObject Box(SceneObject? parent, string name, Vector3 centre, Vector3 size, string tag)
+    {
+        var obj = SceneObject.Create(name, parent);
+        obj.Tag = tag;
+        obj.LocalPosition = centre;
+        var box = obj.Add<StaticBox>();
+        box.size = size;
+        return obj;
+    }
+
+    /// Runs the scene start: the first frame and the start-up call 0.1 s later.
+    public void Settle() => Host.Step(12);
+
+    public void Press(string button) => Rig.hud.Press(button);
+
+    public void Hold(Key key, bool down) => Input.SetKey(key, down);
+
+    public SoundSourceStandIn Effects => (SoundSourceStandIn)Rig.sound.soundAS!;
+    public SoundSourceStandIn Music => (SoundSourceStandIn)Rig.sound.backgroundMusicAS!;
+
+    public int EffectPlays(string clipPrefix)
+    {
+        int n = 0;
+        foreach (var clip in Effects.History) if (clip.name.StartsWith(clipPrefix, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
