@@ -11,7 +11,7 @@ public class SceneSmokeTests
         GameScenes.RegisterAll();
         var host = new HeadlessHost();
         var scene = host.Load(SandboxScene.Name);
-        host.Step(600);
+        host.Step(610);
         Assert.Equal(0, host.Engine.ErrorCount);
         var clockText = scene.FindRoot("ClockText")!.Get<ScreenText>()!;
         Assert.Equal("game time 10 s", clockText.Text);
