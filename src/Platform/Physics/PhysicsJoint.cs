@@ -68,14 +68,25 @@ public abstract class PhysicsJoint : Component
 
     private protected abstract void Make(World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, JVector anchor, JVector axis, List<Constraint> made);
 
-    /// The current angle in degrees between the axis as carried by this body and by the connected body.
-    public float SwingAngle()
+    /// How far this body has turned from its pose relative to the connected body when the joint was made.
+    public Quaternion RelativeTurn()
+    {
+        if (!ConnectedBody.Exists()) return Quaternion.Identity;
+        var rest = ConnectedBody.Owner.Rotation * initialRelative;
+        return Quaternion.Normalize(Owner.Rotation * Quaternion.Inverse(rest));
+    }
+
+    /// The angle in degrees between a local direction as this body carries it now and as it would at rest.
+    private protected float TurnOf(Vector3 localDirection)
     {
         if (!ConnectedBody.Exists()) return 0f;
-        var mine = Owner.TransformDirection(Axis);
-        var theirs = Vector3.Transform(Axis, ConnectedBody.Owner.Rotation * initialRelative);
-        return MathX.Angle(mine, theirs);
+        var now = Owner.TransformDirection(localDirection);
+        var rest = Vector3.Transform(localDirection, ConnectedBody.Owner.Rotation * initialRelative);
+        return MathX.Angle(now, rest);
     }
+
+    /// The angle in degrees the axis has swung away from its rest direction.
+    public float SwingAngle() => TurnOf(Axis);
 }
 
 /// A ball-and-socket joint with a cone limit on the swing of the axis and a twist limit about it (degrees).
@@ -104,6 +115,12 @@ public sealed class HingeJoint : PhysicsJoint
 {
     public float MinAngle { get; set; } = -90f;
     public float MaxAngle { get; set; } = 90f;
+
+    /// How far the hinge axis has tilted away from where the connected body holds it (0 for a sound hinge).
+    public float AxisDeviation() => TurnOf(Axis);
+
+    /// The bend in degrees: how far a direction across the hinge axis has turned.
+    public new float SwingAngle() => TurnOf(Vector3.Cross(Axis, Axis == Vector3.UnitY ? Vector3.UnitX : Vector3.UnitY));
 
     private protected override void Make(World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, JVector anchor, JVector axis, List<Constraint> made)
     {
