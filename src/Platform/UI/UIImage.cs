@@ -118,6 +118,13 @@ public sealed class UIImage : Component
         {
             BuildSliced(list, r, m, c);
         }
+        else if (type == ImageType.Filled && sprite is not null && sprite.HasBorder)
+        {
+            // A rounded bar shrinks to its fill and keeps its rounded ends instead of being cut off square.
+            var f = FillRegion();
+            if (f.Z <= f.X || f.W <= f.Y) return;
+            BuildSliced(list, new Vector4(r.X + f.X * r.Z, r.Y + f.Y * r.W, (f.Z - f.X) * r.Z, (f.W - f.Y) * r.W), m, c);
+        }
         else
         {
             var f = FillRegion();
