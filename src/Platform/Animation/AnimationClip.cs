@@ -100,6 +100,26 @@ public sealed class AnimationClip : Motion
         offset = CatmullRom(offsets[h], offsets[i], offsets[j], offsets[m], u);
     }
 
+    /// The clip with left and right exchanged (a humanoid clip; a prop's parts keep their slots).
+    public AnimationClip Mirrored(string name)
+    {
+        bool human = PartCount == HumanBones.Count;
+        var mirrored = new Quaternion[times.Length][];
+        var shifted = new Vector3[times.Length];
+        for (int k = 0; k < times.Length; k++)
+        {
+            mirrored[k] = new Quaternion[PartCount];
+            for (int b = 0; b < PartCount; b++)
+            {
+                var q = rotations[k][b];
+                int m = human ? (int)HumanBones.Mirror((HumanBone)b) : b;
+                mirrored[k][m] = new Quaternion(q.X, -q.Y, -q.Z, q.W);
+            }
+            shifted[k] = new Vector3(-offsets[k].X, offsets[k].Y, offsets[k].Z);
+        }
+        return new AnimationClip(name, Length, loop, (float[])times.Clone(), mirrored, shifted, Events);
+    }
+
     private int Prev(int i) => i > 0 ? i - 1 : loop ? times.Length - 1 : 0;
     private int Next(int j) => j < times.Length - 1 ? j + 1 : loop ? 0 : j;
 

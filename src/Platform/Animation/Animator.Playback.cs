@@ -146,31 +146,30 @@ public sealed partial class Animator
             var offsetB = Vector3.Zero;
             bool b = run.Fading && SampleSlot(layer, run.Next, bufferB, out offsetB);
             if (!a && !b) continue;
+            // Each bone mixes the outgoing and incoming state by the fade, counting only states that pose it; a
+            // bone neither poses keeps what the layers below gave it.
+            uint maskA = a ? layer.Mask.Bits & layer.states[run.Current.State].Mask.Bits : 0u;
+            uint maskB = b ? layer.Mask.Bits & layer.states[run.Next.State].Mask.Bits : 0u;
             float f = run.Fading ? run.FadeProgress : 0f;
-            if (a && b)
+            float fa = 1f - f, fb = f;
+            for (int k = 0; k <= n; k++)
             {
-                for (int k = 0; k < n; k++) bufferA[k] = Quaternion.Slerp(bufferA[k], bufferB[k], f);
-                offsetA = Vector3.Lerp(offsetA, offsetB, f);
+                int bit = k == n ? 0 : k;
+                float wa = (maskA & (1u << bit)) != 0 ? fa : 0f;
+                float wb = (maskB & (1u << bit)) != 0 ? fb : 0f;
+                float sum = wa + wb;
+                if (sum <= 0f) continue;
+                float w = weight * sum;
+                bool full = w >= 0.9999f;
+                if (k == n)
+                {
+                    var o = wb <= 0f ? offsetA : wa <= 0f ? offsetB : Vector3.Lerp(offsetA, offsetB, wb / sum);
+                    offset = full ? o : Vector3.Lerp(offset, o, w);
+                    continue;
+                }
+                var q = wb <= 0f ? bufferA[k] : wa <= 0f ? bufferB[k] : Quaternion.Slerp(bufferA[k], bufferB[k], wb / sum);
+                pose[k] = full ? q : Quaternion.Slerp(pose[k], q, w);
             }
-            else if (b)
-            {
-                Array.Copy(bufferB, bufferA, n);
-                offsetA = offsetB;
-                weight *= f;
-            }
-            else if (run.Fading)
-            {
-                weight *= 1f - f;
-            }
-            if (weight <= 0f) continue;
-            uint mask = layer.Mask.Bits;
-            bool full = weight >= 0.9999f;
-            for (int k = 0; k < n; k++)
-            {
-                if ((mask & (1u << k)) == 0) continue;
-                pose[k] = full ? bufferA[k] : Quaternion.Slerp(pose[k], bufferA[k], weight);
-            }
-            if ((mask & 1u) != 0) offset = full ? offsetA : Vector3.Lerp(offset, offsetA, weight);
         }
         for (int k = 0; k < n; k++)
         {

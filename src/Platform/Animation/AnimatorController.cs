@@ -17,6 +17,8 @@ public sealed class AnimatorState
     public Motion? Motion { get; set; }
     /// Playback speed multiplier.
     public float Speed { get; set; } = 1f;
+    /// The bones this state poses, within its layer's mask (an aim that leaves the legs to the layers below).
+    public BoneMask Mask { get; set; } = BoneMask.All;
     /// Index within its layer.
     public int Index { get; internal set; }
     public readonly List<AnimatorTransition> transitions = [];
@@ -88,10 +90,10 @@ public sealed class AnimatorLayer
 
     internal AnimatorLayer(string name) => Name = name;
 
-    public AnimatorState AddState(string name, Motion? motion = null, float speed = 1f)
+    public AnimatorState AddState(string name, Motion? motion = null, float speed = 1f, BoneMask? mask = null)
     {
         if (states.Any(s => s.Name == name)) throw new InvalidOperationException($"Layer \"{Name}\" already has a state \"{name}\".");
-        var state = new AnimatorState(name, motion) { Index = states.Count, FullName = $"{Name}.{name}", Speed = speed };
+        var state = new AnimatorState(name, motion) { Index = states.Count, FullName = $"{Name}.{name}", Speed = speed, Mask = mask ?? BoneMask.All };
         states.Add(state);
         DefaultState ??= state;
         return state;
