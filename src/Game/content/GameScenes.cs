@@ -1,3 +1,4 @@
+using Skyline.Game.Content.City;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content;
@@ -11,5 +12,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
+        SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
     }
 }
