@@ -1,3 +1,4 @@
+using Skyline.Game.Content.City;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content;
@@ -11,6 +12,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
+        SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
     }
 }

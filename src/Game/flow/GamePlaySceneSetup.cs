@@ -10,7 +10,7 @@ using Skyline.Platform.Packs.WorldQueries;
 namespace Skyline.Game.Flow;
 
 /// A position and heading the city gives the flow (start point, doors, exits).
-public readonly record struct Pose(Vector3 Position, float Heading)
+public readonly record struct PlacePose(Vector3 Position, float Heading)
 {
     public Quaternion Rotation => MathX.Euler(0f, Heading, 0f);
 }
@@ -18,9 +18,9 @@ public readonly record struct Pose(Vector3 Position, float Heading)
 /// Where the city puts the hero and its doors. The city builder fills what it has; absent points are skipped.
 public sealed class GamePlayLayout
 {
-    public Pose playerStart = new(Vector3.Zero, 0f);
-    public Pose? casinoEnterPos, casinoOuterPos, barberShopEnterPos, barberShopOutPos, bankEnterShop, bankOuterShop;
-    public Pose? saveGirlMissionPos;
+    public PlacePose playerStart = new(Vector3.Zero, 0f);
+    public PlacePose? casinoEnterPos, casinoOuterPos, barberShopEnterPos, barberShopOutPos, bankEnterShop, bankOuterShop;
+    public PlacePose? saveGirlMissionPos;
     /// Roots whose meshes become solid boxes for the hero and the camera; tagged "FreeClimb" they can be climbed.
     public List<SceneObject> solidRoots = [];
     public bool isInstructionScene;
@@ -123,14 +123,14 @@ public static class GamePlaySceneSetup
         }
     }
 
-    private static SceneObject Point(string name, Pose pose)
+    private static SceneObject Point(string name, PlacePose pose)
     {
         var point = SceneObject.Create(name);
         point.SetPositionAndRotation(pose.Position, pose.Rotation);
         return point;
     }
 
-    private static SceneObject? Point(string name, Pose? pose) => pose is { } p ? Point(name, p) : null;
+    private static SceneObject? Point(string name, PlacePose? pose) => pose is { } p ? Point(name, p) : null;
 
     private static SoundManager CreateSoundManager()
     {

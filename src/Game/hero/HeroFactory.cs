@@ -8,7 +8,7 @@ namespace Skyline.Game.Hero;
 /// Builds the hero's object: the character controller's parts, the point the camera follows and a simple model.
 public static class HeroFactory
 {
-    public static SceneObject CreateHero(Pose start)
+    public static SceneObject CreateHero(PlacePose start)
     {
         var hero = SceneObject.Create("Player");
         hero.Tag = "Player";

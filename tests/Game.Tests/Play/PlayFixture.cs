@@ -17,10 +17,10 @@ public sealed class PlayFixture
     public static readonly Vector3 Start = new(0, 0, 0);
     /// The tower's south face is at z = -5; it is 12 m high.
     public const float TowerFace = -5f, TowerHeight = 12f;
-    public static readonly Pose CasinoOut = new(new Vector3(20, 0, 20), 90f);
-    public static readonly Pose BarberOut = new(new Vector3(-20, 0, 20), 180f);
-    public static readonly Pose BankOut = new(new Vector3(20, 0, -20), 270f);
-    public static readonly Pose CasinoEnter = new(new Vector3(30, 0, 30), 45f);
+    public static readonly PlacePose CasinoOut = new(new Vector3(20, 0, 20), 90f);
+    public static readonly PlacePose BarberOut = new(new Vector3(-20, 0, 20), 180f);
+    public static readonly PlacePose BankOut = new(new Vector3(20, 0, -20), 270f);
+    public static readonly PlacePose CasinoEnter = new(new Vector3(30, 0, 30), 45f);
 
     public HeadlessHost Host { get; }
     public GamePlayRig Rig { get; private set; } = null!;
@@ -56,12 +56,12 @@ public sealed class PlayFixture
         Box(blocks, "PlainWall", new Vector3(8, 2, 0), new Vector3(1, 4, 10), "Untagged");
         var layout = new GamePlayLayout
         {
-            playerStart = new Pose(Start, 0f),
+            playerStart = new PlacePose(Start, 0f),
             casinoOuterPos = CasinoOut,
             barberShopOutPos = BarberOut,
             bankOuterShop = BankOut,
             casinoEnterPos = CasinoEnter,
-            barberShopEnterPos = new Pose(new Vector3(-30, 0, 30), 0f),
+            barberShopEnterPos = new PlacePose(new Vector3(-30, 0, 30), 0f),
         };
         layout.solidRoots.Add(blocks);
         Rig = GamePlaySceneSetup.Attach(scene, layout);

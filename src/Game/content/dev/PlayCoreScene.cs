@@ -38,7 +38,7 @@ public static class PlayCoreScene
         kerb.LocalPosition = new Vector3(4, 0.15f, -6);
 
         GamePlayManager.isEnteredFromMainMenu = true;
-        var layout = new GamePlayLayout { playerStart = new Pose(new Vector3(0, 0, 6), 0f) };
+        var layout = new GamePlayLayout { playerStart = new PlacePose(new Vector3(0, 0, 6), 0f) };
         layout.solidRoots.Add(buildings);
         GamePlaySceneSetup.Attach(scene, layout);
     }

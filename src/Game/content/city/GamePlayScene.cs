@@ -1,0 +1,187 @@
+using System.Numerics;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+
+namespace Skyline.Game.Content.City;
+
+/// Builds the city scene from the generated layout, a step per chunk so the loading bar moves.
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+    /// Chunks of the batched city are this many metres square.
+    public const float ChunkSize = 175f;
+    /// Values a scene designer would tune on the crossings.
+    public const float ZebraCheckInterval = 1f, ZebraLookRadius = 9.5f;
+
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, CityGenerator.DefaultSeed);
+
+    public static IEnumerable<float> Build(Scene scene, int seed)
+    {
+        var city = CityGenerator.Generate(seed);
+        SetEnvironment(scene.Environment);
+        var root = SceneObject.Create("City");
+        var content = root.Add<CityContent>();
+        content.layout = city;
+        yield return 0.1f;
+
+        var materials = CityMaterials.All;
+        var batch = new ChunkBatcher(ChunkSize, CityDimensions.OuterEdge);
+        CityGeometry.AddStreets(batch, city);
+        CityGeometry.AddBuildings(batch, city);
+        CityGeometry.AddProps(batch, city);
+        AddGround();
+        yield return 0.3f;
+
+        var chunkRoot = SceneObject.Create("City Chunks", root);
+        var keys = new List<(int X, int Z)>(batch.Keys);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (mesh, slots) = batch.Build(keys[i], materials);
+            var chunk = SceneObject.Create(mesh.Name, chunkRoot);
+            chunk.IsStatic = true;
+            var renderer = chunk.Add<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Materials = slots;
+            content.chunks.Add(chunk);
+            yield return 0.3f + 0.45f * (i + 1) / keys.Count;
+        }
+
+        AddRoutes(root, city, content);
+        AddWalkers(root, city, content);
+        yield return 0.85f;
+        AddFurniture(root, city, content);
+        AddPlaces(root, city, content);
+        content.map = CityMap.Paint(city);
+        AddCamera(city);
+        yield return 1f;
+    }
+
+    public static void SetEnvironment(SceneEnvironment e)
+    {
+        e.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.6f, 0.65f));
+        e.SunColor = new Color(1f, 0.9f, 0.76f);
+        e.Ambient = new Color(0.47f, 0.49f, 0.6f);
+        e.SkyTop = Color.Hex("#4A82D6");
+        e.SkyHorizon = Color.Hex("#F7D7AE");
+        e.FogColor = Color.Hex("#EED8BA");
+        e.FogNear = 140f;
+        e.FogFar = 560f;
+    }
+
+    private static void AddGround()
+    {
+        const float size = 1600f;
+        var ground = SceneObject.Create("Ground");
+        ground.IsStatic = true;
+        var mesh = MeshFactory.Plane(size, size, Textures.ProceduralTextures.GrassTile, "ground");
+        MeshRenderer.Attach(ground, mesh, CityMaterials.All[CityMaterials.Grass]);
+        ground.LocalPosition = new Vector3(0, -0.03f, 0);
+    }
+
+    private static void AddRoutes(SceneObject root, CityLayout city, CityContent content)
+    {
+        var routeRoot = SceneObject.Create("Road Routes", root);
+        foreach (var plan in city.Routes)
+        {
+            var route = SceneObject.Create(plan.Name, routeRoot);
+            for (int i = 0; i < plan.Points.Count; i++)
+                SceneObject.Create($"Waypoint {i}", route).Position = plan.Points[i];
+            content.routes.Add(route);
+        }
+        var blockRoot = SceneObject.Create("Traffic Blocks", root);
+        for (int s = 0; s < city.Stretches.Count; s++)
+        {
+            var stretch = city.Stretches[s];
+            if (stretch.SpawnWaypoints.Count == 0) continue;
+            var block = SceneObject.Create($"Block {s}", blockRoot);
+            block.Position = stretch.Center;
+            var data = block.Add<VehicleWaypointBlocks>();
+            foreach (var (r, w) in stretch.SpawnWaypoints) data.vehicleWaypoints.Add(content.routes[r].GetChild(w));
+            content.blocks.Add(block);
+        }
+    }
+
+    private static SceneObject AddPath(SceneObject parent, WalkPathPlan plan, Vector3 rootPosition)
+    {
+        var pathObject = SceneObject.Create(plan.Name, parent);
+        pathObject.Position = rootPosition;
+        var path = pathObject.Add<EditorPath>();
+        path.moveReverseAtEnd = !plan.Loops;
+        path.stopAtEndForZebra = plan.ZebraApproach;
+        path.rayColor = plan.ZebraApproach ? Color.Hex("#FFD35A") : Color.Hex("#7FE3FF");
+        for (int i = 0; i < plan.Points.Count; i++)
+            SceneObject.Create($"Waypoint {i}", pathObject).Position = plan.Points[i];
+        return pathObject;
+    }
+
+    private static void AddWalkers(SceneObject root, CityLayout city, CityContent content)
+    {
+        var pathRoot = SceneObject.Create("Pedestrian Paths", root);
+        foreach (var plan in city.WalkPaths) content.walkPaths.Add(AddPath(pathRoot, plan, plan.Root));
+
+        var zebraRoot = SceneObject.Create("Zebra Crossings", root);
+        foreach (var zebra in city.Zebras)
+        {
+            var plan = city.CrossingPaths[zebra.CrossingPath];
+            var crossing = SceneObject.Create(plan.Name, zebraRoot);
+            crossing.Position = zebra.Position;
+            crossing.LocalRotation = MathX.Euler(0, CityGenerator.YawFacing(zebra.Forward), 0);
+            var path = AddPath(crossing, plan, plan.Root);
+            var far = content.walkPaths[zebra.FarPath].GetChild(zebra.FarWaypoint);
+            content.zebraCrossings.Add(new ZebraSite(crossing, path, far));
+        }
+    }
+
+    private static void AddFurniture(SceneObject root, CityLayout city, CityContent content)
+    {
+        var furnitureRoot = SceneObject.Create("Street Furniture", root);
+        foreach (var plan in city.Furniture)
+        {
+            var piece = SceneObject.Create(plan.Tag, furnitureRoot);
+            piece.Tag = plan.Tag;
+            piece.IsStatic = true;
+            piece.SetPositionAndRotation(plan.Position, MathX.Euler(0, plan.Yaw, 0));
+            MeshRenderer.Attach(piece, StreetFurniture.Intact(plan.Tag), StreetFurniture.Material);
+            content.furniture.Add(piece);
+        }
+    }
+
+    private static void AddPlaces(SceneObject root, CityLayout city, CityContent content)
+    {
+        var markers = SceneObject.Create("Markers", root);
+        foreach (var m in city.Markers) Place(SceneObject.Create(m.Name, markers), m);
+        content.markers = markers;
+
+        var doors = SceneObject.Create("Doors", root);
+        foreach (var d in city.Doors)
+        {
+            var door = SceneObject.Create(d.Name, doors);
+            door.SetPositionAndRotation(d.Center, MathX.Euler(0, d.Yaw, 0));
+            content.doors.Add((door, d));
+        }
+
+        var mission = SceneObject.Create("SaveGirlMission", root);
+        var t = city.MissionTrigger;
+        mission.Position = t.Center with { Y = CityDimensions.KerbHeight };
+        var trigger = SceneObject.Create(t.Name, mission);
+        trigger.SetPositionAndRotation(t.Center, MathX.Euler(0, t.Yaw, 0));
+        foreach (var m in city.MissionPoints) Place(SceneObject.Create(m.Name, mission), m);
+        content.mission = mission;
+        content.missionTrigger = trigger;
+    }
+
+    private static void Place(SceneObject obj, MarkerPlan m) => obj.SetPositionAndRotation(m.Position, MathX.Euler(m.Pitch, m.Yaw, 0));
+
+    private static void AddCamera(CityLayout city)
+    {
+        var start = city.Marker("playerStartPos");
+        var cameraObject = SceneObject.Create("Main Camera");
+        var camera = cameraObject.Add<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Far = 700f;
+        var forward = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(0, start.Yaw, 0));
+        cameraObject.Position = start.Position - forward * 6f + new Vector3(0, 2.6f, 0);
+        cameraObject.LookAt(start.Position + forward * 10f + new Vector3(0, 1.5f, 0));
+    }
+}

@@ -1,0 +1,141 @@
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Content;
+
+public class GamePlaySceneTests
+{
+    private static (HeadlessHost Host, CityContent City) LoadCity()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        return (host, scene.FindRoot("City")!.Get<CityContent>()!);
+    }
+
+    [Fact]
+    public void The_city_loads_asynchronously_with_rising_progress_up_to_one()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var load = host.Engine.Scenes.LoadAsync(GamePlayScene.Name);
+        var seen = new List<float>();
+        Assert.True(host.StepUntil(() => { seen.Add(load.Progress); return load.IsDone; }, maxFrames: 200));
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.True(seen.Count > 5, "the load should take several frames");
+        Assert.NotNull(host.Engine.Scenes.Active.FindRoot("City"));
+    }
+
+    [Theory]
+    [InlineData("casinoEnterPos")]
+    [InlineData("casinoOuterPos")]
+    [InlineData("barberShopEnterPos")]
+    [InlineData("barberShopOutPos")]
+    [InlineData("bankEnterShop")]
+    [InlineData("bankOuterShop")]
+    [InlineData("saveGirlMissionPos")]
+    [InlineData("playerStartPos")]
+    public void Every_place_the_game_looks_up_is_in_the_scene(string name)
+    {
+        var (_, city) = LoadCity();
+        Assert.NotNull(city.Marker(name));
+    }
+
+    [Fact]
+    public void Every_traffic_block_lists_waypoints_of_routes_and_every_route_object_holds_its_waypoints_in_order()
+    {
+        var (_, city) = LoadCity();
+        Assert.NotEmpty(city.blocks);
+        foreach (var block in city.blocks)
+        {
+            var data = block.Get<VehicleWaypointBlocks>()!;
+            Assert.NotEmpty(data.vehicleWaypoints);
+            foreach (var w in data.vehicleWaypoints)
+            {
+                Assert.Contains(w.Parent!, city.routes);
+                Assert.NotSame(block, w.Parent);
+            }
+        }
+        var plan = city.layout!.Routes[0];
+        for (int i = 0; i < plan.Points.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(plan.Points[i], city.routes[0].GetChild(i).Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void Zebra_paths_stop_walkers_at_their_end_and_connect_to_a_pavement_path()
+    {
+        var (_, city) = LoadCity();
+        Assert.NotEmpty(city.zebraCrossings);
+        foreach (var z in city.zebraCrossings)
+        {
+            var path = z.Path.Get<EditorPath>()!;
+            Assert.True(path.stopAtEndForZebra);
+            Assert.Contains(z.ConnectingWayPoint.Parent!, city.walkPaths);
+            Assert.False(z.ConnectingWayPoint.Parent!.Get<EditorPath>()!.stopAtEndForZebra);
+        }
+        foreach (var root in city.walkPaths) Assert.True(root.ChildCount >= 2);
+    }
+
+    [Fact]
+    public void Furniture_carries_its_breakable_tag_and_each_tag_has_a_different_broken_mesh()
+    {
+        var (_, city) = LoadCity();
+        foreach (var piece in city.furniture)
+        {
+            Assert.Contains(piece.Tag, StreetFurniture.Tags);
+            Assert.Same(StreetFurniture.Intact(piece.Tag), piece.Get<MeshRenderer>()!.Mesh);
+        }
+        foreach (var tag in StreetFurniture.Tags)
+        {
+            Assert.NotSame(StreetFurniture.Intact(tag), StreetFurniture.Broken(tag));
+            Assert.True(StreetFurniture.Broken(tag).TriangleCount > 0);
+        }
+    }
+
+    [Fact]
+    public void The_batched_city_draws_in_few_calls_and_each_sub_mesh_fits_16_bit_indices()
+    {
+        var (_, city) = LoadCity();
+        int calls = 0;
+        foreach (var chunk in city.chunks)
+        {
+            var r = chunk.Get<MeshRenderer>()!;
+            Assert.Equal(r.Mesh!.SubMeshCount, r.Materials.Length);
+            calls += r.Materials.Length;
+            for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+            {
+                var (start, count) = r.Mesh.SubMesh(s);
+                int min = int.MaxValue, max = 0;
+                for (int i = start; i < start + count; i++) { min = Math.Min(min, r.Mesh.Indices[i]); max = Math.Max(max, r.Mesh.Indices[i]); }
+                Assert.True(max - min < 65535, $"{chunk.Name} sub-mesh {s} spans {max - min} vertices");
+            }
+        }
+        Assert.InRange(calls, 1, 260);
+    }
+
+    [Fact]
+    public void The_map_marks_each_door_and_the_mission_in_its_colour()
+    {
+        var (_, city) = LoadCity();
+        var map = city.map!;
+        foreach (var (_, plan) in city.doors)
+        {
+            var (x, y) = CityMap.ToPixel(plan.Center.X, plan.Center.Z, map.Width);
+            var expected = plan.SceneName switch { "Bank" => CityMap.BankMark, "Casino" => CityMap.CasinoMark, _ => CityMap.BarberMark };
+            AssertNear(expected, map.GetPixel(x, y));
+        }
+        var t = city.missionTrigger!.Position;
+        var (mx, my) = CityMap.ToPixel(t.X, t.Z, map.Width);
+        AssertNear(CityMap.MissionMark, map.GetPixel(mx, my));
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        Assert.InRange(actual.R, expected.R - 0.01f, expected.R + 0.01f);
+        Assert.InRange(actual.G, expected.G - 0.01f, expected.G + 0.01f);
+        Assert.InRange(actual.B, expected.B - 0.01f, expected.B + 0.01f);
+    }
+}
