@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     private void Recycle(Pair p)
     {
         p.a = p.b = null!;
-        p.forA = p.forB = null;
+        if (p.forA is not null) p.forA.Collider = p.forB!.Collider = null!;
         pairPool.Push(p);
     }
 
@@ -112,8 +112,10 @@ public sealed partial class PhysicsWorld
         p.removed = false;
         if (!trigger)
         {
-            p.forA = new Collision { Collider = b };
-            p.forB = new Collision { Collider = a };
+            p.forA ??= new Collision();
+            p.forB ??= new Collision();
+            p.forA.Collider = b;
+            p.forB.Collider = a;
         }
         pairs[key] = p;
         pairList.Add(p);
