@@ -100,8 +100,13 @@ public sealed partial class PhysicsWorld
         long key = KeyOf(a, b);
         if (pairs.TryGetValue(key, out var p))
         {
-            p.stamp = stamp;
-            return p;
+            if (p.trigger == trigger)
+            {
+                p.stamp = stamp;
+                return p;
+            }
+            // A collider turned into a trigger or back: the old kind of contact ends before the new one begins.
+            End(p);
         }
         p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
         if (a.id > b.id) (a, b) = (b, a);
