@@ -12,7 +12,7 @@ public sealed partial class Collision
     internal readonly ContactPoint[] points = new ContactPoint[4];
 
     /// The other collider.
-    public required Collider Collider { get; init; }
+    public Collider Collider { get; internal set; } = null!;
     /// The other collider's object.
     public SceneObject Object => Collider.Owner;
     /// The other collider's body, if it has one.

@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     private void Recycle(Pair p)
     {
         p.a = p.b = null!;
-        p.forA = p.forB = null;
+        if (p.forA is not null) p.forA.Collider = p.forB!.Collider = null!;
         pairPool.Push(p);
     }
 
@@ -100,8 +100,13 @@ public sealed partial class PhysicsWorld
         long key = KeyOf(a, b);
         if (pairs.TryGetValue(key, out var p))
         {
-            p.stamp = stamp;
-            return p;
+            if (p.trigger == trigger)
+            {
+                p.stamp = stamp;
+                return p;
+            }
+            // A collider turned into a trigger or back: the old kind of contact ends before the new one begins.
+            End(p);
         }
         p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
         if (a.id > b.id) (a, b) = (b, a);
@@ -112,8 +117,10 @@ public sealed partial class PhysicsWorld
         p.removed = false;
         if (!trigger)
         {
-            p.forA = new Collision { Collider = b };
-            p.forB = new Collision { Collider = a };
+            p.forA ??= new Collision();
+            p.forB ??= new Collision();
+            p.forA.Collider = b;
+            p.forB.Collider = a;
         }
         pairs[key] = p;
         pairList.Add(p);

@@ -170,3 +170,56 @@ public class ContactTests
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 }
+
+public class OwnershipTests
+{
+    [Fact]
+    public void A_child_collider_of_a_kinematic_body_follows_its_animated_transform()
+    {
+        var host = new HeadlessHost();
+        SceneObject hand = null!;
+        ContactProbe sensor = null!;
+        host.Build(_ =>
+        {
+            var rig = SceneObject.Create("rig");
+            rig.Add<PhysicsBody>().IsKinematic = true;
+            hand = PhysicsFixture.Box("hand", new Vector3(0, 1, 0), new Vector3(0.2f, 0.2f, 0.2f), rig);
+            hand.Get<BoxCollider>()!.IsTrigger = true;
+            sensor = PhysicsFixture.Box("target", new Vector3(2, 1, 0), new Vector3(0.5f, 0.5f, 0.5f)).Add<ContactProbe>();
+        });
+        host.StepPhysics(2);
+        Assert.Empty(sensor.events);
+
+        hand.LocalPosition = new Vector3(2, 1, 0);
+        host.StepPhysics(2);
+
+        Assert.Equal(["trigger-enter:hand"], sensor.events);
+        Assert.Equal(new Vector3(2, 1, 0), hand.Get<BoxCollider>()!.Bounds.Center, new Vec3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void Destroying_a_jointed_hierarchy_and_reloading_the_scene_leaves_the_world_empty_without_errors()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            var a = PhysicsFixture.DynamicBox("a", new Vector3(0, 2, 0), Vector3.One);
+            var b = PhysicsFixture.DynamicBox("b", new Vector3(0, 3.2f, 0), Vector3.One);
+            b.Owner.SetParent(a.Owner);
+            var joint = b.Owner.Add<BallSocketJoint>();
+            joint.ConnectedBody = a;
+            joint.Anchor = new Vector3(0, -0.6f, 0);
+        });
+        host.StepPhysics(20);
+        var world = host.Engine.Service<PhysicsWorld>();
+        Assert.Equal(2, world.BodyCount);
+
+        host.Engine.Scenes.LoadNow("Empty", _ => { });
+        host.StepPhysics(2);
+
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(0, world.ColliderCount);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
