@@ -5,7 +5,6 @@ using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
 using Skyline.Platform.Packs.Minimap;
 using Skyline.Platform.Packs.StandIns;
-using Skyline.Platform.Packs.WorldQueries;
 
 namespace Skyline.Game.Flow;
 
@@ -110,16 +109,16 @@ public static class GamePlaySceneSetup
         };
     }
 
-    /// Gives every mesh under a root a solid box of its bounds (unrotated), so the hero stands on and bumps into it.
+    /// Gives every mesh under a root without a collider a box collider of its bounds, so the hero stands on and bumps into it.
     public static void AddSolidBoxes(SceneObject root)
     {
         foreach (var renderer in root.GetAllInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (renderer.Owner.Has<StaticBox>() || renderer.Mesh is null) continue;
+            if (renderer.Owner.Has<Collider>() || renderer.Mesh is null) continue;
             var bounds = renderer.Mesh.Bounds;
-            var box = renderer.Owner.Add<StaticBox>();
-            box.center = bounds.Center;
-            box.size = bounds.Size;
+            var box = renderer.Owner.Add<BoxCollider>();
+            box.Center = bounds.Center;
+            box.Size = bounds.Size;
         }
     }
 

@@ -4,7 +4,6 @@ using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
 using Skyline.Platform.Packs.StandIns;
-using Skyline.Platform.Packs.WorldQueries;
 
 namespace Skyline.Game.Hero;
 
@@ -36,7 +35,7 @@ public sealed partial class CustomPlayerController : Behaviour
     public bool castRayForRope = true;
     public bool moveNow;
     public bool isOnWall;
-    public QueryHit hit;
+    public RayHit hit;
     public IHeroAnimator? mainCharAnimator;
     public float delayToCastSphere;
     public bool vehicleFound, skateFound;
@@ -64,7 +63,7 @@ public sealed partial class CustomPlayerController : Behaviour
     private const float ScanLength = 1f;
     private const float ScanPeriod = 1f;
 
-    private readonly List<QueryHit> scanHits = [];
+    private readonly List<RayHit> scanHits = [];
 
     protected override void OnCreated()
     {
@@ -106,12 +105,13 @@ public sealed partial class CustomPlayerController : Behaviour
     {
         var manager = GamePlayManager.instance;
         if (!manager.Exists()) return;
-        WorldQuery.Current.SphereSweepAll(Owner.Position, ScanRadius, Owner.Forward, ScanLength, scanHits, Owner.Root);
+        Physics.SphereCastAll(Owner.Position, ScanRadius, Owner.Forward, ScanLength, Physics.DefaultRayLayers, scanHits);
         bool anySkateboard = false;
         for (int i = 0; i < scanHits.Count; i++)
         {
-            var obj = scanHits[i].Object;
-            if (obj is null) continue;
+            var collider = scanHits[i].Collider;
+            if (!collider.Exists()) continue;
+            var obj = collider.Owner;
             if (obj.Tag == "Skateboard")
             {
                 anySkateboard = true;
@@ -159,11 +159,13 @@ public sealed partial class CustomPlayerController : Behaviour
     /// The turn towards the nearest pedestrian in front for a punch or a kick (heading only), or the current rotation.
     public Quaternion rotationTowardsTarget()
     {
-        WorldQuery.Current.SphereSweepAll(Owner.Position, ScanRadius, Owner.Forward, ScanLength, scanHits, Owner.Root);
+        Physics.SphereCastAll(Owner.Position, ScanRadius, Owner.Forward, ScanLength, Physics.DefaultRayLayers, scanHits);
         for (int i = 0; i < scanHits.Count; i++)
         {
-            var obj = scanHits[i].Object;
-            if (obj is null || (obj.Tag != "Civilian" && obj.Root.Tag != "Civilian")) continue;
+            var collider = scanHits[i].Collider;
+            if (!collider.Exists()) continue;
+            var obj = collider.Owner;
+            if (obj.Tag != "Civilian" && obj.Root.Tag != "Civilian") continue;
             var look = MathX.LookRotation(obj.Root.Position - Owner.Position);
             return MathX.NormalizeSafe(new Quaternion(0f, look.Y, 0f, look.W));
         }

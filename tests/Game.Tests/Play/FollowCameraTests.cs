@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
-using Skyline.Platform.Packs.WorldQueries;
 
 namespace Skyline.Game.Tests.Play;
 
@@ -113,9 +112,7 @@ public sealed class FollowCameraTests
         var cam = f.Rig.camera;
         Assert.True(cam.Owner.Position.Z < 1.75f - 0.1f);
         Assert.True(cam.ShownDistance < 2f);
-
-        var wall = WorldQuery.Current;
-        Assert.False(wall.SphereSweepAll(cam.Owner.Position, 0.05f, Vector3.UnitY, 0.01f, new List<QueryHit>()) > 0);
+        Assert.Empty(Physics.OverlapSphere(cam.Owner.Position, 0.1f));
     }
 
     [Fact]
@@ -126,7 +123,7 @@ public sealed class FollowCameraTests
         var cam = f.Rig.camera;
         cam.maxFollowDistance = 1.3f;
         var hero = f.Manager.MainChar!;
-        hero.Position = new Vector3(0, 9, 5);
+        f.Rig.motor.Teleport(new Vector3(0, 9, 5), hero.Rotation);
         f.Rig.motor.Unground();
         f.Host.Step(2);
         var followPoint = f.Hero.playerFollowPoint!;

@@ -74,7 +74,7 @@ public sealed class HeroControllerTests
         f.Host.StepSeconds(1.5f);
         Assert.True(motor.isGrounded);
         Assert.False(motor.isJumping);
-        Assert.Equal(0f, f.Manager.MainChar.Position.Y, 3);
+        Assert.InRange(f.Manager.MainChar.Position.Y, 0f, 0.03f);
 
         motor.currentStamina = motor.jumpStamina - 1f;
         Assert.False(motor.TryJump());
@@ -88,7 +88,7 @@ public sealed class HeroControllerTests
         f.Hold(Key.D, true);
         f.Host.StepSeconds(3f);
         var hero = f.Manager.MainChar!;
-        Assert.InRange(hero.Position.X, 7f, 7.5f - f.Rig.motor.capsuleRadius * 0.8f);
+        Assert.InRange(hero.Position.X, 7f, 7.5f - f.Rig.motor.CapsuleRadius * 0.8f);
         Assert.False(f.Hero.isOnWall);
     }
 
@@ -129,7 +129,7 @@ public sealed class HeroControllerTests
         f.Hold(Key.Space, false);
         Assert.True(f.Host.StepUntil(() => !f.Hero.isOnWall, 60 * 12));
         var hero = f.Manager.MainChar!;
-        Assert.Equal(PlayFixture.TowerHeight, hero.Position.Y, 1);
+        Assert.InRange(hero.Position.Y, PlayFixture.TowerHeight, PlayFixture.TowerHeight + 0.05f);
         Assert.True(hero.Position.Z < PlayFixture.TowerFace);
         Assert.True(f.Rig.motor.isGrounded);
         foreach (var button in f.Manager.btnsToHideOnBuilding) Assert.True(button.ActiveSelf);

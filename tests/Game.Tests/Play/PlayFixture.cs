@@ -5,7 +5,6 @@ using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.Packs.StandIns;
-using Skyline.Platform.Packs.WorldQueries;
 
 namespace Skyline.Game.Tests.Play;
 
@@ -46,12 +45,12 @@ public sealed class PlayFixture
         CustomPlayerController.instance = null;
         AnalyticsSdk.Clear();
         AdsSdk.Reset();
-        WorldQuery.Install(null);
     }
 
     private void BuildCity(Scene scene)
     {
         var blocks = SceneObject.Create("Blocks");
+        Box(blocks, "Ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), "Untagged");
         Box(blocks, "Tower", new Vector3(0, TowerHeight / 2, TowerFace - 5), new Vector3(10, TowerHeight, 10), "FreeClimb");
         Box(blocks, "PlainWall", new Vector3(8, 2, 0), new Vector3(1, 4, 10), "Untagged");
         var layout = new GamePlayLayout
@@ -72,8 +71,7 @@ public sealed class PlayFixture
         var obj = SceneObject.Create(name, parent);
         obj.Tag = tag;
         obj.LocalPosition = centre;
-        var box = obj.Add<StaticBox>();
-        box.size = size;
+        obj.Add<BoxCollider>().Size = size;
         return obj;
     }
 

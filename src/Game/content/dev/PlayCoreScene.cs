@@ -39,6 +39,7 @@ public static class PlayCoreScene
 
         GamePlayManager.isEnteredFromMainMenu = true;
         var layout = new GamePlayLayout { playerStart = new PlacePose(new Vector3(0, 0, 6), 0f) };
+        layout.solidRoots.Add(ground);
         layout.solidRoots.Add(buildings);
         GamePlaySceneSetup.Attach(scene, layout);
     }

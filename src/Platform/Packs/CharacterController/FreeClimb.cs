@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyline.Platform.Packs.WorldQueries;
 
 namespace Skyline.Platform.Packs.CharacterController;
 
@@ -38,19 +37,21 @@ public sealed class FreeClimb : Behaviour
         if (isClimbing) { Climb(Time.Delta); return; }
         if (!grabRequested || motor.isKinematic) return;
         var chest = Owner.Position + new Vector3(0f, chestHeight, 0f);
-        if (!WorldQuery.Current.Raycast(chest, Flat(Owner.Forward), grabReach + wallOffset, out var hit, Owner.Root)) return;
-        if (hit.Tag != ClimbTag || MathF.Abs(hit.Normal.Y) > 0.5f) return;
+        if (!Physics.Raycast(chest, Flat(Owner.Forward), out var hit, grabReach + wallOffset)) return;
+        if (!IsClimbable(hit) || MathF.Abs(hit.Normal.Y) > 0.5f) return;
         ClimbAtHit(hit);
     }
 
     /// Starts a climb on the surface of a hit, as if the character had grabbed it.
-    public void ClimbAtHit(QueryHit hit)
+    public void ClimbAtHit(RayHit hit)
     {
         if (!motor.Exists()) return;
+        var m = motor;
         var n = Flat(hit.Normal);
         if (n == Vector3.Zero) n = -Flat(Owner.Forward);
+        m.ReleaseGround();
         wallNormal = n;
-        wallObject = hit.Object;
+        wallObject = hit.Collider.Exists() ? hit.Collider.Owner : null;
         isClimbing = true;
         motor.isKinematic = true;
         motor.isJumping = false;
@@ -71,7 +72,7 @@ public sealed class FreeClimb : Behaviour
         motor.isKinematic = false;
         motor.isJumping = false;
         motor.Unground();
-        bool groundNear = WorldQuery.Current.Raycast(Owner.Position + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.55f, out _, Owner.Root);
+        bool groundNear = motor.mover.Exists() && motor.mover.GroundWithin(0.5f);
         lastLetGoState = groundNear ? "LetGoLow" : "LetGoHigh";
         if (Owner.Parent is not null) Owner.Detach();
         if (wasClimbing) Owner.Position += wallNormal * letGoPush;
@@ -81,7 +82,6 @@ public sealed class FreeClimb : Behaviour
     private void Climb(float dt)
     {
         var m = motor!;
-        var queries = WorldQuery.Current;
         var input = new Vector2(m.moveInput.X, m.moveInput.Z);
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
         // Right as the climber sees it while facing the wall (along -normal).
@@ -92,11 +92,11 @@ public sealed class FreeClimb : Behaviour
         var next = Owner.Position + move;
         var chest = next + new Vector3(0f, chestHeight, 0f);
         float reach = wallOffset + 0.3f;
-        if (queries.Raycast(chest, -wallNormal, reach, out var wall, Owner.Root) && wall.Tag == ClimbTag)
+        if (Physics.Raycast(chest, -wallNormal, out var wall, reach) && IsClimbable(wall))
         {
             wallNormal = Flat(wall.Normal) is var n && n != Vector3.Zero ? n : wallNormal;
             Owner.Position = wall.Point - new Vector3(0f, chestHeight, 0f) + wallNormal * wallOffset;
-            if (input.Y < 0f && queries.Raycast(Owner.Position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, 0.15f, out _, Owner.Root))
+            if (input.Y < 0f && m.mover.Exists() && m.mover.GroundWithin(0.1f))
                 StepOffAtBottom();
             return;
         }
@@ -108,15 +108,13 @@ public sealed class FreeClimb : Behaviour
     private void TryClimbOver()
     {
         var m = motor!;
-        var queries = WorldQuery.Current;
-        var above = Owner.Position + new Vector3(0f, chestHeight + m.capsuleHeight, 0f) - wallNormal * (wallOffset + m.capsuleRadius + 0.2f);
-        if (!queries.Raycast(above, -Vector3.UnitY, m.capsuleHeight + chestHeight + 0.5f, out var roof, Owner.Root)) return;
+        var above = Owner.Position + new Vector3(0f, chestHeight + m.CapsuleHeight, 0f) - wallNormal * (wallOffset + m.CapsuleRadius + 0.2f);
+        if (!Physics.Raycast(above, -Vector3.UnitY, out var roof, m.CapsuleHeight + chestHeight + 0.5f)) return;
         if (roof.Normal.Y < 0.7f) return;
         isClimbing = false;
         m.isKinematic = false;
-        m.velocity = Vector3.Zero;
         m.Unground();
-        Owner.SetPositionAndRotation(roof.Point, MathX.LookRotation(-wallNormal));
+        m.Teleport(roof.Point, MathX.LookRotation(-wallNormal));
         m.hooks?.OnPlayState("ClimbOver", 0);
     }
 
@@ -128,6 +126,8 @@ public sealed class FreeClimb : Behaviour
         m.Unground();
         Owner.Position += wallNormal * 0.1f;
     }
+
+    private static bool IsClimbable(RayHit hit) => hit.Collider.Exists() && hit.Collider.Owner.Tag == ClimbTag;
 
     private static Vector3 Flat(Vector3 v) => MathX.NormalizeSafe(new Vector3(v.X, 0f, v.Z));
 }

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Skyline.Platform.Packs.WorldQueries;
 
 namespace Skyline.Platform.Packs.CharacterController;
 
-/// Moves a standing character over the world queries: camera-relative walking, running and sprinting, turning,
-/// strafing, jumping with stamina, gravity, sliding along walls and the ground check with its hooks.
+/// Drives a standing character through the physics layer's capsule mover: camera-relative walking, running and
+/// sprinting, turning, strafing, jumping with stamina, gravity, and the ground check with its hooks.
 /// The owner's position is the feet; its forward is where the character faces.
 public sealed class ThirdPersonMotor : Behaviour
 {
@@ -20,10 +19,6 @@ public sealed class ThirdPersonMotor : Behaviour
     public float jumpHeight = 1.6f;
     public float gravity = 24f;
     public float slopeLimit = 45f;
-    public float capsuleRadius = 0.35f;
-    public float capsuleHeight = 1.8f;
-    /// Highest ledge the character walks up without jumping.
-    public float stepHeight = 0.35f;
     /// Height above the ground from which a fall counts as a fall from a height.
     public float fallHeight = 5f;
 
@@ -50,14 +45,31 @@ public sealed class ThirdPersonMotor : Behaviour
     public bool customAction;
 
     public ICharacterHooks? hooks;
+    /// The physics layer's capsule mover on the same object (added when missing).
+    public CharacterMover? mover;
 
+    /// The last move's velocity in metres per second.
     public Vector3 velocity;
     public Vector3 groundNormal = Vector3.UnitY;
     public float groundDistance;
 
+    private const float GroundStick = 2f;
+    /// Enough lift that the mover's ground probe no longer touches what it stood on.
+    private const float ReleaseLift = 0.25f;
+    /// How far below the feet the fall check looks for ground.
+    private const float FallProbe = 200f;
+
+    private Vector3 horizontalVelocity;
+    private float verticalSpeed;
     private float restTimer;
     private bool fallReported;
     private float airborneTime;
+
+    protected override void OnCreated()
+    {
+        if (!mover.Exists()) mover = Owner.Get<CharacterMover>() ?? Owner.Add<CharacterMover>();
+        mover.SlopeLimit = slopeLimit;
+    }
 
     public float Speed => velocity.Length();
     public float HorizontalSpeed => new Vector2(velocity.X, velocity.Z).Length();
@@ -79,7 +91,7 @@ public sealed class ThirdPersonMotor : Behaviour
         restTimer = 0f;
         isJumping = true;
         isGrounded = false;
-        velocity.Y = MathF.Sqrt(2f * gravity * jumpHeight);
+        verticalSpeed = MathF.Sqrt(2f * gravity * jumpHeight);
         string state = new Vector2(moveInput.X, moveInput.Z).LengthSquared() >= 0.1f ? "JumpMove" : "Jump";
         hooks?.OnPlayState(state, hooks.IsFireMode ? 10 : 0);
         return true;
@@ -88,8 +100,10 @@ public sealed class ThirdPersonMotor : Behaviour
     /// Puts the character down at a pose and forgets its motion (start points, teleports).
     public void Teleport(Vector3 position, Quaternion rotation)
     {
+        ReleaseGround();
         Owner.SetPositionAndRotation(position, rotation);
-        velocity = Vector3.Zero;
+        velocity = horizontalVelocity = Vector3.Zero;
+        verticalSpeed = 0f;
         fallReported = false;
     }
 
@@ -97,7 +111,7 @@ public sealed class ThirdPersonMotor : Behaviour
     {
         float dt = Time.Delta;
         UpdateStamina(dt);
-        if (isKinematic) { velocity = Vector3.Zero; return; }
+        if (isKinematic || !mover.Exists()) { velocity = horizontalVelocity = Vector3.Zero; verticalSpeed = 0f; return; }
         Move(dt);
         GroundCheck(dt);
     }
@@ -129,20 +143,19 @@ public sealed class ThirdPersonMotor : Behaviour
 
         float speed = amount < walkInputThreshold ? walkSpeed * amount / walkInputThreshold : runSpeed;
         if (isSprinting && amount > 0.1f) speed = sprintSpeed;
-        var target = wish * speed;
 
-        var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
         float accel = isGrounded ? groundAcceleration : airAcceleration;
-        horizontal = MathX.MoveTowards(horizontal, target, accel * dt);
-
+        horizontalVelocity = MathX.MoveTowards(horizontalVelocity, wish * speed, accel * dt);
         Face(wish, amount, dt);
 
-        if (!isGrounded) velocity.Y -= gravity * dt;
-        var step = horizontal * dt;
-        step = SlideAlongWalls(step);
-        velocity.X = step.X / dt;
-        velocity.Z = step.Z / dt;
-        Owner.Position += step + new Vector3(0f, velocity.Y * dt, 0f);
+        // Grounded, a small downward push keeps the mover on slopes and steps; airborne, gravity accumulates.
+        verticalSpeed = isGrounded && !isJumping ? -GroundStick : verticalSpeed - gravity * dt;
+        var flags = mover!.Move((horizontalVelocity + new Vector3(0f, verticalSpeed, 0f)) * dt);
+        if ((flags & MoveFlags.Above) != 0 && verticalSpeed > 0f) verticalSpeed = 0f;
+        velocity = mover.Velocity;
+        // A wall takes the speed that pushed into it, so the character does not keep pressing once he stops.
+        horizontalVelocity = new Vector3(velocity.X, 0f, velocity.Z) is var moved && moved.LengthSquared() < horizontalVelocity.LengthSquared()
+            ? moved : horizontalVelocity;
     }
 
     private void Face(Vector3 wish, float amount, float dt)
@@ -154,45 +167,16 @@ public sealed class ThirdPersonMotor : Behaviour
         Owner.Rotation = MathX.RotateTowards(Owner.Rotation, goal, turnSpeed * dt);
     }
 
-    /// Removes the part of a step that would push into a wall, so the character slides along it.
-    private Vector3 SlideAlongWalls(Vector3 step)
-    {
-        float length = step.Length();
-        if (length < 1e-6f) return step;
-        var queries = WorldQuery.Current;
-        var root = Owner.Root;
-        // Two probes: one above the step height (walls) and one near the head (overhangs at head height).
-        for (int probe = 0; probe < 2; probe++)
-        {
-            float height = probe == 0 ? stepHeight + capsuleRadius : capsuleHeight - capsuleRadius;
-            var origin = Owner.Position + new Vector3(0f, height, 0f);
-            var dir = step / length;
-            if (!queries.SphereCast(origin, capsuleRadius * 0.9f, dir, length + 0.02f, out var hit, root)) continue;
-            if (MathF.Abs(hit.Normal.Y) > 0.7f) continue;
-            var n = Vector3.Normalize(new Vector3(hit.Normal.X, 0f, hit.Normal.Z));
-            float into = Vector3.Dot(step, n);
-            if (into < 0f) step -= n * into;
-            length = step.Length();
-            if (length < 1e-6f) return Vector3.Zero;
-        }
-        return step;
-    }
-
     private void GroundCheck(float dt)
     {
-        var queries = WorldQuery.Current;
-        var origin = Owner.Position + new Vector3(0f, stepHeight + 0.05f, 0f);
-        float reach = isGrounded ? stepHeight * 2f + 0.1f : stepHeight + 0.05f + MathF.Max(0f, -velocity.Y * dt);
-        bool hitGround = queries.Raycast(origin, -Vector3.UnitY, 500f, out var hit, Owner.Root);
-        groundDistance = hitGround ? MathF.Max(0f, hit.Distance - stepHeight - 0.05f) : float.PositiveInfinity;
-
-        bool onGround = hitGround && hit.Distance <= reach && velocity.Y <= 0.01f;
+        var m = mover!;
+        bool onGround = m.IsGrounded && verticalSpeed <= 0.01f;
+        groundDistance = onGround ? 0f : m.HeightAboveGround(FallProbe);
         if (onGround)
         {
             bool justLanded = !isGrounded;
-            Owner.Position = new Vector3(Owner.Position.X, hit.Point.Y, Owner.Position.Z);
-            groundNormal = hit.Normal;
-            velocity.Y = 0f;
+            groundNormal = m.GroundNormal;
+            verticalSpeed = 0f;
             isGrounded = true;
             isJumping = false;
             fallReported = false;
@@ -210,12 +194,27 @@ public sealed class ThirdPersonMotor : Behaviour
         }
     }
 
+    /// Lets go of the ground the mover rides, so that placing the character somewhere else by code sticks (a mover
+    /// standing on something carries the character back to it on its next move otherwise).
+    public void ReleaseGround()
+    {
+        if (!mover.Exists() || !mover.IsGrounded || !mover.IsActiveAndEnabled) return;
+        var before = Owner.Position;
+        mover.Move(new Vector3(0f, ReleaseLift, 0f));
+        Owner.Position = before;
+    }
+
     /// Forces the next ground check to treat the character as airborne (a let-go from a wall).
     public void Unground()
     {
         isGrounded = false;
         fallReported = false;
+        verticalSpeed = MathF.Min(verticalSpeed, 0f);
     }
+
+    /// Capsule radius and height of the mover.
+    public float CapsuleRadius => mover.Exists() ? mover.Radius : 0.3f;
+    public float CapsuleHeight => mover.Exists() ? mover.Height : 1.8f;
 
     public float AirborneTime => airborneTime;
 }
