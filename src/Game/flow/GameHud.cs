@@ -1,145 +1,290 @@
+using System.Collections;
 using System.Numerics;
+using Skyline.Game.Content.UI;
 using Skyline.Game.Hero;
 using Skyline.Platform;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Controls;
+using Skyline.Platform.Packs.Ads;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Flow;
 
-/// The play screen's controls and panels: bars, the kick button with its radial fill, the stars row, the map button
-/// and full-screen map with its dialogues, pause, the fail panels and the on-screen controls. It builds them under
-/// one "HUD" root and hands them to the manager; each button calls the manager's or the hero's handler.
+/// The play screen: health, stamina and car-health bars, the stars row, the on-screen controls (with the kick
+/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, the pause and fail panels and
+/// the advertisement stand-in. It builds them on one canvas, hands them to the manager and binds every control to
+/// the manager's or the hero's handler.
 public sealed class GameHud : Behaviour
 {
     public GamePlayManager? manager;
     public CustomPlayerController? hero;
-    public readonly Dictionary<string, UiButtonStandIn> buttons = new(StringComparer.Ordinal);
+    public TouchControls? controls;
+    public SceneObject? advertisement, banner;
+    public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
 
-    /// The five destination buttons of the full-screen map, by their dispatch names.
-    public static readonly string[] MapDestinations = ["CasinoBtn", "BarberBtn", "SaveGirlBtn", "BankBtn", "RoberyPhoneBtn"];
+    /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
+    public static readonly (string Name, string Label)[] MapDestinations =
+    [
+        ("CasinoBtn", "CASINO"), ("BarberBtn", "BARBER SHOP"), ("SaveGirlBtn", "SAVE HER"), ("BankBtn", "BANK"), ("RoberyPhoneBtn", "PHONE CALL"),
+    ];
+
+    /// Real seconds before a requested interstitial covers the screen.
+    private const float AdvertisementDelay = 1f;
+    private Routine? adCo;
 
     public static GameHud Build(GamePlayManager manager, CustomPlayerController hero)
     {
-        var root = SceneObject.Create("HUD");
+        var art = UiArt.Shared;
+        var canvas = UIBuild.Canvas("HUD", sortOrder: 10);
+        var root = canvas.Owner;
         var hud = root.Add<GameHud>();
         hud.manager = manager;
         hud.hero = hero;
 
-        manager.healthImg = Fill(root, "HealthBar", 1f);
-        manager.staminaImg = Fill(root, "StaminaBar", 1f);
-        var carPanel = SceneObject.Create("CarHealthPanel", root);
-        var carBack = SceneObject.Create("CarHealthBack", carPanel);
-        manager.carHelathImg = Fill(carBack, "CarHealthBar", 1f);
-        carPanel.SetActive(false);
+        var controls = TouchControls.Build(root, art.ControlsStyle());
+        hud.controls = controls;
+        foreach (ControlId id in Enum.GetValues<ControlId>())
+            if (id != ControlId.Count && controls.Button(id) is { } b) hud.buttons[b.Owner.Name] = b;
+        controls.BindHeld(ControlId.Attack, hero.AttackBtnDown, hero.AttackBtnUp);
+        controls.BindHeld(ControlId.Sprint, hero.sprintDown, hero.sprintUp);
+        controls.BindHeld(ControlId.Jump, hero.OnJumpBtnDown, hero.OnJumpBtnUp);
+        controls.Bind(ControlId.Kick, hero.Kick);
+        controls.Bind(ControlId.Map, () => manager.BtnClick("MapClick"));
+        controls.Bind(ControlId.Pause, () => manager.BtnClick("Pause"));
+        controls.BindLook(hero.onDragStart, hero._lookAround, hero.OnDragEnd);
 
-        var stars = SceneObject.Create("StarsRow", root);
-        for (int i = 0; i < 5; i++) SceneObject.Create($"Star{i}", stars);
-
-        var kick = hud.Button(root, "KickBtn", () => hero.Kick());
-        var kickFill = Fill(kick.Owner, "KickFill", 0f);
+        var kick = controls.Button(ControlId.Kick)!;
+        var kickFill = UIBuild.Image(kick.Owner, "KickFill", art.roundPanel, new Color(0.05f, 0.07f, 0.12f, 0.72f), ImageType.Filled);
+        kickFill.fillMethod = FillMethod.Radial360;
+        kickFill.Rect.Stretch();
+        kickFill.Owner.SiblingIndex = 0;
         kickFill.Owner.SetActive(false);
         manager.kickBtn = kick;
-        manager.attackBtn = hud.Button(root, "AttackBtn", null);
-        var jump = hud.Button(root, "JumpBtn", null);
-        var sprint = hud.Button(root, "SprintBtn", null);
-        var mapBtn = hud.Button(root, "MapBtn", () => manager.BtnClick("MapClick"));
-        hud.Button(root, "PauseBtn", () => manager.BtnClick("Pause"));
-        manager.btnsToHideOnBuilding = [kick.Owner, sprint.Owner];
-        _ = jump;
-        _ = mapBtn;
+        manager.attackBtn = controls.Button(ControlId.Attack);
+        manager.btnsToHideOnBuilding = [kick.Owner, controls.Button(ControlId.Sprint)!.Owner];
+        manager.CarEnterBtn = controls.Button(ControlId.EnterCar)!.Owner;
+        manager.CarExitBtn = controls.Button(ControlId.ExitCar)!.Owner;
+        manager.skateBoardBtn = controls.Button(ControlId.Skateboard)!.Owner;
+        manager.reloadBtn = controls.Button(ControlId.Reload)!.Owner;
+        manager.carControlChangeObjsToHide = [controls.onFootControls!];
+        manager.carControlChangeObjsToActive = [controls.drivingControls!];
+        hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
-        manager.CarEnterBtn = Hidden(root, "CarEnterBtn");
-        manager.CarExitBtn = Hidden(root, "CarExitBtn");
-        manager.skateBoardBtn = Hidden(root, "SkateBoardBtn");
-        manager.reloadBtn = Hidden(root, "ReloadBtn");
-        hero.ropeBtn = Hidden(root, "RopeBtn");
-
-        manager.firstTimeEnterGPMapInsPanel = Hidden(root, "FirstTimeEnterGPMapInsPanel");
-        Label(manager.firstTimeEnterGPMapInsPanel, "MapHint", "Open the map to travel", new Vector2(1480, 360), 30f);
-
-        var pause = Hidden(root, "PausePanel");
-        Label(pause, "Title", "PAUSED", new Vector2(860, 360), 72f);
-        hud.Button(pause, "Resume", () => manager.BtnClick("Resume"));
-        hud.Button(pause, "Restart", () => manager.BtnClick("Restart"));
-        hud.Button(pause, "Home", () => manager.BtnClick("Home"));
-        manager.PausePanel = pause;
-
-        manager.uiBlocker = Hidden(root, "UiBlocker");
-        var preFail = Hidden(root, "PreFailPanel");
-        manager.failReson = Text(preFail, "FailReason", "", new Vector2(800, 420), 80f);
-        manager.PreFailPanel = preFail;
-        var failed = Hidden(root, "FailedPanel");
-        Label(failed, "Title", "MISSION FAILED", new Vector2(760, 300), 64f);
-        hud.Button(failed, "Restart", () => manager.BtnClick("Restart"));
-        hud.Button(failed, "Home", () => manager.BtnClick("Home"));
-        manager.FailedPanel = failed;
-
-        var map = Hidden(root, "LargeMap");
-        var destinations = new SceneObject[MapDestinations.Length];
-        var detail = Hidden(root, "MapDetailPanel");
-        for (int i = 0; i < MapDestinations.Length; i++)
-        {
-            string name = MapDestinations[i];
-            // The destination button also opens the dialogue, as its own binding does.
-            destinations[i] = hud.Button(map, name, () => { manager.BtnClick(name); detail.SetActive(true); }).Owner;
-        }
-        hud.Button(map, "CloseMap", () => manager.BtnClick("CloseMap"));
-        manager.mapMissionButtons = destinations;
-        manager.largeMap = map;
-        manager.mapDetailTitle = Text(detail, "Title", "", new Vector2(760, 330), 54f);
-        manager.mapDetailDescription = Text(detail, "Description", "", new Vector2(620, 420), 34f);
-        var yes = hud.Button(detail, "Yes", null);
-        yes.AddListener(() => detail.SetActive(false));
-        hud.Button(detail, "No", () => detail.SetActive(false));
-        manager.mapDetailYes = yes;
-
-        var phone = Hidden(root, "PhoneCallDialogue");
-        manager.phoneCallDialogueText = Text(phone, "PhoneCallText", "", new Vector2(620, 420), 34f);
-        manager.phoneCallDialogueYes = hud.Button(phone, "Yes", null);
-        hud.Button(phone, "No", () => phone.SetActive(false));
+        BuildBars(root, manager, art);
+        BuildStars(root, art);
+        hud.BuildPanels(root, manager, art);
         return hud;
     }
 
-    /// Clicks a button by its name under the HUD, as a touch would.
-    public void Press(string name)
+    private static void BuildBars(SceneObject root, GamePlayManager manager, UiArt art)
     {
-        if (buttons.TryGetValue(name, out var button)) button.Click();
+        var group = UIBuild.Image(root, "StatusBars", art.panel, UiArt.PanelColor);
+        group.Rect.Place(new Vector2(0, 0), new Vector2(40, 30), new Vector2(520, 150), new Vector2(0, 0));
+        manager.healthImg = Bar(group.Owner, "Health", art.heart, UiArt.HealthRed, 22f, art);
+        manager.staminaImg = Bar(group.Owner, "Stamina", art.bolt, UiArt.StaminaYellow, 82f, art);
+
+        var carPanel = UIBuild.Image(root, "CarHealthPanel", art.panel, UiArt.PanelColor);
+        carPanel.Rect.Place(new Vector2(0, 0), new Vector2(40, 195), new Vector2(520, 90), new Vector2(0, 0));
+        manager.carHelathImg = Bar(carPanel.Owner, "CarHealth", art.wrench, UiArt.AmmoGreen, 22f, art);
+        carPanel.Owner.SetActive(false);
     }
 
-    private UiButtonStandIn Button(SceneObject parent, string name, Action? onClick)
+    /// An icon and a bar whose fill shows a value; the fill's grandparent is the bar's panel.
+    private static UIImage Bar(SceneObject panel, string name, Sprite icon, Color color, float y, UiArt art)
     {
-        var obj = SceneObject.Create(name, parent);
-        var button = obj.Add<UiButtonStandIn>();
-        if (onClick is not null) button.AddListener(onClick);
-        string key = parent.Name == "HUD" ? name : parent.Name + "/" + name;
-        buttons[key] = button;
-        return button;
-    }
-
-    private static UiFillStandIn Fill(SceneObject parent, string name, float value)
-    {
-        var fill = SceneObject.Create(name, parent).Add<UiFillStandIn>();
-        fill.fillAmount = value;
+        var iconImage = UIBuild.Image(panel, name + "Icon", icon, color);
+        iconImage.Rect.Place(new Vector2(0, 0), new Vector2(22, y), new Vector2(46), new Vector2(0, 0));
+        var back = UIBuild.Image(panel, name + "Back", art.bar, new Color(0, 0, 0, 0.55f));
+        back.Rect.Place(new Vector2(0, 0), new Vector2(86, y + 8), new Vector2(410, 30), new Vector2(0, 0));
+        var fill = UIBuild.Image(back.Owner, name + "Bar", art.barFill, color, ImageType.Filled);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.Rect.Stretch(3f);
         return fill;
     }
 
-    private static SceneObject Hidden(SceneObject parent, string name)
+    private static void BuildStars(SceneObject root, UiArt art)
     {
-        var obj = SceneObject.Create(name, parent);
-        obj.SetActive(false);
-        return obj;
+        var row = UIBuild.Group(root, "StarsRow");
+        row.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 70), new Vector2(0.5f, 0));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = UIBuild.Image(row.Owner, $"Star{i}", art.deactiveStars);
+            star.preserveAspect = true;
+            star.Rect.Place(new Vector2(0, 0.5f), new Vector2(10 + i * 82, 0), new Vector2(70), new Vector2(0, 0.5f));
+        }
     }
 
-    private static UiTextStandIn Text(SceneObject parent, string name, string value, Vector2 position, float size)
+    private void BuildPanels(SceneObject root, GamePlayManager m, UiArt art)
     {
-        var obj = SceneObject.Create(name, parent);
-        var screen = obj.Add<ScreenText>();
-        screen.Position = position;
-        screen.FontSize = size;
-        var text = obj.Add<UiTextStandIn>();
-        text.text = value;
-        return text;
+        var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-60, 150), new Vector2(460, 110), art, blocker: false);
+        UIBuild.Text(hint, "MapHint", "Tap the map to travel across the city", 30f).Rect.Stretch(14f);
+        m.firstTimeEnterGPMapInsPanel = hint;
+
+        var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 560), art);
+        Title(pause, "PAUSED");
+        MenuButton(pause, "Resume", "RESUME", art.play, 0, () => m.BtnClick("Resume"), art);
+        MenuButton(pause, "Restart", "RESTART", art.restart, 1, () => m.BtnClick("Restart"), art);
+        MenuButton(pause, "Home", "HOME", art.home, 2, () => m.BtnClick("Home"), art);
+        m.PausePanel = pause.Parent;
+
+        var blocker = UIBuild.Blocker(root, "UiBlocker", new Color(0, 0, 0, 0.25f));
+        blocker.Owner.SetActive(false);
+        m.uiBlocker = blocker.Owner;
+
+        var preFail = Panel(root, "PreFailPanel", new Vector2(0.5f), new Vector2(0, -60), new Vector2(900, 220), art);
+        m.failReson = UIBuild.Text(preFail, "FailReason", "", 84f, UiArt.Gold, bold: true);
+        m.failReson.Rect.Stretch(10f);
+        m.PreFailPanel = preFail.Parent;
+
+        var failed = Panel(root, "FailedPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 460), art);
+        Title(failed, "GAME OVER");
+        MenuButton(failed, "Restart", "RESTART", art.restart, 0, () => m.BtnClick("Restart"), art);
+        MenuButton(failed, "Home", "HOME", art.home, 1, () => m.BtnClick("Home"), art);
+        m.FailedPanel = failed.Parent;
+
+        var map = Panel(root, "LargeMap", new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900), art);
+        Title(map, "CITY MAP");
+        var picture = UIBuild.Image(map, "MapPicture", null, Color.Hex("#3C4A5E"));
+        picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(760, 700), new Vector2(0, 0.5f));
+        var destinations = new SceneObject[MapDestinations.Length];
+        var detail = Panel(root, "MapDetailPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 480), art);
+        for (int i = 0; i < MapDestinations.Length; i++)
+        {
+            var (name, label) = MapDestinations[i];
+            var b = UIBuild.LabelButton(map, name, art.buttonBase, UiArt.MenuSlate, label, 38f);
+            b.Rect.Place(new Vector2(1, 0), new Vector2(-80, 150 + i * 118), new Vector2(520, 96), new Vector2(1, 0));
+            // The destination button also opens the dialogue, as its own binding does.
+            b.onClick.AddListener(() => { m.BtnClick(name); detail.Parent!.SetActive(true); });
+            buttons["LargeMap/" + name] = b;
+            destinations[i] = b.Owner;
+        }
+        var close = UIBuild.Button(map, "CloseMap", art.buttonBase, UiArt.AttackRed, art.close);
+        close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
+        close.onClick.AddListener(() => m.BtnClick("CloseMap"));
+        buttons["LargeMap/CloseMap"] = close;
+        m.mapMissionButtons = destinations;
+        m.largeMap = map.Parent;
+
+        m.mapDetailTitle = UIBuild.Text(detail, "Title", "", 54f, UiArt.Gold, bold: true);
+        m.mapDetailTitle.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(820, 80), new Vector2(0.5f, 0));
+        m.mapDetailDescription = UIBuild.Text(detail, "Description", "", 36f);
+        m.mapDetailDescription.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(800, 170), new Vector2(0.5f, 0));
+        m.mapDetailYes = DialogueButtons(detail, detail.Parent!, "MapDetailPanel", art);
+        m.mapDetailPanel = detail.Parent;
+
+        // The phone's panel is itself the dialogue the call shows (the text's parent), over the play screen.
+        var phoneGroup = UIBuild.Group(root, "PhoneCallDialogue").Owner;
+        var phoneImage = UIBuild.Image(phoneGroup, "Panel", art.panel, UiArt.PanelColor);
+        phoneImage.Rect.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(900, 420));
+        var phone = phoneImage.Owner;
+        phone.SetActive(false);
+        m.phoneCallDialogueText = UIBuild.Text(phone, "PhoneCallText", "", 38f);
+        m.phoneCallDialogueText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 220), new Vector2(0.5f, 0));
+        // The text's parent is the dialogue panel the phone call shows.
+        m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
+
+        BuildAdvertising(root, art);
     }
 
-    private static void Label(SceneObject parent, string name, string value, Vector2 position, float size) =>
-        Text(parent, name, value, position, size);
+    /// A dialogue's confirm and decline buttons; the decline closes it, the confirm's listeners are the manager's.
+    private UIButton DialogueButtons(SceneObject panel, SceneObject dialogue, string key, UiArt art)
+    {
+        var yes = UIBuild.LabelButton(panel, "Yes", art.buttonBase, UiArt.SprintGreen, "YES", 40f);
+        yes.Rect.Place(new Vector2(0.5f, 1), new Vector2(-170, -40), new Vector2(280, 100), new Vector2(0.5f, 1));
+        var no = UIBuild.LabelButton(panel, "No", art.buttonBase, UiArt.AttackRed, "NO", 40f);
+        no.Rect.Place(new Vector2(0.5f, 1), new Vector2(170, -40), new Vector2(280, 100), new Vector2(0.5f, 1));
+        no.onClick.AddListener(() => dialogue.SetActive(false));
+        buttons[key + "/Yes"] = yes;
+        buttons[key + "/No"] = no;
+        return yes;
+    }
+
+    private void BuildAdvertising(SceneObject root, UiArt art)
+    {
+        var ad = Panel(root, "Advertisement", new Vector2(0.5f), Vector2.Zero, new Vector2(1400, 800), art);
+        Title(ad, "Advertisement");
+        UIBuild.Text(ad, "Body", "Your ad could be here.", 44f).Rect.Stretch(160f);
+        var close = UIBuild.Button(ad, "Close", art.buttonBase, UiArt.AttackRed, art.close);
+        close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
+        close.onClick.AddListener(() => advertisement!.SetActive(false));
+        buttons["Advertisement/Close"] = close;
+        advertisement = ad.Parent;
+
+        var strip = UIBuild.Image(root, "Banner", null, new Color(0.1f, 0.1f, 0.12f, 0.85f));
+        strip.Rect.anchorMin = new Vector2(0.3f, 0);
+        strip.Rect.anchorMax = new Vector2(0.7f, 0);
+        strip.Rect.pivot = new Vector2(0.5f, 0);
+        strip.Rect.sizeDelta = new Vector2(0, 70);
+        UIBuild.Text(strip.Owner, "Label", "Advertisement", 30f).Rect.Stretch();
+        strip.Owner.SetActive(AdsSdk.BannerShown);
+        banner = strip.Owner;
+    }
+
+    protected override void OnEnabled()
+    {
+        AdsSdk.InterstitialRequested += OnInterstitial;
+        AdsSdk.BannerChanged += OnBanner;
+    }
+
+    protected override void OnDisabled()
+    {
+        AdsSdk.InterstitialRequested -= OnInterstitial;
+        AdsSdk.BannerChanged -= OnBanner;
+    }
+
+    private void OnInterstitial()
+    {
+        StopRoutine(adCo);
+        adCo = StartRoutine(ShowAdvertisement());
+    }
+
+    private IEnumerator ShowAdvertisement()
+    {
+        yield return Wait.RealSeconds(AdvertisementDelay);
+        if (advertisement.Exists()) advertisement.SetActive(true);
+    }
+
+    private void OnBanner(bool shown)
+    {
+        if (banner.Exists()) banner.SetActive(shown);
+    }
+
+    protected override void Update()
+    {
+        if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
+        // Escape opens the pause panel through its button; with the panel up the same key resumes.
+        var input = Engine.Current?.Input;
+        if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
+        if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
+        else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
+    }
+
+    /// Taps an interface button by its name ("KickBtn", "PausePanel/Resume"), as a touch would.
+    public bool Press(string name) => buttons.TryGetValue(name, out var button) && button.Click();
+
+    /// A hidden dialogue: a dimming blocker with a panel on it; returns the panel's object (its parent is the dialogue).
+    private static SceneObject Panel(SceneObject root, string name, Vector2 anchor, Vector2 position, Vector2 size, UiArt art, bool blocker = true)
+    {
+        var dialogue = blocker ? UIBuild.Blocker(root, name, new Color(0, 0, 0, 0.55f)).Owner : UIBuild.Group(root, name).Owner;
+        var panel = UIBuild.Image(dialogue, "Panel", art.panel, UiArt.PanelColor);
+        panel.Rect.Place(anchor, position, size);
+        dialogue.SetActive(false);
+        return panel.Owner;
+    }
+
+    private static void Title(SceneObject panel, string text)
+    {
+        var title = UIBuild.Text(panel, "Title", text, 64f, UiArt.Gold, bold: true);
+        title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(700, 90), new Vector2(0.5f, 0));
+    }
+
+    private void MenuButton(SceneObject panel, string name, string label, Sprite icon, int row, Action onClick, UiArt art)
+    {
+        var b = UIBuild.LabelButton(panel, name, art.buttonBase, UiArt.MenuSlate, label, 42f);
+        b.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150 + row * 120), new Vector2(460, 100), new Vector2(0.5f, 0));
+        var i = UIBuild.Image(b.Owner, "Icon", icon);
+        i.preserveAspect = true;
+        i.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(64), new Vector2(0, 0.5f));
+        b.onClick.AddListener(onClick);
+        buttons[panel.Parent!.Name + "/" + name] = b;
+    }
 }

@@ -1,6 +1,7 @@
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Flow;
 
@@ -106,20 +107,21 @@ public sealed partial class GamePlayManager
 
     private void SetDialogue(string title, string body)
     {
-        if (mapDetailTitle is not null) mapDetailTitle.text = title;
-        if (mapDetailDescription is not null) mapDetailDescription.text = body;
+        if (mapDetailTitle.Exists()) mapDetailTitle.text = title;
+        if (mapDetailDescription.Exists()) mapDetailDescription.text = body;
     }
 
-    private static void ReplaceListener(Platform.Packs.StandIns.IUiButton? button, Action onClick)
+    private static void ReplaceListener(UIButton? button, Action onClick)
     {
-        if (button is null) return;
-        button.RemoveAllListeners();
-        button.AddListener(onClick);
+        if (!button.Exists()) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(onClick);
     }
 
     public void MapMissionYesClicked(SceneObject? enterPos)
     {
         if (largeMap.Exists()) largeMap.SetActive(false);
+        if (mapDetailPanel.Exists()) mapDetailPanel.SetActive(false);
         Time.Scale = 1f;
         if (enterPos.Exists() && activePlayer.Exists())
         {
@@ -136,6 +138,7 @@ public sealed partial class GamePlayManager
     public void MapMissionPhoneYes()
     {
         if (largeMap.Exists()) largeMap.SetActive(false);
+        if (mapDetailPanel.Exists()) mapDetailPanel.SetActive(false);
         Time.Scale = 1f;
         Schedule(nameof(phoneCallDelay), PhoneCallDelaySeconds);
         Click();
@@ -143,7 +146,7 @@ public sealed partial class GamePlayManager
 
     public void phoneCallDelay()
     {
-        if (phoneCallDialogueText is null) return;
+        if (!phoneCallDialogueText.Exists()) return;
         phoneCallDialogueText.Owner.Parent?.SetActive(true);
         phoneCallDialogueText.text = PhoneRingingText;
         ReplaceListener(phoneCallDialogueYes, () => PhoneCallDialogueYesClicked(false));
@@ -153,7 +156,7 @@ public sealed partial class GamePlayManager
     {
         if (!goInsideBank)
         {
-            if (phoneCallDialogueText is not null)
+            if (phoneCallDialogueText.Exists())
             {
                 phoneCallDialogueText.text = PhoneRobberyText;
                 phoneCallDialogueText.Owner.SendMessage("StartTyping");

@@ -18,7 +18,7 @@ public sealed partial class GamePlayManager
         gameFinished = true;
         StopRoutine(showPanCo);
         showPanCo = StartRoutine(showPanelCo(delay, PreFailPanel));
-        if (failReson is not null) failReson.text = reason;
+        if (failReson.Exists()) failReson.text = reason;
         AnalyticsSdk.LogEvent(reason == "Busted" ? "Game_Failed_User_Got_Busted" : "Game_Failed_User_Died");
     }
 

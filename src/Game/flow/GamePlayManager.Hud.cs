@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Skyline.Platform;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Audio;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Flow;
 
@@ -15,15 +16,15 @@ public sealed partial class GamePlayManager
 
     public void UpdatePlayerHealthGraphics(float health)
     {
-        if (healthImg is not null) healthImg.fillAmount = health / 100f;
+        if (healthImg.Exists()) healthImg.fillAmount = health / 100f;
     }
 
     public void updateCarHealthGraphics(float val)
     {
-        if (carHelathImg is not null) carHelathImg.fillAmount = val / 100f;
+        if (carHelathImg.Exists()) carHelathImg.fillAmount = val / 100f;
     }
 
-    public void PlayCivilianPistolSound(SoundClip? fireSound, float vol)
+    public void PlayCivilianPistolSound(AudioClip? fireSound, float vol)
     {
         if (delayForPistolFireCheck < PistolSoundGap) return;
         delayForPistolFireCheck = 0f;
@@ -38,10 +39,10 @@ public sealed partial class GamePlayManager
 
     public void KickDelay()
     {
-        if (kickBtn is null) return;
+        if (!kickBtn.Exists()) return;
         kickBtn.interactable = false;
         var fill = KickFill;
-        if (fill is not null)
+        if (fill.Exists())
         {
             fill.Owner.SetActive(true);
             fill.fillAmount = 1f;
@@ -50,18 +51,18 @@ public sealed partial class GamePlayManager
         kickCo = StartRoutine(kickDelay());
     }
 
-    private IUiFill? KickFill =>
-        kickBtn is not null && kickBtn.Owner.ChildCount > 0 ? kickBtn.Owner.GetChild(0).Get<IUiFill>() : null;
+    private UIImage? KickFill =>
+        kickBtn.Exists() && kickBtn.Owner.ChildCount > 0 ? kickBtn.Owner.GetChild(0).Get<UIImage>() : null;
 
     private IEnumerator kickDelay()
     {
         var fill = KickFill;
-        while (fill is not null && fill.fillAmount > 0f)
+        while (fill.Exists() && fill.fillAmount > 0f)
         {
             fill.fillAmount -= KickFillPerFrame;
             yield return null;
         }
-        if (kickBtn is not null) kickBtn.interactable = true;
-        if (fill is not null) fill.Owner.SetActive(false);
+        if (kickBtn.Exists()) kickBtn.interactable = true;
+        if (fill.Exists()) fill.Owner.SetActive(false);
     }
 }

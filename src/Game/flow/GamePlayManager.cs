@@ -1,11 +1,12 @@
 using System.Numerics;
 using Skyline.Platform;
+using Skyline.Platform.Audio;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
 using Skyline.Platform.Packs.Minimap;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.UI;
 using Skyline.Game.Hero;
 
 namespace Skyline.Game.Flow;
@@ -40,22 +41,24 @@ public sealed partial class GamePlayManager : Behaviour
     public SceneObject? largeMap;
     public SceneObject? firstTimeEnterGPMapInsPanel;
     public ThirdPersonMotor? cc;
-    public IUiButton? kickBtn;
-    public IUiFill? healthImg, staminaImg, carHelathImg;
-    public IUiText? mapDetailDescription, mapDetailTitle;
-    public IUiText? phoneCallDialogueText;
+    public UIButton? kickBtn;
+    public UIImage? healthImg, staminaImg, carHelathImg;
+    public UIText? mapDetailDescription, mapDetailTitle;
+    public UIText? phoneCallDialogueText;
     public SceneObject[] carControlChangeObjsToHide = [], carControlChangeObjsToActive = [];
-    public IUiText? failReson;
+    public UIText? failReson;
     public SceneObject? PreFailPanel, FailedPanel, PausePanel;
     public SceneObject? uiBlocker;
-    public ISoundSource? civilianFireAttackAS;
+    public AudioSource? civilianFireAttackAS;
     public bool isInstructionScene;
     public MiniMap? miniMap;
-    public IUiButton? mapDetailYes, phoneCallDialogueYes;
+    public UIButton? mapDetailYes, phoneCallDialogueYes;
     public SceneObject? casinoEnterPos, casinoOuterPos, barberShopEnterPos, barberShopOutPos, bankEnterShop, bankOuterShop;
     public SceneObject? saveGirlMissionPos;
     public SceneObject? playerStartPos;
     public SceneObject[] mapMissionButtons = [];
+    /// The destination dialogue; its confirm closes it along with the map.
+    public SceneObject? mapDetailPanel;
     public static bool isEnteredFromMainMenu;
     public static string? exitedFrom;
     public Material? skForLowFar;
@@ -68,7 +71,7 @@ public sealed partial class GamePlayManager : Behaviour
 
     /// Hidden while the hero clings to a wall; the attack button stops taking touches meanwhile.
     public SceneObject[] btnsToHideOnBuilding = [];
-    public IUiButton? attackBtn;
+    public UIButton? attackBtn;
 
     /// Devices with this much memory or less get the cheaper sky and the shorter camera range.
     private const int LowMemoryMb = 3072;
@@ -83,7 +86,7 @@ public sealed partial class GamePlayManager : Behaviour
     protected override void OnFirstFrame()
     {
         if (SystemServices.MemoryMb <= LowMemoryMb) ApplyLowMemorySettings();
-        SoundListener.Volume = 0.5f;
+        AudioListener.volume = 0.5f;
         Time.Scale = 1f;
         if (SoundManager.instance.Exists())
             SoundManager.instance.PlayGamePlayMusic(Engine.Current?.Scenes.ActiveName == SceneNames.GamePlay);
@@ -159,7 +162,7 @@ public sealed partial class GamePlayManager : Behaviour
             if (CarExitBtn.Exists()) CarExitBtn.SetActive(false);
             if (CarEnterBtn.Exists()) CarEnterBtn.SetActive(false);
         }
-        if (staminaImg is not null && cc.Exists() && cc.maxStamina > 0f)
+        if (staminaImg.Exists() && cc.Exists() && cc.maxStamina > 0f)
             staminaImg.fillAmount = cc.currentStamina / cc.maxStamina;
         if (delayForPistolFireCheck < PistolSoundGap) delayForPistolFireCheck += Time.Delta;
     }

@@ -4,7 +4,7 @@ using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
 using Skyline.Platform.Packs.Minimap;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Audio;
 
 namespace Skyline.Game.Flow;
 
@@ -46,6 +46,7 @@ public static class GamePlaySceneSetup
     public const float HeroStartHealth = 100f;
     public const float FollowPointHeight = 1.55f;
     public const float CameraFieldOfView = 58f;
+    public const float LookDegreesPerUnit = 0.2f;
 
     public static GamePlayRig Attach(Scene scene, GamePlayLayout? layout = null)
     {
@@ -83,6 +84,10 @@ public static class GamePlaySceneSetup
         var camera = cameraObject.Add<FollowCamera>();
         camera.target = followPoint;
         camera.maxFieldOfView = CameraFieldOfView + 10f;
+        // Look drags come in canvas units with +x right and +y up: dragging right turns the view right (a smaller
+        // heading), dragging up looks up (a smaller pitch).
+        camera.horizontalSensitivity = -LookDegreesPerUnit;
+        camera.verticalSensitivity = -LookDegreesPerUnit * 0.8f;
 
         var hero = heroObject.Add<CustomPlayerController>();
         hero._mainCharacter = heroObject;
@@ -90,7 +95,6 @@ public static class GamePlaySceneSetup
         hero.playerFollowPoint = followPoint;
         hero.charModel = heroObject.Find("CharModel");
         hero.PlayerHealth = HeroStartHealth;
-        heroObject.Add<HeroKeyboardControls>().hero = hero;
 
         manager.MainChar = heroObject;
         manager.activePlayer = heroObject;
@@ -134,9 +138,10 @@ public static class GamePlaySceneSetup
     private static SoundManager CreateSoundManager()
     {
         var obj = SceneObject.Create("SoundManager");
-        var music = obj.Add<SoundSourceStandIn>();
+        var music = obj.Add<AudioSource>();
         music.loop = true;
-        var effects = obj.Add<SoundSourceStandIn>();
+        music.volume = 0.6f;
+        var effects = obj.Add<AudioSource>();
         var sound = obj.Add<SoundManager>();
         GameSounds.Assign(sound, music, effects);
         return sound;

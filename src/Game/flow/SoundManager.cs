@@ -1,5 +1,5 @@
 using Skyline.Platform;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Audio;
 
 namespace Skyline.Game.Flow;
 
@@ -8,24 +8,27 @@ namespace Skyline.Game.Flow;
 /// It survives scene loads; a later duplicate destroys itself.
 public sealed class SoundManager : Behaviour
 {
-    public ISoundSource? backgroundMusicAS;
-    public ISoundSource? soundAS;
-    public SoundClip? mainMenuBackMusic, GamePlayGameMusic, GamePlayMusic2;
-    public SoundClip? ropeSound, landSound, btnClick, carDoorOpen, carDoorClose;
-    public SoundClip[] Woosh = [], punch = [], grunt = [], footSteps = [];
-    public SoundClip[] civilianMaleGrunts = [], civilianMaleScreams = [], civilianFemaleGrunts = [], civilianFemaleScreams = [];
-    public SoundClip[] policeSirens = [];
-    public SoundClip[] femaleTalkingOnPhone = [], maleTalkingOnPhone = [], femaleInterrupted = [];
-    public SoundClip[] policeWarningsSound = [];
-    public SoundClip[] barberFemaleVoices = [], barberMaleVoices = [];
+    public AudioSource? backgroundMusicAS;
+    public AudioSource? soundAS;
+    public AudioClip? mainMenuBackMusic, GamePlayGameMusic, GamePlayMusic2;
+    public AudioClip? ropeSound, landSound, btnClick, carDoorOpen, carDoorClose;
+    public AudioClip[] Woosh = [], punch = [], grunt = [], footSteps = [];
+    public AudioClip[] civilianMaleGrunts = [], civilianMaleScreams = [], civilianFemaleGrunts = [], civilianFemaleScreams = [];
+    public AudioClip[] policeSirens = [];
+    public AudioClip[] femaleTalkingOnPhone = [], maleTalkingOnPhone = [], femaleInterrupted = [];
+    public AudioClip[] policeWarningsSound = [];
+    public AudioClip[] barberFemaleVoices = [], barberMaleVoices = [];
     public static SoundManager? instance;
-    public ISoundSource? secondGamePlaySoundAS;
-    public SoundClip? civilianFireSound, drinking, MaleInterrupted, wind, cashRecived, crashSound, skatingSound;
+    public AudioSource? secondGamePlaySoundAS;
+    public AudioClip? civilianFireSound, drinking, MaleInterrupted, wind, cashRecived, crashSound, skatingSound;
     public bool isInGamePlay;
     public float timeCount;
     public float delayInFootStepSound;
     public float delayAssignForFootStep;
     public bool playFootSteps;
+
+    /// Every one-shot this manager plays, with its volume: the debug overlay and tests listen to it.
+    public event Action<AudioClip, float>? OneShotPlayed;
 
     /// Seconds between decisions about the second music layer.
     private const float SecondLayerPeriod = 10f;
@@ -39,7 +42,7 @@ public sealed class SoundManager : Behaviour
         }
         instance = this;
         Engine.Current?.Scenes.KeepAcrossLoads(Owner);
-        var second = Owner.Add<SoundSourceStandIn>();
+        var second = Owner.Add<AudioSource>();
         second.playOnAwake = false;
         second.loop = true;
         second.clip = GamePlayMusic2;
@@ -74,7 +77,7 @@ public sealed class SoundManager : Behaviour
         if (!isinGamePlay) secondGamePlaySoundAS?.Stop();
     }
 
-    private void PlayMusic(SoundClip? music)
+    private void PlayMusic(AudioClip? music)
     {
         if (backgroundMusicAS is null) return;
         // The same track keeps playing through a scene change instead of starting over.
@@ -90,15 +93,15 @@ public sealed class SoundManager : Behaviour
     public void PlayPunchRandomly() => Effect(Pick(punch));
     public void PlayGruntSound() => Effect(Pick(grunt));
 
-    public void PlayScreams(bool isFemale) => soundAS?.PlayOneShot(Pick(isFemale ? civilianFemaleScreams : civilianMaleScreams));
-    public void CarDoorSound(bool open) => soundAS?.PlayOneShot(open ? carDoorOpen : carDoorClose);
-    public void PlayCashRecivedSound() => soundAS?.PlayOneShot(cashRecived);
+    public void PlayScreams(bool isFemale) => Shot(Pick(isFemale ? civilianFemaleScreams : civilianMaleScreams));
+    public void CarDoorSound(bool open) => Shot(open ? carDoorOpen : carDoorClose);
+    public void PlayCashRecivedSound() => Shot(cashRecived);
 
     public void PlayBarberShopVoice(bool isFemale)
     {
         if (soundAS is null) return;
-        if (isFemale) { soundAS.PlayOneShot(Pick(barberFemaleVoices)); return; }
-        if (!soundAS.isPlaying) soundAS.PlayOneShot(Pick(barberMaleVoices));
+        if (isFemale) { Shot(Pick(barberFemaleVoices)); return; }
+        if (!soundAS.isPlaying) Shot(Pick(barberMaleVoices));
     }
 
     public void PlayWindSoundForPlayer()
@@ -150,16 +153,23 @@ public sealed class SoundManager : Behaviour
 
         if (!playFootSteps || soundAS is null || soundAS.isPlaying) return;
         if (delayInFootStepSound < delayAssignForFootStep) return;
-        soundAS.PlayOneShot(Pick(footSteps), vol);
+        Shot(Pick(footSteps), vol);
         delayInFootStepSound = 0f;
     }
 
-    private void Effect(SoundClip? clip)
+    private void Effect(AudioClip? clip)
     {
         if (soundAS is null) return;
         soundAS.pitch = 1f;
-        soundAS.PlayOneShot(clip);
+        Shot(clip);
     }
 
-    private static SoundClip? Pick(SoundClip[] clips) => clips.Length == 0 ? null : clips[Rand.Range(0, clips.Length - 1)];
+    private void Shot(AudioClip? clip, float volume = 1f)
+    {
+        if (soundAS is null || clip is null) return;
+        soundAS.PlayOneShot(clip, volume);
+        OneShotPlayed?.Invoke(clip, volume);
+    }
+
+    private static AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[Rand.Range(0, clips.Length - 1)];
 }

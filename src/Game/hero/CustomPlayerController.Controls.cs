@@ -42,7 +42,7 @@ public sealed partial class CustomPlayerController
     {
         if (isOnWall) return;
         var manager = GamePlayManager.instance;
-        if (manager.Exists() && manager.kickBtn is { interactable: false }) return;
+        if (manager.Exists() && manager.kickBtn.Exists() && !manager.kickBtn.interactable) return;
         Owner.Rotation = rotationTowardsTarget();
         mainCharAnimator?.CrossFadeInFixedTime("Kick", 0.25f, 4);
         if (manager.Exists()) manager.KickDelay();

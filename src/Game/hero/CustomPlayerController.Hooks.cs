@@ -25,7 +25,7 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
         if (!manager.Exists()) return;
         foreach (var button in manager.btnsToHideOnBuilding)
             if (button.Exists()) button.SetActive(false);
-        if (manager.attackBtn is not null) manager.attackBtn.interactable = false;
+        if (manager.attackBtn.Exists()) manager.attackBtn.interactable = false;
     }
 
     void ICharacterHooks.OnGrounded(bool justLanded)
@@ -38,7 +38,7 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
             {
                 foreach (var button in manager.btnsToHideOnBuilding)
                     if (button.Exists()) button.SetActive(true);
-                if (manager.attackBtn is not null) manager.attackBtn.interactable = true;
+                if (manager.attackBtn.Exists()) manager.attackBtn.interactable = true;
             }
             if (SoundManager.instance.Exists())
             {

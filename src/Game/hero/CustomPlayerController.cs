@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyline.Game.Flow;
 using Skyline.Platform;
+using Skyline.Platform.Audio;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
-using Skyline.Platform.Packs.StandIns;
 
 namespace Skyline.Game.Hero;
 
@@ -83,7 +83,7 @@ public sealed partial class CustomPlayerController : Behaviour
         var manager = GamePlayManager.instance;
         if (!manager.Exists()) return;
         var attackAS = SceneObject.Create("CivilianAttackAS", manager.Owner);
-        manager.civilianFireAttackAS = attackAS.Add<SoundSourceStandIn>();
+        manager.civilianFireAttackAS = attackAS.Add<AudioSource>();
     }
 
     protected override void Update()

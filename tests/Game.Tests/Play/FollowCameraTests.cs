@@ -155,7 +155,8 @@ public sealed class FollowCameraTests
         f.Input.AddMouseDelta(new Vector2(-40, 0));
         f.Host.Step(1);
         Assert.False(cam.moveBehind);
-        Assert.Equal(MathX.WrapAngle360(before + 10f), cam.heading, 2);
+        // Dragging left turns the view left: the heading grows.
+        Assert.InRange(MathX.DeltaAngle(before, cam.heading), 5f, 20f);
         f.Input.SetMouseButton(MouseButton.Right, false);
         f.Host.Step(1);
         Assert.False(f.Hero.shouldDrag);

@@ -3,7 +3,8 @@ using Skyline.Game.Flow;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Audio;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Tests.Play;
 
@@ -150,19 +151,19 @@ public sealed class GamePlayManagerTests
     {
         var f = new PlayFixture();
         f.Settle();
-        var shot = new SoundClip("shot", 0.05f);
-        var source = (SoundSourceStandIn)f.Manager.civilianFireAttackAS!;
+        var shot = SoundManager.instance!.civilianFireSound;
+        var source = f.Manager.civilianFireAttackAS!;
         Assert.Equal("CivilianAttackAS", source.Owner.Name);
         for (int i = 0; i < 5; i++) f.Manager.PlayCivilianPistolSound(shot, 0.8f);
-        Assert.Single(source.History);
+        Assert.Single(source.OneShots);
+        Assert.Equal(0.8f, source.OneShots[0].VolumeScale);
 
         f.Host.StepSeconds(0.1f);
         f.Manager.PlayCivilianPistolSound(shot, 0.8f);
-        Assert.Single(source.History);
+        Assert.Single(source.OneShots);
         f.Host.StepSeconds(0.15f);
         f.Manager.PlayCivilianPistolSound(shot, 0.8f);
-        Assert.Equal(2, source.History.Count);
-        Assert.Equal(0.8f, source.LastOneShotVolume);
+        Assert.Equal(2, source.OneShots.Count);
     }
 
     [Fact]
@@ -178,8 +179,8 @@ public sealed class GamePlayManagerTests
 
         f.Host.Step(50);
         Assert.False(kick.interactable);
-        Assert.Equal(0.5f, fill.Get<IUiFill>()!.fillAmount, 1);
-        f.Press("KickBtn");
+        Assert.Equal(0.5f, fill.Get<UIImage>()!.fillAmount, 1);
+        Assert.False(f.Rig.hud.Press("KickBtn"));
         f.Host.Step(45);
         Assert.False(kick.interactable);
         f.Host.Step(10);
@@ -219,6 +220,7 @@ public sealed class GamePlayManagerTests
 
         Assert.Equal(1f, Time.Scale);
         Assert.False(f.Manager.largeMap!.ActiveSelf);
+        Assert.False(f.Manager.mapDetailPanel!.ActiveSelf);
         Assert.Equal(PlayFixture.CasinoEnter.Position.X, f.Manager.activePlayer!.Position.X, 2);
         Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_GP_Map_CasinoBtn"));
         Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Enter_CasinoBtn_Map"));
@@ -257,6 +259,6 @@ public sealed class GamePlayManagerTests
         var f = new PlayFixture(memoryMb: 2048);
         f.Settle();
         Assert.Equal(200f, f.Manager.cam!.cam!.Far);
-        Assert.Equal(0.5f, SoundListener.Volume);
+        Assert.Equal(0.5f, AudioListener.volume);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
 using Skyline.Platform;
-using Skyline.Platform.Packs.StandIns;
 
 namespace Skyline.Game.Tests.Play;
 
@@ -143,6 +142,8 @@ public sealed class HeroControllerTests
         var f = new PlayFixture();
         f.Settle();
         ClimbTower(f);
+        f.Host.StepSeconds(1.5f);
+        Assert.True(f.Manager.MainChar!.Position.Y > 2f);
         f.Hold(Key.W, false);
         f.Hold(Key.Space, false);
         f.Host.Step(1);

@@ -4,7 +4,7 @@ using Skyline.Game.Hero;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Audio;
 
 namespace Skyline.Game.Tests.Play;
 
@@ -35,7 +35,10 @@ public sealed class PlayFixture
         GamePlayManager.exitedFrom = exitedFrom;
         SceneRegistry.Register(CityScene, BuildCity);
         Host.Build(BuildCity, sceneName);
+        SoundManager.instance!.OneShotPlayed += (clip, _) => effects.Add(clip.name);
     }
+
+    private readonly List<string> effects = [];
 
     public static void ResetStatics()
     {
@@ -78,17 +81,24 @@ public sealed class PlayFixture
     /// Runs the scene start: the first frame and the start-up call 0.1 s later.
     public void Settle() => Host.Step(12);
 
-    public void Press(string button) => Rig.hud.Press(button);
+    /// Taps an interface button as a player would: a panel shown this frame is laid out first.
+    public void Press(string button)
+    {
+        if (Rig.hud.Press(button)) return;
+        Host.Step(1);
+        Assert.True(Rig.hud.Press(button), $"{button} could not be tapped");
+    }
 
     public void Hold(Key key, bool down) => Input.SetKey(key, down);
 
-    public SoundSourceStandIn Effects => (SoundSourceStandIn)Rig.sound.soundAS!;
-    public SoundSourceStandIn Music => (SoundSourceStandIn)Rig.sound.backgroundMusicAS!;
+    public AudioSource Effects => Rig.sound.soundAS!;
+    public AudioSource Music => Rig.sound.backgroundMusicAS!;
 
+    /// How many one-shots whose clip name starts so the sound manager has played since the fixture was built.
     public int EffectPlays(string clipPrefix)
     {
         int n = 0;
-        foreach (var clip in Effects.History) if (clip.name.StartsWith(clipPrefix, StringComparison.Ordinal)) n++;
+        foreach (var name in effects) if (name.StartsWith(clipPrefix, StringComparison.Ordinal)) n++;
         return n;
     }
 }

@@ -1,6 +1,6 @@
 using Skyline.Game.Flow;
 using Skyline.Platform;
-using Skyline.Platform.Packs.StandIns;
+using Skyline.Platform.Audio;
 
 namespace Skyline.Game.Tests.Play;
 
@@ -13,8 +13,10 @@ public sealed class SoundManagerTests
         f.Settle();
         var first = SoundManager.instance!;
         var music = f.Music;
-        int musicStarts = music.History.Count;
         Assert.True(music.isPlaying);
+        f.Host.StepSeconds(1f);
+        float playedFor = music.time;
+        Assert.True(playedFor > 0.9f);
 
         var extra = SceneObject.Create("SoundManager (duplicate)");
         extra.Add<SoundManager>();
@@ -27,8 +29,8 @@ public sealed class SoundManagerTests
         f.Settle();
         Assert.False(first.IsDestroyed);
         Assert.Same(first, SoundManager.instance);
-        Assert.Equal(musicStarts, music.History.Count);
         Assert.True(music.isPlaying);
+        Assert.True(music.time > playedFor, "the city music went on instead of starting over");
     }
 
     [Theory]
@@ -108,7 +110,7 @@ public sealed class SoundManagerTests
     {
         var f = new PlayFixture(sceneName: scene);
         f.Settle();
-        var second = (SoundSourceStandIn)SoundManager.instance!.secondGamePlaySoundAS!;
+        var second = SoundManager.instance!.secondGamePlaySoundAS!;
         bool everPlayed = false;
         for (int i = 0; i < 12 * 60 * 6; i++)
         {
