@@ -14,5 +14,6 @@ public static class GameScenes
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
         SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
+        SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
     }
 }

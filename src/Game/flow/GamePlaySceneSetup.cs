@@ -40,7 +40,7 @@ public sealed class GamePlayRig
 
 /// Puts the play loop into a scene: the sound manager (once per run), the game-play manager, the hero with his
 /// character controller and controls, the follow camera and the HUD. The city builder calls it after laying out the city.
-public static class GamePlaySceneSetup
+public static partial class GamePlaySceneSetup
 {
     /// Tuning of the hero that a designer would touch, in one place.
     public const float HeroStartHealth = 100f;
