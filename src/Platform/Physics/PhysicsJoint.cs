@@ -44,6 +44,7 @@ public abstract class PhysicsJoint : Component
     internal void EnsureConstraints(World world)
     {
         if (constraints.Count > 0) return;
+        if (!body.Exists()) body = Get<PhysicsBody>();
         if (!body.Exists() || body.rigid is null) return;
         var other = ConnectedBody;
         if (other is not null && (!other.Exists() || other.rigid is null)) return;
