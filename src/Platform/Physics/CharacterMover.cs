@@ -15,10 +15,14 @@ public sealed class CharacterMover : Component
     private const int MaxSlides = 4;
     private const float GroundProbe = 0.06f;
 
-    public float Radius { get; set; } = 0.3f;
-    public float Height { get; set; } = 1.8f;
+    private float radius = 0.3f;
+    private float height = 1.8f;
+    private Vector3 center = new(0, 0.9f, 0);
+
+    public float Radius { get => radius; set { radius = value; SyncCapsule(); } }
+    public float Height { get => height; set { height = value; SyncCapsule(); } }
     /// Centre of the capsule above the object's origin (the feet).
-    public Vector3 Center { get; set; } = new(0, 0.9f, 0);
+    public Vector3 Center { get => center; set { center = value; SyncCapsule(); } }
     public float StepOffset { get; set; } = 0.35f;
     /// Steepest walkable slope in degrees.
     public float SlopeLimit { get; set; } = 45f;
@@ -34,7 +38,7 @@ public sealed class CharacterMover : Component
     /// The velocity of the last move (its displacement over the frame or step time).
     public Vector3 Velocity { get; private set; }
 
-    private CapsuleCollider capsule = null!;
+    private CapsuleCollider? capsule;
     private SceneObject? platform;
     private Vector3 platformLocalPoint;
     private Quaternion platformRotation;
@@ -50,8 +54,9 @@ public sealed class CharacterMover : Component
         if (capsule.Exists()) capsule.actsAsBody = true;
     }
 
-    /// Applies Radius, Height and Center to the capsule collider after changing them.
-    public void SyncCapsule()
+    protected override void OnCopied() => capsule = null;
+
+    private void SyncCapsule()
     {
         if (!capsule.Exists()) return;
         capsule.actsAsBody = true;

@@ -82,7 +82,7 @@ public static class Physics
             AddNearest(results, new RayHit(origin + dir * lambda, normal.ToV(), lambda, c, TransformOf(c)));
         }
         candidates.Clear();
-        results.Sort(CompareHits);
+        results.Sort(byDistance);
         return results.Count;
     }
 
@@ -134,7 +134,7 @@ public static class Physics
             }
         }
         candidates.Clear();
-        results.Sort(CompareHits);
+        results.Sort(byDistance);
         return results.Count;
     }
 
@@ -192,6 +192,8 @@ public static class Physics
         }
         results.Add(hit);
     }
+
+    private static readonly Comparison<RayHit> byDistance = CompareHits;
 
     private static int CompareHits(RayHit x, RayHit y)
     {

@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     private void Recycle(Pair p)
     {
         p.a = p.b = null!;
-        p.forA = p.forB = null;
+        if (p.forA is not null) p.forA.Collider = p.forB!.Collider = null!;
         pairPool.Push(p);
     }
 
@@ -100,8 +100,13 @@ public sealed partial class PhysicsWorld
         long key = KeyOf(a, b);
         if (pairs.TryGetValue(key, out var p))
         {
-            p.stamp = stamp;
-            return p;
+            if (p.trigger == trigger)
+            {
+                p.stamp = stamp;
+                return p;
+            }
+            // A collider turned into a trigger or back: the old kind of contact ends before the new one begins.
+            End(p);
         }
         p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
         if (a.id > b.id) (a, b) = (b, a);
@@ -112,8 +117,10 @@ public sealed partial class PhysicsWorld
         p.removed = false;
         if (!trigger)
         {
-            p.forA = new Collision { Collider = b };
-            p.forB = new Collision { Collider = a };
+            p.forA ??= new Collision();
+            p.forB ??= new Collision();
+            p.forA.Collider = b;
+            p.forB.Collider = a;
         }
         pairs[key] = p;
         pairList.Add(p);
@@ -198,7 +205,7 @@ public sealed partial class PhysicsWorld
 
         // The library's body 1 may be either side of our pair.
         var body1 = cd.Body1.Data.Position;
-        bool aIsFirst = HoldsShape(p.a, cd.Key.Key1);
+        bool aIsFirst = System.Runtime.CompilerServices.Unsafe.AreSame(ref cd.Body1.Data, ref p.a.host!.Data);
         int n = 0;
         AddPoint(ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0);
         AddPoint(ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1);
@@ -211,18 +218,12 @@ public sealed partial class PhysicsWorld
             if (used == 0 || n >= 4) return;
             var point = (body1 + c.RelativePosition1).ToV();
             var normal = c.Normal.ToV();
-            // The library's normal points from body 2 to body 1; each side gets it pointing at itself.
-            var towardsA = aIsFirst ? normal : -normal;
-            forA.points[n] = new ContactPoint(point, towardsA, 0f);
-            forB.points[n] = new ContactPoint(point, -towardsA, 0f);
+            // The library's normal points from its body 1 to its body 2; each side gets it pointing at itself.
+            var towardsA = aIsFirst ? -normal : normal;
+            forA.points[n] = new ContactPoint(point, towardsA);
+            forB.points[n] = new ContactPoint(point, -towardsA);
             n++;
         }
-    }
-
-    private static bool HoldsShape(Collider c, ulong id)
-    {
-        foreach (var s in c.shapes) if (s.ShapeId == id) return true;
-        return false;
     }
 
     // ---- Delivery -----------------------------------------------------------------------------

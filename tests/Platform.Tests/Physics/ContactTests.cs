@@ -90,18 +90,21 @@ public class ContactTests
         Assert.Empty(probe.events);
     }
 
-    [Fact]
-    public void A_collision_reports_the_other_side_and_a_relative_velocity_of_2_metres_per_second()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collision_reports_the_other_side_and_a_relative_velocity_of_2_metres_per_second(bool ballMadeFirst)
     {
         var host = new HeadlessHost();
         ContactProbe wallProbe = null!, ballProbe = null!;
         PhysicsBody ball = null!;
         host.Build(_ =>
         {
-            wallProbe = PhysicsFixture.Box("wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4)).Add<ContactProbe>();
+            if (!ballMadeFirst) wallProbe = PhysicsFixture.Box("wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4)).Add<ContactProbe>();
             ball = PhysicsFixture.DynamicSphere("ball", Vector3.Zero, 0.5f);
             ball.UseGravity = false;
             ballProbe = ball.Owner.Add<ContactProbe>();
+            if (ballMadeFirst) wallProbe = PhysicsFixture.Box("wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4)).Add<ContactProbe>();
         });
         ball.Velocity = new Vector3(2, 0, 0);
 
@@ -111,6 +114,10 @@ public class ContactTests
         Assert.Equal(1, wallProbe.Count("collision-enter:ball"));
         Assert.Equal(2f, ballProbe.enterRelativeVelocity.Length(), 1);
         Assert.Equal(-2f, ballProbe.enterRelativeVelocity.X, 1);
+        // Contact normals point at the receiver; the point lies where ball and wall meet.
+        Assert.Equal(-Vector3.UnitX, ballProbe.enterContact.Normal, new Vec3Comparer(0.05f));
+        Assert.Equal(Vector3.UnitX, wallProbe.enterContact.Normal, new Vec3Comparer(0.05f));
+        Assert.Equal(1.5f, ballProbe.enterContact.Point.X, 1);
     }
 
     [Fact]
@@ -168,5 +175,58 @@ public class ContactTests
     private sealed class ThrowingProbe : Behaviour
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
+
+public class OwnershipTests
+{
+    [Fact]
+    public void A_child_collider_of_a_kinematic_body_follows_its_animated_transform()
+    {
+        var host = new HeadlessHost();
+        SceneObject hand = null!;
+        ContactProbe sensor = null!;
+        host.Build(_ =>
+        {
+            var rig = SceneObject.Create("rig");
+            rig.Add<PhysicsBody>().IsKinematic = true;
+            hand = PhysicsFixture.Box("hand", new Vector3(0, 1, 0), new Vector3(0.2f, 0.2f, 0.2f), rig);
+            hand.Get<BoxCollider>()!.IsTrigger = true;
+            sensor = PhysicsFixture.Box("target", new Vector3(2, 1, 0), new Vector3(0.5f, 0.5f, 0.5f)).Add<ContactProbe>();
+        });
+        host.StepPhysics(2);
+        Assert.Empty(sensor.events);
+
+        hand.LocalPosition = new Vector3(2, 1, 0);
+        host.StepPhysics(2);
+
+        Assert.Equal(["trigger-enter:hand"], sensor.events);
+        Assert.Equal(new Vector3(2, 1, 0), hand.Get<BoxCollider>()!.Bounds.Center, new Vec3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void Destroying_a_jointed_hierarchy_and_reloading_the_scene_leaves_the_world_empty_without_errors()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            var a = PhysicsFixture.DynamicBox("a", new Vector3(0, 2, 0), Vector3.One);
+            var b = PhysicsFixture.DynamicBox("b", new Vector3(0, 3.2f, 0), Vector3.One);
+            b.Owner.SetParent(a.Owner);
+            var joint = b.Owner.Add<BallSocketJoint>();
+            joint.ConnectedBody = a;
+            joint.Anchor = new Vector3(0, -0.6f, 0);
+        });
+        host.StepPhysics(20);
+        var world = host.Engine.Service<PhysicsWorld>();
+        Assert.Equal(2, world.BodyCount);
+
+        host.Engine.Scenes.LoadNow("Empty", _ => { });
+        host.StepPhysics(2);
+
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(0, world.ColliderCount);
+        Assert.Equal(0, host.Engine.ErrorCount);
     }
 }

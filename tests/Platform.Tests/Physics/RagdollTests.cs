@@ -94,7 +94,7 @@ public class RagdollTests
             if (joint is HingeJoint hinge)
             {
                 Assert.True(hinge.AxisDeviation() < 8f, $"{joint.Name} left its hinge axis by {hinge.AxisDeviation()}");
-                Assert.True(hinge.SwingAngle() <= MathF.Max(-hinge.MinAngle, hinge.MaxAngle) + 8f, $"{joint.Name} bent {hinge.SwingAngle()}");
+                Assert.True(hinge.BendAngle() <= MathF.Max(-hinge.MinAngle, hinge.MaxAngle) + 8f, $"{joint.Name} bent {hinge.BendAngle()}");
             }
         }
         Assert.Equal(0, host.Engine.ErrorCount);
