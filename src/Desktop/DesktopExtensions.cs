@@ -8,6 +8,7 @@ internal static class DesktopExtensions
     public static void Attach(DesktopHost host, Engine engine)
     {
         _ = host;
-        _ = engine;
+        // The library's step measured faster on worker threads; tests keep it off for repeatable results.
+        engine.Service<PhysicsWorld>().Multithreaded = true;
     }
 }
