@@ -84,11 +84,12 @@ public sealed partial class NavigationSystem
             var p = agents[i].position;
             int b = BucketOf(CellCoord(p.X), CellCoord(p.Z));
             agentBucket[i] = b;
-            bucketFirst[b + 1]++;
+            bucketFirst[b]++;
         }
-        for (int b = 0; b < GridBuckets; b++) bucketFirst[b + 1] += bucketFirst[b];
-        // Fill from the back so each bucket's range ends up in agent order without a second offsets array.
-        for (int i = n - 1; i >= 0; i--) bucketItems[--bucketFirst[agentBucket[i] + 1]] = i;
+        for (int b = 1; b < GridBuckets; b++) bucketFirst[b] += bucketFirst[b - 1];
+        bucketFirst[GridBuckets] = n;
+        // Each count now marks its bucket's end; filling from the back walks it down to the bucket's start.
+        for (int i = n - 1; i >= 0; i--) bucketItems[--bucketFirst[agentBucket[i]]] = i;
     }
 
     private int NextSeen()

@@ -192,13 +192,16 @@ public sealed partial class NavigationSystem : EngineSystem
 
         var step = a.velocity * dt;
         var corners = a.path.corners;
-        if (a.HasPath && a.cornerIndex == corners.Count - 1 && a.StoppingDistance <= 0f)
+        if (a.HasPath && a.cornerIndex == corners.Count - 1 && a.StoppingDistance <= 0f && a.preferred == Vector3.Zero && !a.IsStopped)
         {
-            // Do not run past the end of the path in the last frame of an approach.
+            // Arrived: the last of the braking speed must not carry the agent past the end.
+            step = Vector3.Zero;
+        }
+        else if (a.HasPath && a.cornerIndex == corners.Count - 1 && a.StoppingDistance <= 0f)
+        {
             var toEnd = corners[^1] - a.position;
             toEnd.Y = 0f;
-            float endDist = toEnd.Length();
-            if (step.Length() >= endDist && Vector3.Dot(step, toEnd) > 0f) step = toEnd;
+            if (step.Length() >= toEnd.Length() && Vector3.Dot(step, toEnd) > 0f) step = toEnd;
         }
         if (step.LengthSquared() < 1e-12f) return;
         var target = a.position + step;

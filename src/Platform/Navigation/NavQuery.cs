@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyline.Platform;
 
 /// Queries against the active scene's navigation mesh. With no mesh every query answers "not found" or Invalid.
-public static class Navigation
+public static class NavQuery
 {
     public static NavMesh? Mesh => Engine.Current?.Service<NavigationSystem>().Mesh;
 
