@@ -105,7 +105,8 @@ public sealed class NavAgent : Component
         requested = target;
         hasRequest = true;
         cornerIndex = 1;
-        replanTimer = NavigationSystem.ReplanInterval;
+        // Spread the re-plans of agents sent off together over frames.
+        replanTimer = NavigationSystem.ReplanInterval * (1f + (slot & 15) / 16f);
         return mesh.CalculatePath(position, polygon, target, AreaMask, path) != NavPathStatus.Invalid;
     }
 
