@@ -59,6 +59,12 @@ public sealed class NavAgent : Component
     public NavPath Path => path;
     public IReadOnlyList<Vector3> PathCorners => path.Corners;
 
+    /// The index in PathCorners of the corner the agent is heading for.
+    public int NextCornerIndex => HasPath ? Math.Min(cornerIndex, path.CornerCount - 1) : 0;
+
+    /// The corner the agent is heading for (its own place without a path).
+    public Vector3 SteeringTarget => HasPath ? path.corners[NextCornerIndex] : position;
+
     /// The destination last set; setting plans the path at once.
     public Vector3 Destination
     {

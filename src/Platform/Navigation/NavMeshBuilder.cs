@@ -92,11 +92,13 @@ public sealed class NavMeshBuilder
     }
 
     /// Adds a flat walkable rectangle minus obstacle footprints (tables, counters, pillars): the free part is cut
-    /// into as few rectangles as a greedy merge finds. Footprints grow and the outline shrinks by the clearance, so
-    /// agents of that radius keep off furniture and walls.
-    public void AddRectangleMinus(NavRect walkable, IReadOnlyList<NavRect> footprints, float y, int area = NavArea.Walkable, float clearance = 0f)
+    /// into as few rectangles as a greedy merge finds. Footprints grow by the clearance, so agents of that radius
+    /// keep off the furniture; the outline shrinks by the wall clearance (a room's walls; leave it 0 where the
+    /// rectangle meets more walkable ground, or the two will not link).
+    public void AddRectangleMinus(NavRect walkable, IReadOnlyList<NavRect> footprints, float y, int area = NavArea.Walkable,
+        float clearance = 0f, float wallClearance = 0f)
     {
-        var outline = walkable.Inflate(-clearance);
+        var outline = walkable.Inflate(-wallClearance);
         if (outline.IsEmpty) return;
         var holes = new List<NavRect>(footprints.Count);
         foreach (var f in footprints)

@@ -131,7 +131,7 @@ public class NavMeshQueryTests
     {
         var b = new NavMeshBuilder();
         NavRect[] tables = [NavRect.FromCenter(5, 5, 2, 6), NavRect.FromCenter(12, 3, 2, 2)];
-        b.AddRectangleMinus(new NavRect(0, 0, 16, 10), tables, 0f, NavArea.Interior, clearance: 0.3f);
+        b.AddRectangleMinus(new NavRect(0, 0, 16, 10), tables, 0f, NavArea.Interior, clearance: 0.3f, wallClearance: 0.3f);
         var mesh = b.Build();
 
         Assert.False(mesh.IsOnMesh(new Vector3(5, 0, 5)));
