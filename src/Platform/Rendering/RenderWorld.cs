@@ -30,8 +30,8 @@ public sealed class SceneEnvironment
 {
     /// Direction the sunlight travels (pointing down into the scene).
     public System.Numerics.Vector3 SunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.3f));
-    public Color SunColor { get; set; } = new(1f, 0.95f, 0.85f);
-    public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color SunColor { get; set; } = new(0.78f, 0.72f, 0.62f);
+    public Color Ambient { get; set; } = new(0.36f, 0.38f, 0.46f);
     public Color SkyTop { get; set; } = Color.Hex("#5B8FD6");
     public Color SkyHorizon { get; set; } = Color.Hex("#F2D3A8");
     public Color FogColor { get; set; } = Color.Hex("#E8D2B4");
