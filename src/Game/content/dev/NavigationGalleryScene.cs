@@ -80,8 +80,8 @@ public static class NavigationGalleryScene
 
         var cameraObject = SceneObject.Create("Main Camera");
         cameraObject.Add<Camera>().FieldOfView = 50f;
-        cameraObject.LocalPosition = new Vector3(0, 34f, 36f);
-        cameraObject.LookAt(new Vector3(0, 0, 3f));
+        cameraObject.LocalPosition = new Vector3(0, 38f, 26f);
+        cameraObject.LookAt(new Vector3(0, 0, 4f));
 
         var title = SceneObject.Create("Title").Add<ScreenText>();
         title.Text = "Navigation gallery";
@@ -125,13 +125,13 @@ public static class NavigationGalleryScene
     {
         var obj = SceneObject.Create(name);
         obj.Position = at;
-        MeshRenderer.Attach(obj, MeshFactory.Capsule(0.35f, 1.7f), new Material(name, Color.Hex(colour)));
+        MeshRenderer.Attach(obj, MeshFactory.Capsule(0.45f, 1.8f), new Material(name, Color.Hex(colour)));
         var agent = obj.Add<NavAgent>();
         agent.Speed = 2.2f;
         agent.Acceleration = 6f;
         agent.AngularSpeed = 360f;
-        agent.Radius = 0.35f;
-        agent.BaseOffset = 0.85f;
+        agent.Radius = 0.45f;
+        agent.BaseOffset = 0.9f;
         agent.AreaMask = NavArea.WalkerMask;
         return agent;
     }
@@ -232,7 +232,7 @@ public sealed class GalleryPathDrawer : Behaviour
             segment.LocalScale = Vector3.Zero;
             return;
         }
-        segment.Position = (from + to) * 0.5f + new Vector3(0, 0.08f, 0);
+        segment.Position = (from + to) * 0.5f + new Vector3(0, 0.3f, 0);
         segment.Rotation = MathX.LookRotation(d / length);
         segment.LocalScale = new Vector3(Thickness, 0.04f, length);
     }
