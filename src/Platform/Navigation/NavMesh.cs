@@ -257,11 +257,13 @@ public sealed partial class NavMesh
     }
 
     /// Moves from a point on polygon start towards target across the mesh, staying on it under the area mask:
-    /// the result is target when it is on the mesh, else the nearest reachable point near it. Used by agents.
+    /// the result is target when it is on the mesh, else the nearest point of the start polygon or its
+    /// neighbours (so an agent slides along the mesh's edge and never jumps a gap). Used by agents.
     internal Vector3 MoveAlongSurface(int start, Vector3 from, Vector3 target, int areaMask, out int endPoly)
     {
         endPoly = start;
-        if (start >= 0)
+        bool startUsable = start >= 0 && NavArea.InMask(polyArea[start], areaMask);
+        if (startUsable)
         {
             if (ContainsXZ(start, target)) return new Vector3(target.X, HeightAt(start, target.X, target.Z), target.Z);
             for (int i = linkFirst[start]; i < linkFirst[start + 1]; i++)
@@ -272,20 +274,39 @@ public sealed partial class NavMesh
                 return new Vector3(target.X, HeightAt(q, target.X, target.Z), target.Z);
             }
         }
-        int found = FindPolygon(target, areaMask);
+        // A fast mover can cross a small polygon in one frame; a level polygon under the target is fine then.
+        int found = FindPolygon(target, areaMask, MaxStepHeightForMoves);
         if (found >= 0)
         {
             endPoly = found;
             return new Vector3(target.X, HeightAt(found, target.X, target.Z), target.Z);
         }
-        float reach = Vector3.Distance(from, target) + 1f;
-        if (TrySamplePosition(target, reach, areaMask, out var hit))
+        if (!startUsable)
         {
-            endPoly = hit.Polygon;
-            return hit.Position;
+            if (TrySamplePosition(target, Vector3.Distance(from, target) + 1f, areaMask, out var hit))
+            {
+                endPoly = hit.Polygon;
+                return hit.Position;
+            }
+            return from;
         }
-        return from;
+        var best = ClosestPointOn(start, target);
+        float bestSq = Vector3.DistanceSquared(best, target);
+        for (int i = linkFirst[start]; i < linkFirst[start + 1]; i++)
+        {
+            int q = links[i].Neighbour;
+            if (!NavArea.InMask(polyArea[q], areaMask)) continue;
+            var c = ClosestPointOn(q, target);
+            float d = Vector3.DistanceSquared(c, target);
+            if (d >= bestSq) continue;
+            bestSq = d;
+            best = c;
+            endPoly = q;
+        }
+        return best;
     }
+
+    private const float MaxStepHeightForMoves = 0.6f;
 }
 
 /// The part of an edge two polygons share, seen from the polygon that owns the link: Left and Right as a walker

@@ -113,7 +113,8 @@ public sealed partial class NavigationSystem : EngineSystem
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            if (a.meshVersion != version || a.Owner.PoseVersion != a.writtenPoseVersion)
+            if (a.meshVersion != version || a.Owner.PoseVersion != a.writtenPoseVersion ||
+                (a.polygon >= 0 && !NavArea.InMask(navMesh.AreaOf(a.polygon), a.AreaMask)))
             {
                 a.SnapToMesh(navMesh);
                 a.replanTimer = 0f;

@@ -95,6 +95,21 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_given_a_road_mask_while_on_the_pavement_moves_onto_the_road()
+    {
+        var b = new NavMeshBuilder();
+        b.AddRectangle(new NavRect(0, 0, 10, 3), 0.15f, NavArea.Walkable);
+        b.AddRectangle(new NavRect(0, 3, 10, 10), 0f, NavArea.Road);
+        NavAgent car = null!;
+        var host = NavFixtures.Host(b.Build(), () => car = NavFixtures.Agent("car", new Vector3(5, 0.15f, 1)));
+
+        car.AreaMask = NavArea.VehicleMask;
+        host.Step();
+
+        NavMeshQueryTests.AssertNear(new Vector3(5, 0, 3), car.NextPosition);
+    }
+
+    [Fact]
     public void Two_walkers_meeting_head_on_pass_each_other_without_overlapping()
     {
         NavAgent a = null!, b = null!;
@@ -145,32 +160,39 @@ public class NavAgentTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_enabled_obstacle_is_steered_round_and_a_disabled_one_is_walked_through(bool enabled)
+    [InlineData(true, NavObstacleShape.Box)]
+    [InlineData(true, NavObstacleShape.Capsule)]
+    [InlineData(false, NavObstacleShape.Box)]
+    public void An_enabled_obstacle_is_steered_round_and_a_disabled_one_is_walked_through(bool enabled, NavObstacleShape shape)
     {
         NavAgent agent = null!;
         NavObstacle obstacle = null!;
         var host = NavFixtures.Host(NavFixtures.Corridor(30, 8), () =>
         {
             agent = NavFixtures.Agent("walker", new Vector3(2, 0, 0), speed: 2f, radius: 0.4f);
-            var box = SceneObject.Create("parked car");
-            box.Position = new Vector3(15, 0.75f, 0);
-            obstacle = box.Add<NavObstacle>();
+            var thing = SceneObject.Create("parked car");
+            thing.Position = new Vector3(15, 0.75f, 0);
+            obstacle = thing.Add<NavObstacle>();
+            obstacle.Shape = shape;
             obstacle.Size = new Vector3(2f, 1.5f, 2f);
+            obstacle.Radius = 1f;
         });
         obstacle.Enabled = enabled;
         agent.SetDestination(new Vector3(28, 0, 0));
 
-        float closestZ = float.MaxValue;
+        float deepest = float.MaxValue, closestZ = float.MaxValue;
         for (int i = 0; i < 60 * 20; i++)
         {
             host.Step();
-            var p = agent.NextPosition;
-            if (MathF.Abs(p.X - 15f) < 1f + agent.Radius) closestZ = MathF.Min(closestZ, MathF.Abs(p.Z));
+            var d = agent.NextPosition - new Vector3(15, 0, 0);
+            float clearance = shape == NavObstacleShape.Box
+                ? MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)) - 1f
+                : MathF.Sqrt(d.X * d.X + d.Z * d.Z) - 1f;
+            deepest = MathF.Min(deepest, clearance);
+            if (MathF.Abs(d.X) < 0.5f) closestZ = MathF.Min(closestZ, MathF.Abs(d.Z));
         }
 
-        if (enabled) Assert.True(closestZ >= 1f + agent.Radius - 0.02f, $"cut into the obstacle at |z| {closestZ}");
+        if (enabled) Assert.True(deepest >= agent.Radius - 0.02f, $"came within {deepest} of the obstacle");
         else Assert.True(closestZ < 0.1f);
         Assert.True(agent.RemainingDistance < 0.1f);
     }
