@@ -101,6 +101,10 @@ public sealed class NavAgent : Component
     // Scratch of the avoidance pass.
     internal Vector3 preferred;
     internal Vector3 chosen;
+    // Arrived or without a path (not halted): others may nudge it aside.
+    internal bool idle;
+    // A crowd can hold an agent still for good; after a while blocked it squeezes through for a moment.
+    internal float blockedTime, pushyTime;
 
     private NavigationSystem? system;
 

@@ -11,6 +11,7 @@ public sealed partial class NavigationSystem
     private const int MaxNeighbours = 8;
     private const float Horizon = 2.5f;
     private const float MaxNeighbourRange = 15f;
+    private const float TouchingCosine = 0.3f;
     private const float WeightDesired = 2f, WeightCurrent = 0.75f, WeightSide = 0.6f, WeightToi = 2.5f;
 
     // Candidate headings round the preferred direction, in degrees; positive turns right, so two agents meeting
@@ -212,8 +213,10 @@ public sealed partial class NavigationSystem
         for (int i = 0; i < neighbourCount; i++)
         {
             var o = neighbours[i]!;
-            // Give way fully to more important agents and to ones that are not trying to move; share with equals.
-            if (o.AvoidancePriority > a.AvoidancePriority) continue;
+            // Give way fully to more important agents and to halted ones, share with equals; idle agents and less
+            // important ones are nudged aside instead, and so is everyone but the more important by a squeezing agent.
+            if (o.AvoidancePriority > a.AvoidancePriority || o.idle) continue;
+            if (a.pushyTime > 0f && o.AvoidancePriority == a.AvoidancePriority && !o.IsStopped) continue;
             var ov = new Vector2(o.velocity.X, o.velocity.Z);
             bool share = o.AvoidancePriority == a.AvoidancePriority && o.preferred.LengthSquared() > 1e-6f;
             var rel = share ? v * 2f - current - ov : v - ov;
@@ -238,7 +241,8 @@ public sealed partial class NavigationSystem
     {
         float c = offset.LengthSquared() - r * r;
         float b = Vector2.Dot(offset, rel);
-        if (c < 0f) return b > 0f ? 0f : float.PositiveInfinity;
+        // Touching: only heading into the other counts, so agents can slide round each other.
+        if (c < 0f) return b > TouchingCosine * offset.Length() * rel.Length() ? 0f : float.PositiveInfinity;
         float a = rel.LengthSquared();
         if (a < 1e-8f || b <= 0f) return float.PositiveInfinity;
         float disc = b * b - a * c;
@@ -305,7 +309,8 @@ public sealed partial class NavigationSystem
         }
     }
 
-    /// Pushes overlapping agents apart; the less important one moves, equals share the push.
+    /// Pushes overlapping agents apart: an idle agent or the less important one moves, equals share the push, and
+    /// whatever one of them could not move (held by the mesh's edge) the other takes.
     private void Separate(NavMesh navMesh)
     {
         for (int i = 0; i < agents.Count; i++)
@@ -317,23 +322,35 @@ public sealed partial class NavigationSystem
             {
                 var o = neighbours[k]!;
                 if (o.slot < a.slot) continue;   // each pair once
+                float minDistance = a.Radius + o.Radius;
                 var d = new Vector2(o.position.X - a.position.X, o.position.Z - a.position.Z);
                 float dist = d.Length();
-                float overlap = a.Radius + o.Radius - dist;
-                if (overlap <= 0f) continue;
+                if (dist >= minDistance) continue;
                 var n = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(a.slot), MathF.Sin(a.slot));
-                float share = a.AvoidancePriority == o.AvoidancePriority ? 0.5f : a.AvoidancePriority < o.AvoidancePriority ? 0f : 1f;
-                if (share < 1f)
-                {
-                    var to = o.position + new Vector3(n.X, 0f, n.Y) * (overlap * (1f - share));
-                    o.position = navMesh.MoveAlongSurface(o.polygon, o.position, to, o.AreaMask, out o.polygon);
-                }
-                if (share > 0f)
-                {
-                    var to = a.position - new Vector3(n.X, 0f, n.Y) * (overlap * share);
-                    a.position = navMesh.MoveAlongSurface(a.polygon, a.position, to, a.AreaMask, out a.polygon);
-                }
+                float share = PushShare(a, o);   // the part a takes
+                Push(navMesh, o, n, (minDistance - dist) * (1f - share));
+                Push(navMesh, a, -n, (minDistance - dist) * share);
+                float left = minDistance - DistanceXZ(a.position, o.position);
+                if (left <= 1e-4f) continue;
+                if (share < 1f) Push(navMesh, a, -n, left);
+                else Push(navMesh, o, n, left);
             }
         }
+    }
+
+    private static float PushShare(NavAgent a, NavAgent o)
+    {
+        if (a.idle != o.idle) return a.idle ? 1f : 0f;
+        bool aPushy = a.pushyTime > 0f, oPushy = o.pushyTime > 0f;
+        if (aPushy != oPushy && a.AvoidancePriority == o.AvoidancePriority) return aPushy ? 0f : 1f;
+        if (a.AvoidancePriority == o.AvoidancePriority) return 0.5f;
+        return a.AvoidancePriority < o.AvoidancePriority ? 0f : 1f;
+    }
+
+    private static void Push(NavMesh navMesh, NavAgent agent, Vector2 direction, float distance)
+    {
+        if (distance <= 0f) return;
+        var to = agent.position + new Vector3(direction.X, 0f, direction.Y) * distance;
+        agent.position = navMesh.MoveAlongSurface(agent.polygon, agent.position, to, agent.AreaMask, out agent.polygon);
     }
 }

@@ -11,6 +11,7 @@ public sealed partial class NavigationSystem : EngineSystem
     public const float ReplanInterval = 1f;
     /// A path corner counts as reached this close (seen from above).
     private const float CornerReach = 0.3f;
+    private const float BlockedPatience = 1.5f, PushyDuration = 1.5f;
 
     private readonly List<(Scene Scene, NavMesh Mesh)> sceneMeshes = [];
     private Scene? meshScene;
@@ -121,6 +122,7 @@ public sealed partial class NavigationSystem : EngineSystem
             }
             if (a.polygon < 0) continue;
             a.preferred = PreferredVelocity(navMesh, a, dt);
+            a.idle = !a.IsStopped && a.preferred == Vector3.Zero;
         }
 
         SnapshotObstacles();
@@ -190,6 +192,7 @@ public sealed partial class NavigationSystem : EngineSystem
         if (dvLen > maxDv) dv *= maxDv / dvLen;
         a.velocity += dv;
         a.velocity.Y = 0f;
+        TrackBlocking(a, dt);
 
         var step = a.velocity * dt;
         var corners = a.path.corners;
@@ -208,6 +211,17 @@ public sealed partial class NavigationSystem : EngineSystem
         var target = a.position + step;
         PushOutOfObstacles(a, ref target);
         a.position = navMesh.MoveAlongSurface(a.polygon, a.position, target, a.AreaMask, out a.polygon);
+    }
+
+    private static void TrackBlocking(NavAgent a, float dt)
+    {
+        a.pushyTime = MathF.Max(0f, a.pushyTime - dt);
+        float wanted = a.preferred.LengthSquared();
+        if (wanted > 0.01f && a.velocity.LengthSquared() < wanted * 0.04f) a.blockedTime += dt;
+        else a.blockedTime = 0f;
+        if (a.blockedTime < BlockedPatience) return;
+        a.blockedTime = 0f;
+        a.pushyTime = PushyDuration;
     }
 
     private static void WritePose(NavAgent a, float dt)
