@@ -73,7 +73,54 @@ public sealed class NavigationBenchmark : IBenchmark
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(frameTimes);
-        Console.WriteLine($"agents={AgentCount} frame_ms_median={frameTimes[Frames / 2]:0.000} frame_ms_p95={frameTimes[Frames * 95 / 100]:0.000} bytes_allocated_over_{Frames}_frames={allocated}");
+        Console.WriteLine($"city agents={AgentCount} frame_ms_median={frameTimes[Frames / 2]:0.000} frame_ms_p95={frameTimes[Frames * 95 / 100]:0.000} bytes_allocated_over_{Frames}_frames={allocated}");
+        RunDense(random);
+    }
+
+    /// The worst case for avoidance: the same 500 walkers crossing one 80 m plaza, every one with neighbours.
+    private static void RunDense(Random random)
+    {
+        const float size = 80f;
+        var b = new NavMeshBuilder();
+        b.AddRectangleMinus(new NavRect(0, 0, size, size), [new NavRect(30, 30, 50, 50)], 0f, NavArea.Walkable);
+        var mesh = b.Build();
+        var host = new HeadlessHost(seed: 7);
+        var agents = new NavAgent[AgentCount];
+        Vector3 RandomPoint()
+        {
+            while (true)
+            {
+                var p = new Vector3((float)random.NextDouble() * size, 0f, (float)random.NextDouble() * size);
+                if (mesh.IsOnMesh(p)) return p;
+            }
+        }
+        host.Build(_ =>
+        {
+            Engine.Require().Service<NavigationSystem>().SetMesh(mesh);
+            for (int i = 0; i < AgentCount; i++)
+            {
+                var obj = SceneObject.Create($"walker{i}");
+                obj.Position = RandomPoint();
+                var agent = obj.Add<NavAgent>();
+                agent.Speed = 1.4f;
+                agent.Radius = 0.35f;
+                agents[i] = agent;
+            }
+        });
+        foreach (var agent in agents) agent.SetDestination(RandomPoint());
+        var nav = host.Engine.Service<NavigationSystem>();
+        var frameTimes = new double[Frames];
+        for (int f = -60; f < Frames; f++)
+        {
+            foreach (var agent in agents)
+                if (agent.RemainingDistance < 1f) agent.SetDestination(RandomPoint());
+            long start = Stopwatch.GetTimestamp();
+            nav.Step(HeadlessHost.DefaultFrameTime);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (f >= 0) frameTimes[f] = ms;
+        }
+        Array.Sort(frameTimes);
+        Console.WriteLine($"dense_plaza agents={AgentCount} frame_ms_median={frameTimes[Frames / 2]:0.000} frame_ms_p95={frameTimes[Frames * 95 / 100]:0.000}");
     }
 
     /// Blocks of pavement round a building, roads between them, a crossing in the middle of every road piece.

@@ -162,9 +162,12 @@ public sealed partial class NavigationSystem
             obstacleNear = Vector2.Distance(shapes[i].Center, p2) - shapes[i].Half.Length() <= range;
         if (neighbourCount == 0 && !obstacleNear) return pref;
 
+        var current = new Vector2(a.velocity.X, a.velocity.Z);
+        // Nothing in the way of the preferred velocity within the horizon: no need to weigh the others.
+        if (TimeToCollision(a, new Vector2(pref.X, pref.Z), current) >= Horizon) return pref;
+
         var dir = new Vector2(pref.X, pref.Z) / speed;
         var right = new Vector2(-dir.Y, dir.X);
-        var current = new Vector2(a.velocity.X, a.velocity.Z);
         Span<float> penalties = stackalloc float[CandidateAngles.Length * CandidateScales.Length + 1];
         Span<Vector2> candidates = stackalloc Vector2[penalties.Length];
         int count = 0;
@@ -208,6 +211,13 @@ public sealed partial class NavigationSystem
     {
         float inv = 1f / speed;
         float penalty = WeightDesired * Vector2.Distance(v, preferred) * inv + WeightCurrent * Vector2.Distance(v, current) * inv;
+        float tmin = TimeToCollision(a, v, current);
+        return penalty + WeightToi / (0.1f + tmin / Horizon);
+    }
+
+    /// The time until velocity v would bring the agent into a neighbour or an obstacle, at most the horizon.
+    private float TimeToCollision(NavAgent a, Vector2 v, Vector2 current)
+    {
         float tmin = Horizon;
         var p = new Vector2(a.position.X, a.position.Z);
         for (int i = 0; i < neighbourCount; i++)
@@ -233,7 +243,7 @@ public sealed partial class NavigationSystem
                 : TimeToHitBox(s, p, v, a.Radius);
             if (t < tmin) tmin = t;
         }
-        return penalty + WeightToi / (0.1f + tmin / Horizon);
+        return tmin;
     }
 
     /// When a point moving at rel first comes within radius r of the centre at offset; infinity if never.

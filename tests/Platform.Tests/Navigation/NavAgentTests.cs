@@ -133,6 +133,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_idle_agent_standing_on_another_agents_destination_is_nudged_aside()
+    {
+        NavAgent walker = null!, idle = null!;
+        var host = NavFixtures.Host(NavFixtures.Corridor(20, 4), () =>
+        {
+            walker = NavFixtures.Agent("walker", new Vector3(2, 0, 0));
+            idle = NavFixtures.Agent("idle", new Vector3(15, 0, 0));
+        });
+        walker.SetDestination(new Vector3(15, 0, 0));
+
+        host.StepSeconds(12);
+
+        Assert.True(walker.RemainingDistance < 0.1f, $"stuck {walker.RemainingDistance} short");
+        Assert.True(Vector3.Distance(walker.NextPosition, idle.NextPosition) >= walker.Radius + idle.Radius - 0.02f);
+    }
+
+    [Fact]
     public void A_car_queues_behind_a_halted_car_on_a_single_lane()
     {
         NavAgent front = null!, back = null!;
