@@ -273,6 +273,24 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Copies_of_a_template_agent_plan_and_walk_on_their_own()
+    {
+        var host = NavFixtures.Host(NavFixtures.Corridor(20, 6));
+        var template = SceneObject.CreateTemplate("walker");
+        template.Add<NavAgent>().Speed = 2f;
+        var a = template.Copy(new Vector3(2, 0, -2), Quaternion.Identity).Get<NavAgent>()!;
+        var b = template.Copy(new Vector3(2, 0, 2), Quaternion.Identity).Get<NavAgent>()!;
+
+        a.SetDestination(new Vector3(18, 0, -2));
+        b.SetDestination(new Vector3(6, 0, 2));
+        host.StepSeconds(10);
+
+        NavMeshQueryTests.AssertNear(new Vector3(18, 0, -2), a.Owner.Position);
+        NavMeshQueryTests.AssertNear(new Vector3(6, 0, 2), b.Owner.Position);
+        Assert.NotSame(a.Path, b.Path);
+    }
+
+    [Fact]
     public void A_halted_agent_keeps_its_path_and_resumes()
     {
         NavAgent agent = null!;
