@@ -311,6 +311,27 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Moving_a_crowd_round_an_obstacle_allocates_nothing_per_frame()
+    {
+        var agents = new List<NavAgent>();
+        var host = NavFixtures.Host(NavFixtures.Block(), () =>
+        {
+            for (int i = 0; i < 20; i++) agents.Add(NavFixtures.Agent($"w{i}", new Vector3(1 + i % 5 * 2, 0, 1 + i / 5 * 2)));
+            var box = SceneObject.Create("stall");
+            box.Position = new Vector3(15, 0, 5);
+            box.Add<NavObstacle>().Size = new Vector3(2, 2, 2);
+        });
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(28 - i % 5 * 2, 0, 28 - i / 5 * 2));
+        var nav = host.Engine.Service<NavigationSystem>();
+        for (int i = 0; i < 120; i++) nav.Step(Dt);   // buffers grow to size and every agent re-plans once
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) nav.Step(Dt);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_mesh_goes_with_its_scene_and_agents_of_the_next_scene_without_one_stay_off_it()
     {
         var host = NavFixtures.Host(NavFixtures.Corridor(20, 2));
