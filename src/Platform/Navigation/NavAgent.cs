@@ -103,6 +103,7 @@ public sealed class NavAgent : Component
     internal Vector3 chosen;
     // Arrived or without a path (not halted): others may nudge it aside.
     internal bool idle;
+    internal bool arrived;
     // A crowd can hold an agent still for good; after a while blocked it squeezes through for a moment.
     internal float blockedTime, pushyTime;
 
@@ -114,6 +115,7 @@ public sealed class NavAgent : Component
         if (!IsOnNavMesh || system?.Mesh is not { } mesh) return false;
         requested = target;
         hasRequest = true;
+        arrived = false;
         cornerIndex = 1;
         // Spread the re-plans of agents sent off together over frames.
         replanTimer = NavigationSystem.ReplanInterval * (1f + (slot & 15) / 16f);
@@ -125,6 +127,7 @@ public sealed class NavAgent : Component
     {
         path.Clear();
         hasRequest = false;
+        arrived = false;
         cornerIndex = 0;
     }
 

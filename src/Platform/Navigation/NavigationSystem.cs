@@ -12,6 +12,7 @@ public sealed partial class NavigationSystem : EngineSystem
     /// A path corner counts as reached this close (seen from above).
     private const float CornerReach = 0.3f;
     private const float BlockedPatience = 1.5f, PushyDuration = 1.5f;
+    private const float ArrivalSlack = 0.5f;
 
     private readonly List<(Scene Scene, NavMesh Mesh)> sceneMeshes = [];
     private Scene? meshScene;
@@ -174,7 +175,10 @@ public sealed partial class NavigationSystem : EngineSystem
 
         float remaining = a.RemainingDistance;
         float toGo = remaining - a.StoppingDistance;
-        if (toGo <= 0f) return Vector3.Zero;
+        if (toGo <= 0f) a.arrived = true;
+        // An arrived agent nudged a little way off by others stays put instead of shoving its way back.
+        else if (a.arrived && toGo > ArrivalSlack) a.arrived = false;
+        if (a.arrived) return Vector3.Zero;
         var to = corners[a.cornerIndex] - a.position;
         to.Y = 0f;
         float len = to.Length();
