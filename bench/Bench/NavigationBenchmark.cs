@@ -17,6 +17,7 @@ public sealed class NavigationBenchmark : IBenchmark
 
     public void Run()
     {
+        BuildCity();   // warm-up: the first build pays for compiling the builder
         long buildStart = Stopwatch.GetTimestamp();
         var mesh = BuildCity();
         double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;

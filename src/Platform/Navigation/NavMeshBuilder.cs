@@ -207,20 +207,21 @@ public sealed class NavMeshBuilder
 
         var perPoly = new List<NavLink>[n];
         for (int p = 0; p < n; p++) perPoly[p] = [];
-        var seen = new HashSet<long>();
-        foreach (var list in buckets.Values)
+        foreach (var (key, list) in buckets)
             for (int i = 0; i < list.Count; i++)
                 for (int j = i + 1; j < list.Count; j++)
                 {
                     int e = list[i], f = list[j];
                     int pe = edgePoly[e], pf = edgePoly[f];
                     if (pe == pf) continue;
-                    long pair = e < f ? ((long)e << 32) | (uint)f : ((long)f << 32) | (uint)e;
-                    if (!seen.Add(pair)) continue;
                     var a = verts[polyVerts[e]];
                     var b = verts[polyVerts[e + 1 < first[pe + 1] ? e + 1 : first[pe]]];
                     var c = verts[polyVerts[f]];
                     var d = verts[polyVerts[f + 1 < first[pf + 1] ? f + 1 : first[pf]]];
+                    // Two edges can share several cells; the pair is handled in the cell of their common corner only.
+                    float lowX = MathF.Max(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - EdgeTolerance;
+                    float lowZ = MathF.Max(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z)) - EdgeTolerance;
+                    if (CellOf(lowZ, min.Y, cell, gh) * gw + CellOf(lowX, min.X, cell, gw) != key) continue;
                     if (!Overlap(a, b, c, d, out var right, out var left)) continue;
                     // Seen from pe, crossing edge a→b: the far end along the edge is on the left.
                     perPoly[pe].Add(new NavLink(pf, left, right));
