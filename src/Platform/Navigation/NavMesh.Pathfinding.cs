@@ -111,8 +111,12 @@ public sealed partial class NavMesh
             int p = Pop(out float key);
             if (key > cost[p] + Vector3.Distance(entry[p], goal) + 1e-3f) continue;   // a stale entry
             if (p == goalPoly) return p;
-            float h = Vector3.Distance(ClosestPointOn(p, goal), goal);
-            if (h < bestH) { bestH = h; best = p; }
+            // The polygon's box bounds its distance from below; most polygons are ruled out by it.
+            if (Vector3.Distance(Vector3.Clamp(goal, polyMin[p], polyMax[p]), goal) < bestH)
+            {
+                float h = Vector3.Distance(ClosestPointOn(p, goal), goal);
+                if (h < bestH) { bestH = h; best = p; }
+            }
             float stepCost = areaCost[polyArea[p]];
             for (int i = linkFirst[p]; i < linkFirst[p + 1]; i++)
             {
