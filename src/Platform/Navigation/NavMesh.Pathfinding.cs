@@ -61,8 +61,10 @@ public sealed partial class NavMesh
             end = new Vector3(to.X, HeightAt(endPoly, to.X, to.Z), to.Z);
             endOnMesh = true;
         }
-        else if (TrySamplePosition(to, EndSnapRadius, areaMask, out var endHit))
+        else if (TrySamplePosition(to, EndSnapRadius, areaMask, out var endHit) ||
+                 TrySamplePosition(new Vector3(to.X, Math.Clamp(to.Y, Bounds.Min.Y, Bounds.Max.Y), to.Z), EndSnapRadius, areaMask, out endHit))
         {
+            // High above the mesh (a roof, the air), the end is looked for at the mesh's own heights.
             endPoly = endHit.Polygon;
             end = endHit.Position;
         }

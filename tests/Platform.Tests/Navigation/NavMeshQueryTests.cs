@@ -70,17 +70,19 @@ public class NavMeshQueryTests
         Assert.False(mesh.TrySamplePosition(new Vector3(5, 0, 5), 4f, NavArea.WalkableMask, out _));
     }
 
-    [Fact]
-    public void A_destination_off_the_mesh_gives_a_partial_path_to_the_nearest_reachable_point()
+    [Theory]
+    [InlineData(8f, 0f, 6f, 8f, 1f)]      // beside the corridor
+    [InlineData(8f, 60f, 0.5f, 8f, 0.5f)]  // high above it, out of the snap radius
+    public void A_destination_off_the_mesh_gives_a_partial_path_to_the_nearest_reachable_point(float x, float y, float z, float endX, float endZ)
     {
         var mesh = NavFixtures.Corridor(10, 2);
         var path = new NavPath();
 
-        var status = mesh.CalculatePath(new Vector3(1, 0, 0), new Vector3(8, 0, 6), NavArea.AllAreas, path);
+        var status = mesh.CalculatePath(new Vector3(1, 0, 0), new Vector3(x, y, z), NavArea.AllAreas, path);
 
         Assert.Equal(NavPathStatus.Partial, status);
-        AssertNear(new Vector3(8, 0, 1), path.End);
-        Assert.Equal(new Vector3(8, 0, 6), path.RequestedEnd);
+        AssertNear(new Vector3(endX, 0, endZ), path.End);
+        Assert.Equal(new Vector3(x, y, z), path.RequestedEnd);
     }
 
     [Fact]
