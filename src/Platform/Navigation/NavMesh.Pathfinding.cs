@@ -76,7 +76,8 @@ public sealed partial class NavMesh
         {
             finish = end;
             float dx = end.X - to.X, dz = end.Z - to.Z;
-            complete = endOnMesh || dx * dx + dz * dz <= CompleteTolerance * CompleteTolerance;
+            complete = endOnMesh || (dx * dx + dz * dz <= CompleteTolerance * CompleteTolerance &&
+                                     MathF.Abs(end.Y - to.Y) <= DefaultVerticalTolerance);
         }
         else
         {
