@@ -94,6 +94,7 @@ public sealed class NavAgent : Component
     internal int cornerIndex;
     internal float replanTimer;
     internal int writtenPoseVersion = -1;
+    internal Vector3 writtenPosition;
     internal int meshVersion = -1;
     internal int slot = -1;
     internal bool registered;
@@ -146,8 +147,10 @@ public sealed class NavAgent : Component
         }
         position = point;
         polygon = -1;
-        if (Owner is not null) Owner.Position = point + new Vector3(0f, BaseOffset, 0f);
-        writtenPoseVersion = Owner?.PoseVersion ?? -1;
+        if (Owner is null) return false;
+        Owner.Position = point + new Vector3(0f, BaseOffset, 0f);
+        writtenPosition = Owner.Position;
+        writtenPoseVersion = Owner.PoseVersion;
         return false;
     }
 
@@ -191,12 +194,24 @@ public sealed class NavAgent : Component
         }
         position = from;
         polygon = -1;
+        writtenPosition = Owner.Position;
         writtenPoseVersion = Owner.PoseVersion;
     }
+
+    /// Whether other code moved the object since the agent last placed it (turning it does not count).
+    internal bool MovedByOthers()
+    {
+        if (Owner.PoseVersion == writtenPoseVersion) return false;
+        writtenPoseVersion = Owner.PoseVersion;
+        return Vector3.DistanceSquared(Owner.Position, writtenPosition) > MovedTolerance * MovedTolerance;
+    }
+
+    private const float MovedTolerance = 1e-3f;
 
     internal void WritePose()
     {
         Owner.Position = position + new Vector3(0f, BaseOffset, 0f);
+        writtenPosition = Owner.Position;
         writtenPoseVersion = Owner.PoseVersion;
     }
 }

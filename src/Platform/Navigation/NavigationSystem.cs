@@ -115,7 +115,7 @@ public sealed partial class NavigationSystem : EngineSystem
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            if (a.meshVersion != version || a.Owner.PoseVersion != a.writtenPoseVersion ||
+            if (a.meshVersion != version || a.MovedByOthers() ||
                 (a.polygon >= 0 && !NavArea.InMask(navMesh.AreaOf(a.polygon), a.AreaMask)))
             {
                 a.SnapToMesh(navMesh);
@@ -238,6 +238,7 @@ public sealed partial class NavigationSystem : EngineSystem
             var look = MathX.LookRotation(new Vector3(v.X, 0f, v.Z));
             owner.Rotation = MathX.RotateTowards(owner.Rotation, look, a.AngularSpeed * dt);
         }
+        a.writtenPosition = owner.Position;
         a.writtenPoseVersion = owner.PoseVersion;
     }
 

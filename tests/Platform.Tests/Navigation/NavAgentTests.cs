@@ -234,6 +234,27 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Moving_the_object_by_code_makes_the_agent_take_up_the_new_place_but_turning_it_does_not_stop_it()
+    {
+        NavAgent agent = null!;
+        var host = NavFixtures.Host(NavFixtures.Corridor(40, 4), () => agent = NavFixtures.Agent("walker", new Vector3(2, 0, 0), speed: 2f));
+        agent.SetDestination(new Vector3(38, 0, 0));
+        for (int i = 0; i < 120; i++)
+        {
+            agent.Owner.Rotation = MathX.Euler(0, i * 7f, 0);
+            host.Step();
+        }
+        Assert.True(agent.Owner.Position.X > 5.5f, $"only reached {agent.Owner.Position.X}");
+
+        agent.Owner.Position = new Vector3(30, 0, 3);   // off the corridor's side
+        host.Step();
+        Assert.Equal(2f, agent.NextPosition.Z, 0.01f);
+        Assert.True(agent.NextPosition.X > 29.9f);
+        host.StepSeconds(6);
+        Assert.True(agent.RemainingDistance < 0.05f);
+    }
+
+    [Fact]
     public void Re_enabling_after_a_warp_off_the_mesh_snaps_back_onto_it()
     {
         NavAgent agent = null!;
