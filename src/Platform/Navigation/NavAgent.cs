@@ -161,13 +161,28 @@ public sealed class NavAgent : Component
         return mesh.CalculatePath(position, polygon, target, AreaMask, result) != NavPathStatus.Invalid;
     }
 
+    // Set while this agent holds a dynamic body of its object kinematic, so it can hand the body back.
+    private PhysicsBody? heldBody;
+
     protected override void OnEnabled()
     {
         system = Engine.Current?.Service<NavigationSystem>();
         system?.Add(this);
+        // While the agent moves the object, a dynamic body on it follows kinematically (it still collides).
+        var body = Owner.Get<PhysicsBody>();
+        if (body.Exists() && !body.IsKinematic)
+        {
+            body.IsKinematic = true;
+            heldBody = body;
+        }
     }
 
-    protected override void OnDisabled() => system?.Remove(this);
+    protected override void OnDisabled()
+    {
+        system?.Remove(this);
+        if (heldBody.Exists() && heldBody.IsKinematic) heldBody.IsKinematic = false;
+        heldBody = null;
+    }
 
     protected override void OnCopied()
     {
@@ -177,6 +192,7 @@ public sealed class NavAgent : Component
         polygon = -1;
         hasRequest = false;
         system = null;
+        heldBody = null;
     }
 
     /// Places the agent on the mesh nearest its object (after physics or other code moved it).
