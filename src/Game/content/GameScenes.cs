@@ -13,6 +13,7 @@ public static class GameScenes
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
         SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
+        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyline.Platform;
 
 /// One point where two colliders touch, in world space; the normal points from the other collider towards this one.
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
 /// What a collision callback receives about the other side of the contact. The engine reuses these records per
 /// touching pair: copy what you need to keep past the callback.

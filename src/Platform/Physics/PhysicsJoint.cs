@@ -44,6 +44,7 @@ public abstract class PhysicsJoint : Component
     internal void EnsureConstraints(World world)
     {
         if (constraints.Count > 0) return;
+        if (!body.Exists()) body = Get<PhysicsBody>();
         if (!body.Exists() || body.rigid is null) return;
         var other = ConnectedBody;
         if (other is not null && (!other.Exists() || other.rigid is null)) return;
@@ -120,7 +121,7 @@ public sealed class HingeJoint : PhysicsJoint
     public float AxisDeviation() => TurnOf(Axis);
 
     /// The bend in degrees: how far a direction across the hinge axis has turned.
-    public new float SwingAngle() => TurnOf(Vector3.Cross(Axis, Axis == Vector3.UnitY ? Vector3.UnitX : Vector3.UnitY));
+    public float BendAngle() => TurnOf(Vector3.Cross(Axis, Axis == Vector3.UnitY ? Vector3.UnitX : Vector3.UnitY));
 
     private protected override void Make(World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, JVector anchor, JVector axis, List<Constraint> made)
     {

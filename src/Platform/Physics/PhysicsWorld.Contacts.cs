@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
 
         // The library's body 1 may be either side of our pair.
         var body1 = cd.Body1.Data.Position;
-        bool aIsFirst = HoldsShape(p.a, cd.Key.Key1);
+        bool aIsFirst = System.Runtime.CompilerServices.Unsafe.AreSame(ref cd.Body1.Data, ref p.a.host!.Data);
         int n = 0;
         AddPoint(ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0);
         AddPoint(ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1);
@@ -218,18 +218,12 @@ public sealed partial class PhysicsWorld
             if (used == 0 || n >= 4) return;
             var point = (body1 + c.RelativePosition1).ToV();
             var normal = c.Normal.ToV();
-            // The library's normal points from body 2 to body 1; each side gets it pointing at itself.
-            var towardsA = aIsFirst ? normal : -normal;
-            forA.points[n] = new ContactPoint(point, towardsA, 0f);
-            forB.points[n] = new ContactPoint(point, -towardsA, 0f);
+            // The library's normal points from its body 1 to its body 2; each side gets it pointing at itself.
+            var towardsA = aIsFirst ? -normal : normal;
+            forA.points[n] = new ContactPoint(point, towardsA);
+            forB.points[n] = new ContactPoint(point, -towardsA);
             n++;
         }
-    }
-
-    private static bool HoldsShape(Collider c, ulong id)
-    {
-        foreach (var s in c.shapes) if (s.ShapeId == id) return true;
-        return false;
     }
 
     // ---- Delivery -----------------------------------------------------------------------------

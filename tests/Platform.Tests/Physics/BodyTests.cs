@@ -158,4 +158,27 @@ public class BodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Copies_of_a_template_body_simulate_on_their_own()
+    {
+        var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("ball");
+        template.Add<SphereCollider>().Radius = 0.5f;
+        template.Add<PhysicsBody>().Mass = 2f;
+        SceneObject a = null!, b = null!;
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            a = template.Copy(new Vector3(-2, 3, 0), Quaternion.Identity, null);
+            b = template.Copy(new Vector3(2, 6, 0), Quaternion.Identity, null);
+        });
+        b.Get<PhysicsBody>()!.UseGravity = false;
+
+        host.StepPhysics(100);
+
+        Assert.Equal(0.5f, a.Position.Y, 1);
+        Assert.Equal(6f, b.Position.Y, 3);
+        Assert.Equal(2, host.Engine.Service<PhysicsWorld>().BodyCount);
+    }
 }

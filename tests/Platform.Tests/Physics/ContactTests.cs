@@ -90,18 +90,21 @@ public class ContactTests
         Assert.Empty(probe.events);
     }
 
-    [Fact]
-    public void A_collision_reports_the_other_side_and_a_relative_velocity_of_2_metres_per_second()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collision_reports_the_other_side_and_a_relative_velocity_of_2_metres_per_second(bool ballMadeFirst)
     {
         var host = new HeadlessHost();
         ContactProbe wallProbe = null!, ballProbe = null!;
         PhysicsBody ball = null!;
         host.Build(_ =>
         {
-            wallProbe = PhysicsFixture.Box("wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4)).Add<ContactProbe>();
+            if (!ballMadeFirst) wallProbe = PhysicsFixture.Box("wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4)).Add<ContactProbe>();
             ball = PhysicsFixture.DynamicSphere("ball", Vector3.Zero, 0.5f);
             ball.UseGravity = false;
             ballProbe = ball.Owner.Add<ContactProbe>();
+            if (ballMadeFirst) wallProbe = PhysicsFixture.Box("wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4)).Add<ContactProbe>();
         });
         ball.Velocity = new Vector3(2, 0, 0);
 
@@ -111,6 +114,10 @@ public class ContactTests
         Assert.Equal(1, wallProbe.Count("collision-enter:ball"));
         Assert.Equal(2f, ballProbe.enterRelativeVelocity.Length(), 1);
         Assert.Equal(-2f, ballProbe.enterRelativeVelocity.X, 1);
+        // Contact normals point at the receiver; the point lies where ball and wall meet.
+        Assert.Equal(-Vector3.UnitX, ballProbe.enterContact.Normal, new Vec3Comparer(0.05f));
+        Assert.Equal(Vector3.UnitX, wallProbe.enterContact.Normal, new Vec3Comparer(0.05f));
+        Assert.Equal(1.5f, ballProbe.enterContact.Point.X, 1);
     }
 
     [Fact]

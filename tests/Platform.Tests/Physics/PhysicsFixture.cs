@@ -40,6 +40,7 @@ public sealed class ContactProbe : Behaviour
     public readonly List<string> events = [];
     public readonly List<Collision> collisions = [];
     public Vector3 enterRelativeVelocity;
+    public ContactPoint enterContact;
 
     protected override void OnTriggerEnter(Collider other) => events.Add("trigger-enter:" + other.Name);
     protected override void OnTriggerExit(Collider other) => events.Add("trigger-exit:" + other.Name);
@@ -47,6 +48,7 @@ public sealed class ContactProbe : Behaviour
     {
         events.Add("collision-enter:" + collision.Object.Name);
         enterRelativeVelocity = collision.RelativeVelocity;
+        if (collision.ContactCount > 0) enterContact = collision.GetContact(0);
     }
     protected override void OnCollisionExit(Collision collision) => events.Add("collision-exit:" + collision.Object.Name);
 
