@@ -16,5 +16,6 @@ public static class GameScenes
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
+        SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
     }
 }

@@ -27,9 +27,9 @@ public sealed class CharacterLook
     /// The hero's suit: slate with amber panels and a full face mask with pale lenses.
     public static CharacterLook Hero() => new()
     {
-        torso = Color.Hex("#2F3E4E"), sleeves = Color.Hex("#2F3E4E"), forearms = Color.Hex("#E0962F"),
-        gloves = Color.Hex("#1B2430"), belt = Color.Hex("#E0962F"), trousers = Color.Hex("#2F3E4E"),
-        shins = Color.Hex("#E0962F"), shoes = Color.Hex("#1B2430"), mask = Color.Hex("#2F3E4E"),
+        torso = Color.Hex("#4D6A85"), sleeves = Color.Hex("#4D6A85"), forearms = Color.Hex("#E0962F"),
+        gloves = Color.Hex("#26323F"), belt = Color.Hex("#E0962F"), trousers = Color.Hex("#4D6A85"),
+        shins = Color.Hex("#E0962F"), shoes = Color.Hex("#26323F"), mask = Color.Hex("#4D6A85"),
         eyes = Color.Hex("#E8F4FF"), hairStyle = HairStyle.Bald,
     };
 

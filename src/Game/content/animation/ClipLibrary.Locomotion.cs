@@ -75,11 +75,11 @@ public sealed partial class ClipLibrary
         WalkBackwards = Add(family, Cycle("WalkBackwards", 1.15f, walkContact.Spine(bend: -4f).Chest(twist: 0f),
             walkPassing.Spine(bend: -4f).Mirrored()));
 
-        var crouchContact = Pose.Stand.Hips(y: -0.32f).Body(pitch: 28f).Spine(bend: 10f).Head(nod: -30f)
-            .Leg(L, forward: 50f, knee: 85f).Foot(L, 20f).Leg(R, forward: 5f, knee: 100f).Foot(R, -10f)
+        var crouchContact = Pose.Stand.Hips(y: -0.24f).Body(pitch: 18f).Spine(bend: 8f).Head(nod: -20f)
+            .Leg(L, forward: 45f, knee: 70f).Foot(L, 15f).Leg(R, forward: 0f, knee: 75f).Foot(R, -10f)
             .Arm(L, forward: 25f, outward: 14f, elbow: 60f).Arm(R, forward: 40f, outward: 14f, elbow: 70f);
-        var crouchPassing = Pose.Stand.Hips(y: -0.28f).Body(pitch: 28f).Spine(bend: 10f).Head(nod: -30f)
-            .Leg(L, forward: 30f, knee: 75f).Foot(L, 30f).Leg(R, forward: 60f, knee: 115f).Foot(R, 10f)
+        var crouchPassing = Pose.Stand.Hips(y: -0.2f).Body(pitch: 18f).Spine(bend: 8f).Head(nod: -20f)
+            .Leg(L, forward: 25f, knee: 55f).Foot(L, 20f).Leg(R, forward: 55f, knee: 100f).Foot(R, 10f)
             .Arm(L, forward: 32f, outward: 14f, elbow: 65f).Arm(R, forward: 32f, outward: 14f, elbow: 65f);
         CrouchedWalking = Add(family, Cycle("CrouchedWalking", 1.3f, crouchContact, crouchPassing));
 
