@@ -9,6 +9,9 @@ public sealed class TouchControlsStyle
     public Sprite? buttonBase;
     public Sprite? joystickBase;
     public Sprite? joystickHandle;
+    /// Background of the weapon selection panel.
+    public Sprite? panel;
+    public Color panelColor = Color.Hex("#18213AE6");
     public readonly Dictionary<ControlId, Sprite> icons = [];
     public readonly Dictionary<ControlId, Color> colors = [];
     public Color defaultColor = Color.Hex("#2B3A55E0");
@@ -26,6 +29,8 @@ public sealed class TouchControls : Component
     public UIDragArea? lookArea;
     public SceneObject? onFootControls;
     public SceneObject? drivingControls;
+    /// The weapon selection: bare hands and four weapons, opened by the weapon button.
+    public SceneObject? weaponPanel;
     public readonly UIButton?[] buttons = new UIButton?[(int)ControlId.Count];
 
     public UIButton? Button(ControlId id) => buttons[(int)id];
@@ -109,11 +114,6 @@ public sealed class TouchControls : Component
         new(ControlId.Map, "MapBtn", new(1, 0), new(-215, 85), 115, false),
         new(ControlId.Pause, "PauseBtn", new(1, 0), new(-85, 85), 115, false),
         new(ControlId.WeaponNext, "WeaponBtn", new(1, 0), new(-390, 100), 150, false),
-        new(ControlId.Weapon0, "Weapon0Btn", new(0.5f, 0), new(-240, 80), 100, false),
-        new(ControlId.Weapon1, "Weapon1Btn", new(0.5f, 0), new(-120, 80), 100, false),
-        new(ControlId.Weapon2, "Weapon2Btn", new(0.5f, 0), new(0, 80), 100, false),
-        new(ControlId.Weapon3, "Weapon3Btn", new(0.5f, 0), new(120, 80), 100, false),
-        new(ControlId.Weapon4, "Weapon4Btn", new(0.5f, 0), new(240, 80), 100, false),
         new(ControlId.SteerLeft, "SteerLeftBtn", new(0, 1), new(190, -200), 210, true),
         new(ControlId.SteerRight, "SteerRightBtn", new(0, 1), new(450, -200), 210, true),
         new(ControlId.Throttle, "ThrottleBtn", new(1, 1), new(-230, -240), 230, true),
@@ -144,6 +144,19 @@ public sealed class TouchControls : Component
         stick.Rect.Place(new Vector2(0, 1), new Vector2(270, -270), new Vector2(330), new Vector2(0.5f));
         set.moveJoystick = stick;
 
+        var weapons = UIBuild.Image(set.onFootControls, "WeaponPanel", style.panel, style.panelColor);
+        weapons.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(700, 170), new Vector2(0.5f, 0));
+        set.weaponPanel = weapons.Owner;
+        for (int i = 0; i < 5; i++)
+        {
+            var id = ControlId.Weapon0 + i;
+            style.icons.TryGetValue(id, out var icon);
+            var color = style.colors.TryGetValue(id, out var c) ? c : style.defaultColor;
+            var button = UIBuild.Button(weapons.Owner, $"Weapon{i}Btn", style.buttonBase, color, icon, 0.16f);
+            button.Rect.Place(new Vector2(0.5f), new Vector2((i - 2) * 130, 0), new Vector2(120), new Vector2(0.5f));
+            set.buttons[(int)id] = button;
+        }
+
         foreach (var slot in Layout)
         {
             var parent = slot.Driving ? set.drivingControls : set.onFootControls;
@@ -157,7 +170,20 @@ public sealed class TouchControls : Component
         // Shown by the game when they apply: a rope target, a car or a board in reach, an empty magazine.
         foreach (var id in (ReadOnlySpan<ControlId>)[ControlId.Rope, ControlId.EnterCar, ControlId.Skateboard, ControlId.Reload])
             set.Button(id)!.Owner.SetActive(false);
+        AddCoolDown(set.Button(ControlId.Kick)!);
         set.drivingControls.SetActive(false);
+        set.weaponPanel.SetActive(false);
         return set;
+    }
+
+    /// The kick button's first child: a dark sweep over the icon that drains while the kick recharges.
+    private static void AddCoolDown(UIButton kick)
+    {
+        var fill = UIBuild.Image(kick.Owner, "CoolDown", kick.targetGraphic?.sprite, new Color(0.02f, 0.03f, 0.08f, 0.62f), ImageType.Filled);
+        fill.fillMethod = FillMethod.Radial360;
+        fill.Rect.Stretch();
+        fill.Rect.drawOrder = 1;
+        fill.Owner.SiblingIndex = 0;
+        fill.Owner.SetActive(false);
     }
 }
