@@ -158,7 +158,7 @@ public static class InterfaceGalleryScene
         gallery.items = new UIButton[items.Length];
         for (int i = 0; i < items.Length; i++)
         {
-            var item = UIBuild.Button(list.content!.Owner, $"Item{i}", art.itemNormal, Color.Hex("#2E3F66"));
+            var item = UIBuild.Button(list.content!.Owner, $"Item{i}", art.itemNormal);
             item.Rect.sizeDelta = new Vector2(0, 92);
             item.selectedSprite = art.itemSelected;
             item.isSelected = i == 0;

@@ -48,8 +48,8 @@ public sealed class UiArt
         roundPanel = Panel("roundPanel", Color.White, 28, 64);
         panel = Panel("panel", Color.White, 36, 96);
         panelLight = Panel("panelLight", Color.White, 20, 64, rim: false);
-        itemNormal = Panel("itemNormal", Color.White, 22, 64);
-        itemSelected = Panel("itemSelected", Color.White, 22, 64, rimColor: Gold, rimWidth: 6);
+        itemNormal = Panel("itemNormal", Color.Hex("#2E3F66"), 22, 64);
+        itemSelected = Panel("itemSelected", Color.Hex("#34487A"), 22, 64, rimColor: Gold, rimWidth: 6);
         bar = Bar("bar", false);
         barFill = Bar("barFill", true);
         joystickBase = JoystickBase();
