@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Skyline.Desktop.Rendering;
 using Skyline.Platform.UI;
 using PlatformTexture = Skyline.Platform.Texture;
 using RayColor = Raylib_cs.Color;
@@ -8,24 +9,20 @@ using RayColor = Raylib_cs.Color;
 namespace Skyline.Desktop.Ui;
 
 /// Draws the interface model over the frame: textured triangles through the low-level batch, text with the
-/// TrueType fonts, clip rectangles as scissor regions. Textures are uploaded on first use and when they change.
+/// host's TrueType fonts, clip rectangles as scissor regions. Textures are uploaded on first use and when they change.
 public sealed class UiRenderer : IDisposable
 {
     private readonly Dictionary<PlatformTexture, (Texture2D gpu, int version)> textures = [];
-    private UiFonts? fonts;
+    private readonly UiTextMeasurer fontSet;
 
-    public UiFonts Fonts => fonts ??= CreateFonts();
-
-    private UiFonts CreateFonts()
+    public UiRenderer(Fonts fonts)
     {
-        var f = new UiFonts();
-        UIText.Measurer = f;
-        return f;
+        fontSet = new UiTextMeasurer(fonts);
+        UIText.Measurer = fontSet;
     }
 
     public void Draw(UISystem system, Vector2 screenSize)
     {
-        var fontSet = Fonts;
         var list = system.BuildDrawList(screenSize);
         if (list.Commands.Count == 0) return;
         var vertices = CollectionsMarshal.AsSpan(list.Vertices);
@@ -85,7 +82,7 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Vertex2f(v.Position.X * scale, v.Position.Y * scale);
     }
 
-    private static void DrawText(UIText text, UiFonts fontSet, float scale)
+    private static void DrawText(UIText text, UiTextMeasurer fontSet, float scale)
     {
         var layout = text.Layout();
         var rect = text.Rect;
@@ -138,7 +135,5 @@ public sealed class UiRenderer : IDisposable
     {
         foreach (var (gpu, _) in textures.Values) Raylib.UnloadTexture(gpu);
         textures.Clear();
-        fonts?.Dispose();
-        fonts = null;
     }
 }

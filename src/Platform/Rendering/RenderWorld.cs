@@ -4,11 +4,32 @@ namespace Skyline.Platform;
 /// components as they enter and leave play, so the renderer never walks the scene tree.
 public sealed class RenderWorld : EngineSystem
 {
-    public readonly List<MeshRenderer> Renderers = [];
+    private readonly List<MeshRenderer> renderers = [];
+    /// The live mesh renderers, in no particular order.
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public readonly List<Camera> Cameras = [];
     public readonly List<ScreenText> Texts = [];
 
     protected override void Attach(Engine engine) { }
+
+    internal void AddRenderer(MeshRenderer r)
+    {
+        if (r.renderIndex >= 0) return;
+        r.renderIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    // Swap-remove keeps a scene unload with thousands of renderers linear.
+    internal void RemoveRenderer(MeshRenderer r)
+    {
+        int i = r.renderIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.renderIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.renderIndex = -1;
+    }
 
     internal static RenderWorld? Current => Engine.Current?.Service<RenderWorld>();
 
@@ -30,8 +51,8 @@ public sealed class SceneEnvironment
 {
     /// Direction the sunlight travels (pointing down into the scene).
     public System.Numerics.Vector3 SunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.3f));
-    public Color SunColor { get; set; } = new(1f, 0.95f, 0.85f);
-    public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color SunColor { get; set; } = new(0.78f, 0.72f, 0.62f);
+    public Color Ambient { get; set; } = new(0.36f, 0.38f, 0.46f);
     public Color SkyTop { get; set; } = Color.Hex("#5B8FD6");
     public Color SkyHorizon { get; set; } = Color.Hex("#F2D3A8");
     public Color FogColor { get; set; } = Color.Hex("#E8D2B4");

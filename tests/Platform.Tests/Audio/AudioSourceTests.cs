@@ -100,7 +100,7 @@ public class AudioSourceTests
         var source = Source(host);
         source.clip = Tone(0.3f);
         source.Play();
-        Time.Scale = 0f;
+        host.Clock.Scale = 0f;
         host.StepSeconds(0.5f);
         Assert.False(source.isPlaying);
     }

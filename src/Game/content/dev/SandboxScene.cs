@@ -15,11 +15,11 @@ public static class SandboxScene
         scene.Environment.FogNear = 60f;
 
         var ground = SceneObject.Create("Ground");
-        MeshRenderer.Attach(ground, MeshFactory.Box(new Vector3(60, 0.5f, 60)), new Material("grass", Color.Hex("#7FA65A")));
+        MeshRenderer.Attach(ground, MeshFactory.Box(new Vector3(600, 0.5f, 600)), new Material("grass", Color.Hex("#6E9A4C")));
         ground.LocalPosition = new Vector3(0, -0.25f, 0);
 
         var path = SceneObject.Create("Path");
-        MeshRenderer.Attach(path, MeshFactory.Box(new Vector3(4, 0.52f, 60)), new Material("path", Color.Hex("#D9C29A")));
+        MeshRenderer.Attach(path, MeshFactory.Box(new Vector3(4, 0.52f, 600)), new Material("path", Color.Hex("#C9A878")));
         path.LocalPosition = new Vector3(0, -0.24f, 0);
 
         var palette = new[] { "#E4572E", "#F3A712", "#29335C", "#669BBC", "#A8C256" };

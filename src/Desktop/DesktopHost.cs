@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Skyline.Desktop.Rendering;
+using Skyline.Platform;
+
+namespace Skyline.Desktop;
+
+/// The windowed game: a Raylib window that runs the engine's frame loop and draws the active scene.
+internal sealed class DesktopHost(Engine engine, LaunchOptions options)
+{
+    public const int TargetFps = 60;
+
+    public FrameStats Stats { get; } = new();
+
+    /// Hooks that other parts of the desktop layer (interface, audio) add before the loop starts.
+    public event Action<SceneRenderer>? RendererCreated;
+    public event Action? BeforeTick;
+    public event Action? Closing;
+
+    public void Run(string startScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Skyline");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
+
+        var renderer = new SceneRenderer(engine, options.Camera);
+        RendererCreated?.Invoke(renderer);
+        engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Scenes.LoadNow(startScene);
+
+        int frame = 0;
+        bool first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            DesktopInput.Read(engine.Input);
+            BeforeTick?.Invoke();
+            float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
+            first = false;
+            Stats.AddSim(engine.TimedTick(dt));
+
+            Raylib.BeginDrawing();
+            long start = Stopwatch.GetTimestamp();
+            renderer.Draw();
+            Rlgl.DrawRenderBatchActive();
+            Stats.AddRender(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frame++;
+            bool last = options.Frames is int n && frame >= n;
+            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        Closing?.Invoke();
+        // GPU resources go before the window: the GL context dies with it.
+        engine.Scenes.Active.Roots.ToList().ForEach(r => r.DestroyNow());
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Could not save the screenshot to {full}");
+    }
+}

@@ -1,0 +1,68 @@
+using Raylib_cs;
+using Skyline.Platform;
+using PKey = Skyline.Platform.Key;
+using PMouse = Skyline.Platform.MouseButton;
+
+namespace Skyline.Desktop;
+
+/// Copies the real keyboard, mouse and first gamepad into the engine's input state once per frame.
+internal static class DesktopInput
+{
+    private static readonly (PKey ours, KeyboardKey raylib)[] Keys = BuildKeys();
+
+    private static (PKey, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(PKey, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((PKey.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((PKey.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((PKey.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (PKey.Space, KeyboardKey.Space), (PKey.Enter, KeyboardKey.Enter), (PKey.Escape, KeyboardKey.Escape),
+            (PKey.Tab, KeyboardKey.Tab), (PKey.Backspace, KeyboardKey.Backspace),
+            (PKey.LeftShift, KeyboardKey.LeftShift), (PKey.RightShift, KeyboardKey.RightShift),
+            (PKey.LeftControl, KeyboardKey.LeftControl), (PKey.RightControl, KeyboardKey.RightControl),
+            (PKey.LeftAlt, KeyboardKey.LeftAlt), (PKey.RightAlt, KeyboardKey.RightAlt),
+            (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down), (PKey.Left, KeyboardKey.Left), (PKey.Right, KeyboardKey.Right),
+        ]);
+        return list.ToArray();
+    }
+
+    private static readonly (PadButton ours, GamepadButton raylib)[] PadButtons =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    public static void Read(InputState input)
+    {
+        input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!Raylib.IsWindowFocused())
+        {
+            input.ReleaseAll();
+            return;
+        }
+        foreach (var (ours, raylib) in Keys) input.SetKey(ours, Raylib.IsKeyDown(raylib));
+        input.SetMouseButton(PMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(PMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(PMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (Raylib.IsCursorHidden()) input.AddMouseDelta(Raylib.GetMouseDelta());
+        else input.SetMousePosition(Raylib.GetMousePosition());
+        input.AddMouseWheel(Raylib.GetMouseWheelMove());
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
+
+        input.PadConnected = Raylib.IsGamepadAvailable(0);
+        if (!input.PadConnected) return;
+        foreach (var (ours, raylib) in PadButtons) input.SetPadButton(ours, Raylib.IsGamepadButtonDown(0, raylib));
+        input.SetAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        input.SetAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+        input.SetAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        input.SetAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f);
+        input.SetAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f);
+    }
+}

@@ -1,0 +1,76 @@
+using Skyline.Desktop;
+using Skyline.Game.Content;
+using Skyline.Platform;
+
+// The game's entry point: parse the command line, open the saves and the log, then run windowed or headless.
+LaunchOptions options;
+try
+{
+    options = LaunchOptions.Parse(args);
+}
+catch (HelpRequestedException)
+{
+    Console.WriteLine("Skyline\n" + LaunchOptions.Usage);
+    return 0;
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine($"skyline: {ex.Message}\n{LaunchOptions.Usage}");
+    return 2;
+}
+
+string dataDir = options.ResolveDataDir();
+Log.OpenFile(Path.Combine(dataDir, "skyline.log"));
+Log.Info($"Skyline starting; data folder {dataDir}");
+try
+{
+    PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+{
+    Log.Error($"Saved progress cannot be stored in {dataDir} ({ex.Message}); progress will not be kept this time.");
+    PrefsStore.UseMemory();
+}
+SystemServices.OverrideMemoryMb(options.MemoryMb);
+
+GameScenes.RegisterAll();
+string scene = options.Scene ?? GameScenes.DefaultScene;
+if (!SceneRegistry.Contains(scene))
+{
+    Console.Error.WriteLine($"skyline: there is no scene \"{scene}\". Scenes: {string.Join(", ", SceneRegistry.Names)}");
+    return 2;
+}
+
+var engine = new Engine(options).MakeCurrent();
+FrameStats stats;
+try
+{
+    if (options.Headless)
+    {
+        stats = new FrameStats();
+        engine.Scenes.LoadNow(scene);
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames; i++) stats.AddSim(engine.TimedTick(1f / 60f));
+    }
+    else
+    {
+        var host = new DesktopHost(engine, options);
+        DesktopExtensions.Attach(host, engine);
+        host.Run(scene);
+        stats = host.Stats;
+    }
+}
+catch (Exception ex)
+{
+    Log.Error($"Skyline stopped: {ex}");
+    Console.Error.WriteLine($"skyline: the game stopped because of an internal error: {ex.Message}. Details are in {Path.Combine(dataDir, "skyline.log")}.");
+    return 1;
+}
+finally
+{
+    (PrefsStore.Backend as IDisposable)?.Dispose();
+}
+
+if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
+Log.CloseFile();
+return 0;

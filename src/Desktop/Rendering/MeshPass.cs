@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyline.Platform;
+
+namespace Skyline.Desktop.Rendering;
+
+/// Draws every live mesh renderer with the lit shader: opaque surfaces first, then transparent ones far to near.
+/// Renderers outside the view volume are skipped.
+public sealed unsafe class MeshPass : IRenderPass, IDisposable
+{
+    public int Order => 100;
+
+    private readonly LitShader shader = new();
+    private Raylib_cs.Material material;
+    private readonly List<(float distance, MeshRenderer renderer)> transparent = [];
+
+    public MeshPass()
+    {
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    public void Draw(RenderContext context)
+    {
+        shader.SetFrame(context);
+        transparent.Clear();
+        var renderers = context.World.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is null || r.Materials.Length == 0) continue;
+            var model = r.Owner.LocalToWorldMatrix;
+            if (!r.AlwaysDraw && !context.Frustum.Intersects(r.Mesh.Bounds.Transform(model))) continue;
+            if (HasTransparent(r))
+            {
+                transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r));
+                continue;
+            }
+            DrawRenderer(context, r, model);
+        }
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent) DrawRenderer(context, r, r.Owner.LocalToWorldMatrix);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static bool HasTransparent(MeshRenderer r)
+    {
+        foreach (var m in r.Materials) if (m.Transparent) return true;
+        return false;
+    }
+
+    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model)
+    {
+        var raylibModel = Matrix4x4.Transpose(model);
+        int subMeshes = r.Mesh!.SubMeshCount;
+        for (int s = 0; s < subMeshes; s++)
+        {
+            var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
+            shader.SetMaterial(m);
+            var c = m.Color;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+                (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
+                (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? WhiteTexture : context.Gpu.Texture(m.Texture);
+            if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+            foreach (var part in context.Gpu.Parts(r.Mesh, s))
+            {
+                Raylib.DrawMesh(part, material, raylibModel);
+                context.DrawCalls++;
+            }
+            if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public void Dispose() => shader.Dispose();
+}

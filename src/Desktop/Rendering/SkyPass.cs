@@ -1,0 +1,30 @@
+using Raylib_cs;
+
+namespace Skyline.Desktop.Rendering;
+
+/// Paints the scene's sky gradient behind everything: horizon colour at the horizon line, top colour above,
+/// following the camera's pitch.
+public sealed class SkyPass : IRenderPass
+{
+    public int Order => -1000;
+
+    public void Draw(RenderContext context)
+    {
+        var env = context.Environment;
+        int w = context.ScreenWidth, h = context.ScreenHeight;
+        // Where the horizon falls on screen for this pitch.
+        float pitch = MathF.Asin(Math.Clamp(context.ViewForward.Y, -1f, 1f));
+        float half = context.FieldOfView * MathF.PI / 360f;
+        float horizon = h * 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * h * 0.5f;
+        var top = ToRaylib(env.SkyTop);
+        int hy = (int)Math.Clamp(horizon, -h, 2f * h);
+        Raylib.ClearBackground(top);
+        int band = (int)(h * 0.4f);
+        Raylib.DrawRectangleGradientV(0, hy - band, w, band, top, ToRaylib(env.SkyHorizon));
+        if (hy < h) Raylib.DrawRectangle(0, Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToRaylib(env.FogColor));
+    }
+
+    internal static Color ToRaylib(Platform.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+}
