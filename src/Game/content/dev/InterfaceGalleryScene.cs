@@ -267,7 +267,7 @@ public sealed class InterfaceGallery : Behaviour
         // The gallery shows the optional buttons the game reveals only when they apply.
         foreach (var id in (ReadOnlySpan<ControlId>)[ControlId.Rope, ControlId.EnterCar, ControlId.Skateboard])
             controls.Button(id)?.Owner.SetActive(true);
-        coolDown = 0.4f;
+        coolDown = 1f;
         controls.Button(ControlId.Kick)!.interactable = false;
     }
 
