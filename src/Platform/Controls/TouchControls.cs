@@ -97,29 +97,31 @@ public sealed class TouchControls : Component
 
     // ---- The standard layout ------------------------------------------------------------------
 
-    private readonly record struct Slot(ControlId Id, string Name, Vector2 Anchor, Vector2 Position, float Size, bool Driving);
+    private enum Group { OnFoot, Driving, Always }
+
+    private readonly record struct Slot(ControlId Id, string Name, Vector2 Anchor, Vector2 Position, float Size, Group In = Group.OnFoot);
 
     // Landscape layout on the 1920x1080 reference: the stick bottom left, the action cluster bottom right under the
     // thumb, menus top right, weapons top centre. Positions are offsets of each button's centre from its corner.
     private static readonly Slot[] Layout =
     [
-        new(ControlId.Attack, "AttackBtn", new(1, 1), new(-250, -250), 250, false),
-        new(ControlId.Jump, "JumpBtn", new(1, 1), new(-545, -140), 175, false),
-        new(ControlId.Kick, "KickBtn", new(1, 1), new(-505, -385), 165, false),
-        new(ControlId.Sprint, "SprintBtn", new(1, 1), new(-235, -535), 155, false),
-        new(ControlId.Rope, "RopeBtn", new(1, 1), new(-735, -300), 165, false),
-        new(ControlId.Skateboard, "SkateboardBtn", new(1, 1), new(-760, -110), 130, false),
-        new(ControlId.EnterCar, "CarEnterBtn", new(1, 1), new(-440, -600), 140, false),
-        new(ControlId.Reload, "ReloadBtn", new(1, 1), new(-80, -420), 110, false),
-        new(ControlId.Map, "MapBtn", new(1, 0), new(-215, 85), 115, false),
-        new(ControlId.Pause, "PauseBtn", new(1, 0), new(-85, 85), 115, false),
-        new(ControlId.WeaponNext, "WeaponBtn", new(1, 0), new(-390, 100), 150, false),
-        new(ControlId.SteerLeft, "SteerLeftBtn", new(0, 1), new(190, -200), 210, true),
-        new(ControlId.SteerRight, "SteerRightBtn", new(0, 1), new(450, -200), 210, true),
-        new(ControlId.Throttle, "ThrottleBtn", new(1, 1), new(-230, -240), 230, true),
-        new(ControlId.Brake, "BrakeBtn", new(1, 1), new(-500, -170), 175, true),
-        new(ControlId.Handbrake, "HandbrakeBtn", new(1, 1), new(-470, -410), 155, true),
-        new(ControlId.ExitCar, "CarExitBtn", new(1, 1), new(-230, -520), 150, true),
+        new(ControlId.Attack, "AttackBtn", new(1, 1), new(-250, -250), 250),
+        new(ControlId.Jump, "JumpBtn", new(1, 1), new(-545, -140), 175),
+        new(ControlId.Kick, "KickBtn", new(1, 1), new(-505, -385), 165),
+        new(ControlId.Sprint, "SprintBtn", new(1, 1), new(-235, -535), 155),
+        new(ControlId.Rope, "RopeBtn", new(1, 1), new(-735, -300), 165),
+        new(ControlId.Skateboard, "SkateboardBtn", new(1, 1), new(-760, -110), 130),
+        new(ControlId.EnterCar, "CarEnterBtn", new(1, 1), new(-440, -600), 140),
+        new(ControlId.Reload, "ReloadBtn", new(1, 1), new(-80, -420), 110),
+        new(ControlId.Map, "MapBtn", new(1, 0), new(-215, 85), 115, Group.Always),
+        new(ControlId.Pause, "PauseBtn", new(1, 0), new(-85, 85), 115, Group.Always),
+        new(ControlId.WeaponNext, "WeaponBtn", new(1, 0), new(-390, 100), 150),
+        new(ControlId.SteerLeft, "SteerLeftBtn", new(0, 1), new(190, -200), 210, Group.Driving),
+        new(ControlId.SteerRight, "SteerRightBtn", new(0, 1), new(450, -200), 210, Group.Driving),
+        new(ControlId.Throttle, "ThrottleBtn", new(1, 1), new(-230, -240), 230, Group.Driving),
+        new(ControlId.Brake, "BrakeBtn", new(1, 1), new(-500, -170), 175, Group.Driving),
+        new(ControlId.Handbrake, "HandbrakeBtn", new(1, 1), new(-470, -410), 155, Group.Driving),
+        new(ControlId.ExitCar, "CarExitBtn", new(1, 1), new(-230, -520), 150, Group.Driving),
     ];
 
     /// Builds the standard set under a canvas (or any full-screen element) and returns it.
@@ -159,7 +161,7 @@ public sealed class TouchControls : Component
 
         foreach (var slot in Layout)
         {
-            var parent = slot.Driving ? set.drivingControls : set.onFootControls;
+            var parent = slot.In switch { Group.Driving => set.drivingControls, Group.Always => root.Owner, _ => set.onFootControls };
             style.icons.TryGetValue(slot.Id, out var icon);
             var color = style.colors.TryGetValue(slot.Id, out var c) ? c : style.defaultColor;
             var button = UIBuild.Button(parent, slot.Name, style.buttonBase, color, icon, 0.2f);

@@ -315,6 +315,7 @@ public sealed class InterfaceGallery : Behaviour
         controls?.ShowDriving(driving);
         carHealthPanel?.SetActive(driving);
         Owner.FindDeep("ShopPanel")?.SetActive(!driving);
+        Owner.FindDeep("BarChat")?.SetActive(!driving);
         Say(driving ? "Driving" : "On foot");
         effects?.PlayOneShot(driving ? SoundLibrary.Shared.carDoorClose : SoundLibrary.Shared.carDoorOpen);
     }
