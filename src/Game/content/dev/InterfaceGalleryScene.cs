@@ -292,7 +292,7 @@ public sealed class InterfaceGallery : Behaviour
         var kick = controls.Button(ControlId.Kick);
         if (kick is null) return;
         var sweep = kick.Owner.Find("CoolDown");
-        coolDown -= dt * 0.5f;
+        coolDown -= dt * 0.25f;
         if (sweep is not null)
         {
             sweep.SetActive(coolDown > 0);
