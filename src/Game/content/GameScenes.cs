@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
+        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
     }
 }
