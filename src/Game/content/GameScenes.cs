@@ -17,5 +17,6 @@ public static class GameScenes
         SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
+        SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
     }
 }

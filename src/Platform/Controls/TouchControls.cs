@@ -9,6 +9,9 @@ public sealed class TouchControlsStyle
     public Sprite? buttonBase;
     public Sprite? joystickBase;
     public Sprite? joystickHandle;
+    /// Background of the weapon selection panel.
+    public Sprite? panel;
+    public Color panelColor = Color.Hex("#18213AE6");
     public readonly Dictionary<ControlId, Sprite> icons = [];
     public readonly Dictionary<ControlId, Color> colors = [];
     public Color defaultColor = Color.Hex("#2B3A55E0");
@@ -26,6 +29,8 @@ public sealed class TouchControls : Component
     public UIDragArea? lookArea;
     public SceneObject? onFootControls;
     public SceneObject? drivingControls;
+    /// The weapon selection: bare hands and four weapons, opened by the weapon button.
+    public SceneObject? weaponPanel;
     public readonly UIButton?[] buttons = new UIButton?[(int)ControlId.Count];
 
     public UIButton? Button(ControlId id) => buttons[(int)id];
@@ -92,34 +97,31 @@ public sealed class TouchControls : Component
 
     // ---- The standard layout ------------------------------------------------------------------
 
-    private readonly record struct Slot(ControlId Id, string Name, Vector2 Anchor, Vector2 Position, float Size, bool Driving);
+    private enum Group { OnFoot, Driving, Always }
+
+    private readonly record struct Slot(ControlId Id, string Name, Vector2 Anchor, Vector2 Position, float Size, Group In = Group.OnFoot);
 
     // Landscape layout on the 1920x1080 reference: the stick bottom left, the action cluster bottom right under the
     // thumb, menus top right, weapons top centre. Positions are offsets of each button's centre from its corner.
     private static readonly Slot[] Layout =
     [
-        new(ControlId.Attack, "AttackBtn", new(1, 1), new(-250, -250), 250, false),
-        new(ControlId.Jump, "JumpBtn", new(1, 1), new(-545, -140), 175, false),
-        new(ControlId.Kick, "KickBtn", new(1, 1), new(-505, -385), 165, false),
-        new(ControlId.Sprint, "SprintBtn", new(1, 1), new(-235, -535), 155, false),
-        new(ControlId.Rope, "RopeBtn", new(1, 1), new(-735, -300), 165, false),
-        new(ControlId.Skateboard, "SkateboardBtn", new(1, 1), new(-760, -110), 130, false),
-        new(ControlId.EnterCar, "CarEnterBtn", new(1, 1), new(-440, -600), 140, false),
-        new(ControlId.Reload, "ReloadBtn", new(1, 1), new(-80, -420), 110, false),
-        new(ControlId.Map, "MapBtn", new(1, 0), new(-215, 85), 115, false),
-        new(ControlId.Pause, "PauseBtn", new(1, 0), new(-85, 85), 115, false),
-        new(ControlId.WeaponNext, "WeaponBtn", new(1, 0), new(-390, 100), 150, false),
-        new(ControlId.Weapon0, "Weapon0Btn", new(0.5f, 0), new(-240, 80), 100, false),
-        new(ControlId.Weapon1, "Weapon1Btn", new(0.5f, 0), new(-120, 80), 100, false),
-        new(ControlId.Weapon2, "Weapon2Btn", new(0.5f, 0), new(0, 80), 100, false),
-        new(ControlId.Weapon3, "Weapon3Btn", new(0.5f, 0), new(120, 80), 100, false),
-        new(ControlId.Weapon4, "Weapon4Btn", new(0.5f, 0), new(240, 80), 100, false),
-        new(ControlId.SteerLeft, "SteerLeftBtn", new(0, 1), new(190, -200), 210, true),
-        new(ControlId.SteerRight, "SteerRightBtn", new(0, 1), new(450, -200), 210, true),
-        new(ControlId.Throttle, "ThrottleBtn", new(1, 1), new(-230, -240), 230, true),
-        new(ControlId.Brake, "BrakeBtn", new(1, 1), new(-500, -170), 175, true),
-        new(ControlId.Handbrake, "HandbrakeBtn", new(1, 1), new(-470, -410), 155, true),
-        new(ControlId.ExitCar, "CarExitBtn", new(1, 1), new(-230, -520), 150, true),
+        new(ControlId.Attack, "AttackBtn", new(1, 1), new(-250, -250), 250),
+        new(ControlId.Jump, "JumpBtn", new(1, 1), new(-545, -140), 175),
+        new(ControlId.Kick, "KickBtn", new(1, 1), new(-505, -385), 165),
+        new(ControlId.Sprint, "SprintBtn", new(1, 1), new(-235, -535), 155),
+        new(ControlId.Rope, "RopeBtn", new(1, 1), new(-735, -300), 165),
+        new(ControlId.Skateboard, "SkateboardBtn", new(1, 1), new(-760, -110), 130),
+        new(ControlId.EnterCar, "CarEnterBtn", new(1, 1), new(-440, -600), 140),
+        new(ControlId.Reload, "ReloadBtn", new(1, 1), new(-80, -420), 110),
+        new(ControlId.Map, "MapBtn", new(1, 0), new(-215, 85), 115, Group.Always),
+        new(ControlId.Pause, "PauseBtn", new(1, 0), new(-85, 85), 115, Group.Always),
+        new(ControlId.WeaponNext, "WeaponBtn", new(1, 0), new(-390, 100), 150),
+        new(ControlId.SteerLeft, "SteerLeftBtn", new(0, 1), new(190, -200), 210, Group.Driving),
+        new(ControlId.SteerRight, "SteerRightBtn", new(0, 1), new(450, -200), 210, Group.Driving),
+        new(ControlId.Throttle, "ThrottleBtn", new(1, 1), new(-230, -240), 230, Group.Driving),
+        new(ControlId.Brake, "BrakeBtn", new(1, 1), new(-500, -170), 175, Group.Driving),
+        new(ControlId.Handbrake, "HandbrakeBtn", new(1, 1), new(-470, -410), 155, Group.Driving),
+        new(ControlId.ExitCar, "CarExitBtn", new(1, 1), new(-230, -520), 150, Group.Driving),
     ];
 
     /// Builds the standard set under a canvas (or any full-screen element) and returns it.
@@ -144,9 +146,22 @@ public sealed class TouchControls : Component
         stick.Rect.Place(new Vector2(0, 1), new Vector2(270, -270), new Vector2(330), new Vector2(0.5f));
         set.moveJoystick = stick;
 
+        var weapons = UIBuild.Image(set.onFootControls, "WeaponPanel", style.panel, style.panelColor);
+        weapons.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(700, 170), new Vector2(0.5f, 0));
+        set.weaponPanel = weapons.Owner;
+        for (int i = 0; i < 5; i++)
+        {
+            var id = ControlId.Weapon0 + i;
+            style.icons.TryGetValue(id, out var icon);
+            var color = style.colors.TryGetValue(id, out var c) ? c : style.defaultColor;
+            var button = UIBuild.Button(weapons.Owner, $"Weapon{i}Btn", style.buttonBase, color, icon, 0.16f);
+            button.Rect.Place(new Vector2(0.5f), new Vector2((i - 2) * 130, 0), new Vector2(120), new Vector2(0.5f));
+            set.buttons[(int)id] = button;
+        }
+
         foreach (var slot in Layout)
         {
-            var parent = slot.Driving ? set.drivingControls : set.onFootControls;
+            var parent = slot.In switch { Group.Driving => set.drivingControls, Group.Always => root.Owner, _ => set.onFootControls };
             style.icons.TryGetValue(slot.Id, out var icon);
             var color = style.colors.TryGetValue(slot.Id, out var c) ? c : style.defaultColor;
             var button = UIBuild.Button(parent, slot.Name, style.buttonBase, color, icon, 0.2f);
@@ -157,7 +172,20 @@ public sealed class TouchControls : Component
         // Shown by the game when they apply: a rope target, a car or a board in reach, an empty magazine.
         foreach (var id in (ReadOnlySpan<ControlId>)[ControlId.Rope, ControlId.EnterCar, ControlId.Skateboard, ControlId.Reload])
             set.Button(id)!.Owner.SetActive(false);
+        AddCoolDown(set.Button(ControlId.Kick)!);
         set.drivingControls.SetActive(false);
+        set.weaponPanel.SetActive(false);
         return set;
+    }
+
+    /// The kick button's first child: a dark sweep over the icon that drains while the kick recharges.
+    private static void AddCoolDown(UIButton kick)
+    {
+        var fill = UIBuild.Image(kick.Owner, "CoolDown", kick.targetGraphic?.sprite, new Color(0.02f, 0.03f, 0.08f, 0.62f), ImageType.Filled);
+        fill.fillMethod = FillMethod.Radial360;
+        fill.Rect.Stretch();
+        fill.Rect.drawOrder = 1;
+        fill.Owner.SiblingIndex = 0;
+        fill.Owner.SetActive(false);
     }
 }

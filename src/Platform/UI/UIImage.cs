@@ -160,3 +160,14 @@ public sealed class UIImage : Component
 
     private Vector2 UvAt(Vector2 p) => sprite is null ? p : sprite.Uv(p.X, p.Y);
 }
+
+public static class UIImageExtensions
+{
+    /// Changes an image's picture; on a button's image the button keeps it as its normal look.
+    public static void SetSprite(this UIImage image, Sprite sprite)
+    {
+        var button = image.Owner.Get<UIButton>();
+        if (button is not null && (button.targetGraphic == image || button.targetGraphic is null)) button.SetSprite(sprite);
+        else image.sprite = sprite;
+    }
+}

@@ -34,6 +34,8 @@ public sealed class UIRect : Component
     public int DrawIndex { get; internal set; } = -1;
 
     internal static readonly Vector4 NoClip = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+    /// The clip value of an element that nothing clips.
+    public static Vector4 NoClipValue => NoClip;
 
     internal UIImage? image;
     internal UIText? text;

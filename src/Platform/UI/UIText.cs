@@ -42,7 +42,7 @@ public sealed class UIText : Component
     private UIRect? rect;
     public UIRect Rect => rect ??= Owner.Get<UIRect>() ?? Owner.Add<UIRect>();
 
-    private readonly TextLayout layout = new();
+    private TextLayout layout = new();
     private string layoutText = "";
     private float layoutSize, layoutWidth;
     private bool layoutWrap, layoutBold, layoutRich;
@@ -55,7 +55,11 @@ public sealed class UIText : Component
         if (Rect.text == this) Rect.text = null;
     }
 
-    protected override void OnCopied() => layoutMeasurer = null;
+    protected override void OnCopied()
+    {
+        layout = new TextLayout();
+        layoutMeasurer = null;
+    }
 
     /// The laid-out lines for the element's current width; rebuilt only when something it depends on changed.
     public TextLayout Layout()

@@ -31,11 +31,15 @@ public sealed class UiArt
     public static readonly Color AmmoGreen = Color.Hex("#3DD68C");
 
     public readonly Sprite buttonBase, roundPanel, panel, panelLight, bar, barFill, joystickBase, joystickHandle, glow;
+    /// Item tiles of the shop: the normal look and the selected (equipped) look with a gold rim.
+    public readonly Sprite itemNormal, itemSelected;
     public readonly Sprite activeStars, deactiveStars;
     public readonly Sprite fist, pistol, smg, rifle, shotgun;
     public readonly Sprite rope, kick, jump, sprint, carEnter, carExit, map, pause, skateboard, reload;
     public readonly Sprite steerLeft, steerRight, throttle, brake, handbrake;
     public readonly Sprite heart, bolt, coin, wrench, close, check, play, home, restart, lockIcon, cart;
+    /// Shop item kinds.
+    public readonly Sprite mask, hat, glasses, pack, suit;
     public readonly Sprite[] bloodSplats;
 
     private UiArt()
@@ -44,6 +48,8 @@ public sealed class UiArt
         roundPanel = Panel("roundPanel", Color.White, 28, 64);
         panel = Panel("panel", Color.White, 36, 96);
         panelLight = Panel("panelLight", Color.White, 20, 64, rim: false);
+        itemNormal = Panel("itemNormal", Color.Hex("#2E3F66"), 22, 64);
+        itemSelected = Panel("itemSelected", Color.Hex("#34487A"), 22, 64, rimColor: Gold, rimWidth: 6);
         bar = Bar("bar", false);
         barFill = Bar("barFill", true);
         joystickBase = JoystickBase();
@@ -84,12 +90,22 @@ public sealed class UiArt
         lockIcon = Icon("lock", Union(Box(0.26f, 0.44f, 0.74f, 0.84f, 0.06f), Subtract(Ring(0.5f, 0.42f, 0.17f, 0.08f), Box(0, 0.42f, 1, 1))));
         cart = Icon("cart", Union(Poly(0.14f, 0.24f, 0.28f, 0.24f, 0.36f, 0.62f, 0.78f, 0.62f, 0.86f, 0.32f, 0.3f, 0.32f, 0.3f, 0.4f, 0.76f, 0.4f, 0.72f, 0.54f, 0.41f, 0.54f, 0.33f, 0.2f, 0.14f, 0.2f), Circle(0.42f, 0.76f, 0.07f), Circle(0.72f, 0.76f, 0.07f)));
         bloodSplats = [Splat(1), Splat(2), Splat(3), Splat(4)];
+        mask = Icon("mask", Subtract(Union(Ellipse(0.5f, 0.5f, 0.36f, 0.24f), Poly(0.14f, 0.46f, 0.04f, 0.36f, 0.18f, 0.4f), Poly(0.86f, 0.46f, 0.96f, 0.36f, 0.82f, 0.4f)),
+            Union(Ellipse(0.36f, 0.48f, 0.09f, 0.06f), Ellipse(0.64f, 0.48f, 0.09f, 0.06f))));
+        hat = Icon("hat", Union(Intersect(Circle(0.5f, 0.6f, 0.3f), Box(0, 0, 1, 0.6f)), Box(0.2f, 0.56f, 0.94f, 0.66f, 0.05f), Circle(0.5f, 0.29f, 0.04f)));
+        glasses = Icon("glasses", Union(Box(0.1f, 0.4f, 0.44f, 0.64f, 0.08f), Box(0.56f, 0.4f, 0.9f, 0.64f, 0.08f), Line(0.42f, 0.46f, 0.58f, 0.46f, 0.05f), Line(0.1f, 0.44f, 0.04f, 0.36f, 0.04f), Line(0.9f, 0.44f, 0.96f, 0.36f, 0.04f)));
+        pack = Icon("pack", Subtract(Union(Box(0.26f, 0.28f, 0.74f, 0.86f, 0.1f), Subtract(Ring(0.5f, 0.3f, 0.12f, 0.06f), Box(0, 0.3f, 1, 1))), Box(0.36f, 0.56f, 0.64f, 0.62f, 0.02f)));
+        suit = Icon("suit", Poly(0.5f, 0.14f, 0.84f, 0.26f, 0.8f, 0.56f, 0.5f, 0.88f, 0.2f, 0.56f, 0.16f, 0.26f));
     }
 
     /// Icons and colours for the on-screen controls.
     public TouchControlsStyle ControlsStyle()
     {
-        var style = new TouchControlsStyle { buttonBase = buttonBase, joystickBase = joystickBase, joystickHandle = joystickHandle, defaultColor = MenuSlate };
+        var style = new TouchControlsStyle
+        {
+            buttonBase = buttonBase, joystickBase = joystickBase, joystickHandle = joystickHandle, defaultColor = MenuSlate,
+            panel = roundPanel, panelColor = PanelColor,
+        };
         void Set(ControlId id, Sprite icon, Color color)
         {
             style.icons[id] = icon;
@@ -135,12 +151,12 @@ public sealed class UiArt
         return new Sprite("buttonBase", p.Texture);
     }
 
-    private static Sprite Panel(string name, Color color, int radius, int size, bool rim = true)
+    private static Sprite Panel(string name, Color color, int radius, int size, bool rim = true, Color? rimColor = null, int rimWidth = 3)
     {
         var p = new Painter(name, size, size);
-        float r = radius / (float)size;
+        float r = radius / (float)size, w = rimWidth / (float)size;
         p.Fill(Box(0, 0, 1, 1, r), q => Color.Lerp(color, color * 0.86f, q.Y));
-        if (rim) p.Fill(Subtract(Box(0, 0, 1, 1, r), Box(3f / size, 3f / size, 1 - 3f / size, 1 - 3f / size, r - 3f / size)), new Color(1, 1, 1, 0.35f));
+        if (rim) p.Fill(Subtract(Box(0, 0, 1, 1, r), Box(w, w, 1 - w, 1 - w, r - w)), rimColor ?? new Color(1, 1, 1, 0.35f));
         return new Sprite(name, p.Texture) { Border = new Vector4(radius + 2) };
     }
 
@@ -163,7 +179,7 @@ public sealed class UiArt
     private static Sprite JoystickBase()
     {
         var p = new Painter("joystickBase", 256, 256);
-        p.Fill(Circle(0.5f, 0.5f, 0.48f), new Color(0.08f, 0.1f, 0.18f, 0.45f));
+        p.Fill(Circle(0.5f, 0.5f, 0.48f), new Color(0.06f, 0.08f, 0.16f, 0.6f));
         p.Fill(Ring(0.5f, 0.5f, 0.46f, 0.018f), new Color(1, 1, 1, 0.7f));
         p.Fill(Ring(0.5f, 0.5f, 0.3f, 0.008f), new Color(1, 1, 1, 0.25f));
         for (int i = 0; i < 4; i++)
