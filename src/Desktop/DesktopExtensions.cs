@@ -8,6 +8,9 @@ internal static class DesktopExtensions
     public static void Attach(DesktopHost host, Engine engine)
     {
         _ = host;
-        _ = engine;
+        // Worker threads win only with many awake bodies: 1,000 capsules stepped in about a third of the time, but a
+        // near-empty scene's frame went from 0.1 ms to 0.4 ms median with 9 ms spikes. Until the city's body count
+        // says otherwise the desktop steps on the main thread, like the tests.
+        engine.Service<PhysicsWorld>().Multithreaded = false;
     }
 }
