@@ -55,6 +55,7 @@ public static class GamePlayScene
         yield return 0.85f;
         AddFurniture(root, city, content);
         AddPlaces(root, city, content);
+        CityColliders.Add(root, city, content);
         content.map = CityMap.Paint(city);
         AddCamera(city);
         yield return 1f;
