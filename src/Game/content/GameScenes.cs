@@ -1,4 +1,5 @@
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content;
@@ -13,5 +14,6 @@ public static class GameScenes
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
         SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
+        SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
     }
 }
