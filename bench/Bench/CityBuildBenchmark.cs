@@ -34,6 +34,17 @@ public sealed class CityBuildBenchmark : IBenchmark
             vertices += r.Mesh!.VertexCount;
             triangles += r.Mesh.TriangleCount;
         }
+        var perMaterial = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var chunk in city.chunks)
+        {
+            var r = chunk.Get<MeshRenderer>()!;
+            for (int s = 0; s < r.Materials.Length; s++)
+            {
+                var (start, count) = r.Mesh!.SubMesh(s);
+                perMaterial[r.Materials[s].Name] = perMaterial.GetValueOrDefault(r.Materials[s].Name) + count;
+            }
+        }
+        Console.WriteLine("chunk_indices_per_material " + string.Join(" ", perMaterial.Select(kv => $"{kv.Key.Replace(' ', '_')}={kv.Value}")));
         var l = city.layout!;
         Console.WriteLine(FormattableString.Invariant(
             $"first_build_ms={first:0.0} (textures included) layout_ms_median={layout:0.0} scene_build_ms_median={scene:0.0}"));

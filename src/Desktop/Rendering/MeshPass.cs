@@ -13,6 +13,8 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
     private readonly LitShader shader = new();
     private Raylib_cs.Material material;
     private readonly List<(float distance, MeshRenderer renderer)> transparent = [];
+    private readonly List<(float distance, MeshRenderer renderer)> opaque = [];
+    private static readonly Comparison<(float distance, MeshRenderer renderer)> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
 
     public MeshPass()
     {
@@ -24,20 +26,27 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
     {
         shader.SetFrame(context);
         transparent.Clear();
+        opaque.Clear();
         var renderers = context.World.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh is null || r.Materials.Length == 0) continue;
             var model = r.Owner.LocalToWorldMatrix;
-            if (!r.AlwaysDraw && !context.Frustum.Intersects(r.Mesh.Bounds.Transform(model))) continue;
+            var bounds = r.Mesh.Bounds.Transform(model);
+            if (!r.AlwaysDraw && !context.Frustum.Intersects(bounds)) continue;
+            float nearest = Vector3.DistanceSquared(context.ViewPosition, bounds.ClosestPoint(context.ViewPosition));
+            if (r.CullDistance > 0 && nearest > r.CullDistance * r.CullDistance) continue;
             if (HasTransparent(r))
             {
                 transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r));
                 continue;
             }
-            DrawRenderer(context, r, model);
+            // Near surfaces first, so the depth test rejects what they hide before it is shaded.
+            opaque.Add((nearest, r));
         }
+        opaque.Sort(NearFirst);
+        foreach (var (_, r) in opaque) DrawRenderer(context, r, r.Owner.LocalToWorldMatrix);
         if (transparent.Count == 0) return;
         transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
         Rlgl.DisableDepthMask();

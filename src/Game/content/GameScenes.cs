@@ -1,4 +1,5 @@
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content;
@@ -18,5 +19,6 @@ public static class GameScenes
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
+        SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
     }
 }

@@ -8,6 +8,9 @@ public sealed class MeshRenderer : Component
     /// Skip frustum culling (skies, things that move their vertices).
     public bool AlwaysDraw { get; set; }
     public bool CastsShadow { get; set; } = true;
+    /// Not drawn when its bounds are farther than this from the camera (0: no limit); for small details that the
+    /// fog would hide anyway.
+    public float CullDistance { get; set; }
 
     public Material? Material
     {

@@ -198,8 +198,7 @@ public class CityLayoutTests
 
     private static bool InBox(DoorPlan d, Vector3 p)
     {
-        var local = p - d.Center;
-        // The door volumes are axis aligned (their yaw is a multiple of 90 degrees) with Size in world axes.
+        var local = Vector3.Transform(p - d.Center, Quaternion.Inverse(Skyline.Platform.MathX.Euler(0, d.Yaw, 0)));
         return MathF.Abs(local.X) <= d.Size.X / 2 && MathF.Abs(local.Y) <= d.Size.Y / 2 && MathF.Abs(local.Z) <= d.Size.Z / 2;
     }
 

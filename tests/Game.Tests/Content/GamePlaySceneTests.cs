@@ -139,3 +139,63 @@ public class GamePlaySceneTests
         Assert.InRange(actual.B, expected.B - 0.01f, expected.B + 0.01f);
     }
 }
+
+public class CityCollidersTests
+{
+    [Fact]
+    public void Every_building_is_solid_and_climbable_and_a_ray_from_the_street_hits_a_facade()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        host.Step(2);
+        Assert.Equal(city.layout!.Buildings.Count, city.buildings.Count);
+        foreach (var b in city.buildings)
+        {
+            Assert.Equal("FreeClimb", b.Tag);
+            Assert.NotEmpty(b.GetAll<BoxCollider>());
+        }
+        var bank = city.layout.Buildings.Find(b => b.Kind == BuildingKind.Bank)!;
+        var enter = city.Marker("bankEnterShop")!;
+        var from = enter.Position + new System.Numerics.Vector3(0, 5f, 0) + bank.Front * 6f;
+        Assert.True(Physics.Raycast(from, -bank.Front, out var hit, 50f));
+        Assert.Equal("FreeClimb", hit.Collider!.Owner.Tag);
+    }
+
+    [Fact]
+    public void Something_dropped_on_a_pavement_lands_on_its_kerb_height()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        host.Step(2);
+        var start = city.Marker("playerStartPos")!.Position;
+        Assert.True(Physics.Raycast(start + new System.Numerics.Vector3(0, 3f, 0), -System.Numerics.Vector3.UnitY, out var hit, 10f));
+        Assert.InRange(hit.Point.Y, CityDimensions.KerbHeight - 0.01f, CityDimensions.KerbHeight + 0.01f);
+    }
+
+    [Fact]
+    public void Walking_into_a_door_volume_raises_its_trigger()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        var (door, _) = city.doors[0];
+        var probe = door.Add<TriggerProbe>();
+        var walker = SceneObject.Create("Walker");
+        walker.Position = door.Position + door.Forward * 8f;
+        walker.Add<SphereCollider>().Radius = 0.4f;
+        walker.Add<PhysicsBody>().IsKinematic = true;
+        host.Step(3);
+        Assert.Equal(0, probe.entered);
+        walker.Position = door.Position;
+        host.Step(3);
+        Assert.Equal(1, probe.entered);
+    }
+
+    private sealed class TriggerProbe : Behaviour
+    {
+        public int entered;
+        protected override void OnTriggerEnter(Collider other) => entered++;
+    }
+}

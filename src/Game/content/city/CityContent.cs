@@ -23,6 +23,8 @@ public sealed class CityContent : Behaviour
     /// Door trigger objects with the size of their volume.
     public List<(SceneObject Object, DoorPlan Plan)> doors = [];
     public List<SceneObject> chunks = [];
+    /// One object per building with its box colliders, tagged as climbable.
+    public List<SceneObject> buildings = [];
     public SceneObject? markers;
     public SceneObject? mission;
     public SceneObject? missionTrigger;

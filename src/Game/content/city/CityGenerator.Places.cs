@@ -45,7 +45,7 @@ public static partial class CityGenerator
             _ => ("BarberShopDoor", "BarberShop", "barberShopEnterPos", "barberShopOutPos"),
         };
         float doorYaw = YawFacing(outward);
-        city.Doors.Add(new DoorPlan(doorName, scene, door + outward * 1f + new Vector3(0, 1.25f, 0), alongZ ? new(2f, 2.5f, 3f) : new(3f, 2.5f, 2f), doorYaw));
+        city.Doors.Add(new DoorPlan(doorName, scene, door + outward * 1f + new Vector3(0, 1.25f, 0), new(3f, 2.5f, 2f), doorYaw));
         city.Markers.Add(new MarkerPlan(enterName, door + outward * 1.2f, YawFacing(inward)));
         city.Markers.Add(new MarkerPlan(outerName, door + outward * MathF.Max(setback + 2.5f, 3.5f), doorYaw));
 

@@ -152,7 +152,8 @@ public static partial class CityGenerator
                 float height = 8f + (tallest - 8f) * t * t;
                 if (random.NextDouble() < 0.15 * centrality) height = tallest;
                 height = Math.Clamp(MathF.Round(height / 3.5f) * 3.5f + 1f, 8f, 120f);
-                int style = height > 40f ? (random.NextDouble() < 0.6 ? 0 : 2) : random.Next(3);
+                double pick = random.NextDouble();
+                int style = height > 40f ? (pick < 0.4 ? 0 : pick < 0.75 ? 2 : 1) : (pick < 0.15 ? 0 : pick < 0.45 ? 2 : 1);
                 city.Buildings.Add(new BuildingPlan
                 {
                     Footprint = parcel,

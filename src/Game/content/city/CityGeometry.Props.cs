@@ -124,8 +124,7 @@ public static partial class CityGeometry
                 case PropKind.Lamp:
                 {
                     b.VertexColor = CityPalette.Metal;
-                    b.AddCylinder(p + new Vector3(0, 2.9f, 0), 0.09f, 5.8f, 6);
-                    b.AddBox(p + new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.6f, 0.3f), Quaternion.Identity);
+                    b.AddCylinder(p + new Vector3(0, 2.9f, 0), 0.09f, 5.8f, 4, caps: false);
                     var forward = Vector3.Transform(-Vector3.UnitZ, rot);
                     b.AddBox(p + forward * 0.6f + new Vector3(0, 5.75f, 0), new Vector3(0.1f, 0.1f, 1.3f), rot);
                     var glow = batch.For(p, M.Glow);
@@ -136,13 +135,14 @@ public static partial class CityGeometry
                 case PropKind.Tree:
                 {
                     b.VertexColor = CityPalette.Trunk;
-                    b.AddCylinder(p + new Vector3(0, 1.2f * s, 0), 0.16f * s, 2.4f * s, 5);
+                    b.AddCylinder(p + new Vector3(0, 1.6f * s, 0), 0.16f * s, 3.2f * s, 4, caps: false);
                     float h = ProceduralTextures.Hash((int)(p.X * 3), (int)(p.Z * 3), 12);
                     var leaves = h > 0.85f ? CityPalette.LeavesAutumn : Color.Lerp(CityPalette.Leaves, Color.Hex("#7DB558"), h);
                     b.VertexColor = leaves;
-                    b.AddSphere(p + new Vector3(0, 3.3f * s, 0), 1.7f * s, 0);
+                    b.AddSphere(p + new Vector3(0, 4.1f * s, 0), 1.7f * s, 0);
+                    if (s < 1.1f) break;
                     b.VertexColor = leaves * 1.1f;
-                    b.AddSphere(p + Vector3.Transform(new Vector3(0.5f, 4.3f, 0.2f), rot) * s, 1.15f * s, 0);
+                    b.AddSphere(p + Vector3.Transform(new Vector3(0.5f, 5.1f, 0.2f), rot) * s, 1.15f * s, 0);
                     break;
                 }
                 case PropKind.Bush:

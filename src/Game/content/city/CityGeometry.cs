@@ -95,7 +95,7 @@ public static partial class CityGeometry
         }
     }
 
-    public static void AddBuildings(ChunkBatcher batch, CityLayout city)
+    public static void AddBuildings(ChunkBatcher batch, ChunkBatcher details, CityLayout city)
     {
         foreach (var p in city.Buildings)
         {
@@ -108,7 +108,7 @@ public static partial class CityGeometry
                 var accent = Awning(p.Footprint);
                 Box(batch.For(at, M.Storefront), p.Footprint, p.Base, facadeFrom, Color.Lerp(accent, Color.White, 0.35f),
                     ProceduralTextures.StorefrontTileWidth, 1f, ProceduralTextures.StorefrontHeight, roof: false);
-                Awnings(batch, city, p, accent);
+                Awnings(details, city, p, accent);
             }
             var facade = batch.For(at, M.Facade(p.Style));
             Box(facade, p.Footprint, facadeFrom, bodyTop, p.Tint, ProceduralTextures.FacadeTileWidth / 4f, 4f, ProceduralTextures.FacadeTileHeight, roof: false);
@@ -121,7 +121,7 @@ public static partial class CityGeometry
                 Box(facade, top, bodyTop, p.Height, p.Tint, ProceduralTextures.FacadeTileWidth / 4f, 4f, ProceduralTextures.FacadeTileHeight, roof: false);
                 RoofWithParapet(batch, top, p.Height, p.Tint);
             }
-            RoofClutter(batch.For(at, M.Painted), top, p.Height, p.Footprint);
+            RoofClutter(details.For(at, M.Painted), top, p.Height, p.Footprint);
             switch (p.Kind)
             {
                 case BuildingKind.Bank: BankFront(batch, p); break;
@@ -165,12 +165,18 @@ public static partial class CityGeometry
         var at = new Vector3(r.Center.X, 0, r.Center.Y);
         Ground(batch.For(at, M.Roof), r, top, Color.White, (x, z) => new(x / ProceduralTextures.RoofTile, z / ProceduralTextures.RoofTile));
         var b = batch.For(at, M.Painted);
-        b.VertexColor = tint * 0.82f;
         const float t = 0.35f, h = 0.8f;
-        b.AddBox(new(r.Center.X, top + h / 2, r.MinZ + t / 2), new(r.Width, h, t), Quaternion.Identity);
-        b.AddBox(new(r.Center.X, top + h / 2, r.MaxZ - t / 2), new(r.Width, h, t), Quaternion.Identity);
-        b.AddBox(new(r.MinX + t / 2, top + h / 2, r.Center.Y), new(t, h, r.Depth - 2 * t), Quaternion.Identity);
-        b.AddBox(new(r.MaxX - t / 2, top + h / 2, r.Center.Y), new(t, h, r.Depth - 2 * t), Quaternion.Identity);
+        var inner = r.Inset(t);
+        b.VertexColor = tint * 0.82f;
+        foreach (var (a, e, _) in Faces(r)) Wall(b, a, e, top, top + h, 0, 1, 0, 1);
+        b.VertexColor = tint * 0.7f;
+        foreach (var (a, e, _) in Faces(inner)) Wall(b, e, a, top, top + h, 0, 1, 0, 1);
+        b.VertexColor = tint * 0.9f;
+        float y = top + h;
+        b.AddQuad(new(r.MinX, y, r.MinZ + t), new(r.MaxX, y, r.MinZ + t), new(r.MaxX, y, r.MinZ), new(r.MinX, y, r.MinZ));
+        b.AddQuad(new(r.MinX, y, r.MaxZ), new(r.MaxX, y, r.MaxZ), new(r.MaxX, y, r.MaxZ - t), new(r.MinX, y, r.MaxZ - t));
+        b.AddQuad(new(r.MinX, y, inner.MaxZ), new(inner.MinX, y, inner.MaxZ), new(inner.MinX, y, inner.MinZ), new(r.MinX, y, inner.MinZ));
+        b.AddQuad(new(inner.MaxX, y, inner.MaxZ), new(r.MaxX, y, inner.MaxZ), new(r.MaxX, y, inner.MinZ), new(inner.MaxX, y, inner.MinZ));
     }
 
     private static void RoofClutter(MeshBuilder b, GroundRect top, float height, GroundRect footprint)

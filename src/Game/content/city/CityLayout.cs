@@ -116,7 +116,8 @@ public readonly record struct PropPlan(PropKind Kind, Vector3 Position, float Ya
 /// A named pose the game looks up (entry and exit points, the start, the mission's points).
 public readonly record struct MarkerPlan(string Name, Vector3 Position, float Yaw, float Pitch = 0f);
 
-/// A door of an enterable building: the trigger volume in front of it and the scene it leads to.
+/// A door of an enterable building: the trigger volume in front of it and the scene it leads to. Size is in the
+/// volume's own axes: X across the door, Y up, Z out from it (Yaw turns forward to face out).
 public readonly record struct DoorPlan(string Name, string SceneName, Vector3 Center, Vector3 Size, float Yaw);
 
 /// Sizes of the street grid (metres).

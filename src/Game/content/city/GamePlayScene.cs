@@ -10,7 +10,9 @@ public static class GamePlayScene
 {
     public const string Name = "GamePlay";
     /// Chunks of the batched city are this many metres square.
-    public const float ChunkSize = 175f;
+    public const float ChunkSize = 320f;
+    /// Lamps, trees and other small decoration are batched in smaller chunks that stop drawing at a distance.
+    public const float DetailChunkSize = 160f, DetailCullDistance = 190f, FurnitureCullDistance = 150f;
     /// Values a scene designer would tune on the crossings.
     public const float ZebraCheckInterval = 1f, ZebraLookRadius = 9.5f;
 
@@ -27,9 +29,10 @@ public static class GamePlayScene
 
         var materials = CityMaterials.All;
         var batch = new ChunkBatcher(ChunkSize, CityDimensions.OuterEdge);
+        var details = new ChunkBatcher(DetailChunkSize, CityDimensions.OuterEdge);
         CityGeometry.AddStreets(batch, city);
-        CityGeometry.AddBuildings(batch, city);
-        CityGeometry.AddProps(batch, city);
+        CityGeometry.AddBuildings(batch, details, city);
+        CityGeometry.AddProps(details, city);
         AddGround();
         yield return 0.3f;
 
@@ -37,14 +40,14 @@ public static class GamePlayScene
         var keys = new List<(int X, int Z)>(batch.Keys);
         for (int i = 0; i < keys.Count; i++)
         {
-            var (mesh, slots) = batch.Build(keys[i], materials);
-            var chunk = SceneObject.Create(mesh.Name, chunkRoot);
-            chunk.IsStatic = true;
-            var renderer = chunk.Add<MeshRenderer>();
-            renderer.Mesh = mesh;
-            renderer.Materials = slots;
-            content.chunks.Add(chunk);
-            yield return 0.3f + 0.45f * (i + 1) / keys.Count;
+            content.chunks.Add(AddChunk(chunkRoot, batch, keys[i], materials, "City Chunk", 0f));
+            yield return 0.3f + 0.3f * (i + 1) / keys.Count;
+        }
+        var detailKeys = new List<(int X, int Z)>(details.Keys);
+        for (int i = 0; i < detailKeys.Count; i++)
+        {
+            content.chunks.Add(AddChunk(chunkRoot, details, detailKeys[i], materials, "City Details", DetailCullDistance));
+            if (i % 8 == 7) yield return 0.6f + 0.2f * (i + 1) / detailKeys.Count;
         }
 
         AddRoutes(root, city, content);
@@ -52,14 +55,28 @@ public static class GamePlayScene
         yield return 0.85f;
         AddFurniture(root, city, content);
         AddPlaces(root, city, content);
+        CityColliders.Add(root, city, content);
         content.map = CityMap.Paint(city);
         AddCamera(city);
         yield return 1f;
     }
 
+    private static SceneObject AddChunk(SceneObject parent, ChunkBatcher batch, (int X, int Z) key, Material[] materials, string name, float cullDistance)
+    {
+        var (mesh, slots) = batch.Build(key, materials);
+        mesh.Name = $"{name} {key.X}-{key.Z}";
+        var chunk = SceneObject.Create(mesh.Name, parent);
+        chunk.IsStatic = true;
+        var renderer = chunk.Add<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Materials = slots;
+        renderer.CullDistance = cullDistance;
+        return chunk;
+    }
+
     public static void SetEnvironment(SceneEnvironment e)
     {
-        e.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.6f, 0.65f));
+        e.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.62f, -0.6f));
         e.SunColor = new Color(1f, 0.9f, 0.76f);
         e.Ambient = new Color(0.47f, 0.49f, 0.6f);
         e.SkyTop = Color.Hex("#4A82D6");
@@ -69,13 +86,22 @@ public static class GamePlayScene
         e.FogFar = 560f;
     }
 
+    /// Grass round the city out to the fog; the city's own ground covers the middle, so nothing is drawn twice there.
     private static void AddGround()
     {
-        const float size = 1600f;
+        const float outer = 900f;
+        float inner = CityDimensions.Extent + CityDimensions.RoadHalfWidth + CityDimensions.PavementWidth - 0.5f;
+        var b = new MeshBuilder("ground");
+        float tile = Textures.ProceduralTextures.GrassTile;
+        void Quad(float x0, float z0, float x1, float z1) => b.AddQuad(new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0), new(x0, 0, z0),
+            new(x0 / tile, z1 / tile), new(x1 / tile, z1 / tile), new(x1 / tile, z0 / tile), new(x0 / tile, z0 / tile));
+        Quad(-outer, -outer, outer, -inner);
+        Quad(-outer, inner, outer, outer);
+        Quad(-outer, -inner, -inner, inner);
+        Quad(inner, -inner, outer, inner);
         var ground = SceneObject.Create("Ground");
         ground.IsStatic = true;
-        var mesh = MeshFactory.Plane(size, size, Textures.ProceduralTextures.GrassTile, "ground");
-        MeshRenderer.Attach(ground, mesh, CityMaterials.All[CityMaterials.Grass]);
+        MeshRenderer.Attach(ground, b.Build(), CityMaterials.All[CityMaterials.Grass]);
         ground.LocalPosition = new Vector3(0, -0.03f, 0);
     }
 
@@ -142,7 +168,7 @@ public static class GamePlayScene
             piece.Tag = plan.Tag;
             piece.IsStatic = true;
             piece.SetPositionAndRotation(plan.Position, MathX.Euler(0, plan.Yaw, 0));
-            MeshRenderer.Attach(piece, StreetFurniture.Intact(plan.Tag), StreetFurniture.Material);
+            MeshRenderer.Attach(piece, StreetFurniture.Intact(plan.Tag), StreetFurniture.Material).CullDistance = FurnitureCullDistance;
             content.furniture.Add(piece);
         }
     }

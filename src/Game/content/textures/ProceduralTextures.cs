@@ -14,8 +14,8 @@ public static class ProceduralTextures
     public const float StorefrontTileWidth = 6f, StorefrontHeight = 4.5f;
     public const float PavingTile = 2f, PlazaTile = 3f, GrassTile = 6f, AsphaltTile = 8f, RoofTile = 6f;
 
-    private static readonly Color Glass = Color.Hex("#5D7F9E");
-    private static readonly Color GlassSky = Color.Hex("#A9C8E0");
+    private static readonly Color Glass = Color.Hex("#6A8BA3");
+    private static readonly Color GlassSky = Color.Hex("#C4D8E4");
     private static readonly Color GlassLit = Color.Hex("#FFD98A");
 
     public static Texture AsphaltLanes()
@@ -28,7 +28,7 @@ public static class ProceduralTextures
             float centre = LaneTileAcross / 2;
             if (MathF.Abs(u - (centre - 0.12f)) < 0.06f || MathF.Abs(u - (centre + 0.12f)) < 0.06f) c = Worn(CityPalette.LaneYellow, x, y);
             foreach (float lane in new[] { centre - 3.5f, centre + 3.5f })
-                if (MathF.Abs(u - lane) < 0.07f && v < 3f) c = Worn(CityPalette.LaneWhite, x, y);
+                if (MathF.Abs(u - lane) < 0.1f && v < 4f) c = Worn(CityPalette.LaneWhite, x, y);
             if (MathF.Abs(u - 0.35f) < 0.07f || MathF.Abs(u - (LaneTileAcross - 0.35f)) < 0.07f) c = Worn(CityPalette.LaneWhite, x, y);
             return c;
         });
@@ -99,7 +99,7 @@ public static class ProceduralTextures
     public static Texture Roof()
     {
         var t = new Texture("roof", 128, 128);
-        Paint(t, (x, y) => Color.Lerp(Color.Hex("#9A938A"), Color.Hex("#B8B0A4"), 0.5f * Hash(x, y, 41) + 0.5f * Smooth(x, y, 8, 42)));
+        Paint(t, (x, y) => Color.Lerp(Color.Hex("#A89C8C"), Color.Hex("#C7BBAA"), 0.5f * Hash(x, y, 41) + 0.5f * Smooth(x, y, 8, 42)));
         return t;
     }
 

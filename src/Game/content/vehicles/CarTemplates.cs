@@ -1,0 +1,244 @@
+using System.Numerics;
+using Skyline.Platform;
+
+namespace Skyline.Game.Content.Vehicles;
+
+/// The proportions of one body style (metres; the car faces -Z, the driver sits on the left).
+public sealed record CarStyle(string Name, float Length, float Width, float SillHeight, float BodyTop, float RoofTop,
+    float CabinFront, float CabinBack, float WheelRadius, float Mass, float CameraDistance);
+
+/// Builds the car templates in code: four body styles and the police car, each in a traffic and a drivable
+/// version with the named parts the car's behaviours look up.
+public static class CarTemplates
+{
+    public static readonly CarStyle Sedan = new("Sedan", 4.5f, 1.8f, 0.32f, 1.0f, 1.45f, -0.55f, 1.25f, 0.34f, 1300f, 6.5f);
+    public static readonly CarStyle Hatchback = new("Hatchback", 3.9f, 1.72f, 0.3f, 0.98f, 1.48f, -0.35f, 1.7f, 0.32f, 1100f, 6f);
+    public static readonly CarStyle Suv = new("Suv", 4.7f, 1.95f, 0.42f, 1.25f, 1.8f, -0.75f, 2.0f, 0.4f, 1800f, 7f);
+    public static readonly CarStyle Van = new("Van", 5.0f, 2.0f, 0.38f, 1.2f, 2.2f, -1.55f, 2.35f, 0.36f, 2000f, 7.5f);
+    public static readonly CarStyle[] Styles = [Sedan, Hatchback, Suv, Van];
+
+    public static readonly Color[] Paints =
+    [
+        Color.Hex("#D9453B"), Color.Hex("#2F6DB5"), Color.Hex("#F2B632"), Color.Hex("#3C8D7E"), Color.Hex("#F4F1EA"),
+        Color.Hex("#2E3440"), Color.Hex("#E8833A"), Color.Hex("#8E5AB5"), Color.Hex("#9AC5D9"),
+    ];
+
+    private static readonly Material Glass = new("car glass", Color.Hex("#26323F")) { Emission = 0.05f };
+    private static readonly Material Trim = new("car trim", Color.White);
+    private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
+
+    /// A traffic car and its drivable twin, linked to each other.
+    public static (SceneObject Traffic, SceneObject Drivable) CreatePair(CarStyle style, bool police = false, Color? paint = null)
+    {
+        var color = police ? Color.Hex("#F4F1EA") : paint ?? Paints[Array.IndexOf(Styles, style) % Paints.Length];
+        var traffic = Create(style, drivable: false, police, color);
+        var drivable = Create(style, drivable: true, police, color);
+        traffic.Get<CarRig>()!.drivableTwin = drivable;
+        drivable.Get<CarRig>()!.trafficTwin = traffic;
+        return (traffic, drivable);
+    }
+
+    /// Every style's pair plus the police car's.
+    public static List<(SceneObject Traffic, SceneObject Drivable)> CreateAll()
+    {
+        var all = new List<(SceneObject, SceneObject)>();
+        foreach (var style in Styles) all.Add(CreatePair(style));
+        all.Add(CreatePair(Sedan, police: true));
+        return all;
+    }
+
+    public static SceneObject Create(CarStyle s, bool drivable, bool police, Color color)
+    {
+        string name = $"{(police ? "Police" : s.Name)} {(drivable ? "Drivable" : "Traffic")}";
+        var root = SceneObject.CreateTemplate(name);
+        root.Tag = "MoveableObject";
+        root.Layer = Layers.Vehicles;
+        var rig = root.Add<CarRig>();
+        rig.bodyStyle = s.Name;
+        rig.isPoliceCar = police;
+        rig.isDrivable = drivable;
+        rig.paint = new Material($"{name} paint", color);
+
+        float halfW = s.Width / 2, halfL = s.Length / 2;
+        var body = Part("Body", root, new Vector3(0, 0, 0));
+        body.Layer = Layers.Vehicles;
+        MeshRenderer.Attach(body, BodyMesh(s, police), rig.paint).Materials = [rig.paint, Glass, Trim, Lamps];
+        rig.body = body;
+
+        var bodyBox = root.Add<BoxCollider>();
+        bodyBox.Size = new Vector3(s.Width, s.RoofTop - s.SillHeight * 0.6f, s.Length);
+        bodyBox.Center = new Vector3(0, (s.RoofTop + s.SillHeight * 0.6f) / 2, 0);
+        var physics = root.Add<PhysicsBody>();
+        physics.Mass = s.Mass;
+        physics.IsKinematic = !drivable;
+
+        // Walk ring: it starts just behind the driver's door, runs round the tail, the far side and the nose, and
+        // ends just ahead of the door, so a walker reaches the door from wherever it joins.
+        var ring = Part("MovingPoints", body, Vector3.Zero);
+        rig.movingPoints = ring;
+        float rx = halfW + 0.9f, rz = halfL + 0.9f;
+        float doorZ = s.CabinFront + 0.35f;
+        Vector3[] ringPoints =
+        [
+            new(-rx, 0, doorZ + 1.3f), new(-rx, 0, rz * 0.75f), new(-rx * 0.4f, 0, rz), new(rx * 0.4f, 0, rz), new(rx, 0, rz * 0.75f),
+            new(rx, 0, 0), new(rx, 0, -rz * 0.75f), new(rx * 0.4f, 0, -rz), new(-rx * 0.4f, 0, -rz), new(-rx, 0, -rz * 0.75f),
+            new(-rx, 0, doorZ - 1f),
+        ];
+        for (int i = 0; i < ringPoints.Length; i++) rig.walkPoints.Add(Part($"Point {i}", ring, ringPoints[i]));
+        rig.destination = Part("Destination", ring, new Vector3(-halfW - 0.55f, 0, doorZ));
+        rig.destination.LocalRotation = MathX.Euler(0, -90f, 0);
+
+        rig.lights = Part("Lights", body, new Vector3(0, s.SillHeight + 0.35f, -halfL));
+        if (police)
+        {
+            var bar = Part("AnimatedPoliceLights", body, new Vector3(0, s.RoofTop + 0.08f, (s.CabinFront + s.CabinBack) / 2));
+            var red = Part("Red", bar, new Vector3(-0.35f, 0, 0));
+            MeshRenderer.Attach(red, MeshFactory.Box(new Vector3(0.6f, 0.14f, 0.28f)), new Material("siren red", Color.Hex("#FF3B3B")) { Shading = Shading.Unlit });
+            var blue = Part("Blue", bar, new Vector3(0.35f, 0, 0));
+            MeshRenderer.Attach(blue, MeshFactory.Box(new Vector3(0.6f, 0.14f, 0.28f)), new Material("siren blue", Color.Hex("#3B7BFF")) { Shading = Shading.Unlit });
+            rig.animatedPoliceLights = bar;
+        }
+        rig.leftDoor = Door("LeftDoor", body, s, -1, rig.paint);
+        rig.rightDoor = Door("RightDoor", body, s, 1, rig.paint);
+
+        float seatY = s.SillHeight + 0.25f;
+        rig.DriverPos = Part("DriverPos", body, new Vector3(-halfW * 0.45f, seatY, doorZ + 0.25f));
+        rig.SecondPassengerPos = Part("SecondPassengerPos", body, new Vector3(halfW * 0.45f, seatY, doorZ + 0.25f));
+        float wheelZ = doorZ - 0.45f, wheelY = seatY + 0.55f;
+        rig.steeringIkLeft = Part("SteeringIkLeft", body, new Vector3(-halfW * 0.45f - 0.18f, wheelY, wheelZ));
+        rig.steeringIkRight = Part("SteeringIkRight", body, new Vector3(-halfW * 0.45f + 0.18f, wheelY, wheelZ));
+        rig.FootIkLeft = Part("FootIkLeft", body, new Vector3(-halfW * 0.45f - 0.12f, s.SillHeight, wheelZ - 0.45f));
+        rig.FootIkRight = Part("FootIkRight", body, new Vector3(-halfW * 0.45f + 0.12f, s.SillHeight, wheelZ - 0.45f));
+        rig.passengerLeftHandIk = Part("PassengerLeftHandIk", body, new Vector3(halfW * 0.45f - 0.2f, wheelY - 0.15f, wheelZ + 0.2f));
+        rig.passengerRightHandIk = Part("PassengerRightHandIk", body, new Vector3(halfW * 0.45f + 0.2f, wheelY - 0.15f, wheelZ + 0.2f));
+        rig.passengerLeftFootIk = Part("PassengerLeftFootIk", body, new Vector3(halfW * 0.45f - 0.12f, s.SillHeight, wheelZ - 0.4f));
+        rig.passengerRightFootIk = Part("PassengerRightFootIk", body, new Vector3(halfW * 0.45f + 0.12f, s.SillHeight, wheelZ - 0.4f));
+        rig.explosionParent = Part("ExplosionParent", body, new Vector3(0, s.BodyTop, -halfL * 0.6f));
+        if (drivable)
+        {
+            rig.camStopPos = Part("CamStopPos", body, new Vector3(-halfW - 3.5f, 1.8f, doorZ + 2.5f));
+            rig.camStopPos.LocalRotation = MathX.Euler(-12f, -120f, 0);
+        }
+
+        rig.follow = Part("Follow", root, new Vector3(0, s.RoofTop + 0.3f, 0));
+        rig.allAudioSources = Part("All Audio Sources", root, Vector3.Zero);
+        Part("Engine", rig.allAudioSources, new Vector3(0, 0.6f, -halfL * 0.7f));
+        Part("Horn", rig.allAudioSources, new Vector3(0, 0.6f, -halfL * 0.9f));
+
+        var wheelMesh = WheelMesh(s.WheelRadius);
+        float wx = halfW - 0.12f, wz = halfL - s.WheelRadius - 0.45f;
+        string[] wheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+        Vector3[] wheelPositions = [new(-wx, s.WheelRadius, -wz), new(wx, s.WheelRadius, -wz), new(-wx, s.WheelRadius, wz), new(wx, s.WheelRadius, wz)];
+        rig.wheels = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var wheel = Part(wheelNames[i], root, wheelPositions[i]);
+            MeshRenderer.Attach(wheel, wheelMesh, Trim);
+            rig.wheels[i] = wheel;
+        }
+
+        rig.frontSensor = Part("FrontSensor", root, new Vector3(0, 0.6f, -halfL - 0.3f));
+        var rear = Part("RearMarker", root, new Vector3(0, 0.7f, halfL + 0.2f));
+        rear.Tag = "AIBackCollider";
+        rear.Layer = Layers.Vehicles;
+        var rearBox = rear.Add<BoxCollider>();
+        rearBox.Size = new Vector3(s.Width, 1f, 0.4f);
+        rearBox.IsTrigger = true;
+        rig.rearMarker = rear;
+
+        rig.drivableAdjustmentPos = Part("DrivableAdjustmentPos", root, Vector3.Zero);
+        rig.groundPos = Part("GroundPos", root, new Vector3(-halfW - 0.6f, 0, doorZ));
+        rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
+        rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, doorZ + 0.25f));
+        rig.mainPlayerMovePosOutsideCar = Part("MainPlayerMovePosOutsideCar", root, new Vector3(-halfW - 0.6f, 0, doorZ + 0.2f));
+        return root;
+    }
+
+    private static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)
+    {
+        var part = SceneObject.Create(name, parent);
+        part.LocalPosition = localPosition;
+        return part;
+    }
+
+    /// A door panel hinged at its front edge, so turning the door object about Y swings it open.
+    private static SceneObject Door(string name, SceneObject body, CarStyle s, int side, Material paint)
+    {
+        float x = side * (s.Width / 2 + 0.02f);
+        float front = s.CabinFront + 0.05f, length = 1.05f;
+        var door = Part(name, body, new Vector3(x, s.SillHeight, front));
+        var b = new MeshBuilder(name);
+        b.VertexColor = Color.White;
+        float h = s.BodyTop - s.SillHeight - 0.05f;
+        b.AddBox(new Vector3(0, h / 2 + 0.02f, length / 2), new Vector3(0.05f, h, length), Quaternion.Identity);
+        b.NextSubMesh();
+        b.VertexColor = Color.Hex("#1C1F24");
+        b.AddBox(new Vector3(side * 0.03f, h * 0.75f, length * 0.75f), new Vector3(0.03f, 0.05f, 0.22f), Quaternion.Identity);
+        MeshRenderer.Attach(door, b.Build(), paint).Materials = [paint, Trim];
+        return door;
+    }
+
+    /// Body shell: painted lower body and roof, dark glass, trim (bumpers, grille) and lamps as four sub-meshes.
+    private static Mesh BodyMesh(CarStyle s, bool police)
+    {
+        var b = new MeshBuilder($"{s.Name} body");
+        float hw = s.Width / 2, hl = s.Length / 2;
+        float sill = s.SillHeight, top = s.BodyTop, roof = s.RoofTop;
+        // Paint: the lower body, the roof plate and the pillars.
+        b.VertexColor = Color.White;
+        b.AddBox(new Vector3(0, (sill + top) / 2, 0), new Vector3(s.Width, top - sill, s.Length), Quaternion.Identity);
+        float inset = 0.12f;
+        b.AddBox(new Vector3(0, roof - 0.04f, (s.CabinFront + s.CabinBack) / 2 + 0.05f), new Vector3(s.Width - 2 * inset, 0.08f, s.CabinBack - s.CabinFront - 0.45f), Quaternion.Identity);
+        if (police)
+        {
+            b.VertexColor = Color.Hex("#1F2A44");
+            b.AddBox(new Vector3(0, (sill + top) / 2 - 0.05f, 0), new Vector3(s.Width + 0.02f, (top - sill) * 0.55f, s.Length * 0.62f), Quaternion.Identity);
+        }
+        b.NextSubMesh();
+        // Glass: the cabin as a sloped prism, windscreen raked forward and rear window back.
+        b.VertexColor = Color.White;
+        float f0 = s.CabinFront, f1 = s.CabinFront + 0.45f, r1 = s.CabinBack - 0.3f, r0 = s.CabinBack;
+        Vector3 A(float x, float y, float z) => new(x, y, z);
+        float gw = hw - inset * 0.5f, rw = hw - inset;
+        b.AddQuad(A(-rw, roof - 0.08f, f1), A(rw, roof - 0.08f, f1), A(gw, top, f0), A(-gw, top, f0));
+        b.AddQuad(A(rw, roof - 0.08f, r1), A(-rw, roof - 0.08f, r1), A(-gw, top, r0), A(gw, top, r0));
+        b.AddQuad(A(-rw, roof - 0.08f, r1), A(-rw, roof - 0.08f, f1), A(-gw, top, f0), A(-gw, top, r0));
+        b.AddQuad(A(rw, roof - 0.08f, f1), A(rw, roof - 0.08f, r1), A(gw, top, r0), A(gw, top, f0));
+        b.NextSubMesh();
+        // Trim: bumpers, grille and skirts.
+        b.VertexColor = Color.Hex("#2A2D33");
+        b.AddBox(new Vector3(0, sill + 0.12f, -hl - 0.05f), new Vector3(s.Width + 0.04f, 0.24f, 0.14f), Quaternion.Identity);
+        b.AddBox(new Vector3(0, sill + 0.12f, hl + 0.05f), new Vector3(s.Width + 0.04f, 0.24f, 0.14f), Quaternion.Identity);
+        b.AddBox(new Vector3(0, sill + 0.32f, -hl - 0.01f), new Vector3(s.Width * 0.45f, 0.14f, 0.04f), Quaternion.Identity);
+        b.AddBox(new Vector3(0, sill - 0.04f, 0), new Vector3(s.Width - 0.1f, 0.1f, s.Length - 0.6f), Quaternion.Identity);
+        b.NextSubMesh();
+        // Lamps: headlights and tail lights.
+        b.VertexColor = Color.Hex("#FFF4D6");
+        b.AddBox(new Vector3(-hw + 0.28f, sill + 0.38f, -hl - 0.01f), new Vector3(0.36f, 0.14f, 0.04f), Quaternion.Identity);
+        b.AddBox(new Vector3(hw - 0.28f, sill + 0.38f, -hl - 0.01f), new Vector3(0.36f, 0.14f, 0.04f), Quaternion.Identity);
+        b.VertexColor = Color.Hex("#E8283A");
+        b.AddBox(new Vector3(-hw + 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
+        b.AddBox(new Vector3(hw - 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
+        return b.Build();
+    }
+
+    /// A wheel turning about X: a dark tyre with a light hub.
+    private static Mesh WheelMesh(float radius)
+    {
+        var b = new MeshBuilder("wheel");
+        var toSide = MathX.Euler(0, 0, 90f);
+        b.VertexColor = Color.Hex("#1E1F22");
+        var tyre = new MeshBuilder("tyre");
+        tyre.AddCylinder(Vector3.Zero, radius, 0.24f, 10);
+        var hub = new MeshBuilder("hub");
+        hub.AddCylinder(Vector3.Zero, radius * 0.55f, 0.26f, 8);
+        var t = tyre.Build();
+        var h = hub.Build();
+        for (int i = 0; i < t.Indices.Length; i += 3)
+            b.AddTriangle(Vector3.Transform(t.Positions[t.Indices[i]], toSide), Vector3.Transform(t.Positions[t.Indices[i + 1]], toSide), Vector3.Transform(t.Positions[t.Indices[i + 2]], toSide));
+        b.VertexColor = Color.Hex("#C9CED6");
+        for (int i = 0; i < h.Indices.Length; i += 3)
+            b.AddTriangle(Vector3.Transform(h.Positions[h.Indices[i]], toSide), Vector3.Transform(h.Positions[h.Indices[i + 1]], toSide), Vector3.Transform(h.Positions[h.Indices[i + 2]], toSide));
+        return b.Build();
+    }
+}
