@@ -100,11 +100,7 @@ public class AudioSourceTests
         var source = Source(host);
         source.clip = Tone(0.3f);
         source.Play();
-<<<<<<< HEAD
-        global::Skyline.Platform.Time.Scale = 0f;
-=======
         host.Clock.Scale = 0f;
->>>>>>> ui
         host.StepSeconds(0.5f);
         Assert.False(source.isPlaying);
     }

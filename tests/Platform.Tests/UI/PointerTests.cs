@@ -116,11 +116,7 @@ public class PointerTests
     public void Buttons_work_while_game_time_is_frozen()
     {
         var f = new Fixture();
-<<<<<<< HEAD
-        global::Skyline.Platform.Time.Scale = 0f;
-=======
         f.Host.Clock.Scale = 0f;
->>>>>>> ui
         f.ClickCentre();
         Assert.Equal(1, f.UpperClicks);
     }
