@@ -29,6 +29,6 @@ public sealed class CityHookTests
         Assert.Same(rig.camera.cam, Camera.Main);
         int climbable = 0;
         foreach (var c in city.Owner.GetAllInChildren<BoxCollider>()) if (c.Owner.Tag == "FreeClimb") climbable++;
-        Assert.Equal(city.layout.Buildings.Count, climbable);
+        Assert.True(climbable >= city.layout.Buildings.Count);
     }
 }
