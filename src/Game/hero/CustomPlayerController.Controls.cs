@@ -44,7 +44,7 @@ public sealed partial class CustomPlayerController
         var manager = GamePlayManager.instance;
         if (manager.Exists() && manager.kickBtn.Exists() && !manager.kickBtn.interactable) return;
         Owner.Rotation = rotationTowardsTarget();
-        mainCharAnimator?.CrossFadeInFixedTime("Kick", 0.25f, 4);
+        CrossFade("Kick", 0.25f, 4);
         if (manager.Exists()) manager.KickDelay();
     }
 

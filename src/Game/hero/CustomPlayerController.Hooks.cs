@@ -46,7 +46,7 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
                 SoundManager.instance.PlayLandSound();
             }
         }
-        if (justLanded && isOnSkateboard) mainCharAnimator?.CrossFadeInFixedTime("SkateboardingIdle", 0.15f, 0);
+        if (justLanded && isOnSkateboard) CrossFade("SkateboardingIdle", 0.15f, 0);
 
         var cam = _cameraController;
         if (!cam.Exists()) return;
@@ -76,7 +76,7 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
         else if (isOnSkateboard) sound.PlaySkatingSound(0f);
     }
 
-    void ICharacterHooks.OnPlayState(string state, int layer) => mainCharAnimator?.CrossFadeInFixedTime(state, 0.1f, layer);
+    void ICharacterHooks.OnPlayState(string state, int layer) => CrossFade(state, 0.1f, layer);
 
     private static void SetFollowDistances(FollowCamera cam, float distance)
     {

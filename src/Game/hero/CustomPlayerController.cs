@@ -36,7 +36,7 @@ public sealed partial class CustomPlayerController : Behaviour
     public bool moveNow;
     public bool isOnWall;
     public RayHit hit;
-    public IHeroAnimator? mainCharAnimator;
+    public Animator? mainCharAnimator;
     public float delayToCastSphere;
     public bool vehicleFound, skateFound;
     public SceneObject? targetToPullWithRope;
@@ -79,7 +79,7 @@ public sealed partial class CustomPlayerController : Behaviour
     protected override void OnFirstFrame()
     {
         var body = _mainCharacter.Exists() ? _mainCharacter : Owner;
-        mainCharAnimator ??= body.Get<IHeroAnimator>();
+        if (!mainCharAnimator.Exists()) mainCharAnimator = body.GetInChildren<Animator>();
         var manager = GamePlayManager.instance;
         if (!manager.Exists()) return;
         var attackAS = SceneObject.Create("CivilianAttackAS", manager.Owner);
@@ -99,6 +99,33 @@ public sealed partial class CustomPlayerController : Behaviour
         }
         if (isFireMode && _cameraController.Exists() && _mainCharacter.Exists())
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
+        DriveAnimator();
+    }
+
+    /// Locomotion parameters of the hero's animation controller from what the character controller does.
+    private void DriveAnimator()
+    {
+        var animator = mainCharAnimator;
+        if (!animator.Exists() || !motor.Exists()) return;
+        bool climbing = climb.Exists() && climb.isClimbing;
+        float dt = Time.Delta;
+        // The locomotion blend's thresholds are the clips' own ground speeds in metres per second.
+        float ground = motor.HorizontalSpeed;
+        float speed = climbing ? new System.Numerics.Vector2(motor.moveInput.X, motor.moveInput.Z).Length() : ground;
+        animator.SetFloat("Speed", speed, 0.08f, dt);
+        animator.speed = !climbing && motor.isGrounded && ground > FastestClipSpeed ? ground / FastestClipSpeed : 1f;
+        animator.SetBool("IsGrounded", motor.isGrounded);
+        animator.SetBool("IsClimbing", climbing);
+        animator.SetBool("IsStrafing", motor.isStrafing);
+        animator.SetFloat("Strafe", motor.moveInput.X);
+    }
+
+    /// Above the fastest clip's own pace the whole body plays faster, so sprinting feet keep up with the ground.
+    private const float FastestClipSpeed = 7f;
+
+    private void CrossFade(string state, float duration, int layer)
+    {
+        if (mainCharAnimator.Exists()) mainCharAnimator.CrossFadeInFixedTime(state, duration, layer);
     }
 
     private void ScanSurroundings()
@@ -180,5 +207,8 @@ public sealed partial class CustomPlayerController : Behaviour
         return angle;
     }
 
-    public void SetBoolsForPlayerAnimator(string boolName, bool check) => mainCharAnimator?.SetBool(boolName, check);
+    public void SetBoolsForPlayerAnimator(string boolName, bool check)
+    {
+        if (mainCharAnimator.Exists()) mainCharAnimator.SetBool(boolName, check);
+    }
 }

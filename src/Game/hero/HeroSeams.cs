@@ -10,13 +10,6 @@ public interface IVehicleInReach
     SceneObject? CharInsideVehicle { get; }
 }
 
-/// The parameters and states of the hero's animation controller that the hero's code drives.
-public interface IHeroAnimator
-{
-    void SetBool(string name, bool value);
-    void CrossFadeInFixedTime(string state, float duration, int layer);
-}
-
 /// A car record for scenes and tests built before the car records exist.
 public sealed class VehicleInReachStandIn : Component, IVehicleInReach
 {
