@@ -71,7 +71,7 @@ public static partial class GamePlaySceneSetup
         var motor = heroObject.Get<ThirdPersonMotor>()!;
         var input = heroObject.Get<ThirdPersonInput>()!;
         var climb = heroObject.Get<FreeClimb>()!;
-        var followPoint = heroObject.Find("PlayerFollowPoint")!;
+        var followPoint = heroObject.FindDeep("PlayerFollowPoint")!;
 
         var cameraObject = SceneObject.Create("FollowCamera");
         var view = cameraObject.Add<Camera>();

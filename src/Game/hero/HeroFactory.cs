@@ -14,16 +14,17 @@ public static class HeroFactory
         var hero = SceneObject.Create("Player");
         hero.Tag = "Player";
         hero.SetPositionAndRotation(start.Position, start.Rotation);
-        hero.Add<ThirdPersonMotor>();
+        var motor = hero.Add<ThirdPersonMotor>();
         hero.Add<ThirdPersonInput>();
         hero.Add<FreeClimb>();
 
-        var followPoint = SceneObject.Create("PlayerFollowPoint", hero);
-        followPoint.LocalPosition = new Vector3(0f, GamePlaySceneSetup.FollowPointHeight, 0f);
-
-        // The visible, animated body; its animator is the hero's animation controller.
+        // The visible, animated body; its animator is the hero's animation controller. The camera's point rides on
+        // it so that the view moves as smoothly as the model is drawn.
         var model = SceneObject.Create("CharModel", hero);
         CharacterBody.Build(model, CharacterKind.Hero, CharacterLook.Hero(), AnimationControllers.Hero());
+        motor.visual = model;
+        var followPoint = SceneObject.Create("PlayerFollowPoint", model);
+        followPoint.LocalPosition = new Vector3(0f, GamePlaySceneSetup.FollowPointHeight, 0f);
         return hero;
     }
 

@@ -262,3 +262,22 @@ public sealed class GamePlayManagerTests
         Assert.Equal(0.5f, AudioListener.volume);
     }
 }
+
+public sealed class AdvertisingStandInTests
+{
+    [Fact]
+    public void A_requested_interstitial_covers_the_paused_screen_a_second_later_until_closed()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("PauseBtn");
+        var ad = f.Rig.hud.advertisement!;
+        f.Host.StepSeconds(0.9f);
+        Assert.False(ad.ActiveSelf);
+        f.Host.StepSeconds(0.2f);
+        Assert.True(ad.ActiveSelf);
+        f.Press("Advertisement/Close");
+        Assert.False(ad.ActiveSelf);
+        Assert.True(f.Manager.PausePanel!.ActiveSelf);
+    }
+}

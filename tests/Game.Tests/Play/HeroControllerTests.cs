@@ -262,3 +262,30 @@ public sealed class HeroControllerTests
         Assert.Null(f.Manager.targetSkateboardToRide);
     }
 }
+
+public sealed class HeroSmoothnessTests
+{
+    [Fact]
+    public void The_model_moves_every_frame_although_the_body_moves_only_in_physics_steps()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Hold(Key.S, true);
+        f.Host.StepSeconds(1f);
+        var body = f.Manager.MainChar!;
+        var model = f.Hero.charModel!;
+        float lastBody = body.Position.Z, lastModel = model.Position.Z;
+        int bodyStalls = 0;
+        // 100 frames a second against 50 physics steps: every other frame has no step.
+        for (int i = 0; i < 20; i++)
+        {
+            f.Host.Step(1, 0.01f);
+            if (body.Position.Z - lastBody < 1e-4f) bodyStalls++;
+            float modelStep = model.Position.Z - lastModel;
+            Assert.InRange(modelStep, 0.02f, 0.08f);
+            lastBody = body.Position.Z;
+            lastModel = model.Position.Z;
+        }
+        Assert.True(bodyStalls >= 8);
+    }
+}

@@ -45,6 +45,9 @@ public sealed class ThirdPersonMotor : Behaviour
     public bool customAction;
 
     public ICharacterHooks? hooks;
+    /// The visible model under the character: drawn between the last two physics poses, so movement computed at
+    /// the fixed step looks smooth at any frame rate.
+    public SceneObject? visual;
     /// The physics layer's capsule mover on the same object (added when missing).
     public CharacterMover? mover;
 
@@ -59,14 +62,52 @@ public sealed class ThirdPersonMotor : Behaviour
     /// How far below the feet the fall check looks for ground.
     private const float FallProbe = 200f;
 
+    /// A jump of the body further than this in one step is a teleport: the model is not drawn sliding there.
+    private const float TeleportDistance = 2f;
+
+    private double droppedTime;
+    private Vector3 beforeStepPosition;
+    private Quaternion beforeStepRotation = Quaternion.Identity;
     private Vector3 horizontalVelocity;
     private float verticalSpeed;
     private float restTimer;
     private bool fallReported;
     private float airborneTime;
 
+    protected override void Update() => PlaceVisual();
+
+    /// Puts the model where the body was a fraction of a step ago: between the pose before the last physics step and
+    /// the current one, by the time left over since that step.
+    private void PlaceVisual()
+    {
+        if (!visual.Exists()) return;
+        var clock = Engine.Current!.Clock;
+        var position = Owner.Position;
+        var rotation = Owner.Rotation;
+        if (Vector3.DistanceSquared(position, beforeStepPosition) > TeleportDistance * TeleportDistance)
+        {
+            beforeStepPosition = position;
+            beforeStepRotation = rotation;
+        }
+        // Game time not yet consumed by physics steps; a long frame whose rest was dropped leaves a gap that is no
+        // leftover, so it is remembered and taken off.
+        double leftover = clock.GameTime - clock.PhysicsTime - droppedTime;
+        if (leftover > Clock.FixedStep * 1.001)
+        {
+            droppedTime += leftover;
+            leftover = 0;
+        }
+        float alpha = Math.Clamp((float)(leftover / Clock.FixedStep), 0f, 1f);
+        var inverse = Quaternion.Inverse(rotation);
+        var shown = Vector3.Lerp(beforeStepPosition, position, alpha);
+        visual.LocalPosition = Vector3.Transform(shown - position, inverse);
+        visual.LocalRotation = inverse * MathX.Slerp(beforeStepRotation, rotation, alpha);
+    }
+
     protected override void OnCreated()
     {
+        beforeStepPosition = Owner.Position;
+        beforeStepRotation = Owner.Rotation;
         if (!mover.Exists()) mover = Owner.Get<CharacterMover>() ?? Owner.Add<CharacterMover>();
         mover.SlopeLimit = slopeLimit;
     }
@@ -102,6 +143,8 @@ public sealed class ThirdPersonMotor : Behaviour
     {
         ReleaseGround();
         Owner.SetPositionAndRotation(position, rotation);
+        beforeStepPosition = position;
+        beforeStepRotation = rotation;
         velocity = horizontalVelocity = Vector3.Zero;
         verticalSpeed = 0f;
         fallReported = false;
@@ -109,6 +152,8 @@ public sealed class ThirdPersonMotor : Behaviour
 
     protected override void PhysicsStep()
     {
+        beforeStepPosition = Owner.Position;
+        beforeStepRotation = Owner.Rotation;
         float dt = Time.Delta;
         UpdateStamina(dt);
         if (isKinematic || !mover.Exists()) { velocity = horizontalVelocity = Vector3.Zero; verticalSpeed = 0f; return; }
