@@ -19,6 +19,8 @@ public sealed class GameHud : Behaviour
     public CustomPlayerController? hero;
     public TouchControls? controls;
     public SceneObject? advertisement, banner;
+    public MiniMapView? miniMapView;
+    public UIImage? largeMapPicture;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
 
     /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
@@ -144,7 +146,8 @@ public sealed class GameHud : Behaviour
         var map = Panel(root, "LargeMap", new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900), art);
         Title(map, "CITY MAP");
         var picture = UIBuild.Image(map, "MapPicture", null, Color.Hex("#3C4A5E"));
-        picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(760, 700), new Vector2(0, 0.5f));
+        picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(700, 700), new Vector2(0, 0.5f));
+        largeMapPicture = picture;
         var destinations = new SceneObject[MapDestinations.Length];
         var detail = Panel(root, "MapDetailPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 480), art);
         for (int i = 0; i < MapDestinations.Length; i++)
@@ -256,6 +259,18 @@ public sealed class GameHud : Behaviour
         if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
         if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
         else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
+    }
+
+    /// Puts the city's picture on the full-screen map and under the minimap.
+    public void ShowCityPicture(Texture? picture, float halfSpan)
+    {
+        if (picture is null) return;
+        if (largeMapPicture.Exists())
+        {
+            largeMapPicture.sprite = new Sprite("city map", picture);
+            largeMapPicture.color = Color.White;
+        }
+        if (miniMapView.Exists()) miniMapView.SetPicture(picture, halfSpan);
     }
 
     /// Taps an interface button by its name ("KickBtn", "PausePanel/Resume"), as a touch would.

@@ -28,6 +28,7 @@ public static partial class GamePlaySceneSetup
         var rig = Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;
+        rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);
         return rig;
     }
 

@@ -106,6 +106,7 @@ public static partial class GamePlaySceneSetup
         var miniMap = SceneObject.Create("MiniMap").Add<MiniMap>();
         miniMap.target = heroObject;
         manager.miniMap = miniMap;
+        hud.miniMapView = MiniMapView.Build(hud.Owner, miniMap);
         return new GamePlayRig
         {
             manager = manager, hero = hero, motor = motor, input = input, climb = climb,
