@@ -30,6 +30,8 @@ public sealed class MiniMapView : Behaviour
         var arrow = UIBuild.Image(frame.Owner, "Player", art.roundPanel, UiArt.Gold);
         arrow.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(22));
 
+        // Under the dialogues: right after the stars row, before the first panel.
+        if (canvas.Find("StarsRow") is { } stars) frame.Owner.SiblingIndex = stars.SiblingIndex + 1;
         var view = frame.Owner.Add<MiniMapView>();
         view.map = map;
         view.content = picture.Rect;
