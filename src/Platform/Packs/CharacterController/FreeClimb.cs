@@ -12,7 +12,7 @@ public sealed class FreeClimb : Behaviour
     /// While true, a climbable wall in front of the character is grabbed.
     public bool grabRequested;
     public bool isClimbing;
-    public float climbSpeed = 2.4f;
+    public float climbSpeed = 3.4f;
     /// How far in front of the chest a wall is grabbed.
     public float grabReach = 0.7f;
     /// Distance kept between the body's centre line and the wall.
