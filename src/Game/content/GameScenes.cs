@@ -12,5 +12,7 @@ public static class GameScenes
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
+        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
+        SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
     }
 }

@@ -23,8 +23,14 @@ public sealed class MeshRenderer : Component
         return r;
     }
 
-    protected override void OnEnabled() => RenderWorld.Current?.Renderers.Add(this);
-    protected override void OnDisabled() => RenderWorld.Current?.Renderers.Remove(this);
+    internal int renderIndex = -1;
 
-    protected override void OnCopied() => Materials = (Material[])Materials.Clone();
+    protected override void OnEnabled() => RenderWorld.Current?.AddRenderer(this);
+    protected override void OnDisabled() => RenderWorld.Current?.RemoveRenderer(this);
+
+    protected override void OnCopied()
+    {
+        Materials = (Material[])Materials.Clone();
+        renderIndex = -1;
+    }
 }

@@ -4,11 +4,32 @@ namespace Skyline.Platform;
 /// components as they enter and leave play, so the renderer never walks the scene tree.
 public sealed class RenderWorld : EngineSystem
 {
-    public readonly List<MeshRenderer> Renderers = [];
+    private readonly List<MeshRenderer> renderers = [];
+    /// The live mesh renderers, in no particular order.
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public readonly List<Camera> Cameras = [];
     public readonly List<ScreenText> Texts = [];
 
     protected override void Attach(Engine engine) { }
+
+    internal void AddRenderer(MeshRenderer r)
+    {
+        if (r.renderIndex >= 0) return;
+        r.renderIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    // Swap-remove keeps a scene unload with thousands of renderers linear.
+    internal void RemoveRenderer(MeshRenderer r)
+    {
+        int i = r.renderIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.renderIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.renderIndex = -1;
+    }
 
     internal static RenderWorld? Current => Engine.Current?.Service<RenderWorld>();
 

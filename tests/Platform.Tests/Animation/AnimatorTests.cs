@@ -209,7 +209,7 @@ public class AnimatorTests
         var (host, animator, probe) = Character(Stepping(0.2f));
         host.Step(2, 0.02f);
         float before = animator.GetCurrentAnimatorStateInfo(0).NormalizedTime;
-        Time.Scale = 0f;
+        global::Skyline.Platform.Time.Scale = 0f;
         host.Step(30, 0.05f);
         Assert.Equal(before, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
         Assert.Empty(probe.received);

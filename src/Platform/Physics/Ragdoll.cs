@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Skyline.Platform;
+
+public enum RagdollShape { Capsule, Box, Sphere }
+public enum RagdollJoint { None, Ball, Hinge }
+
+/// One bone of a ragdoll as a rig describes it. The bone's object origin is its joint with the parent bone; the
+/// shape runs from there along Axis (bone-local).
+public sealed class RagdollBoneSetup
+{
+    public required SceneObject Bone { get; init; }
+    /// Index of the parent bone in the same list; -1 for the root (the pelvis).
+    public int Parent { get; init; } = -1;
+    public RagdollShape Shape { get; init; } = RagdollShape.Capsule;
+    /// Bone-local direction the bone extends in (towards its child).
+    public Vector3 Axis { get; init; } = Vector3.UnitY;
+    /// Length along Axis (capsule height, box depth); radius of a capsule or sphere; box width and thickness.
+    public float Length { get; init; } = 0.4f;
+    public float Radius { get; init; } = 0.08f;
+    public Vector3 BoxSize { get; init; }
+    public float Mass { get; init; } = 3f;
+    public RagdollJoint Joint { get; init; } = RagdollJoint.Ball;
+    /// Ball joint: swing cone half angle and twist range about Axis, degrees.
+    public float SwingLimit { get; init; } = 40f;
+    public float TwistMin { get; init; } = -20f;
+    public float TwistMax { get; init; } = 20f;
+    /// Hinge joint: bone-local hinge axis and range, degrees.
+    public Vector3 HingeAxis { get; init; } = Vector3.UnitX;
+    public float HingeMin { get; init; } = 0f;
+    public float HingeMax { get; init; } = 120f;
+}
+
+/// The physical stand-in of a skeleton: a body, a collider tagged "Ragdoll" and a joint per bone. While off, the
+/// bodies are kinematic and follow the animated bones with their colliders disabled; switched on, the bodies are
+/// dynamic and write their poses back into the bones.
+public sealed class Ragdoll : Component
+{
+    public const string BoneTag = "Ragdoll";
+
+    internal readonly List<PhysicsBody> bodies = [];
+    internal readonly List<Collider> colliders = [];
+    internal readonly List<PhysicsJoint> joints = [];
+
+    public bool IsOn { get; private set; }
+    public IReadOnlyList<PhysicsBody> Bodies => bodies;
+    public IReadOnlyList<Collider> Colliders => colliders;
+    public IReadOnlyList<PhysicsJoint> Joints => joints;
+
+    /// Turns the ragdoll on (bones fall under physics, keeping the speed the animation gave them) or off (bones
+    /// follow the animation again).
+    public void SetOn(bool on)
+    {
+        if (IsOn == on) return;
+        IsOn = on;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.Exists()) continue;
+            var inherited = body.rigid is not null ? body.stepStartVelocity : Vector3.Zero;
+            if (colliders[i].Exists()) colliders[i].Enabled = on;
+            body.IsKinematic = !on;
+            if (on) body.Velocity = inherited;
+        }
+    }
+
+    /// Pushes every bone (a hit that knocks the body down).
+    public void AddImpulseToAll(Vector3 velocityChange)
+    {
+        foreach (var b in bodies)
+            if (b.Exists()) b.AddForce(velocityChange, ForceMode.VelocityChange);
+    }
+}
+
+/// Builds a ragdoll from a rig's bone list.
+public static class RagdollBuilder
+{
+    private static int nextGroup = 1;
+    private const float RestingDrag = 0.2f;
+    private const float RestingAngularDrag = 3f;
+
+    /// Adds bodies, colliders and joints to the bones and a Ragdoll component to `root`; everything starts off.
+    public static Ragdoll Build(SceneObject root, IReadOnlyList<RagdollBoneSetup> bones)
+    {
+        var ragdoll = root.Get<Ragdoll>() ?? root.Add<Ragdoll>();
+        int group = Interlocked.Increment(ref nextGroup);
+        var made = new PhysicsBody[bones.Count];
+        for (int i = 0; i < bones.Count; i++)
+        {
+            var spec = bones[i];
+            if (spec.Parent >= i) throw new ArgumentException($"Bone {i} must come after its parent.", nameof(bones));
+            var bone = spec.Bone;
+            bone.Tag = Ragdoll.BoneTag;
+
+            var collider = AddShape(bone, spec);
+            collider.Enabled = false;
+
+            var body = bone.Add<PhysicsBody>();
+            body.IsKinematic = true;
+            body.Mass = spec.Mass;
+            body.IgnoreGroup = group;
+            // Enough damping that a body lying on the ground comes to rest instead of trembling in its limits.
+            body.Drag = RestingDrag;
+            body.AngularDrag = RestingAngularDrag;
+            made[i] = body;
+            ragdoll.bodies.Add(body);
+            ragdoll.colliders.Add(collider);
+
+            if (spec.Parent < 0 || spec.Joint == RagdollJoint.None) continue;
+            PhysicsJoint joint;
+            if (spec.Joint == RagdollJoint.Hinge)
+            {
+                var hinge = bone.Add<HingeJoint>();
+                hinge.Axis = spec.HingeAxis;
+                hinge.MinAngle = spec.HingeMin;
+                hinge.MaxAngle = spec.HingeMax;
+                joint = hinge;
+            }
+            else
+            {
+                var ball = bone.Add<BallSocketJoint>();
+                ball.Axis = spec.Axis;
+                ball.SwingLimit = spec.SwingLimit;
+                ball.TwistMin = spec.TwistMin;
+                ball.TwistMax = spec.TwistMax;
+                joint = ball;
+            }
+            joint.ConnectedBody = made[spec.Parent];
+            joint.Anchor = Vector3.Zero;
+            ragdoll.joints.Add(joint);
+        }
+        return ragdoll;
+    }
+
+    private static Collider AddShape(SceneObject bone, RagdollBoneSetup spec)
+    {
+        var axis = spec.Axis.LengthSquared() > 0 ? Vector3.Normalize(spec.Axis) : Vector3.UnitY;
+        var center = axis * (spec.Length * 0.5f);
+        switch (spec.Shape)
+        {
+            case RagdollShape.Sphere:
+            {
+                var s = bone.Add<SphereCollider>();
+                s.Radius = spec.Radius;
+                s.Center = center;
+                return s;
+            }
+            case RagdollShape.Box:
+            {
+                var b = bone.Add<BoxCollider>();
+                var size = spec.BoxSize == Vector3.Zero ? new Vector3(spec.Radius * 2f) : spec.BoxSize;
+                b.Size = Vector3.Abs(axis) * spec.Length + (Vector3.One - Vector3.Abs(axis)) * size;
+                b.Center = center;
+                return b;
+            }
+            default:
+            {
+                var c = bone.Add<CapsuleCollider>();
+                c.Radius = spec.Radius;
+                c.Height = MathF.Max(spec.Length, spec.Radius * 2f);
+                var a = Vector3.Abs(axis);
+                c.Axis = a.X >= a.Y && a.X >= a.Z ? CapsuleAxis.X : a.Z >= a.Y ? CapsuleAxis.Z : CapsuleAxis.Y;
+                c.Center = center;
+                return c;
+            }
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Skyline.Platform.Tests.PhysicsLayer;
+
+public class QueryTests
+{
+    private static void BuildTargets(HeadlessHost host)
+    {
+        host.Build(_ =>
+        {
+            // Each target's near face is 5 m from the origin along its own axis.
+            PhysicsFixture.Box("box", new Vector3(0, 0, -5.5f), Vector3.One);
+            var capsule = SceneObject.Create("capsule");
+            capsule.Position = new Vector3(5.5f, 0, 0);
+            var c = capsule.Add<CapsuleCollider>();
+            c.Radius = 0.5f; c.Height = 2f;
+            var ground = SceneObject.Create("mesh");
+            ground.Position = new Vector3(0.37f, -5, 0.21f); // off the diagonal of the two triangles
+            ground.Add<MeshCollider>().Mesh = MeshFactory.Plane(20f, 20f);
+            var vehicle = PhysicsFixture.Box("vehicle", new Vector3(-5.5f, 0, 0), Vector3.One);
+            vehicle.Layer = Layers.Vehicles;
+        });
+    }
+
+    [Theory]
+    [InlineData(0, 0, -1, 10f, Physics.DefaultRayLayers, "box", 5f)]
+    [InlineData(1, 0, 0, 10f, Physics.DefaultRayLayers, "capsule", 5f)]
+    [InlineData(0, -1, 0, 10f, Physics.DefaultRayLayers, "mesh", 5f)]
+    [InlineData(0, 0, -1, 5f, Physics.DefaultRayLayers, null, 0f)]
+    [InlineData(0, 0, -1, 4.9f, Physics.DefaultRayLayers, null, 0f)]
+    [InlineData(-1, 0, 0, 10f, Physics.DefaultRayLayers, "vehicle", 5f)]
+    [InlineData(-1, 0, 0, 10f, ~(1 << Layers.Vehicles), null, 0f)]
+    [InlineData(0, 0, -1, 10f, 1 << Layers.Vehicles, null, 0f)]
+    public void Ray_hits_the_first_collider_within_its_length_and_mask(float x, float y, float z, float length, int mask, string? expected, float distance)
+    {
+        var host = new HeadlessHost();
+        BuildTargets(host);
+        host.StepPhysics(1);
+
+        bool hit = Physics.Raycast(Vector3.Zero, new Vector3(x, y, z), out var h, length, mask);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is null) return;
+        Assert.Equal(expected, h.Collider.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(-Vector3.Normalize(new Vector3(x, y, z)), h.Normal, new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Ray_hit_names_the_body_object_and_its_root_and_survives_as_a_record()
+    {
+        var host = new HeadlessHost();
+        SceneObject car = null!;
+        host.Build(_ =>
+        {
+            car = SceneObject.Create("car");
+            car.Position = new Vector3(0, 0, -5);
+            var body = car.Add<PhysicsBody>();
+            body.UseGravity = false;
+            PhysicsFixture.Box("door", new Vector3(0, 0, -5), Vector3.One, car);
+        });
+        host.StepPhysics(1);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("door", hit.Collider.Name);
+        Assert.Same(car, hit.Transform);
+        Assert.Same(car, hit.Root);
+        car.DestroyNow();
+        Assert.False(hit.Exists);
+    }
+
+    [Fact]
+    public void RaycastAll_reports_every_collider_nearest_first_and_skips_triggers()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("far", new Vector3(0, 0, -8), Vector3.One);
+            PhysicsFixture.Box("near", new Vector3(0, 0, -3), Vector3.One);
+            PhysicsFixture.Box("sensor", new Vector3(0, 0, -5), Vector3.One).Get<BoxCollider>()!.IsTrigger = true;
+        });
+        host.StepPhysics(1);
+
+        var hits = Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ, 20f);
+
+        Assert.Equal(["near", "far"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(2.5f, hits[0].Distance, 3);
+    }
+
+    [Fact]
+    public void Sphere_sweep_reports_a_collider_overlapping_the_start_and_orders_by_distance()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("ahead", new Vector3(0, 0, -3), Vector3.One);
+            PhysicsFixture.Box("overlapping", new Vector3(0.6f, 0, 0), Vector3.One);
+            PhysicsFixture.Box("beside", new Vector3(3f, 0, -2), Vector3.One);
+        });
+        host.StepPhysics(1);
+
+        var hits = Physics.SphereCastAll(Vector3.Zero, 0.5f, -Vector3.UnitZ, 4f);
+
+        Assert.Equal(["overlapping", "ahead"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(0f, hits[0].Distance);
+        Assert.Equal(2f, hits[1].Distance, 2);
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_touching_colliders_only()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("touching", new Vector3(1.2f, 0, 0), Vector3.One);
+            PhysicsFixture.Box("apart", new Vector3(3f, 0, 0), Vector3.One);
+        });
+        host.StepPhysics(1);
+
+        Assert.Equal(["touching"], Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name));
+    }
+
+    [Theory]
+    [InlineData("box", 3f, 0f, 0f, 0.5f, 0f, 0f)]
+    [InlineData("sphere", 0f, 3f, 0f, 0f, 0.5f, 0f)]
+    [InlineData("capsule", 0f, 3f, 0f, 0f, 1f, 0f)]
+    [InlineData("box", 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f)]
+    public void Closest_point_lies_on_the_shape_or_is_the_point_inside(string kind, float px, float py, float pz, float ex, float ey, float ez)
+    {
+        var host = new HeadlessHost();
+        Collider collider = null!;
+        host.Build(_ =>
+        {
+            var o = SceneObject.Create(kind);
+            collider = kind switch
+            {
+                "box" => o.Add<BoxCollider>(),
+                "sphere" => o.Add<SphereCollider>(),
+                _ => o.Add<CapsuleCollider>(),
+            };
+        });
+        Assert.Equal(new Vector3(ex, ey, ez), collider.ClosestPoint(new Vector3(px, py, pz)), new Vec3Comparer(1e-4f));
+    }
+}
+
+internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
