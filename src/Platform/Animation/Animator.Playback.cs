@@ -9,7 +9,6 @@ public sealed partial class Animator
     internal void Animate(float dt)
     {
         if (controller is null || runs.Length == 0) return;
-        if (parts.Length == 0) FindParts();
         pendingEvents.Clear();
         float step = dt * speed;
         if (step > 0f)

@@ -28,8 +28,10 @@ public sealed partial class ClipLibrary
         var cup = Relaxed.Arm(R, forward: 40f, outward: 15f, elbow: 100f).Hand(R, flex: 15f);
         var sip = Relaxed.Head(nod: -20f).Arm(R, forward: 55f, outward: 30f, elbow: 145f).Hand(R, flex: -20f);
         Drinking = Add(family, Clip.Loop("Drinking", 4f).Key(0f, cup).Key(0.35f, cup).Key(0.5f, sip).Key(0.65f, sip).Key(0.8f, cup).Build());
-        var crossed = Relaxed.Head(nod: 3f).Arm(L, forward: 35f, outward: -10f, elbow: 110f, twist: 40f).Arm(R, forward: 30f, outward: -12f, elbow: 115f, twist: 40f);
-        Silent = Add(family, Clip.Loop("Silent", 4f).Key(0f, crossed).Key(0.5f, crossed.Head(nod: 6f, turn: 10f).Chest(bend: -2f)).Build());
+        // Standing quietly, hands clasped in front.
+        var clasped = Relaxed.Head(nod: 6f).Arm(L, forward: 22f, outward: -14f, elbow: 45f).Arm(R, forward: 24f, outward: -13f, elbow: 42f)
+            .Hand(L, flex: 10f).Hand(R, flex: 10f);
+        Silent = Add(family, Clip.Loop("Silent", 4f).Key(0f, clasped).Key(0.5f, clasped.Head(nod: 10f, turn: 12f).Chest(bend: -2f)).Build());
         var phone = Relaxed.Head(tilt: 12f, nod: 5f).Arm(R, forward: 30f, outward: 40f, elbow: 150f, twist: -20f).Hand(R, flex: 10f)
             .Arm(L, forward: 25f, outward: 10f, elbow: 80f);
         Phone = Add(family, Clip.Loop("Phone", 3f).Key(0f, phone).Key(0.3f, phone.Arm(L, forward: 45f, outward: 25f, elbow: 70f, twist: -30f))

@@ -98,7 +98,9 @@ public static class AnimationGalleryScene
         }
         var prop = SceneObject.Create(clip.Name);
         prop.LocalPosition = at;
-        prop.LocalRotation = MathX.Euler(0f, -60f, 0f);
+        // Cars show the side whose door moves; the locker its front.
+        float yaw = clip.Name == "LockerDoor" ? 200f : clip.Name.EndsWith("Right") ? -65f : 65f;
+        prop.LocalRotation = MathX.Euler(0f, yaw, 0f);
         var parts = prop.Add<AnimatedParts>();
         if (clip.Name == "LockerDoor")
         {
@@ -111,15 +113,14 @@ public static class AnimationGalleryScene
         }
         else
         {
-            Box("Body", new Vector3(0, 0.7f, 0), new(1.4f, 0.9f, 1.7f), "#B23A48", prop);
+            Box("Body", new Vector3(0, 0.65f, 0), new(1.0f, 0.8f, 1.5f), "#B23A48", prop);
             var doors = new SceneObject[2];
             for (int side = 0; side < 2; side++)
             {
                 float sx = side == 0 ? -1f : 1f;
                 var hinge = SceneObject.Create(side == 0 ? "LeftHinge" : "RightHinge", prop);
-                hinge.LocalPosition = new Vector3(sx * 0.72f, 0.75f, -0.6f);
-                var panel = Box("Door", Vector3.Zero, new(0.05f, 0.8f, 1.1f), "#C94C5A", hinge);
-                panel.LocalPosition = new Vector3(0, 0, 0.55f);
+                hinge.LocalPosition = new Vector3(sx * 0.52f, 0.7f, -0.45f);
+                var panel = Box("Door", new Vector3(0, 0, 0.42f), new(0.05f, 0.7f, 0.84f), "#E0C341", hinge);
                 doors[side] = hinge;
             }
             parts.parts = doors;
