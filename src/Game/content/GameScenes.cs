@@ -15,5 +15,6 @@ public static class GameScenes
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
         SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
     }
 }

@@ -7,7 +7,7 @@ public enum RagdollJoint { None, Ball, Hinge }
 
 /// One bone of a ragdoll as a rig describes it. The bone's object origin is its joint with the parent bone; the
 /// shape runs from there along Axis (bone-local).
-public sealed class RagdollBoneSpec
+public sealed class RagdollBoneSetup
 {
     public required SceneObject Bone { get; init; }
     /// Index of the parent bone in the same list; -1 for the root (the pelvis).
@@ -80,7 +80,7 @@ public static class RagdollBuilder
     private const float RestingAngularDrag = 3f;
 
     /// Adds bodies, colliders and joints to the bones and a Ragdoll component to `root`; everything starts off.
-    public static Ragdoll Build(SceneObject root, IReadOnlyList<RagdollBoneSpec> bones)
+    public static Ragdoll Build(SceneObject root, IReadOnlyList<RagdollBoneSetup> bones)
     {
         var ragdoll = root.Get<Ragdoll>() ?? root.Add<Ragdoll>();
         int group = Interlocked.Increment(ref nextGroup);
@@ -132,7 +132,7 @@ public static class RagdollBuilder
         return ragdoll;
     }
 
-    private static Collider AddShape(SceneObject bone, RagdollBoneSpec spec)
+    private static Collider AddShape(SceneObject bone, RagdollBoneSetup spec)
     {
         var axis = spec.Axis.LengthSquared() > 0 ? Vector3.Normalize(spec.Axis) : Vector3.UnitY;
         var center = axis * (spec.Length * 0.5f);

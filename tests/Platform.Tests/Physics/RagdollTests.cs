@@ -5,9 +5,9 @@ namespace Skyline.Platform.Tests.PhysicsLayer;
 public class RagdollTests
 {
     /// A small humanoid rig built by hand: hips, spine, head, two legs with knees and two arms with elbows.
-    private static List<RagdollBoneSpec> BuildRig(Vector3 hipsPosition)
+    private static List<RagdollBoneSetup> BuildRig(Vector3 hipsPosition)
     {
-        var specs = new List<RagdollBoneSpec>();
+        var specs = new List<RagdollBoneSetup>();
         SceneObject Bone(string name, SceneObject? parent, Vector3 local)
         {
             var o = SceneObject.Create(name, parent);
@@ -15,22 +15,22 @@ public class RagdollTests
             return o;
         }
         var hips = Bone("hips", null, hipsPosition);
-        specs.Add(new RagdollBoneSpec { Bone = hips, Shape = RagdollShape.Box, Length = 0.2f, BoxSize = new Vector3(0.3f, 0.2f, 0.2f), Mass = 10f, Joint = RagdollJoint.None });
+        specs.Add(new RagdollBoneSetup { Bone = hips, Shape = RagdollShape.Box, Length = 0.2f, BoxSize = new Vector3(0.3f, 0.2f, 0.2f), Mass = 10f, Joint = RagdollJoint.None });
         var spine = Bone("spine", hips, new Vector3(0, 0.2f, 0));
-        specs.Add(new RagdollBoneSpec { Bone = spine, Parent = 0, Length = 0.45f, Radius = 0.12f, Mass = 10f, SwingLimit = 30f });
-        specs.Add(new RagdollBoneSpec { Bone = Bone("head", spine, new Vector3(0, 0.5f, 0)), Parent = 1, Shape = RagdollShape.Sphere, Length = 0.24f, Radius = 0.12f, Mass = 4f, SwingLimit = 40f });
+        specs.Add(new RagdollBoneSetup { Bone = spine, Parent = 0, Length = 0.45f, Radius = 0.12f, Mass = 10f, SwingLimit = 30f });
+        specs.Add(new RagdollBoneSetup { Bone = Bone("head", spine, new Vector3(0, 0.5f, 0)), Parent = 1, Shape = RagdollShape.Sphere, Length = 0.24f, Radius = 0.12f, Mass = 4f, SwingLimit = 40f });
         foreach (var side in new[] { -1f, 1f })
         {
             int hipsIndex = 0, spineIndex = 1;
             var thigh = Bone("thigh" + side, hips, new Vector3(0.12f * side, 0, 0));
-            specs.Add(new RagdollBoneSpec { Bone = thigh, Parent = hipsIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.08f, Mass = 7f, SwingLimit = 60f });
+            specs.Add(new RagdollBoneSetup { Bone = thigh, Parent = hipsIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.08f, Mass = 7f, SwingLimit = 60f });
             int thighIndex = specs.Count - 1;
-            specs.Add(new RagdollBoneSpec { Bone = Bone("shin" + side, thigh, new Vector3(0, -0.47f, 0)), Parent = thighIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.07f, Mass = 4f,
+            specs.Add(new RagdollBoneSetup { Bone = Bone("shin" + side, thigh, new Vector3(0, -0.47f, 0)), Parent = thighIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.07f, Mass = 4f,
                 Joint = RagdollJoint.Hinge, HingeAxis = Vector3.UnitX, HingeMin = -100f, HingeMax = 0f });
             var upperArm = Bone("upperArm" + side, spine, new Vector3(0.22f * side, 0.4f, 0));
-            specs.Add(new RagdollBoneSpec { Bone = upperArm, Parent = spineIndex, Axis = new Vector3(side, 0, 0), Length = 0.3f, Radius = 0.06f, Mass = 2f, SwingLimit = 70f });
+            specs.Add(new RagdollBoneSetup { Bone = upperArm, Parent = spineIndex, Axis = new Vector3(side, 0, 0), Length = 0.3f, Radius = 0.06f, Mass = 2f, SwingLimit = 70f });
             int armIndex = specs.Count - 1;
-            specs.Add(new RagdollBoneSpec { Bone = Bone("forearm" + side, upperArm, new Vector3(0.32f * side, 0, 0)), Parent = armIndex, Axis = new Vector3(side, 0, 0), Length = 0.28f, Radius = 0.05f, Mass = 1.5f,
+            specs.Add(new RagdollBoneSetup { Bone = Bone("forearm" + side, upperArm, new Vector3(0.32f * side, 0, 0)), Parent = armIndex, Axis = new Vector3(side, 0, 0), Length = 0.28f, Radius = 0.05f, Mass = 1.5f,
                 Joint = RagdollJoint.Hinge, HingeAxis = Vector3.UnitY, HingeMin = 0f, HingeMax = 120f });
         }
         return specs;
@@ -60,7 +60,7 @@ public class RagdollTests
     {
         var host = new HeadlessHost();
         Ragdoll ragdoll = null!;
-        List<RagdollBoneSpec> specs = null!;
+        List<RagdollBoneSetup> specs = null!;
         host.Build(_ =>
         {
             PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));

@@ -56,6 +56,7 @@ public static class GamePlayScene
         AddFurniture(root, city, content);
         AddPlaces(root, city, content);
         CityColliders.Add(root, city, content);
+        Engine.Require().Service<NavigationSystem>().SetMesh(CityNavigation.Build(city));
         content.map = CityMap.Paint(city);
         AddCamera(city);
         yield return 1f;
