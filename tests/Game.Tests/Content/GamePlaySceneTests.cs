@@ -245,3 +245,20 @@ public class CityNavigationTests
         Assert.False(NavQuery.IsOnMesh(new System.Numerics.Vector3(tower.Footprint.Center.X, CityDimensions.KerbHeight, tower.Footprint.Center.Y), NavArea.WalkerMask));
     }
 }
+
+public class CitySkateboardTests
+{
+    [Fact]
+    public void Street_boards_lie_on_walkable_ground_with_a_collider_tagged_for_riding()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        Assert.True(city.skateboards.Count >= 3);
+        foreach (var board in city.skateboards)
+        {
+            Assert.Equal("Skateboard", board.Get<BoxCollider>()!.Owner.Tag);
+            Assert.True(NavQuery.IsOnMesh(board.Position, NavArea.WalkerMask), $"board at {board.Position}");
+        }
+    }
+}

@@ -161,7 +161,15 @@ public static partial class CityGenerator
 
     private static void AddStartAndMission(CityLayout city)
     {
-        city.Markers.Add(new MarkerPlan("playerStartPos", new Vector3(Line(3) + 9f, KerbHeight, Line(3) + 24f), 0f));
+        var start = new Vector3(Line(3) + 9f, KerbHeight, Line(3) + 24f);
+        city.Markers.Add(new MarkerPlan("playerStartPos", start, 0f));
+        city.Skateboards.Add(new MarkerPlan("Skateboard", start + new Vector3(0.9f, 0, -5f), 20f));
+        foreach (var b in city.Blocks)
+        {
+            if (b.Kind == BlockKind.Buildings) continue;
+            var lc = b.Lot.Center;
+            city.Skateboards.Add(new MarkerPlan("Skateboard", new Vector3(lc.X - 6.5f, KerbHeight, lc.Y + 1f), 75f));
+        }
 
         var block = city.Blocks.Find(b => b.HasMissionSite)!;
         var c = block.Lot.Center;
