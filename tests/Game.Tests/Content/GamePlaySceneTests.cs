@@ -199,3 +199,66 @@ public class CityCollidersTests
         protected override void OnTriggerEnter(Collider other) => entered++;
     }
 }
+
+public class CityNavigationTests
+{
+    private static CityContent Load()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        return host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+    }
+
+    [Fact]
+    public void Every_route_waypoint_lies_on_the_road_area_and_every_path_waypoint_on_walkers_ground()
+    {
+        var city = Load();
+        foreach (var route in city.routes)
+            foreach (var w in route.Children)
+                Assert.True(NavQuery.IsOnMesh(w.Position, NavArea.VehicleMask), $"{route.Name}/{w.Name} at {w.Position}");
+        foreach (var path in city.walkPaths)
+            foreach (var w in path.Children)
+                Assert.True(NavQuery.IsOnMesh(w.Position, NavArea.WalkerMask), $"{path.Name}/{w.Name} at {w.Position}");
+        foreach (var zebra in city.zebraCrossings)
+            foreach (var w in zebra.Path.Children)
+                Assert.True(NavQuery.IsOnMesh(w.Position, NavArea.WalkerMask), $"{zebra.Path.Name}/{w.Name} at {w.Position}");
+    }
+
+    [Theory]
+    [InlineData("bankEnterShop")]
+    [InlineData("casinoEnterPos")]
+    [InlineData("barberShopEnterPos")]
+    [InlineData("saveGirlMissionPos")]
+    public void A_walker_finds_a_complete_path_from_the_start_to_each_destination(string marker)
+    {
+        var city = Load();
+        var path = new NavPath();
+        var status = NavQuery.CalculatePath(city.Marker("playerStartPos")!.Position, city.Marker(marker)!.Position, NavArea.WalkerMask, path);
+        Assert.Equal(NavPathStatus.Complete, status);
+    }
+
+    [Fact]
+    public void Walkers_cannot_walk_through_a_building()
+    {
+        var city = Load();
+        var tower = city.layout!.Buildings.Find(b => b.Kind == BuildingKind.Ordinary)!;
+        Assert.False(NavQuery.IsOnMesh(new System.Numerics.Vector3(tower.Footprint.Center.X, CityDimensions.KerbHeight, tower.Footprint.Center.Y), NavArea.WalkerMask));
+    }
+}
+
+public class CitySkateboardTests
+{
+    [Fact]
+    public void Street_boards_lie_on_walkable_ground_with_a_collider_tagged_for_riding()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        Assert.True(city.skateboards.Count >= 3);
+        foreach (var board in city.skateboards)
+        {
+            Assert.Equal("Skateboard", board.Get<BoxCollider>()!.Owner.Tag);
+            Assert.True(NavQuery.IsOnMesh(board.Position, NavArea.WalkerMask), $"board at {board.Position}");
+        }
+    }
+}

@@ -20,6 +20,7 @@ public sealed class CityContent : Behaviour
     public List<SceneObject> walkPaths = [];
     public List<ZebraSite> zebraCrossings = [];
     public List<SceneObject> furniture = [];
+    public List<SceneObject> skateboards = [];
     /// Door trigger objects with the size of their volume.
     public List<(SceneObject Object, DoorPlan Plan)> doors = [];
     public List<SceneObject> chunks = [];

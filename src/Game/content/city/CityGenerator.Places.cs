@@ -71,6 +71,7 @@ public static partial class CityGenerator
             float x = lot.MinX + 4 + (float)random.NextDouble() * (lot.Width - 8);
             float z = lot.MinZ + 4 + (float)random.NextDouble() * (lot.Depth - 8);
             if (pathWE.Inset(-3f).Contains(x, z) || pathNS.Inset(-3f).Contains(x, z)) continue;
+            if (MathF.Abs(x - c.X - 18f) < 5f && MathF.Abs(z - c.Y - 18f) < 5f) continue;
             bool bush = n % 3 == 2;
             city.Props.Add(new PropPlan(bush ? PropKind.Bush : PropKind.Tree, new Vector3(x, KerbHeight, z), (float)random.NextDouble() * 360f,
                 0.8f + 0.5f * (float)random.NextDouble()));
@@ -81,7 +82,8 @@ public static partial class CityGenerator
             float yaw = side < 2 ? 0f : 90f;
             city.Props.Add(new PropPlan(PropKind.Bench, new Vector3(c.X + dx + (side >= 2 ? 2.6f : 0), KerbHeight, c.Y + dz + (side < 2 ? 2.6f : 0)), yaw, 1f));
         }
-        city.Props.Add(new PropPlan(PropKind.Fountain, new Vector3(c.X, KerbHeight, c.Y), 0f, 0.7f));
+        // The fountain sits in a quarter of the lawn, clear of the walks that cross at the middle.
+        city.Props.Add(new PropPlan(PropKind.Fountain, new Vector3(c.X + 18f, KerbHeight, c.Y + 18f), 0f, 0.7f));
 
         // Iron railings round the lawn, open where the walks come in.
         const float segment = 6f;
@@ -159,7 +161,15 @@ public static partial class CityGenerator
 
     private static void AddStartAndMission(CityLayout city)
     {
-        city.Markers.Add(new MarkerPlan("playerStartPos", new Vector3(Line(3) + 9f, KerbHeight, Line(3) + 24f), 0f));
+        var start = new Vector3(Line(3) + 9f, KerbHeight, Line(3) + 24f);
+        city.Markers.Add(new MarkerPlan("playerStartPos", start, 0f));
+        city.Skateboards.Add(new MarkerPlan("Skateboard", start + new Vector3(0.9f, 0, -5f), 20f));
+        foreach (var b in city.Blocks)
+        {
+            if (b.Kind == BlockKind.Buildings) continue;
+            var lc = b.Lot.Center;
+            city.Skateboards.Add(new MarkerPlan("Skateboard", new Vector3(lc.X - 6.5f, KerbHeight, lc.Y + 1f), 75f));
+        }
 
         var block = city.Blocks.Find(b => b.HasMissionSite)!;
         var c = block.Lot.Center;

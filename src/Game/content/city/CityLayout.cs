@@ -163,6 +163,8 @@ public sealed class CityLayout
     public List<FurniturePlan> Furniture { get; } = [];
     public List<PropPlan> Props { get; } = [];
     public List<MarkerPlan> Markers { get; } = [];
+    /// Street skateboards lying about, ready to ride.
+    public List<MarkerPlan> Skateboards { get; } = [];
     /// The save-the-girl site's own points (the girl, the gangsters, the hero's stand, the camera poses).
     public List<MarkerPlan> MissionPoints { get; } = [];
     /// The trigger volume that starts the mission.

@@ -56,6 +56,10 @@ public static class GamePlayScene
         AddFurniture(root, city, content);
         AddPlaces(root, city, content);
         CityColliders.Add(root, city, content);
+        Engine.Require().Service<NavigationSystem>().SetMesh(CityNavigation.Build(city));
+        var boards = SceneObject.Create("Skateboards", root);
+        var board = Vehicles.SkateboardTemplates.StreetBoard();
+        foreach (var m in city.Skateboards) content.skateboards.Add(board.Copy(m.Position, MathX.Euler(0, m.Yaw, 0), boards));
         content.map = CityMap.Paint(city);
         AddCamera(city);
         yield return 1f;

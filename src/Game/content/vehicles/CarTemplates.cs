@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content.Vehicles;
@@ -146,6 +147,7 @@ public static class CarTemplates
         rearBox.IsTrigger = true;
         rig.rearMarker = rear;
 
+        BlobShadows.Attach(root, s.Width + 1.4f, s.Length + 1.4f);
         rig.drivableAdjustmentPos = Part("DrivableAdjustmentPos", root, Vector3.Zero);
         rig.groundPos = Part("GroundPos", root, new Vector3(-halfW - 0.6f, 0, doorZ));
         rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
