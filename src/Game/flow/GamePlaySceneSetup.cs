@@ -95,6 +95,7 @@ public static partial class GamePlaySceneSetup
         hero.playerFollowPoint = followPoint;
         hero.charModel = heroObject.Find("CharModel");
         hero.PlayerHealth = HeroStartHealth;
+        hero.punchAnimations = Skyline.Game.Content.ClipLibrary.Shared.Punches;
 
         manager.MainChar = heroObject;
         manager.activePlayer = heroObject;

@@ -26,6 +26,9 @@ public sealed partial class CustomPlayerController
         if (input.Exists()) input.moveInputLocked = true;
         if (motor.Exists()) motor.moveInput = Vector3.Zero;
         Owner.Rotation = rotationTowardsTarget();
+        if (!mainCharAnimator.Exists()) return;
+        mainCharAnimator.SetBool("WeakAttackFinish", false);
+        mainCharAnimator.SetInteger("WeakAttack", Rand.Range(1, Math.Max(1, punchAnimations.Length)));
     }
 
     public void PunchUp()
@@ -33,6 +36,9 @@ public sealed partial class CustomPlayerController
         if (!isPunchPressed) return;
         isPunchPressed = false;
         if (input.Exists()) input.moveInputLocked = false;
+        if (!mainCharAnimator.Exists()) return;
+        mainCharAnimator.SetInteger("WeakAttack", 0);
+        mainCharAnimator.SetBool("WeakAttackFinish", true);
     }
 
     public void FireUp() => isFireMode = false;

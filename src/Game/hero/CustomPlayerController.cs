@@ -23,7 +23,7 @@ public sealed partial class CustomPlayerController : Behaviour
     public FollowCamera? _cameraController;
     public SceneObject? playerFollowPoint;
     public SceneObject? ropeStartPoint;
-    public int punchAnimations = 3;
+    public AnimationClip[] punchAnimations = [];
     public bool isFireMode;
     public SceneObject? rightFootCollider;
     public SceneObject? skateBoard;
