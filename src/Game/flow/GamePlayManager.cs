@@ -122,7 +122,9 @@ public sealed partial class GamePlayManager : Behaviour
         }
 
         var hero = Hero;
-        if (hero.Exists())
+        // A start that skipped every door (the city launched directly) has no saved health; reading the absent key
+        // as 0 would start the hero dead, so the scene's own health stands then.
+        if (hero.Exists() && PrefsStore.HasKey(PrefsKeys.PlayerHealth))
         {
             hero.PlayerHealth = PrefsStore.GetFloat(PrefsKeys.PlayerHealth);
             UpdatePlayerHealthGraphics(hero.PlayerHealth);

@@ -53,6 +53,15 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
+    public void A_start_that_came_through_no_door_keeps_the_scenes_health()
+    {
+        var f = new PlayFixture(fromMainMenu: false, exitedFrom: null);
+        f.Settle();
+        Assert.Equal(100f, f.Hero.PlayerHealth);
+        Assert.Equal(1f, f.Manager.healthImg!.fillAmount);
+    }
+
+    [Fact]
     public void Restart_after_a_door_starts_fresh_without_the_saved_health()
     {
         var f = new PlayFixture(fromMainMenu: false, exitedFrom: "Casino");
