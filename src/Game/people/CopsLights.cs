@@ -37,6 +37,15 @@ public sealed class CopsLights : Behaviour
         }
     }
 
+    /// Puts the blinking on a light bar whose red and blue lamps are given.
+    public static CopsLights Fit(SceneObject bar, SceneObject red, SceneObject blue)
+    {
+        var lights = bar.Add<CopsLights>();
+        lights.redLights = [red];
+        lights.blueLights = [blue];
+        return lights;
+    }
+
     private static void Show(SceneObject[] lamps, bool on)
     {
         foreach (var lamp in lamps)
