@@ -115,22 +115,39 @@ public sealed partial class CivillianWalk
         if (navigationAgent.Exists()) navigationAgent.IsStopped = true;
         PlayInterrupted();
 
+        bool accepted = false;
+        bool hasClearPoint = false;
+        Vector3 clearPoint = default;
         for (int attempt = 0; attempt < DetourTries; attempt++)
         {
             if (!TryGetRandomPath(DetourRadius, out var point)) continue;
             var from = Owner.Position;
             var towards = point - from;
             if (towards.LengthSquared() < 1e-6f) continue;
-            if (!Physics.Raycast(from, Vector3.Normalize(towards), out var seen)) continue;
+            if (!Physics.Raycast(from, Vector3.Normalize(towards), out var seen))
+            {
+                if (!hasClearPoint) (hasClearPoint, clearPoint) = (true, point);
+                continue;
+            }
             if (seen.Root is { } root && root.Tag == PlayerTag) continue;
             Log.Info("Hit Collider name is " + (seen.Collider?.Owner.Name ?? ""));
-            if (navigationAgent.Exists()) navigationAgent.SetDestination(point);
-            stopRotateRoutine();
-            rotateTowardsCo = StartRoutine(RotateTowardsRandomPos(point));
-            startRotation = true;
+            StartDetour(point);
+            accepted = true;
             break;
         }
+        // Nothing but open ground around: step to a spot the player does not block rather than stand frozen,
+        // since only the detour turn ever resumes the stopped agent.
+        if (!accepted && hasClearPoint) StartDetour(clearPoint);
+        else if (!accepted) StartDetour(Owner.Position);
         pathChanged = true;
+    }
+
+    private void StartDetour(Vector3 point)
+    {
+        if (navigationAgent.Exists()) navigationAgent.SetDestination(point);
+        stopRotateRoutine();
+        rotateTowardsCo = StartRoutine(RotateTowardsRandomPos(point));
+        startRotation = true;
     }
 
     /// Stops a running detour turn, if any.
