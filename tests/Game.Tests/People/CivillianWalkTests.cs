@@ -134,6 +134,21 @@ public sealed class CivillianWalkTests
         Assert.True(world.Host.StepUntil(() => walker.currWaypointID >= path.Owner.ChildCount, 60 * 30));
     }
 
+    [Fact]
+    public void A_detour_point_that_cannot_be_found_keeps_the_current_destination()
+    {
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            var path = PeopleWorld.Line("North", new Vector3(0, 0, -10), -Vector3.UnitZ, 4, 6f);
+            walker = PeopleWorld.Place(path, 0);
+        });
+        world.Host.Step(5);
+        var heading = walker.navigationAgent!.Destination;
+        Engine.Require().Service<NavigationSystem>().SetMesh(null);
+        Assert.Equal(heading, walker.GetRandomPath(2.5f));
+    }
+
     [Theory]
     [InlineData(0f, -100f, false, false, true)]
     [InlineData(0f, -99.9f, false, false, false)]
