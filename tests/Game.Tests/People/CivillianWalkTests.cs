@@ -134,6 +134,36 @@ public sealed class CivillianWalkTests
         Assert.True(world.Host.StepUntil(() => walker.currWaypointID >= path.Owner.ChildCount, 60 * 30));
     }
 
+    [Theory]
+    [InlineData("GamePlay", true)]
+    [InlineData("Casino", false)]
+    public void About_half_the_walkers_of_the_city_ride_skateboards(string scene, bool skaters)
+    {
+        var walkers = new List<CivillianWalk>();
+        var world = new PeopleWorld(w =>
+        {
+            var spawner = w.AddSpawner();
+            spawner.maxCiviliansToSpawn = 0;
+            spawner.skatingBoard = Skyline.Game.Content.Vehicles.SkateboardTemplates.BoardModel("Board");
+            var path = PeopleWorld.Line("P", new Vector3(-20, 0, -10), Vector3.UnitX, 40, 1f);
+            for (int i = 0; i < 40; i++) walkers.Add(PeopleWorld.Place(path, i));
+        }, sceneName: scene);
+        world.Host.Step(1);
+        var riding = walkers.Where(w => w.isOnSkatingBoard).ToList();
+        if (!skaters)
+        {
+            Assert.Empty(riding);
+            return;
+        }
+        Assert.InRange(riding.Count, 10, 30);
+        foreach (var w in riding)
+        {
+            Assert.Same(w.Owner, w.skatingBoard!.Parent);
+            Assert.Equal(-0.065f, w.navigationAgent!.BaseOffset, 4);
+            Assert.Equal(2f * w.civilianStartSpeed, w.navigationAgent.Speed, 4);
+        }
+    }
+
     [Fact]
     public void A_detour_point_that_cannot_be_found_keeps_the_current_destination()
     {
