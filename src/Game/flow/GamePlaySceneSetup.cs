@@ -108,11 +108,13 @@ public static partial class GamePlaySceneSetup
         miniMap.target = heroObject;
         manager.miniMap = miniMap;
         hud.miniMapView = MiniMapView.Build(hud.Owner, miniMap);
-        return new GamePlayRig
+        var rig = new GamePlayRig
         {
             manager = manager, hero = hero, motor = motor, input = input, climb = climb,
             camera = camera, sound = sound, hud = hud,
         };
+        HeroMoves.Attach(rig);
+        return rig;
     }
 
     /// Gives every mesh under a root without a collider a box collider of its bounds, so the hero stands on and bumps into it.
