@@ -19,6 +19,9 @@ public static class HeroMoves
     public const float FlightSpeed = 32f;
     public static readonly Color RopeColour = new(0.92f, 0.93f, 0.97f);
     public const float BloodSeconds = 1.5f;
+    /// The aiming ray leaves the camera pitched up by this much: at the camera's resting pitch it meets facades
+    /// across the street instead of the road.
+    public const float AimPitchUp = 14f;
 
     public static void Attach(GamePlayRig rig)
     {
@@ -43,7 +46,7 @@ public static class HeroMoves
         hero.rope.startAnchor = hero.ropeStartPoint;
 
         var aim = SceneObject.Create("RopeAim", rig.camera.Owner);
-        aim.LocalPosition = Vector3.Zero;
+        aim.LocalRotation = MathX.Euler(AimPitchUp, 0f, 0f);
         hero.rayCastPointForRope = aim;
         // Near the target the probe looks up from the head: an overhang there leaves no room to cling.
         var probe = SceneObject.Create("FlightProbe", body);
