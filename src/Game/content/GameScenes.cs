@@ -21,6 +21,7 @@ public static class GameScenes
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
+        SceneRegistry.Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
     }
 }

@@ -31,6 +31,9 @@ public sealed partial class CustomPlayerController
     public RopeLine? rope;
     public RayHit playerRaycastWhileFlying;
     public Routine? stuntCo, delayCo;
+    /// The object a throw at a movable target will pull. Aiming goes on during that throw, so the aim may move
+    /// onto a wall before the pull event; the throw keeps what it was thrown at.
+    public SceneObject? ropePullTarget;
 
     private readonly List<RayHit> aimHits = [];
     private Quaternion flightTilt = Quaternion.Identity;
@@ -137,6 +140,7 @@ public sealed partial class CustomPlayerController
         }
         else
         {
+            ropePullTarget = targetToPullWithRope;
             SetLayerWeight(6, 1f);
             CrossFade("FlyLayer.ThrowRope", 0.2f, 6);
         }
@@ -149,7 +153,8 @@ public sealed partial class CustomPlayerController
     /// The throw's flight event: the hero leaves along the rope.
     public void startMovingThorughAnim()
     {
-        if (!is_target_a_building) return;
+        // Only a throw at a wall waits for the flight (aiming has stopped); a pull's throw never flies.
+        if (!is_target_a_building || castRayForRope) return;
         var body = Body;
         if (isOnWall)
         {
@@ -286,15 +291,17 @@ public sealed partial class CustomPlayerController
     /// The throw's pull event: a movable target is yanked towards the hero and into the air.
     public void PullObject()
     {
-        if (is_target_a_building || !targetToPullWithRope.Exists()) return;
-        var root = targetToPullWithRope.Root;
+        var target = ropePullTarget.Exists() ? ropePullTarget : is_target_a_building ? null : targetToPullWithRope;
+        ropePullTarget = null;
+        if (!target.Exists()) return;
+        var root = target.Root;
         var car = root.Get<VehicleAI>();
         car?.GetKickRopeHit(CarPullSeconds);
         var body = root.Get<PhysicsBody>();
         if (body.Exists())
         {
             float dt = Time.Delta;
-            var at = targetToPullWithRope.Position;
+            var at = target.Position;
             body.AddForceAtPosition((Owner.Position - root.Position) * (PullGain * dt * PullRate), at, ForceMode.Acceleration);
             body.AddForceAtPosition(Vector3.UnitY * (LiftGain * dt * LiftRate), at, ForceMode.Acceleration);
         }

@@ -116,6 +116,7 @@ public sealed class RopeTests
         var f = new MovesFixture();
         f.Hero.moveSpeed = 0f;
         f.Hero.is_target_a_building = true;
+        f.Hero.castRayForRope = false;
         f.Hero.targetBuilding = new Vector3(0, 0, -distance);
         f.Rig.motor.isKinematic = true;
         f.Hero.startMovingThorughAnim();
@@ -178,6 +179,31 @@ public sealed class RopeTests
         f.Host.StepSeconds(5f);
         Assert.False(car.gotHit);
         Assert.False(car.body.UseGravity);
+    }
+
+    [Fact]
+    public void A_throw_at_a_car_pulls_that_car_even_if_the_aim_drifts_onto_a_wall_before_the_pull()
+    {
+        VehicleAI? car = null;
+        var f = new MovesFixture(() =>
+        {
+            var root = PlayFixture.Box(null, "Car", new Vector3(0, 0.8f, -20), new Vector3(2, 1.6f, 4), "MoveableObject");
+            root.Add<PhysicsBody>().IsKinematic = true;
+            car = root.Add<VehicleAI>();
+            PlayFixture.Box(null, "Wall", new Vector3(-20, 10, -20), new Vector3(10, 20, 1), "FreeClimb");
+        });
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        Assert.False(f.Hero.is_target_a_building);
+        f.Hero.ClickRopeBtn();
+        f.AimFrom(new Vector3(-20, 0.5f, 0), MathX.Forward);
+
+        Assert.True(f.Host.StepUntil(() => car!.gotHit, 120));
+        Assert.True(f.Hero.is_target_a_building);
+        f.Host.StepSeconds(0.5f);
+        Assert.False(f.Hero.moveNow);
+        Assert.False(f.Hero.rope!.IsShown);
+        Assert.True(car!.body!.Position.Y > 0.9f);
     }
 
     [Fact]

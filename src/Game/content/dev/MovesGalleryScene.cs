@@ -12,21 +12,31 @@ namespace Skyline.Game.Content;
 public static class MovesGalleryScene
 {
     public const string Name = "MovesGallery";
+    /// The same city where the hero yanks a traffic car with the rope instead (thrown at frame 90).
+    public const string PullName = "MovesGalleryPull";
 
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, pull: false);
+
+    public static IEnumerable<float> BuildPull(Scene scene) => Build(scene, pull: true);
+
+    private static IEnumerable<float> Build(Scene scene, bool pull)
     {
         foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
-        SceneObject.Create("MovesDirector").Add<MovesDirector>().city = city;
+        var director = SceneObject.Create("MovesDirector").Add<MovesDirector>();
+        director.city = city;
+        director.pull = pull;
     }
 }
 
 /// Scripts the hero for the moves gallery, frame by frame.
 public sealed class MovesDirector : Behaviour
 {
-    public const int KickSetupFrame = 60, KickFrame = 75, RopeFrame = 150;
+    public const int KickSetupFrame = 60, KickFrame = 75, RopeFrame = 150, CarFrame = 60, PullFrame = 90;
     public CityContent? city;
+    public bool pull;
+    private SceneObject? car;
 
     private int frame;
 
@@ -35,6 +45,12 @@ public sealed class MovesDirector : Behaviour
         frame++;
         var hero = CustomPlayerController.instance;
         if (!hero.Exists()) return;
+        if (pull)
+        {
+            if (frame == CarFrame) PlaceCar(hero);
+            if (frame == PullFrame) ThrowAtCar(hero);
+            return;
+        }
         if (frame == KickSetupFrame) StandBeforeFurniture(hero);
         if (frame == KickFrame) hero.Kick();
         if (frame == RopeFrame) ThrowAtFacade(hero);
@@ -59,6 +75,26 @@ public sealed class MovesDirector : Behaviour
         hero.motor.Teleport(stand, face);
         var cam = hero._cameraController;
         if (cam.Exists()) cam.heading = MathX.ToEuler(face).Y + 65f;
+    }
+
+    /// A traffic car on the road 18 units ahead, side on.
+    private void PlaceCar(CustomPlayerController hero)
+    {
+        var template = Vehicles.CarTemplates.CreatePair(Vehicles.CarTemplates.Sedan).Traffic;
+        var at = hero.Owner.Position + hero.Owner.Forward * 18f;
+        car = template.Copy(at, hero.Owner.Rotation * MathX.Euler(0f, 90f, 0f), null);
+        car.Add<Skyline.Game.Vehicles.VehicleAI>();
+    }
+
+    private void ThrowAtCar(CustomPlayerController hero)
+    {
+        if (!car.Exists()) return;
+        hero.targetBuilding = car.Position + new Vector3(0f, 0.8f, 0f);
+        hero.targetToPullWithRope = car;
+        hero.is_target_a_building = false;
+        var cam = hero._cameraController;
+        hero.ClickRopeBtn();
+        if (cam.Exists()) cam.heading = MathX.ToEuler(hero.Owner.Rotation).Y + 25f;
     }
 
     private void ThrowAtFacade(CustomPlayerController hero)
