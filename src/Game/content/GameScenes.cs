@@ -1,4 +1,5 @@
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Interiors;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
 
@@ -15,6 +16,7 @@ public static class GameScenes
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
         SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
     }
 }
