@@ -17,6 +17,7 @@ public static class GameScenes
         SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
+        SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
     }
 }
