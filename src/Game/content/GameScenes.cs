@@ -18,6 +18,7 @@ public static class GameScenes
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
         SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
+        SceneRegistry.Register(BankScene.Name, BankScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
     }
 }

@@ -33,7 +33,6 @@ public static class CasinoScene
 {
     public const string Name = "Casino";
     private const float Width = 26f, Depth = 20f, Height = 6f, DoorWidth = 3f;
-    public const float MarkerRadius = 1.1f;
 
     public static void Build(Scene scene)
     {
@@ -120,9 +119,9 @@ public static class CasinoScene
             content.dancerPositions[d] = kit.Point($"Dancer {d}", danceSet, new Vector3(-8.8f + d * 1.3f, 0.02f, 4f + (d % 2) * 1.4f), 180f);
         kit.Point("DanceCamera", danceSet, new Vector3(-6.4f, 1.8f, 10.5f), 0f, -6f);
 
-        content.danceMarker = Marker(root, "DanceMarker", new Vector3(-6.4f, 0, 8.8f), Color.Hex("#FF4FA3"));
-        content.barMarker = Marker(root, "BarMarker", bar with { Y = 0 } + new Vector3(0, 0, 2.4f), Color.Hex("#7FE3FF"));
-        content.exitMarker = Marker(root, "ExitMarker", new Vector3(0, 0, hd - 1.4f), gold);
+        content.danceMarker = InteriorKit.Marker(root, "DanceMarker", new Vector3(-6.4f, 0, 8.8f), Color.Hex("#FF4FA3"));
+        content.barMarker = InteriorKit.Marker(root, "BarMarker", bar with { Y = 0 } + new Vector3(0, 0, 2.4f), Color.Hex("#7FE3FF"));
+        content.exitMarker = InteriorKit.Marker(root, "ExitMarker", new Vector3(0, 0, hd - 1.4f), gold);
         content.playerStartPos = kit.Point("playerStartPos", points, new Vector3(0, 0, hd - 4f), 0f);
 
         // Chandeliers.
@@ -139,28 +138,6 @@ public static class CasinoScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(3f, 4.2f, hd - 1f);
         cameraObject.LookAt(new Vector3(-3f, 0.8f, -2f));
-    }
-
-    /// A glowing ring on the floor over a trigger volume.
-    private static SceneObject Marker(SceneObject parent, string name, Vector3 position, Color color)
-    {
-        var marker = SceneObject.Create(name, parent);
-        marker.Position = position;
-        var ring = new MeshBuilder(name);
-        ring.VertexColor = color;
-        const int sides = 20;
-        for (int i = 0; i < sides; i++)
-        {
-            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.03f, -MathF.Sin(a) * r);
-            ring.AddQuad(P(a0, MarkerRadius - 0.18f), P(a0, MarkerRadius), P(a1, MarkerRadius), P(a1, MarkerRadius - 0.18f));
-        }
-        MeshRenderer.Attach(marker, ring.Build(), new Material($"{name} glow", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
-        var trigger = marker.Add<BoxCollider>();
-        trigger.Size = new Vector3(MarkerRadius * 2, 2f, MarkerRadius * 2);
-        trigger.Center = new Vector3(0, 1f, 0);
-        trigger.IsTrigger = true;
-        return marker;
     }
 
     private static SceneObject BarPiece(string name, SceneObject parent, Vector3 local, Mesh mesh)

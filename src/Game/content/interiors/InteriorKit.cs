@@ -90,6 +90,30 @@ public sealed class InteriorKit(float width, float depth, float height)
         Engine.Require().Service<NavigationSystem>().SetMesh(nav.Build());
     }
 
+    public const float MarkerRadius = 1.1f;
+
+    /// A glowing ring on the floor over a trigger volume.
+    public static SceneObject Marker(SceneObject parent, string name, Vector3 position, Color color)
+    {
+        var marker = SceneObject.Create(name, parent);
+        marker.Position = position;
+        var ring = new MeshBuilder(name);
+        ring.VertexColor = color;
+        const int sides = 20;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.03f, -MathF.Sin(a) * r);
+            ring.AddQuad(P(a0, MarkerRadius - 0.18f), P(a0, MarkerRadius), P(a1, MarkerRadius), P(a1, MarkerRadius - 0.18f));
+        }
+        MeshRenderer.Attach(marker, ring.Build(), new Material($"{name} glow", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
+        var trigger = marker.Add<BoxCollider>();
+        trigger.Size = new Vector3(MarkerRadius * 2, 2f, MarkerRadius * 2);
+        trigger.Center = new Vector3(0, 1f, 0);
+        trigger.IsTrigger = true;
+        return marker;
+    }
+
     public static void SetEnvironment(SceneEnvironment e)
     {
         e.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.45f));
