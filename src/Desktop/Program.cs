@@ -20,6 +20,11 @@ catch (FormatException ex)
 }
 
 string dataDir = options.ResolveDataDir();
+if (options.AnalyticsReport)
+{
+    Console.Write(Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Report(dataDir));
+    return 0;
+}
 Log.OpenFile(Path.Combine(dataDir, "skyline.log"));
 Log.Info($"Skyline starting; data folder {dataDir}");
 try
@@ -32,6 +37,8 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or M
     PrefsStore.UseMemory();
 }
 SystemServices.OverrideMemoryMb(options.MemoryMb);
+var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
+if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
 
 GameScenes.RegisterAll();
 string scene = options.Scene ?? GameScenes.DefaultScene;
@@ -69,6 +76,8 @@ catch (Exception ex)
 finally
 {
     (PrefsStore.Backend as IDisposable)?.Dispose();
+    Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = null;
+    analytics?.Dispose();
 }
 
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));

@@ -20,5 +20,9 @@ public static class GameScenes
         SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
         SceneRegistry.Register(BankScene.Name, BankScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
+        SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
+        SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
+        SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
+        SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
     }
 }

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     /// A free camera pose (position, yaw, pitch in degrees) to render through, for screenshots.
     public (Vector3 Position, float Yaw, float Pitch)? Camera { get; set; }
     public bool Headless { get; set; }
+    /// Print the recorded analytics events and quit.
+    public bool AnalyticsReport { get; set; }
 
     public const string Usage = """
         Options:
@@ -29,6 +31,7 @@ public sealed class LaunchOptions
           --memory-mb N           pretend the device has N MB of memory
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
           --headless              no window: step frames of 1/60 s
+          --analytics-report      print the recorded analytics events and quit
           --help                  this text
         """;
 
@@ -71,6 +74,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--headless": o.Headless = true; break;
+                case "--analytics-report": o.AnalyticsReport = true; break;
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new FormatException($"Unknown option \"{arg}\".");
             }

@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Numerics;
+using Skyline.Game.Content.UI;
+using Skyline.Game.Hero;
+using Skyline.Platform;
+using Skyline.Platform.Controls;
+using Skyline.Platform.Packs.Ads;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Flow;
+
+/// The play screen: health, stamina and car-health bars, the stars row, the on-screen controls (with the kick
+/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, the pause and fail panels and
+/// the advertisement stand-in. It builds them on one canvas, hands them to the manager and binds every control to
+/// the manager's or the hero's handler.
+public sealed class GameHud : Behaviour
+{
+    public GamePlayManager? manager;
+    public CustomPlayerController? hero;
+    public TouchControls? controls;
+    public SceneObject? advertisement, banner;
+    public MiniMapView? miniMapView;
+    public UIImage? largeMapPicture;
+    public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
+
+    /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
+    public static readonly (string Name, string Label)[] MapDestinations =
+    [
+        ("CasinoBtn", "CASINO"), ("BarberBtn", "BARBER SHOP"), ("SaveGirlBtn", "SAVE HER"), ("BankBtn", "BANK"), ("RoberyPhoneBtn", "PHONE CALL"),
+    ];
+
+    /// Real seconds before a requested interstitial covers the screen.
+    private const float AdvertisementDelay = 1f;
+    private Routine? adCo;
+
+    public static GameHud Build(GamePlayManager manager, CustomPlayerController hero)
+    {
+        var art = UiArt.Shared;
+        var canvas = UIBuild.Canvas("HUD", sortOrder: 10);
+        var root = canvas.Owner;
+        var hud = root.Add<GameHud>();
+        hud.manager = manager;
+        hud.hero = hero;
+
+        var controls = TouchControls.Build(root, art.ControlsStyle());
+        hud.controls = controls;
+        foreach (ControlId id in Enum.GetValues<ControlId>())
+            if (id != ControlId.Count && controls.Button(id) is { } b) hud.buttons[b.Owner.Name] = b;
+        controls.BindHeld(ControlId.Attack, hero.AttackBtnDown, hero.AttackBtnUp);
+        controls.BindHeld(ControlId.Sprint, hero.sprintDown, hero.sprintUp);
+        controls.BindHeld(ControlId.Jump, hero.OnJumpBtnDown, hero.OnJumpBtnUp);
+        controls.Bind(ControlId.Kick, hero.Kick);
+        controls.Bind(ControlId.Map, () => manager.BtnClick("MapClick"));
+        controls.Bind(ControlId.Pause, () => manager.BtnClick("Pause"));
+        controls.BindLook(hero.onDragStart, hero._lookAround, hero.OnDragEnd);
+
+        var kick = controls.Button(ControlId.Kick)!;
+        var kickFill = UIBuild.Image(kick.Owner, "KickFill", art.roundPanel, new Color(0.05f, 0.07f, 0.12f, 0.72f), ImageType.Filled);
+        kickFill.fillMethod = FillMethod.Radial360;
+        kickFill.Rect.Stretch();
+        kickFill.Owner.SiblingIndex = 0;
+        kickFill.Owner.SetActive(false);
+        manager.kickBtn = kick;
+        manager.attackBtn = controls.Button(ControlId.Attack);
+        manager.btnsToHideOnBuilding = [kick.Owner, controls.Button(ControlId.Sprint)!.Owner];
+        manager.CarEnterBtn = controls.Button(ControlId.EnterCar)!.Owner;
+        manager.CarExitBtn = controls.Button(ControlId.ExitCar)!.Owner;
+        manager.skateBoardBtn = controls.Button(ControlId.Skateboard)!.Owner;
+        manager.reloadBtn = controls.Button(ControlId.Reload)!.Owner;
+        manager.carControlChangeObjsToHide = [controls.onFootControls!];
+        manager.carControlChangeObjsToActive = [controls.drivingControls!];
+        hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
+
+        BuildBars(root, manager, art);
+        BuildStars(root, art);
+        hud.BuildPanels(root, manager, art);
+        return hud;
+    }
+
+    private static void BuildBars(SceneObject root, GamePlayManager manager, UiArt art)
+    {
+        var group = UIBuild.Image(root, "StatusBars", art.panel, UiArt.PanelColor);
+        group.Rect.Place(new Vector2(0, 0), new Vector2(40, 30), new Vector2(520, 150), new Vector2(0, 0));
+        manager.healthImg = Bar(group.Owner, "Health", art.heart, UiArt.HealthRed, 22f, art);
+        manager.staminaImg = Bar(group.Owner, "Stamina", art.bolt, UiArt.StaminaYellow, 82f, art);
+
+        var carPanel = UIBuild.Image(root, "CarHealthPanel", art.panel, UiArt.PanelColor);
+        carPanel.Rect.Place(new Vector2(0, 0), new Vector2(40, 195), new Vector2(520, 90), new Vector2(0, 0));
+        manager.carHelathImg = Bar(carPanel.Owner, "CarHealth", art.wrench, UiArt.AmmoGreen, 22f, art);
+        carPanel.Owner.SetActive(false);
+    }
+
+    /// An icon and a bar whose fill shows a value; the fill's grandparent is the bar's panel.
+    private static UIImage Bar(SceneObject panel, string name, Sprite icon, Color color, float y, UiArt art)
+    {
+        var iconImage = UIBuild.Image(panel, name + "Icon", icon, color);
+        iconImage.Rect.Place(new Vector2(0, 0), new Vector2(22, y), new Vector2(46), new Vector2(0, 0));
+        var back = UIBuild.Image(panel, name + "Back", art.bar, new Color(0, 0, 0, 0.55f));
+        back.Rect.Place(new Vector2(0, 0), new Vector2(86, y + 8), new Vector2(410, 30), new Vector2(0, 0));
+        var fill = UIBuild.Image(back.Owner, name + "Bar", art.barFill, color, ImageType.Filled);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.Rect.Stretch(3f);
+        return fill;
+    }
+
+    private static void BuildStars(SceneObject root, UiArt art)
+    {
+        var row = UIBuild.Group(root, "StarsRow");
+        row.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 70), new Vector2(0.5f, 0));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = UIBuild.Image(row.Owner, $"Star{i}", art.deactiveStars);
+            star.preserveAspect = true;
+            star.Rect.Place(new Vector2(0, 0.5f), new Vector2(10 + i * 82, 0), new Vector2(70), new Vector2(0, 0.5f));
+        }
+    }
+
+    private void BuildPanels(SceneObject root, GamePlayManager m, UiArt art)
+    {
+        var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-60, 150), new Vector2(460, 110), art, blocker: false);
+        UIBuild.Text(hint, "MapHint", "Tap the map to travel across the city", 30f).Rect.Stretch(14f);
+        m.firstTimeEnterGPMapInsPanel = hint;
+
+        var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 560), art);
+        Title(pause, "PAUSED");
+        MenuButton(pause, "Resume", "RESUME", art.play, 0, () => m.BtnClick("Resume"), art);
+        MenuButton(pause, "Restart", "RESTART", art.restart, 1, () => m.BtnClick("Restart"), art);
+        MenuButton(pause, "Home", "HOME", art.home, 2, () => m.BtnClick("Home"), art);
+        m.PausePanel = pause.Parent;
+
+        var blocker = UIBuild.Blocker(root, "UiBlocker", new Color(0, 0, 0, 0.25f));
+        blocker.Owner.SetActive(false);
+        m.uiBlocker = blocker.Owner;
+
+        var preFail = Panel(root, "PreFailPanel", new Vector2(0.5f), new Vector2(0, -60), new Vector2(900, 220), art);
+        m.failReson = UIBuild.Text(preFail, "FailReason", "", 84f, UiArt.Gold, bold: true);
+        m.failReson.Rect.Stretch(10f);
+        m.PreFailPanel = preFail.Parent;
+
+        var failed = Panel(root, "FailedPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 460), art);
+        Title(failed, "GAME OVER");
+        MenuButton(failed, "Restart", "RESTART", art.restart, 0, () => m.BtnClick("Restart"), art);
+        MenuButton(failed, "Home", "HOME", art.home, 1, () => m.BtnClick("Home"), art);
+        m.FailedPanel = failed.Parent;
+
+        var map = Panel(root, "LargeMap", new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900), art);
+        Title(map, "CITY MAP");
+        var picture = UIBuild.Image(map, "MapPicture", null, Color.Hex("#3C4A5E"));
+        picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(700, 700), new Vector2(0, 0.5f));
+        largeMapPicture = picture;
+        var destinations = new SceneObject[MapDestinations.Length];
+        var detail = Panel(root, "MapDetailPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 480), art);
+        for (int i = 0; i < MapDestinations.Length; i++)
+        {
+            var (name, label) = MapDestinations[i];
+            var b = UIBuild.LabelButton(map, name, art.buttonBase, UiArt.MenuSlate, label, 38f);
+            b.Rect.Place(new Vector2(1, 0), new Vector2(-80, 150 + i * 118), new Vector2(520, 96), new Vector2(1, 0));
+            // The destination button also opens the dialogue, as its own binding does.
+            b.onClick.AddListener(() => { m.BtnClick(name); detail.Parent!.SetActive(true); });
+            buttons["LargeMap/" + name] = b;
+            destinations[i] = b.Owner;
+        }
+        var close = UIBuild.Button(map, "CloseMap", art.buttonBase, UiArt.AttackRed, art.close);
+        close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
+        close.onClick.AddListener(() => m.BtnClick("CloseMap"));
+        buttons["LargeMap/CloseMap"] = close;
+        m.mapMissionButtons = destinations;
+        m.largeMap = map.Parent;
+
+        m.mapDetailTitle = UIBuild.Text(detail, "Title", "", 54f, UiArt.Gold, bold: true);
+        m.mapDetailTitle.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(820, 80), new Vector2(0.5f, 0));
+        m.mapDetailDescription = UIBuild.Text(detail, "Description", "", 36f);
+        m.mapDetailDescription.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(800, 170), new Vector2(0.5f, 0));
+        m.mapDetailYes = DialogueButtons(detail, detail.Parent!, "MapDetailPanel", art);
+        m.mapDetailPanel = detail.Parent;
+
+        // The phone's panel is itself the dialogue the call shows (the text's parent), over the play screen.
+        var phoneGroup = UIBuild.Group(root, "PhoneCallDialogue").Owner;
+        var phoneImage = UIBuild.Image(phoneGroup, "Panel", art.panel, UiArt.PanelColor);
+        phoneImage.Rect.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(900, 420));
+        var phone = phoneImage.Owner;
+        phone.SetActive(false);
+        m.phoneCallDialogueText = UIBuild.Text(phone, "PhoneCallText", "", 38f);
+        m.phoneCallDialogueText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 220), new Vector2(0.5f, 0));
+        // The text's parent is the dialogue panel the phone call shows.
+        m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
+
+        BuildAdvertising(root, art);
+    }
+
+    /// A dialogue's confirm and decline buttons; the decline closes it, the confirm's listeners are the manager's.
+    private UIButton DialogueButtons(SceneObject panel, SceneObject dialogue, string key, UiArt art)
+    {
+        var yes = UIBuild.LabelButton(panel, "Yes", art.buttonBase, UiArt.SprintGreen, "YES", 40f);
+        yes.Rect.Place(new Vector2(0.5f, 1), new Vector2(-170, -40), new Vector2(280, 100), new Vector2(0.5f, 1));
+        var no = UIBuild.LabelButton(panel, "No", art.buttonBase, UiArt.AttackRed, "NO", 40f);
+        no.Rect.Place(new Vector2(0.5f, 1), new Vector2(170, -40), new Vector2(280, 100), new Vector2(0.5f, 1));
+        no.onClick.AddListener(() => dialogue.SetActive(false));
+        buttons[key + "/Yes"] = yes;
+        buttons[key + "/No"] = no;
+        return yes;
+    }
+
+    private void BuildAdvertising(SceneObject root, UiArt art)
+    {
+        var ad = Panel(root, "Advertisement", new Vector2(0.5f), Vector2.Zero, new Vector2(1400, 800), art);
+        Title(ad, "Advertisement");
+        UIBuild.Text(ad, "Body", "Your ad could be here.", 44f).Rect.Stretch(160f);
+        var close = UIBuild.Button(ad, "Close", art.buttonBase, UiArt.AttackRed, art.close);
+        close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
+        close.onClick.AddListener(() => advertisement!.SetActive(false));
+        buttons["Advertisement/Close"] = close;
+        advertisement = ad.Parent;
+
+        var strip = UIBuild.Image(root, "Banner", null, new Color(0.1f, 0.1f, 0.12f, 0.85f));
+        strip.Rect.anchorMin = new Vector2(0.3f, 0);
+        strip.Rect.anchorMax = new Vector2(0.7f, 0);
+        strip.Rect.pivot = new Vector2(0.5f, 0);
+        strip.Rect.sizeDelta = new Vector2(0, 70);
+        UIBuild.Text(strip.Owner, "Label", "Advertisement", 30f).Rect.Stretch();
+        strip.Owner.SetActive(AdsSdk.BannerShown);
+        banner = strip.Owner;
+    }
+
+    protected override void OnEnabled()
+    {
+        AdsSdk.InterstitialRequested += OnInterstitial;
+        AdsSdk.BannerChanged += OnBanner;
+    }
+
+    protected override void OnDisabled()
+    {
+        AdsSdk.InterstitialRequested -= OnInterstitial;
+        AdsSdk.BannerChanged -= OnBanner;
+    }
+
+    private void OnInterstitial()
+    {
+        StopRoutine(adCo);
+        adCo = StartRoutine(ShowAdvertisement());
+    }
+
+    private IEnumerator ShowAdvertisement()
+    {
+        yield return Wait.RealSeconds(AdvertisementDelay);
+        if (advertisement.Exists()) advertisement.SetActive(true);
+    }
+
+    private void OnBanner(bool shown)
+    {
+        if (banner.Exists()) banner.SetActive(shown);
+    }
+
+    protected override void Update()
+    {
+        if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
+        // Escape opens the pause panel through its button; with the panel up the same key resumes.
+        var input = Engine.Current?.Input;
+        if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
+        if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
+        else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
+    }
+
+    /// Puts the city's picture on the full-screen map and under the minimap.
+    public void ShowCityPicture(Texture? picture, float halfSpan)
+    {
+        if (picture is null) return;
+        if (largeMapPicture.Exists())
+        {
+            largeMapPicture.sprite = new Sprite("city map", picture);
+            largeMapPicture.color = Color.White;
+        }
+        if (miniMapView.Exists()) miniMapView.SetPicture(picture, halfSpan);
+    }
+
+    /// Taps an interface button by its name ("KickBtn", "PausePanel/Resume"), as a touch would.
+    public bool Press(string name) => buttons.TryGetValue(name, out var button) && button.Click();
+
+    /// A hidden dialogue: a dimming blocker with a panel on it; returns the panel's object (its parent is the dialogue).
+    private static SceneObject Panel(SceneObject root, string name, Vector2 anchor, Vector2 position, Vector2 size, UiArt art, bool blocker = true)
+    {
+        var dialogue = blocker ? UIBuild.Blocker(root, name, new Color(0, 0, 0, 0.55f)).Owner : UIBuild.Group(root, name).Owner;
+        var panel = UIBuild.Image(dialogue, "Panel", art.panel, UiArt.PanelColor);
+        panel.Rect.Place(anchor, position, size);
+        dialogue.SetActive(false);
+        return panel.Owner;
+    }
+
+    private static void Title(SceneObject panel, string text)
+    {
+        var title = UIBuild.Text(panel, "Title", text, 64f, UiArt.Gold, bold: true);
+        title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(700, 90), new Vector2(0.5f, 0));
+    }
+
+    private void MenuButton(SceneObject panel, string name, string label, Sprite icon, int row, Action onClick, UiArt art)
+    {
+        var b = UIBuild.LabelButton(panel, name, art.buttonBase, UiArt.MenuSlate, label, 42f);
+        b.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150 + row * 120), new Vector2(460, 100), new Vector2(0.5f, 0));
+        var i = UIBuild.Image(b.Owner, "Icon", icon);
+        i.preserveAspect = true;
+        i.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(64), new Vector2(0, 0.5f));
+        b.onClick.AddListener(onClick);
+        buttons[panel.Parent!.Name + "/" + name] = b;
+    }
+}

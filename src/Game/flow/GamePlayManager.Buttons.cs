@@ -1,0 +1,181 @@
+using Skyline.Platform;
+using Skyline.Platform.Packs.Ads;
+using Skyline.Platform.Packs.Analytics;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Flow;
+
+/// The on-screen buttons' dispatch, the full-screen map with its destination dialogue, and the phone-call job.
+public sealed partial class GamePlayManager
+{
+    private const float LoadDelaySeconds = 0.2f;
+    private const float PhoneCallDelaySeconds = 4f;
+
+    public const string PhoneRingingText = "Your Phone is Ringing...Would\n you like to attend ?";
+    public const string PhoneRobberyText = "Hello Super Hero! There's a robbery at bank! Go Save People";
+
+    /// Set when the phone call sends the hero to the bank; the bank's cutscene reads it.
+    public static bool shouldPlayRoberyScene;
+
+    /// Raised when the phone call's last confirm asks for the bank; the bank door's behaviour saves and loads.
+    public static event Action? EnterBankRequested;
+
+    public void BtnClick(string name)
+    {
+        switch (name)
+        {
+            case "Restart":
+                Time.Scale = 1f;
+                isEnteredFromMainMenu = true;
+                Schedule(nameof(Restart), LoadDelaySeconds);
+                AnalyticsSdk.LogEvent("User_Clicked_Restart_GP");
+                break;
+            case "Pause":
+                Time.Scale = 0f;
+                if (PausePanel.Exists()) PausePanel.SetActive(true);
+                AdsSdk.showInterstitial();
+                AnalyticsSdk.LogEvent("User_Clicked_Pause_GP");
+                break;
+            case "Resume":
+                Time.Scale = 1f;
+                if (PausePanel.Exists()) PausePanel.SetActive(false);
+                AnalyticsSdk.LogEvent("User_Clicked_Resume_GP");
+                break;
+            case "Home":
+                Time.Scale = 1f;
+                Schedule(nameof(GoToMainMenu), LoadDelaySeconds);
+                AnalyticsSdk.LogEvent("User_Clicked_Home_GP");
+                break;
+            case "MapClick":
+                MapClick();
+                Click();
+                AnalyticsSdk.LogEvent("User_Clicked_GP_Map");
+                break;
+            case "CasinoBtn":
+                Destination("ENTER CASINO", "Would You Like To Go To Casino...?", casinoEnterPos);
+                AnalyticsSdk.LogEvent("User_Clicked_GP_Map_CasinoBtn");
+                break;
+            case "BarberBtn":
+                Destination("ENTER BARBER SHOP", "Would You Like To Go To Barber Shop...?", barberShopEnterPos);
+                AnalyticsSdk.LogEvent("User_Clicked_GP_Map_BarberShopBtn");
+                break;
+            case "SaveGirlBtn":
+                Destination("SAVE HER", "Oh Somebody Is In Trouble! Want To Go To Save Her...?", saveGirlMissionPos);
+                AnalyticsSdk.LogEvent("User_Clicked_GP_Map_Save_Girl_Mission");
+                break;
+            case "BankBtn":
+                Destination("ENTER BANK", "Would You Like To Go To Bank...?", bankEnterShop);
+                AnalyticsSdk.LogEvent("User_Clicked_GP_Map_Bank");
+                break;
+            case "RoberyPhoneBtn":
+                SetDialogue("A PhoneCall", "You Will Get A Phone Call Shortly, Would you Like To Proceed...?");
+                ReplaceListener(mapDetailYes, MapMissionPhoneYes);
+                Click();
+                AnalyticsSdk.LogEvent("User_Clicked_GP_Map_PhoneCall");
+                break;
+            case "CloseMap":
+                Time.Scale = 1f;
+                if (largeMap.Exists()) largeMap.SetActive(false);
+                Click();
+                AnalyticsSdk.LogEvent("User_Closed_GP_Map");
+                break;
+        }
+    }
+
+    private void MapClick()
+    {
+        if (PrefsStore.GetString(PrefsKeys.FirstTimeEnterGP) == PrefsKeys.Yes)
+        {
+            PrefsStore.SetString(PrefsKeys.FirstTimeEnterGP, PrefsKeys.No);
+            if (firstTimeEnterGPMapInsPanel.Exists()) firstTimeEnterGPMapInsPanel.SetActive(false);
+        }
+        var hero = Hero;
+        // Travel only from the ground: the map can be looked at anywhere, but its destinations need the hero on foot.
+        bool canTravel = !isDriving && hero.Exists() && !hero.isOnWall && hero.castRayForRope;
+        foreach (var button in mapMissionButtons)
+            if (button.Exists()) button.SetActive(canTravel);
+        if (largeMap.Exists()) largeMap.SetActive(true);
+        Time.Scale = 0f;
+    }
+
+    private void Destination(string title, string body, SceneObject? enterPos)
+    {
+        SetDialogue(title, body);
+        ReplaceListener(mapDetailYes, () => MapMissionYesClicked(enterPos));
+        Click();
+    }
+
+    private void SetDialogue(string title, string body)
+    {
+        if (mapDetailTitle.Exists()) mapDetailTitle.text = title;
+        if (mapDetailDescription.Exists()) mapDetailDescription.text = body;
+    }
+
+    private static void ReplaceListener(UIButton? button, Action onClick)
+    {
+        if (!button.Exists()) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(onClick);
+    }
+
+    public void MapMissionYesClicked(SceneObject? enterPos)
+    {
+        if (largeMap.Exists()) largeMap.SetActive(false);
+        if (mapDetailPanel.Exists()) mapDetailPanel.SetActive(false);
+        Time.Scale = 1f;
+        if (enterPos.Exists() && activePlayer.Exists())
+        {
+            if (activePlayer.TryGet<Platform.Packs.CharacterController.ThirdPersonMotor>(out var body))
+                body.Teleport(enterPos.Position, enterPos.Rotation);
+            else activePlayer.SetPositionAndRotation(enterPos.Position, enterPos.Rotation);
+        }
+        if (cam.Exists()) cam.moveBehind = true;
+        Click();
+        if (enterPos is not null && enterPos == casinoEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_CasinoBtn_Map");
+        else if (enterPos is not null && enterPos == barberShopEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_BarberShopBtn_Map");
+    }
+
+    public void MapMissionPhoneYes()
+    {
+        if (largeMap.Exists()) largeMap.SetActive(false);
+        if (mapDetailPanel.Exists()) mapDetailPanel.SetActive(false);
+        Time.Scale = 1f;
+        Schedule(nameof(phoneCallDelay), PhoneCallDelaySeconds);
+        Click();
+    }
+
+    public void phoneCallDelay()
+    {
+        if (!phoneCallDialogueText.Exists()) return;
+        phoneCallDialogueText.Owner.Parent?.SetActive(true);
+        phoneCallDialogueText.text = PhoneRingingText;
+        ReplaceListener(phoneCallDialogueYes, () => PhoneCallDialogueYesClicked(false));
+    }
+
+    public void PhoneCallDialogueYesClicked(bool goInsideBank)
+    {
+        if (!goInsideBank)
+        {
+            if (phoneCallDialogueText.Exists())
+            {
+                phoneCallDialogueText.text = PhoneRobberyText;
+                phoneCallDialogueText.Owner.SendMessage("StartTyping");
+            }
+            ReplaceListener(phoneCallDialogueYes, () => PhoneCallDialogueYesClicked(true));
+            Click();
+            return;
+        }
+        shouldPlayRoberyScene = true;
+        EnterBankRequested?.Invoke();
+        Click();
+    }
+
+    public void Restart() => SceneFlow.Load(SceneNames.GamePlay);
+
+    public void GoToMainMenu() => SceneFlow.Load(SceneNames.MainMenu);
+
+    private static void Click()
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlayBtnClick();
+    }
+}

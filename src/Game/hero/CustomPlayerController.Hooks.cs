@@ -1,0 +1,87 @@
+using Skyline.Game.Flow;
+using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.Packs.FollowCamera;
+
+namespace Skyline.Game.Hero;
+
+/// What the character controller and the follow camera report to the hero, and the flags they read from him.
+public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCameraHooks
+{
+    /// Follow distance after a fall or a landing.
+    private const float NormalFollowDistance = 4.3f;
+    /// Pitch of the followed point while falling from a height: the camera looks down at the hero.
+    private const float FallingFollowPitch = 60f;
+
+    bool ICharacterHooks.IsOnRopeFlight => moveNow;
+    bool ICharacterHooks.IsFireMode => isFireMode;
+    bool IFollowCameraHooks.IsFlying => !castRayForRope;
+    bool IFollowCameraHooks.IsDragging => shouldDrag;
+
+    void ICharacterHooks.OnClimbStarted()
+    {
+        isOnWall = true;
+        var manager = GamePlayManager.instance;
+        if (!manager.Exists()) return;
+        foreach (var button in manager.btnsToHideOnBuilding)
+            if (button.Exists()) button.SetActive(false);
+        if (manager.attackBtn.Exists()) manager.attackBtn.interactable = false;
+    }
+
+    void ICharacterHooks.OnGrounded(bool justLanded)
+    {
+        if (isOnWall)
+        {
+            isOnWall = false;
+            var manager = GamePlayManager.instance;
+            if (manager.Exists())
+            {
+                foreach (var button in manager.btnsToHideOnBuilding)
+                    if (button.Exists()) button.SetActive(true);
+                if (manager.attackBtn.Exists()) manager.attackBtn.interactable = true;
+            }
+            if (SoundManager.instance.Exists())
+            {
+                SoundManager.instance.StopWindSound();
+                SoundManager.instance.PlayLandSound();
+            }
+        }
+        if (justLanded && isOnSkateboard) CrossFade("SkateboardingIdle", 0.15f, 0);
+
+        var cam = _cameraController;
+        if (!cam.Exists()) return;
+        if (cam.FlightEffect is { } effect && effect.ActiveSelf) effect.SetActive(false);
+        cam.maxFieldOfView = cam.startFieldOfView + 10f;
+        if (!justLanded) return;
+        SetFollowDistances(cam, NormalFollowDistance);
+        ChangeCamerFollowPointRotOnX(0f);
+    }
+
+    void ICharacterHooks.OnFallingFromHeight()
+    {
+        var cam = _cameraController;
+        if (cam.Exists()) SetFollowDistances(cam, NormalFollowDistance);
+        ChangeCamerFollowPointRotOnX(FallingFollowPitch);
+    }
+
+    void ICharacterHooks.OnMoveInput(float speed, bool hasMoveInput)
+    {
+        var sound = SoundManager.instance;
+        if (!sound.Exists()) return;
+        if (hasMoveInput)
+        {
+            if (isOnSkateboard) sound.PlaySkatingSound(speed);
+            else sound.PlayFootStepsSound(speed, 1f);
+        }
+        else if (isOnSkateboard) sound.PlaySkatingSound(0f);
+    }
+
+    void ICharacterHooks.OnPlayState(string state, int layer) => CrossFade(state, 0.1f, layer);
+
+    private static void SetFollowDistances(FollowCamera cam, float distance)
+    {
+        cam.minFollowDistance = distance;
+        cam.maxFollowDistance = distance;
+        cam.currentFollowDistance = distance;
+    }
+}

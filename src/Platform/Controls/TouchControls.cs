@@ -1,0 +1,191 @@
+using System.Numerics;
+using Skyline.Platform.UI;
+
+namespace Skyline.Platform.Controls;
+
+/// Pictures and colours of the on-screen controls; the game supplies its generated art.
+public sealed class TouchControlsStyle
+{
+    public Sprite? buttonBase;
+    public Sprite? joystickBase;
+    public Sprite? joystickHandle;
+    /// Background of the weapon selection panel.
+    public Sprite? panel;
+    public Color panelColor = Color.Hex("#18213AE6");
+    public readonly Dictionary<ControlId, Sprite> icons = [];
+    public readonly Dictionary<ControlId, Color> colors = [];
+    public Color defaultColor = Color.Hex("#2B3A55E0");
+}
+
+/// The set of on-screen controls: the move stick, the look area, the hero's held and tap buttons and the car's.
+/// Each button calls the handlers bound to it; groups and buttons are shown and hidden as objects. The desktop
+/// bindings work the same buttons, so whatever hides or disables a button also stops its key.
+public sealed class TouchControls : Component
+{
+    /// The controls set in play (the latest enabled one).
+    public static TouchControls? Current { get; private set; }
+
+    public UIJoystick? moveJoystick;
+    public UIDragArea? lookArea;
+    public SceneObject? onFootControls;
+    public SceneObject? drivingControls;
+    /// The weapon selection: bare hands and four weapons, opened by the weapon button.
+    public SceneObject? weaponPanel;
+    public readonly UIButton?[] buttons = new UIButton?[(int)ControlId.Count];
+
+    public UIButton? Button(ControlId id) => buttons[(int)id];
+
+    /// Move input of the hero, x right and y forward, -1 to 1.
+    public Vector2 Move => moveJoystick.Exists() ? moveJoystick.Value : Vector2.Zero;
+
+    /// Steering of the driven car, -1 (left) to 1 (right): the pad's stick when it is pushed, else the buttons.
+    public float Steer { get; internal set; }
+    /// Throttle minus brake, -1 to 1.
+    public float Throttle => (IsHeld(ControlId.Throttle) ? 1f : 0f) - (IsHeld(ControlId.Brake) ? 1f : 0f);
+
+    public bool IsHeld(ControlId id) => Button(id) is { } b && b.IsPressed;
+
+    /// Binds a tap control to a handler, replacing what was bound before.
+    public void Bind(ControlId id, Action handler)
+    {
+        var b = Button(id);
+        if (b is null) return;
+        b.onClick.RemoveAllListeners();
+        b.onClick.AddListener(handler);
+    }
+
+    /// Binds a held control's press and release, replacing what was bound before.
+    public void BindHeld(ControlId id, Action down, Action up)
+    {
+        var b = Button(id);
+        if (b is null) return;
+        b.onPress.RemoveAllListeners();
+        b.onRelease.RemoveAllListeners();
+        b.onPress.AddListener(down);
+        b.onRelease.AddListener(up);
+    }
+
+    /// Binds the look area's drag start, drag (a 2D delta, +y up) and drag end.
+    public void BindLook(Action begin, Action<Vector2> drag, Action end)
+    {
+        if (!lookArea.Exists()) return;
+        lookArea.onBeginDrag.RemoveAllListeners();
+        lookArea.onDrag.RemoveAllListeners();
+        lookArea.onEndDrag.RemoveAllListeners();
+        lookArea.onBeginDrag.AddListener(begin);
+        lookArea.onDrag.AddListener(drag);
+        lookArea.onEndDrag.AddListener(end);
+    }
+
+    /// Shows the car's controls instead of the hero's, or back.
+    public void ShowDriving(bool driving)
+    {
+        onFootControls?.SetActive(!driving);
+        drivingControls?.SetActive(driving);
+    }
+
+    protected override void OnEnabled()
+    {
+        Current = this;
+        Engine.Current?.Service<ControlBindingsSystem>();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Current == this) Current = null;
+    }
+
+    // ---- The standard layout ------------------------------------------------------------------
+
+    private enum Group { OnFoot, Driving, Always }
+
+    private readonly record struct Slot(ControlId Id, string Name, Vector2 Anchor, Vector2 Position, float Size, Group In = Group.OnFoot);
+
+    // Landscape layout on the 1920x1080 reference: the stick bottom left, the action cluster bottom right under the
+    // thumb, menus top right, weapons top centre. Positions are offsets of each button's centre from its corner.
+    private static readonly Slot[] Layout =
+    [
+        new(ControlId.Attack, "AttackBtn", new(1, 1), new(-250, -250), 250),
+        new(ControlId.Jump, "JumpBtn", new(1, 1), new(-545, -140), 175),
+        new(ControlId.Kick, "KickBtn", new(1, 1), new(-505, -385), 165),
+        new(ControlId.Sprint, "SprintBtn", new(1, 1), new(-235, -535), 155),
+        new(ControlId.Rope, "RopeBtn", new(1, 1), new(-735, -300), 165),
+        new(ControlId.Skateboard, "SkateboardBtn", new(1, 1), new(-760, -110), 130),
+        new(ControlId.EnterCar, "CarEnterBtn", new(1, 1), new(-440, -600), 140),
+        new(ControlId.Reload, "ReloadBtn", new(1, 1), new(-80, -420), 110),
+        new(ControlId.Map, "MapBtn", new(1, 0), new(-215, 85), 115, Group.Always),
+        new(ControlId.Pause, "PauseBtn", new(1, 0), new(-85, 85), 115, Group.Always),
+        new(ControlId.WeaponNext, "WeaponBtn", new(1, 0), new(-390, 100), 150),
+        new(ControlId.SteerLeft, "SteerLeftBtn", new(0, 1), new(190, -200), 210, Group.Driving),
+        new(ControlId.SteerRight, "SteerRightBtn", new(0, 1), new(450, -200), 210, Group.Driving),
+        new(ControlId.Throttle, "ThrottleBtn", new(1, 1), new(-230, -240), 230, Group.Driving),
+        new(ControlId.Brake, "BrakeBtn", new(1, 1), new(-500, -170), 175, Group.Driving),
+        new(ControlId.Handbrake, "HandbrakeBtn", new(1, 1), new(-470, -410), 155, Group.Driving),
+        new(ControlId.ExitCar, "CarExitBtn", new(1, 1), new(-230, -520), 150, Group.Driving),
+    ];
+
+    /// Builds the standard set under a canvas (or any full-screen element) and returns it.
+    public static TouchControls Build(SceneObject canvas, TouchControlsStyle style)
+    {
+        var root = UIBuild.Group(canvas, "TouchControls");
+        var set = root.Owner.Add<TouchControls>();
+
+        // The look area lies under every button, over the right part of the screen. On the desktop the left mouse
+        // button attacks, so the pointer does not drag it; the right button and a captured pointer do.
+        var look = UIBuild.DragArea(root.Owner, "LookArea");
+        look.Rect.anchorMin = new Vector2(0.38f, 0);
+        look.Rect.anchorMax = Vector2.One;
+        look.Rect.sizeDelta = Vector2.Zero;
+        look.acceptsPointer = false;
+        set.lookArea = look;
+
+        set.onFootControls = UIBuild.Group(root.Owner, "OnFootControls").Owner;
+        set.drivingControls = UIBuild.Group(root.Owner, "DrivingControls").Owner;
+
+        var stick = UIBuild.Joystick(set.onFootControls, "MoveJoystick", style.joystickBase, style.joystickHandle, 330);
+        stick.Rect.Place(new Vector2(0, 1), new Vector2(270, -270), new Vector2(330), new Vector2(0.5f));
+        set.moveJoystick = stick;
+
+        var weapons = UIBuild.Image(set.onFootControls, "WeaponPanel", style.panel, style.panelColor);
+        weapons.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(700, 170), new Vector2(0.5f, 0));
+        set.weaponPanel = weapons.Owner;
+        for (int i = 0; i < 5; i++)
+        {
+            var id = ControlId.Weapon0 + i;
+            style.icons.TryGetValue(id, out var icon);
+            var color = style.colors.TryGetValue(id, out var c) ? c : style.defaultColor;
+            var button = UIBuild.Button(weapons.Owner, $"Weapon{i}Btn", style.buttonBase, color, icon, 0.16f);
+            button.Rect.Place(new Vector2(0.5f), new Vector2((i - 2) * 130, 0), new Vector2(120), new Vector2(0.5f));
+            set.buttons[(int)id] = button;
+        }
+
+        foreach (var slot in Layout)
+        {
+            var parent = slot.In switch { Group.Driving => set.drivingControls, Group.Always => root.Owner, _ => set.onFootControls };
+            style.icons.TryGetValue(slot.Id, out var icon);
+            var color = style.colors.TryGetValue(slot.Id, out var c) ? c : style.defaultColor;
+            var button = UIBuild.Button(parent, slot.Name, style.buttonBase, color, icon, 0.2f);
+            button.Rect.Place(slot.Anchor, slot.Position, new Vector2(slot.Size), new Vector2(0.5f));
+            set.buttons[(int)slot.Id] = button;
+        }
+
+        // Shown by the game when they apply: a rope target, a car or a board in reach, an empty magazine.
+        foreach (var id in (ReadOnlySpan<ControlId>)[ControlId.Rope, ControlId.EnterCar, ControlId.Skateboard, ControlId.Reload])
+            set.Button(id)!.Owner.SetActive(false);
+        AddCoolDown(set.Button(ControlId.Kick)!);
+        set.drivingControls.SetActive(false);
+        set.weaponPanel.SetActive(false);
+        return set;
+    }
+
+    /// The kick button's first child: a dark sweep over the icon that drains while the kick recharges.
+    private static void AddCoolDown(UIButton kick)
+    {
+        var fill = UIBuild.Image(kick.Owner, "CoolDown", kick.targetGraphic?.sprite, new Color(0.02f, 0.03f, 0.08f, 0.62f), ImageType.Filled);
+        fill.fillMethod = FillMethod.Radial360;
+        fill.Rect.Stretch();
+        fill.Rect.drawOrder = 1;
+        fill.Owner.SiblingIndex = 0;
+        fill.Owner.SetActive(false);
+    }
+}

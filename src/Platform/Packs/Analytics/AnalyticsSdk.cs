@@ -1,0 +1,33 @@
+namespace Skyline.Platform.Packs.Analytics;
+
+/// One recorded analytics event.
+public readonly record struct AnalyticsEvent(string Name, double Time, string Scene);
+
+/// Records each named event the game logs (its name, the game time and the active scene). The events stay in memory
+/// for the session; a sink (the SQLite table on desktop) may also receive each one.
+public static class AnalyticsSdk
+{
+    private static readonly List<AnalyticsEvent> events = [];
+
+    public static IReadOnlyList<AnalyticsEvent> Events => events;
+
+    /// Receives every event as it is logged (the desktop host writes them to its database).
+    public static Action<AnalyticsEvent>? Sink { get; set; }
+
+    public static void LogEvent(string name)
+    {
+        var engine = Engine.Current;
+        var e = new AnalyticsEvent(name, engine?.Clock.RealTime ?? 0, engine?.Scenes.ActiveName ?? "");
+        events.Add(e);
+        Sink?.Invoke(e);
+    }
+
+    public static int Count(string name)
+    {
+        int n = 0;
+        foreach (var e in events) if (e.Name == name) n++;
+        return n;
+    }
+
+    public static void Clear() => events.Clear();
+}

@@ -1,0 +1,274 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Skyline.Platform.Packs.FollowCamera;
+
+/// What the game tells the follow camera each update.
+public interface IFollowCameraHooks
+{
+    /// The followed character flies on a line of his own (the view widens).
+    bool IsFlying { get; }
+    /// The player drags the look area: heading and pitch come from the look input only.
+    bool IsDragging { get; }
+}
+
+/// A third-person orbit camera around a followed point: look input turns and pitches it, it keeps a distance
+/// behind the point, pulls in in front of buildings so it never sits inside a wall, and glides to custom poses.
+/// Its own object is the camera; child 1 is the flight effect.
+public sealed class FollowCamera : Behaviour
+{
+    public SceneObject? target;
+    public IFollowCameraHooks? hooks;
+    public Camera? cam;
+
+    public float minFollowDistance = 2f;
+    private float maxDistance = 4.3f;
+    /// The distance the camera aims for before collision pulls it in.
+    public float currentFollowDistance = 4.3f;
+    /// Distance kept behind the followed point; never less than 0.
+    public float maxFollowDistance { get => maxDistance; set => maxDistance = MathF.Max(0f, value); }
+
+    public float startFieldOfView;
+    public float maxFieldOfView = 75f;
+    public float horizontalSensitivity = 1f;
+    public float verticalSensitivity = 1f;
+    public bool invertPitch;
+    public bool clampPitch = true;
+    public float minPitch = -40f;
+    public float maxPitch = 70f;
+    public float startMinPitch = -40f;
+    public float startMaxPitch = 70f;
+    /// Seconds the followed position is smoothed over.
+    public float positionSmoothTime = 0.06f;
+    /// How fast the heading re-aligns behind the followed point while following its rotation, degrees per second.
+    public float alignSpeed = 120f;
+    /// Radius of the sphere that keeps the camera out of walls.
+    public float collisionRadius = 0.3f;
+    /// Metres per second the camera backs out again after a wall stops blocking it.
+    public float releaseSpeed = 6f;
+
+    /// One-shot: the next rotation update turns the camera to the followed point's heading.
+    public bool moveBehind;
+    public bool headingHold;
+    /// Holds the pitch while true (look input does not change it).
+    public bool pitchHold;
+    public bool movementsStopped;
+    public bool customRotation;
+    public bool switchToVehicleCameraOnArrival;
+    public bool releaseOnArrival;
+    /// Follows the point's position (off: the camera stays where it is).
+    public bool followPosition = true;
+    /// Re-aligns the heading behind the followed point while it moves.
+    public bool followRotation;
+    /// Looked at while movements are stopped.
+    public SceneObject? lookAtTarget;
+    /// Called at the end of a custom-pose glide when switchToVehicleCameraOnArrival is set.
+    public Action? vehicleCameraSwitch;
+
+    public float heading;
+    public float pitch = 12f;
+    /// The pitch the camera returns to when the followed point is level; the point's own pitch adds to it.
+    public float restPitch = 12f;
+    /// Degrees per second the camera eases to a pitch the followed point asks for.
+    public float pitchEaseSpeed = 150f;
+    /// Height of the orbit's pivot above the followed point.
+    public Vector3 pivotOffset = new(0f, 0.2f, 0f);
+
+    private const float MinimumDistance = 0.2f;
+    private readonly List<RayHit> hits = [];
+    private Vector3 followedPosition, followVelocity, lastTargetPosition;
+    private float shownDistance;
+    private Routine? poseCo, returnCo;
+    private bool returning;
+    private float lastTargetPitch, pitchGoal;
+    private bool easingPitch;
+
+    public SceneObject? FlightEffect => Owner.ChildCount > 1 ? Owner.GetChild(1) : null;
+    /// The distance the camera sits from the pivot after collision this update.
+    public float ShownDistance => shownDistance;
+    public bool IsGliding => poseCo is { IsRunning: true } || returning;
+
+    protected override void OnCreated()
+    {
+        if (!cam.Exists()) cam = Owner.Get<Camera>();
+        if (cam.Exists() && startFieldOfView <= 0f) startFieldOfView = cam.FieldOfView;
+        if (startFieldOfView <= 0f) startFieldOfView = 60f;
+        maxFieldOfView = MathF.Max(maxFieldOfView, startFieldOfView);
+        startMinPitch = minPitch;
+        startMaxPitch = maxPitch;
+        shownDistance = currentFollowDistance = maxDistance;
+    }
+
+    protected override void OnFirstFrame() => SnapToTarget();
+
+    /// Puts the camera straight behind the followed point at once (scene start, teleports).
+    public void SnapToTarget()
+    {
+        if (!target.Exists()) return;
+        heading = target.EulerAngles.Y;
+        lastTargetPitch = MathX.WrapAngle180(target.LocalEulerAngles.X);
+        followedPosition = lastTargetPosition = target.Position;
+        followVelocity = Vector3.Zero;
+        shownDistance = currentFollowDistance;
+        PlaceCamera(0f, snap: true);
+    }
+
+    public void TurnBy(float value) => heading = MathX.WrapAngle360(heading + value * horizontalSensitivity);
+
+    public void PitchBy(float value)
+    {
+        if (pitchHold) return;
+        float delta = value * verticalSensitivity * (invertPitch ? -1f : 1f);
+        pitch += delta;
+        if (clampPitch) pitch = Math.Clamp(pitch, minPitch, maxPitch);
+    }
+
+    /// The camera pose the orbit wants this update, before collision (where ReturnToPlayer glides to).
+    public Vector3 FollowPosition => Pivot(followedPosition) + OrbitDirection() * currentFollowDistance;
+
+    public void MoveToCustomPose(Vector3 position, Quaternion rot)
+    {
+        if (!movementsStopped) return;
+        StopRoutine(poseCo);
+        poseCo = StartRoutine(PoseGlide(position, rot));
+    }
+
+    public void ReturnToPlayer()
+    {
+        StopRoutine(returnCo);
+        returnCo = StartRoutine(ReturnGlide());
+    }
+
+    private IEnumerator PoseGlide(Vector3 position, Quaternion rot)
+    {
+        while (Vector3.Distance(Owner.Position, position) > 0.05f)
+        {
+            float dt = Time.SmoothDelta;
+            if (customRotation) Owner.Rotation = MathX.Slerp(Owner.Rotation, rot, dt * 5f);
+            Owner.Position = MathX.MoveTowards(Owner.Position, position, dt * 15f);
+            yield return null;
+        }
+        if (switchToVehicleCameraOnArrival)
+        {
+            vehicleCameraSwitch?.Invoke();
+            Owner.SetActive(false);
+        }
+        else if (releaseOnArrival)
+        {
+            movementsStopped = customRotation = switchToVehicleCameraOnArrival = releaseOnArrival = false;
+        }
+    }
+
+    private IEnumerator ReturnGlide()
+    {
+        returning = true;
+        var goal = FollowPosition;
+        while (Vector3.Distance(Owner.Position, goal) > 0.05f)
+        {
+            Owner.Position = MathX.MoveTowards(Owner.Position, goal, Time.SmoothDelta * 7f);
+            if (target.Exists()) Owner.LookAt(Pivot(target.Position));
+            yield return null;
+        }
+        returning = false;
+        shownDistance = Vector3.Distance(Owner.Position, Pivot(followedPosition));
+    }
+
+    protected override void AfterAnimation()
+    {
+        float dt = Time.RealDelta > 0f ? MathF.Min(Time.Delta, 0.1f) : 0f;
+        UpdateFieldOfView(dt);
+        if (movementsStopped)
+        {
+            if (lookAtTarget.Exists() && !IsGliding) Owner.LookAt(lookAtTarget.Position);
+            return;
+        }
+        if (returning || !target.Exists()) return;
+        UpdateRotation(dt);
+        PlaceCamera(dt, snap: false);
+    }
+
+    private void UpdateRotation(float dt)
+    {
+        bool dragging = hooks?.IsDragging ?? false;
+        FollowTargetPitch(dragging, dt);
+        if (dragging) { moveBehind = false; return; }
+        if (moveBehind)
+        {
+            heading = target!.EulerAngles.Y;
+            moveBehind = false;
+            return;
+        }
+        if (headingHold || !followRotation) return;
+        var moved = target!.Position - lastTargetPosition;
+        if (new Vector2(moved.X, moved.Z).LengthSquared() < 1e-6f) return;
+        heading = MathX.MoveTowardsAngle(heading, target.EulerAngles.Y, alignSpeed * dt);
+    }
+
+    /// The followed point's pitch is a request: when it changes the camera eases to the rest pitch plus it.
+    private void FollowTargetPitch(bool dragging, float dt)
+    {
+        float requested = MathX.WrapAngle180(target!.LocalEulerAngles.X);
+        if (requested != lastTargetPitch)
+        {
+            lastTargetPitch = requested;
+            pitchGoal = Math.Clamp(restPitch + requested, minPitch, maxPitch);
+            easingPitch = true;
+        }
+        if (!easingPitch || pitchHold) return;
+        if (dragging) { easingPitch = false; return; }
+        pitch = MathX.MoveTowards(pitch, pitchGoal, pitchEaseSpeed * dt);
+        if (pitch == pitchGoal) easingPitch = false;
+    }
+
+    private void PlaceCamera(float dt, bool snap)
+    {
+        var t = target!.Position;
+        if (followPosition)
+            followedPosition = snap ? t : MathX.SmoothDamp(followedPosition, t, ref followVelocity, positionSmoothTime, dt);
+        lastTargetPosition = t;
+
+        currentFollowDistance = maxDistance;
+        var pivot = Pivot(followedPosition);
+        var dir = OrbitDirection();
+        float wanted = currentFollowDistance;
+        float allowed = wanted;
+        Physics.SphereCastAll(pivot, collisionRadius, dir, wanted, Physics.DefaultRayLayers, hits);
+        var followedRoot = target.Root;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var c = hits[i].Collider;
+            // The followed character's own colliders (and anything he carries) never push the camera in.
+            if (!c.Exists() || c.Owner.Root == followedRoot) continue;
+            allowed = MathF.Max(MinimumDistance, hits[i].Distance - 0.05f);
+            break;
+        }
+        // In at once (never inside a wall), out again smoothly (no popping when a pillar passes).
+        shownDistance = snap || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
+        Owner.Position = pivot + dir * shownDistance;
+        Owner.LookAt(pivot);
+    }
+
+    private void UpdateFieldOfView(float dt)
+    {
+        if (!cam.Exists()) return;
+        float fov = cam.FieldOfView;
+        if (hooks?.IsFlying ?? false) fov += 20f * dt;
+        else
+        {
+            float speed = target.Exists() ? Vector3.Distance(target.Position, lastTargetPosition) : 0f;
+            float goal = speed > 1f ? startFieldOfView + speed : startFieldOfView;
+            fov = MathX.MoveTowards(fov, goal, 30f * dt);
+        }
+        cam.FieldOfView = Math.Clamp(fov, startFieldOfView, MathF.Max(startFieldOfView, maxFieldOfView));
+    }
+
+    private Vector3 Pivot(Vector3 followed) => followed + pivotOffset;
+
+    /// From the pivot towards the camera: behind the heading, raised by the pitch.
+    private Vector3 OrbitDirection()
+    {
+        var back = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading, 0f));
+        float p = pitch * MathX.Deg2Rad;
+        return back * MathF.Cos(p) + Vector3.UnitY * MathF.Sin(p);
+    }
+}

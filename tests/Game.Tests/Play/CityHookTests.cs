@@ -1,0 +1,34 @@
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Play;
+
+public sealed class CityHookTests
+{
+    [Fact]
+    public void The_city_hook_starts_the_hero_on_the_start_marker_standing_on_solid_ground_among_climbable_buildings()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(3);
+        GamePlayManager.isEnteredFromMainMenu = true;
+        GamePlayRig? rig = null;
+        CityContent? city = null;
+        host.Build(scene =>
+        {
+            foreach (var _ in GamePlayScene.Build(scene)) { }
+            city = scene.Find("City")!.Get<CityContent>();
+            rig = GamePlaySceneSetup.AttachToCity(scene, city!);
+        }, "GamePlay");
+        host.StepSeconds(1f);
+
+        var start = city!.layout!.Marker("playerStartPos");
+        var hero = rig!.manager.MainChar!;
+        Assert.InRange(System.Numerics.Vector3.Distance(hero.Position, start.Position), 0f, 0.1f);
+        Assert.True(rig.motor.isGrounded);
+        Assert.Same(rig.camera.cam, Camera.Main);
+        int climbable = 0;
+        foreach (var c in city.Owner.GetAllInChildren<BoxCollider>()) if (c.Owner.Tag == "FreeClimb") climbable++;
+        Assert.True(climbable >= city.layout.Buildings.Count);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Skyline.Game.Tests.Play;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Play;
+
+public sealed class FollowCameraTests
+{
+    [Theory]
+    [InlineData(-3f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, 2.5f)]
+    public void The_follow_distance_is_never_negative(float set, float stored)
+    {
+        var f = new PlayFixture();
+        f.Rig.camera.maxFollowDistance = set;
+        Assert.Equal(stored, f.Rig.camera.maxFollowDistance);
+    }
+
+    [Fact]
+    public void The_distance_glide_moves_at_ten_units_a_second_and_a_new_glide_replaces_the_old()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        Assert.Equal(4.3f, cam.maxFollowDistance);
+        f.Hero.StartLerpCamDistance(1.3f);
+        f.Host.StepSeconds(0.25f);
+        Assert.InRange(cam.maxFollowDistance, 1.35f, 2f);
+        f.Host.StepSeconds(0.05f);
+        Assert.Equal(1.3f, cam.maxFollowDistance, 4);
+        Assert.False(f.Hero.camRoutine!.IsRunning);
+
+        f.Hero.StartLerpCamDistance(4.3f);
+        var first = f.Hero.camRoutine!;
+        f.Host.StepSeconds(0.1f);
+        f.Hero.StartLerpCamDistance(1.3f);
+        Assert.False(first.IsRunning);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(1.3f, cam.maxFollowDistance, 4);
+    }
+
+    [Fact]
+    public void A_custom_pose_glide_works_only_while_movements_are_stopped_and_releases_on_arrival()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        var goal = new Vector3(10, 6, 10);
+        cam.MoveToCustomPose(goal, Quaternion.Identity);
+        f.Host.StepSeconds(2f);
+        Assert.True(Vector3.Distance(cam.Owner.Position, goal) > 3f);
+
+        cam.movementsStopped = true;
+        cam.customRotation = true;
+        var turned = MathX.Euler(0, 90, 0);
+        cam.MoveToCustomPose(goal, turned);
+        Assert.True(f.Host.StepUntil(() => !cam.IsGliding, 600));
+        Assert.True(Vector3.Distance(cam.Owner.Position, goal) <= 0.05f);
+        Assert.True(MathX.Angle(cam.Owner.Rotation, turned) < 20f);
+        Assert.True(cam.movementsStopped);
+
+        cam.releaseOnArrival = true;
+        cam.MoveToCustomPose(goal + new Vector3(0, 0, 2), turned);
+        Assert.True(f.Host.StepUntil(() => !cam.movementsStopped, 600));
+        Assert.False(cam.customRotation);
+        Assert.False(cam.releaseOnArrival);
+    }
+
+    [Fact]
+    public void Arriving_with_the_vehicle_switch_hands_over_and_hides_the_follow_camera()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        bool switched = false;
+        cam.vehicleCameraSwitch = () => switched = true;
+        cam.movementsStopped = true;
+        cam.switchToVehicleCameraOnArrival = true;
+        cam.MoveToCustomPose(cam.Owner.Position + new Vector3(0, 0, 3), Quaternion.Identity);
+        f.Host.StepSeconds(1f);
+        Assert.True(switched);
+        Assert.False(cam.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Return_to_player_glides_back_to_the_follow_pose_and_following_resumes()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        var home = cam.Owner.Position;
+        cam.Owner.Position = home + new Vector3(0, 10, 10);
+        cam.ReturnToPlayer();
+        f.Host.StepSeconds(0.5f);
+        Assert.True(cam.IsGliding);
+        float midway = Vector3.Distance(cam.Owner.Position, home);
+        Assert.InRange(midway, 9f, 12f);
+        Assert.True(f.Host.StepUntil(() => !cam.IsGliding, 600));
+        f.Host.Step(5);
+        Assert.True(Vector3.Distance(cam.Owner.Position, home) < 0.3f);
+    }
+
+    [Fact]
+    public void The_camera_pulls_in_rather_than_sit_inside_a_wall_behind_the_hero()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        // A wall one and a half metres behind the hero (he faces -Z, the camera sits towards +Z).
+        PlayFixture.Box(null, "Wall behind", new Vector3(0, 5, 2f), new Vector3(20, 10, 0.5f), "Untagged");
+        f.Host.Step(3);
+        var cam = f.Rig.camera;
+        Assert.True(cam.Owner.Position.Z < 1.75f - 0.1f);
+        Assert.True(cam.ShownDistance < 2f);
+        Assert.Empty(Physics.OverlapSphere(cam.Owner.Position, 0.1f));
+    }
+
+    [Fact]
+    public void A_fall_from_a_height_looks_down_and_the_landing_levels_the_camera_again()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        cam.maxFollowDistance = 1.3f;
+        var hero = f.Manager.MainChar!;
+        f.Rig.motor.Teleport(new Vector3(0, 9, 5), hero.Rotation);
+        f.Rig.motor.Unground();
+        f.Host.Step(2);
+        var followPoint = f.Hero.playerFollowPoint!;
+        Assert.Equal(60f, followPoint.LocalEulerAngles.X, 1);
+        Assert.Equal(4.3f, cam.maxFollowDistance);
+        Assert.Equal(4.3f, cam.minFollowDistance);
+        f.Host.Step(20);
+        Assert.True(cam.pitch > 40f);
+
+        Assert.True(f.Host.StepUntil(() => f.Rig.motor.isGrounded, 240));
+        f.Host.Step(1);
+        Assert.Equal(0f, MathX.WrapAngle180(followPoint.LocalEulerAngles.X), 2);
+        Assert.Equal(cam.startFieldOfView + 10f, cam.maxFieldOfView);
+        f.Host.StepSeconds(1f);
+        Assert.Equal(cam.restPitch, cam.pitch, 1);
+    }
+
+    [Fact]
+    public void Dragging_the_view_turns_the_camera_and_drops_a_pending_move_behind()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        float before = cam.heading;
+        f.Input.SetMouseButton(MouseButton.Right, true);
+        f.Host.Step(1);
+        Assert.True(f.Hero.shouldDrag);
+        cam.moveBehind = true;
+        f.Input.AddMouseDelta(new Vector2(-40, 0));
+        f.Host.Step(1);
+        Assert.False(cam.moveBehind);
+        // Dragging left turns the view left: the heading grows.
+        Assert.InRange(MathX.DeltaAngle(before, cam.heading), 5f, 20f);
+        f.Input.SetMouseButton(MouseButton.Right, false);
+        f.Host.Step(1);
+        Assert.False(f.Hero.shouldDrag);
+    }
+
+    [Fact]
+    public void The_field_of_view_widens_in_flight_and_stays_within_its_limits()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        var view = cam.cam!;
+        // In flight the hero's own movement is off, so no ground check narrows the limit.
+        f.Rig.motor.Enabled = false;
+        cam.maxFieldOfView = cam.startFieldOfView + 25f;
+        f.Hero.castRayForRope = false;
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(cam.startFieldOfView + 10f, view.FieldOfView, 0);
+        f.Host.StepSeconds(3f);
+        Assert.Equal(cam.startFieldOfView + 25f, view.FieldOfView, 2);
+
+        f.Hero.castRayForRope = true;
+        f.Rig.motor.Enabled = true;
+        f.Host.Step(2);
+        Assert.True(view.FieldOfView <= cam.startFieldOfView + 10f);
+        f.Host.StepSeconds(2f);
+        Assert.Equal(cam.startFieldOfView, view.FieldOfView, 2);
+    }
+}

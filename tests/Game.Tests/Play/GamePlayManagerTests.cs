@@ -1,0 +1,292 @@
+using System.Numerics;
+using Skyline.Game.Flow;
+using Skyline.Platform;
+using Skyline.Platform.Packs.Ads;
+using Skyline.Platform.Packs.Analytics;
+using Skyline.Platform.Audio;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Tests.Play;
+
+public sealed class GamePlayManagerTests
+{
+    [Fact]
+    public void A_fresh_start_shows_the_map_hint_until_the_map_is_first_opened()
+    {
+        PrefsStore.UseMemory();
+        var f = new PlayFixture(fromMainMenu: true);
+        PrefsStore.SetString("FirstTimeEnterGP", "Yes");
+        f.Settle();
+        Assert.True(f.Manager.firstTimeEnterGPMapInsPanel!.ActiveSelf);
+        Assert.Equal(1, AnalyticsSdk.Count("User_Entered_GamePlay"));
+
+        f.Press("MapBtn");
+        Assert.Equal("No", PrefsStore.GetString("FirstTimeEnterGP"));
+        Assert.False(f.Manager.firstTimeEnterGPMapInsPanel.ActiveSelf);
+        Assert.True(f.Manager.largeMap!.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_GP_Map"));
+
+        f.Press("LargeMap/CloseMap");
+        f.Host.Step(1);
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(f.Manager.largeMap.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Casino", 20f, 20f, 90f)]
+    [InlineData("BarberShop", -20f, 20f, 180f)]
+    [InlineData("Bank", 20f, -20f, 270f)]
+    [InlineData("Nowhere", 0f, 0f, 0f)]
+    public void A_return_through_a_door_restores_health_and_puts_the_hero_at_that_exit(string exitedFrom, float x, float z, float heading)
+    {
+        var f = new PlayFixture(fromMainMenu: false, exitedFrom: exitedFrom);
+        PrefsStore.SetFloat("PlayerHealth", 37.5f);
+        f.Settle();
+
+        Assert.Equal(37.5f, f.Hero.PlayerHealth);
+        Assert.Equal(0.375f, f.Manager.healthImg!.fillAmount, 4);
+        var hero = f.Manager.MainChar!;
+        Assert.Equal(x, hero.Position.X, 2);
+        Assert.Equal(z, hero.Position.Z, 2);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(hero.EulerAngles.Y, heading)) < 0.5f);
+    }
+
+    [Fact]
+    public void A_start_that_came_through_no_door_keeps_the_scenes_health()
+    {
+        var f = new PlayFixture(fromMainMenu: false, exitedFrom: null);
+        f.Settle();
+        Assert.Equal(100f, f.Hero.PlayerHealth);
+        Assert.Equal(1f, f.Manager.healthImg!.fillAmount);
+    }
+
+    [Fact]
+    public void Restart_after_a_door_starts_fresh_without_the_saved_health()
+    {
+        var f = new PlayFixture(fromMainMenu: false, exitedFrom: "Casino");
+        PrefsStore.SetFloat("PlayerHealth", 37.5f);
+        f.Settle();
+        f.Press("PauseBtn");
+        f.Press("PausePanel/Restart");
+        Assert.True(GamePlayManager.isEnteredFromMainMenu);
+        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Restart_GP"));
+        var before = f.Manager;
+        f.Host.StepSeconds(0.5f);
+        f.Settle();
+
+        var manager = GamePlayManager.instance!;
+        Assert.True(before.IsDestroyed);
+        Assert.Same(f.Manager, manager);
+        Assert.Equal(100f, Skyline.Game.Hero.CustomPlayerController.instance!.PlayerHealth);
+        Assert.Equal(PlayFixture.Start.X, manager.MainChar!.Position.X, 2);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void Pause_freezes_time_and_requests_an_interstitial_at_once_and_resume_thaws()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("PauseBtn");
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(f.Manager.PausePanel!.ActiveSelf);
+        Assert.Equal(1, AdsSdk.InterstitialRequests);
+
+        f.Press("PausePanel/Resume");
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(f.Manager.PausePanel.ActiveSelf);
+        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Pause_GP"));
+        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Resume_GP"));
+    }
+
+    [Fact]
+    public void Home_without_a_main_menu_reloads_the_city_and_keeps_the_entry_flag()
+    {
+        var f = new PlayFixture(fromMainMenu: false);
+        f.Settle();
+        f.Press("PauseBtn");
+        var before = f.Manager;
+        f.Press("PausePanel/Home");
+        Assert.False(GamePlayManager.isEnteredFromMainMenu);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(before.IsDestroyed);
+        Assert.Same(f.Manager, GamePlayManager.instance);
+        Assert.Equal("GamePlay", f.Host.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Game_failed_shows_its_panels_in_real_time_although_the_game_is_slowed()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        Time.Scale = 0.2f;
+        f.Manager.GameFailed("You Died", 2f);
+        Assert.True(f.Manager.uiBlocker!.ActiveSelf);
+        Assert.Equal("You Died", f.Manager.failReson!.text);
+
+        f.Host.StepSeconds(1.9f);
+        Assert.False(f.Manager.PreFailPanel!.ActiveSelf);
+        f.Host.StepSeconds(0.2f);
+        Assert.True(f.Manager.PreFailPanel.ActiveSelf);
+        Assert.Equal(0.2f, Time.Scale);
+        Assert.Equal(0, AdsSdk.InterstitialRequests);
+
+        f.Host.StepSeconds(3.7f);
+        Assert.False(f.Manager.FailedPanel!.ActiveSelf);
+        f.Host.StepSeconds(0.3f);
+        Assert.True(f.Manager.FailedPanel.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal(1, AdsSdk.InterstitialRequests);
+    }
+
+    [Fact]
+    public void The_first_failure_reason_is_kept_and_only_its_event_is_logged()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Manager.GameFailed("Busted", 2f);
+        f.Manager.GameFailed("You Died", 1.5f);
+        f.Host.StepSeconds(7f);
+
+        Assert.Equal("Busted", f.Manager.failReson!.text);
+        Assert.Equal(1, AnalyticsSdk.Count("Game_Failed_User_Got_Busted"));
+        Assert.Equal(0, AnalyticsSdk.Count("Game_Failed_User_Died"));
+        Assert.Equal(1, AdsSdk.InterstitialRequests);
+    }
+
+    [Fact]
+    public void Civilian_gunshots_are_heard_at_most_once_per_fifth_of_a_second()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var shot = SoundManager.instance!.civilianFireSound;
+        var source = f.Manager.civilianFireAttackAS!;
+        Assert.Equal("CivilianAttackAS", source.Owner.Name);
+        for (int i = 0; i < 5; i++) f.Manager.PlayCivilianPistolSound(shot, 0.8f);
+        Assert.Single(source.OneShots);
+        Assert.Equal(0.8f, source.OneShots[0].VolumeScale);
+
+        f.Host.StepSeconds(0.1f);
+        f.Manager.PlayCivilianPistolSound(shot, 0.8f);
+        Assert.Single(source.OneShots);
+        f.Host.StepSeconds(0.15f);
+        f.Manager.PlayCivilianPistolSound(shot, 0.8f);
+        Assert.Equal(2, source.OneShots.Count);
+    }
+
+    [Fact]
+    public void The_kick_button_ignores_touches_for_about_a_hundred_frames()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var kick = f.Manager.kickBtn!;
+        var fill = kick.Owner.GetChild(0);
+        f.Press("KickBtn");
+        Assert.False(kick.interactable);
+        Assert.True(fill.ActiveSelf);
+
+        f.Host.Step(50);
+        Assert.False(kick.interactable);
+        Assert.Equal(0.5f, fill.Get<UIImage>()!.fillAmount, 1);
+        Assert.False(f.Rig.hud.Press("KickBtn"));
+        f.Host.Step(45);
+        Assert.False(kick.interactable);
+        f.Host.Step(10);
+        Assert.True(kick.interactable);
+        Assert.False(fill.ActiveSelf);
+    }
+
+    public enum Situation { OnFoot, Driving, OnWall, Flying }
+
+    [Theory]
+    [InlineData(Situation.OnFoot, true)]
+    [InlineData(Situation.Driving, false)]
+    [InlineData(Situation.OnWall, false)]
+    [InlineData(Situation.Flying, false)]
+    public void The_map_offers_destinations_only_to_a_hero_on_the_ground(Situation situation, bool shown)
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Manager.isDriving = situation == Situation.Driving;
+        f.Hero.isOnWall = situation == Situation.OnWall;
+        f.Hero.castRayForRope = situation != Situation.Flying;
+        f.Press("MapBtn");
+        Assert.True(f.Manager.largeMap!.ActiveSelf);
+        foreach (var button in f.Manager.mapMissionButtons) Assert.Equal(shown, button.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_map_destination_sends_the_hero_to_the_door_and_logs_the_casino()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("MapBtn");
+        f.Press("LargeMap/CasinoBtn");
+        Assert.Equal("ENTER CASINO", f.Manager.mapDetailTitle!.text);
+        Assert.Equal("Would You Like To Go To Casino...?", f.Manager.mapDetailDescription!.text);
+        f.Press("MapDetailPanel/Yes");
+
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(f.Manager.largeMap!.ActiveSelf);
+        Assert.False(f.Manager.mapDetailPanel!.ActiveSelf);
+        Assert.Equal(PlayFixture.CasinoEnter.Position.X, f.Manager.activePlayer!.Position.X, 2);
+        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_GP_Map_CasinoBtn"));
+        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Enter_CasinoBtn_Map"));
+    }
+
+    [Fact]
+    public void The_phone_call_rings_four_seconds_later_then_briefs_and_flags_the_bank_robbery()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        bool bankRequested = false;
+        GamePlayManager.EnterBankRequested += () => bankRequested = true;
+        f.Press("MapBtn");
+        f.Press("LargeMap/RoberyPhoneBtn");
+        Assert.Equal("A PhoneCall", f.Manager.mapDetailTitle!.text);
+        f.Press("MapDetailPanel/Yes");
+        var dialogue = f.Manager.phoneCallDialogueText!.Owner.Parent!;
+
+        f.Host.StepSeconds(3.9f);
+        Assert.False(dialogue.ActiveSelf);
+        f.Host.StepSeconds(0.2f);
+        Assert.True(dialogue.ActiveSelf);
+        Assert.Equal("Your Phone is Ringing...Would\n you like to attend ?", f.Manager.phoneCallDialogueText.text);
+
+        f.Press("PhoneCallDialogue/Yes");
+        Assert.Equal("Hello Super Hero! There's a robbery at bank! Go Save People", f.Manager.phoneCallDialogueText.text);
+        Assert.False(GamePlayManager.shouldPlayRoberyScene);
+        f.Press("PhoneCallDialogue/Yes");
+        Assert.True(GamePlayManager.shouldPlayRoberyScene);
+        Assert.True(bankRequested);
+    }
+
+    [Fact]
+    public void A_low_memory_device_gets_the_short_camera_range()
+    {
+        var f = new PlayFixture(memoryMb: 2048);
+        f.Settle();
+        Assert.Equal(200f, f.Manager.cam!.cam!.Far);
+        Assert.Equal(0.5f, AudioListener.volume);
+    }
+}
+
+public sealed class AdvertisingStandInTests
+{
+    [Fact]
+    public void A_requested_interstitial_covers_the_paused_screen_a_second_later_until_closed()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("PauseBtn");
+        var ad = f.Rig.hud.advertisement!;
+        f.Host.StepSeconds(0.9f);
+        Assert.False(ad.ActiveSelf);
+        f.Host.StepSeconds(0.2f);
+        Assert.True(ad.ActiveSelf);
+        f.Press("Advertisement/Close");
+        Assert.False(ad.ActiveSelf);
+        Assert.True(f.Manager.PausePanel!.ActiveSelf);
+    }
+}
