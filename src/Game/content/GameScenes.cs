@@ -9,12 +9,15 @@ namespace Skyline.Game.Content;
 public static class GameScenes
 {
     /// The scene the game starts in when no --scene is given.
-    public static string DefaultScene => SceneRegistry.Contains("Splash") ? "Splash" : SandboxScene.Name;
+    /// The front end once it exists, else the city, so that a plain ./play.sh starts the game itself.
+    public static string DefaultScene =>
+        SceneRegistry.Contains("Splash") ? "Splash" : SceneRegistry.Contains(GamePlayScene.Name) ? GamePlayScene.Name : SandboxScene.Name;
 
     public static void RegisterAll()
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
-        SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
+        SceneRegistry.Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
+        SceneRegistry.Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
         SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
