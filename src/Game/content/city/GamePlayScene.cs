@@ -9,6 +9,8 @@ namespace Skyline.Game.Content.City;
 public static class GamePlayScene
 {
     public const string Name = "GamePlay";
+    /// The same city with nobody in it (a developer scene, and what the city's own tests load).
+    public const string CityOnlyName = "City";
     /// Chunks of the batched city are this many metres square.
     public const float ChunkSize = 320f;
     /// Lamps, trees and other small decoration are batched in smaller chunks that stop drawing at a distance.
