@@ -9,7 +9,7 @@ public interface IMeleeTarget
 {
     int CivilianHp { get; }
     void GetHit(int Damage, bool shouldPlayDamageAnim, bool fireDamage);
-    void PlayDecal(Vector3 hit, SceneObject parent);
+    void PlayDecal(Vector3 hit, SceneObject? parent);
     void PlayScreams();
 }
 

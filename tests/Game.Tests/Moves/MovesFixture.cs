@@ -73,7 +73,7 @@ public sealed class WalkerStandIn : Behaviour, IMeleeTarget, IRagdollOnHit
 
     public int CivilianHp => hp;
     public void GetHit(int Damage, bool shouldPlayDamageAnim, bool fireDamage) { hits++; hp -= Damage; }
-    public void PlayDecal(Vector3 hit, SceneObject parent) => decals++;
+    public void PlayDecal(Vector3 hit, SceneObject? parent) => decals++;
     public void PlayScreams() => screams++;
     public void GotHitOnRagdoll(bool hitByVehicle, bool isPlayerVehicle) => ragdolls++;
 }
