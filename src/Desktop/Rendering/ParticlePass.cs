@@ -41,8 +41,9 @@ public sealed class ParticlePass : IRenderPass
                 ParticleShape.Hole => hole,
                 _ => soft,
             });
-            Rlgl.SetTexture(texture.Id);
+            // A change of blend mode flushes the batch and with it the bound texture, so the blend mode goes first.
             Rlgl.SetBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             var particles = system.Particles;
             for (int i = 0; i < particles.Length; i++) DrawParticle(context, system, in particles[i], right, up);

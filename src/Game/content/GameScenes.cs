@@ -1,4 +1,5 @@
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Effects;
 using Skyline.Game.Content.Interiors;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
@@ -27,5 +28,6 @@ public static class GameScenes
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
+        SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
     }
 }
