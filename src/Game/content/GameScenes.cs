@@ -1,5 +1,6 @@
 using Skyline.Game.Content.City;
 using Skyline.Game.Content.Effects;
+using Skyline.Game.Content.Tutorial;
 using Skyline.Game.Content.Interiors;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
@@ -29,5 +30,6 @@ public static class GameScenes
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
         SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
+        SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
     }
 }
