@@ -1,5 +1,6 @@
 using Skyline.Game.Content.City;
 using Skyline.Game.Content.Effects;
+using Skyline.Game.Content.FrontEnd;
 using Skyline.Game.Content.Tutorial;
 using Skyline.Game.Content.Interiors;
 using Skyline.Game.Content.Vehicles;
@@ -31,5 +32,7 @@ public static class GameScenes
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
         SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
         SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
+        SceneRegistry.Register(SplashBackdrop.Name, SplashBackdrop.Build);
+        SceneRegistry.Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
     }
 }
