@@ -34,5 +34,6 @@ public static class GameScenes
         SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
         SceneRegistry.Register(SplashBackdrop.Name, SplashBackdrop.Build);
         SceneRegistry.Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
+        SceneRegistry.Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
     }
 }
