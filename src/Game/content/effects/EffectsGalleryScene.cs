@@ -9,6 +9,9 @@ public static class EffectsGalleryScene
 {
     public const string Name = "EffectsGallery";
 
+    /// The cycles are lined up so that a screenshot after 90 frames catches every one-shot effect in flight.
+    public const float ShowcaseSeconds = 1.5f;
+
     private static readonly Vector3 CameraPosition = new(0, 3.4f, 11.5f);
     private static readonly Vector3 CameraTarget = new(0, 1.5f, -3f);
 
@@ -99,6 +102,16 @@ public static class EffectsGalleryScene
                 slot.forward = Vector3.UnitZ;
                 break;
         }
+        // How long before the showcase moment each effect looks its best.
+        float lead = effect switch
+        {
+            EffectTemplates.Explosion => 0.3f,
+            EffectTemplates.Dust => 0.4f,
+            EffectTemplates.BloodImpact => 0.1f,
+            EffectTemplates.Shells => 0.2f,
+            _ => 0.03f,
+        };
+        if (slot.period > 0f) slot.timer = (ShowcaseSeconds - lead) % slot.period;
         loop.slots.Add(slot);
     }
 
@@ -153,7 +166,9 @@ public sealed class EffectsGalleryLoop : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.Delta;
+        // Cycles count frames (at 60 a second), so a screenshot after a given frame count always catches the same
+        // moment whatever the frame rate.
+        const float dt = 1f / 60f;
         foreach (var s in slots)
         {
             if (s.period > 0f)
