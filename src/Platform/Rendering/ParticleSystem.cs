@@ -55,6 +55,8 @@ public sealed class ParticleSystem : Component
     /// Particles per second during a cycle.
     public float Rate { get; set; }
     public int MaxParticles { get; set; } = 64;
+    /// Seconds run ahead when playing starts, so a looping fire or smoke is already in full flow when it appears.
+    public float Prewarm { get; set; }
 
     public float LifetimeMin { get; set; } = 1f;
     public float LifetimeMax { get; set; } = 1f;
@@ -117,6 +119,8 @@ public sealed class ParticleSystem : Component
         playing = true;
         rng = (uint)Rand.Range(1, int.MaxValue);
         Emit(Burst);
+        const float step = 1f / 30f;
+        for (float t = 0f; t < Prewarm; t += step) Simulate(step);
     }
 
     /// Stops emitting; live particles finish their lives.

@@ -109,6 +109,23 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void PrewarmedEffectAppearsInFullFlow()
+    {
+        var (_, s) = Effect(p =>
+        {
+            p.Looping = true;
+            p.Rate = 30f;
+            p.LifetimeMin = p.LifetimeMax = 1f;
+            p.Prewarm = 2f;
+        });
+        Assert.InRange(s.ParticleCount, 27, 31);
+        float oldest = 0f;
+        foreach (var p in s.Particles) oldest = MathF.Max(oldest, p.Age);
+        Assert.True(oldest > 0.9f);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void ParticlesFallUnderGravityAndFadeToTheEndColour()
     {
         var (host, s) = Effect(p =>

@@ -80,6 +80,7 @@ public static class EffectTemplates
     {
         var s = Root(Smoke, out var root);
         s.Looping = true;
+        s.Prewarm = 3f;
         s.Duration = 1f;
         s.Rate = 14f;
         s.MaxParticles = 60;
@@ -102,6 +103,7 @@ public static class EffectTemplates
     {
         var s = Root(Fire, out var root);
         s.Looping = true;
+        s.Prewarm = 1f;
         s.Duration = 1f;
         s.Rate = 40f;
         s.MaxParticles = 60;
@@ -120,6 +122,7 @@ public static class EffectTemplates
 
         var embers = Part(root, "Embers");
         embers.Looping = true;
+        embers.Prewarm = 1.5f;
         embers.Rate = 8f;
         embers.MaxParticles = 20;
         embers.LifetimeMin = 0.8f; embers.LifetimeMax = 1.6f;
@@ -135,6 +138,7 @@ public static class EffectTemplates
         var smoke = Part(root, "FireSmoke");
         smoke.Owner.LocalPosition = new Vector3(0, 1.1f, 0);
         smoke.Looping = true;
+        smoke.Prewarm = 3f;
         smoke.Rate = 6f;
         smoke.MaxParticles = 24;
         smoke.LifetimeMin = 2f; smoke.LifetimeMax = 3f;
