@@ -49,6 +49,16 @@ public class InstructionsSceneTests
     }
 
     [Fact]
+    public void The_tutorial_car_stays_parked_on_the_car_goal()
+    {
+        var (host, course) = Load();
+        var start = course.car!.Position;
+        host.Step(300);
+        Assert.True(Vector3.Distance(start, course.car.Position) < 0.3f, $"moved to {course.car.Position}");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void The_final_marker_lies_beyond_the_hurdles_on_the_road()
     {
         var (_, course) = Load();
