@@ -1,4 +1,7 @@
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Effects;
+using Skyline.Game.Content.FrontEnd;
+using Skyline.Game.Content.Tutorial;
 using Skyline.Game.Content.Interiors;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
@@ -29,5 +32,10 @@ public static class GameScenes
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
         SceneRegistry.Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         SceneRegistry.Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
+        SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
+        SceneRegistry.Register(SplashBackdrop.Name, SplashBackdrop.Build);
+        SceneRegistry.Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
+        SceneRegistry.Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
     }
 }

@@ -58,6 +58,7 @@ public static partial class GamePlaySceneSetup
         var managerObject = SceneObject.Create("GamePlayManager");
         var manager = managerObject.Add<GamePlayManager>();
         manager.isInstructionScene = layout.isInstructionScene;
+        manager.skForLowFar = Content.City.LowMemoryLook.SkyMaterial;
         manager.playerStartPos = Point("PlayerStartPos", layout.playerStart);
         manager.casinoEnterPos = Point("CasinoEnterPos", layout.casinoEnterPos);
         manager.casinoOuterPos = Point("CasinoOuterPos", layout.casinoOuterPos);
