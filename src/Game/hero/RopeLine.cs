@@ -3,11 +3,11 @@ using Skyline.Platform;
 
 namespace Skyline.Game.Hero;
 
-/// The rope as a two-point line, drawn as a thin box stretched between its points and redrawn after animation so
-/// that the end in the hand follows the throwing arm.
+/// The rope as a two-point line, a camera-facing ribbon redrawn after animation so that the end in the hand follows
+/// the throwing arm.
 public sealed class RopeLine : Behaviour
 {
-    public const float Thickness = 0.035f;
+    public const float Thickness = 0.045f;
 
     /// Point 0 follows this object while shown (the hand); point 1 stays where it was set.
     public SceneObject? startAnchor;
@@ -21,8 +21,7 @@ public sealed class RopeLine : Behaviour
         var obj = SceneObject.Create(name);
         var rope = obj.Add<RopeLine>();
         var strand = SceneObject.Create("Strand", obj);
-        var material = new Material("rope", colour) { Shading = Shading.Unlit };
-        MeshRenderer.Attach(strand, MeshFactory.Box(Vector3.One), material);
+        LineRenderer.Attach(strand, Vector3.Zero, Vector3.Zero, Thickness, colour);
         strand.SetActive(false);
         rope.strand = strand;
         return rope;
@@ -50,12 +49,7 @@ public sealed class RopeLine : Behaviour
 
     private void Redraw()
     {
-        if (!strand.Exists()) return;
-        var along = points[1] - points[0];
-        float length = along.Length();
-        if (length < 1e-4f) { strand.LocalScale = Vector3.Zero; return; }
-        strand.Position = (points[0] + points[1]) * 0.5f;
-        strand.Rotation = MathX.LookRotation(along / length, MathF.Abs(along.Y) > 0.99f * length ? Vector3.UnitX : Vector3.UnitY);
-        strand.LocalScale = new Vector3(Thickness, Thickness, length);
+        if (!strand.Exists() || strand.Get<LineRenderer>() is not { } line) return;
+        line.SetPositions(points[0], points[1]);
     }
 }
