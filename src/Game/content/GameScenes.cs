@@ -20,6 +20,7 @@ public static class GameScenes
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        SceneRegistry.Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
     }
 }

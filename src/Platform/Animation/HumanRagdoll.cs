@@ -19,6 +19,9 @@ public static class HumanRagdoll
     /// Share of a 70 kg body per bone, in the order of Bones.
     private static readonly float[] MassShare = [0.16f, 0.11f, 0.17f, 0.07f, 0.035f, 0.025f, 0.035f, 0.025f, 0.11f, 0.055f, 0.015f, 0.11f, 0.055f, 0.015f];
     private const float BodyMass = 70f;
+    /// Cloth and skin on pavement: a body that hits the ground scrapes to a stop instead of sliding on.
+    private const float Friction = 0.9f;
+    private const float EndPieceAngularDrag = 8f;
 
     /// Knees fold back and elbows forward about the bone's X axis (degrees, 0 straight).
     private const float KneeBend = -135f, ElbowBend = 145f, Overstretch = 3f;
@@ -87,6 +90,10 @@ public static class HumanRagdoll
             if (Bones[i] is HumanBone.LeftLowerArm or HumanBone.RightLowerArm)
                 center = -Vector3.UnitY * (setups[i].Length * 0.5f);
             ragdoll.Colliders[i].Center = center;
+            ragdoll.Bodies[i].Friction = Friction;
+            // A light end piece pressed between its joint limit and the ground trembles without more damping.
+            if (Bones[i] is HumanBone.LeftLowerArm or HumanBone.RightLowerArm or HumanBone.LeftFoot or HumanBone.RightFoot)
+                ragdoll.Bodies[i].AngularDrag = EndPieceAngularDrag;
         }
         return ragdoll;
     }

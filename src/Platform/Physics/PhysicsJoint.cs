@@ -84,9 +84,13 @@ public abstract class PhysicsJoint : Component
         }
         // The solver takes its limits from the bodies' poses at creation: make them in the pinned rest pose, then
         // put this body back where it is.
+        // Kinematic bodies reach their objects' poses only during the step, so the rest pose is laid out against
+        // where the connected body is in the simulation now, not where its object already is.
         var position = b2.Position;
         var orientation = b2.Orientation;
-        var restRotation = Quaternion.Normalize(other.Owner.Rotation * initialRelative);
+        var otherRotation = b1.Orientation.ToQ();
+        anchor = b1.Position.ToV() + Vector3.Transform(initialLocalAnchorOnConnected * other.Owner.LossyScale, otherRotation);
+        var restRotation = Quaternion.Normalize(otherRotation * initialRelative);
         b2.Orientation = restRotation.ToJ();
         b2.Position = (anchor - Vector3.Transform(Anchor * Owner.LossyScale, restRotation)).ToJ();
         axis = Vector3.Normalize(Vector3.Transform(Axis, restRotation));

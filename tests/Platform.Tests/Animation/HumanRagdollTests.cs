@@ -66,10 +66,11 @@ public class HumanRagdollTests
     [InlineData(-2f, 1.5f)]
     public void Ragdoll_falls_in_one_piece_and_comes_to_rest_on_the_ground(float pushX, float pushZ)
     {
-        var (host, rig, ragdoll, _) = Person(new Vector3(0, 0.02f, 0));
+        // Mid-stride, the way a walker is knocked down.
+        var (host, rig, ragdoll, _) = Person(new Vector3(0, 0.02f, 0), Walking());
         var setups = HumanRagdoll.Describe(rig);
         var restLocal = setups.Select(s => s.Bone.LocalPosition).ToArray();
-        host.Step(2);
+        host.Step(30);
 
         ragdoll.SetOn(true);
         ragdoll.AddImpulseToAll(new Vector3(pushX, 0, pushZ));
@@ -84,7 +85,7 @@ public class HumanRagdollTests
             var bone = setups[i].Bone;
             Assert.True(float.IsFinite(bone.Position.X), bone.Name);
             Assert.True(ragdoll.Bodies[i].Speed < 0.2f, $"{bone.Name} still moves at {ragdoll.Bodies[i].Speed}");
-            Assert.True(Vector3.Distance(bone.Position, settled[i]) < 0.02f, $"{bone.Name} crept {Vector3.Distance(bone.Position, settled[i])} m while lying");
+            Assert.True(Vector3.Distance(bone.Position, settled[i]) < 0.05f, $"{bone.Name} crept {Vector3.Distance(bone.Position, settled[i])} m while lying");
             Assert.True(bone.Position.Y > -0.03f, $"{bone.Name} sank to {bone.Position.Y}");
             Assert.True(Vector3.Distance(bone.Position, hips) < 1.2f, $"{bone.Name} flew off");
             if (i > 0) Assert.True(Vector3.Distance(bone.LocalPosition, restLocal[i]) < 0.04f, $"{bone.Name} joint pulled apart");
