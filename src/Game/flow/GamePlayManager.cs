@@ -36,6 +36,7 @@ public sealed partial class GamePlayManager : Behaviour
     public bool playerIsUnderArrest;
     public bool playerIsReadyToDrive;
     public SceneObject? wayPoints;
+    public People.HumanTrafficSystem? humanTrafficSystem;
     public KickableObjects kicableObjects = new();
     public SceneObject? adsNotAvailPanel, adConfirmationPanel;
     public SceneObject? largeMap;

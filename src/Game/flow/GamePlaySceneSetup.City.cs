@@ -29,6 +29,7 @@ public static partial class GamePlaySceneSetup
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;
         rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);
+        People.PeopleSceneSetup.Attach(scene, city, rig.manager);
         return rig;
     }
 

@@ -98,6 +98,7 @@ public static class CarTemplates
             var blue = Part("Blue", bar, new Vector3(0.35f, 0, 0));
             MeshRenderer.Attach(blue, MeshFactory.Box(new Vector3(0.6f, 0.14f, 0.28f)), new Material("siren blue", Color.Hex("#3B7BFF")) { Shading = Shading.Unlit });
             rig.animatedPoliceLights = bar;
+            Skyline.Game.People.CopsLights.Fit(bar, red, blue);
         }
         rig.leftDoor = Door("LeftDoor", body, s, -1, rig.paint);
         rig.rightDoor = Door("RightDoor", body, s, 1, rig.paint);

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Skyline.Game.People;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.People;
+
+public sealed class CivillianWalkTests
+{
+    private const float Fast = 4f;
+
+    private static void Hurry(CivillianWalk walker)
+    {
+        walker.navigationAgent!.Speed = Fast;
+        walker.civilianStartSpeed = Fast;
+    }
+
+    /// The waypoints a walker heads for, in order, each repeat of the same one counted once.
+    private static List<int> Destinations(PeopleWorld world, CivillianWalk walker, EditorPath path, int frames)
+    {
+        var seen = new List<int>();
+        for (int f = 0; f < frames; f++)
+        {
+            world.Host.Step(1);
+            var agent = walker.navigationAgent!;
+            if (!agent.HasPath) continue;
+            int nearest = -1;
+            for (int i = 0; i < path.Owner.ChildCount; i++)
+                if (Vector3.Distance(path.Owner.GetChild(i).Position with { Y = 0 }, agent.Destination with { Y = 0 }) < 0.05f) nearest = i;
+            if (nearest >= 0 && (seen.Count == 0 || seen[^1] != nearest)) seen.Add(nearest);
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 0, 1, 2, 3, 2, 1, 0, 1, 2, 3 })]
+    [InlineData(false, new[] { 0, 1, 2, 3, 0, 1, 2, 3 })]
+    public void A_walker_follows_its_path_and_turns_back_or_starts_again_at_the_end(bool reverseAtEnd, int[] expected)
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(0, 0, 40);
+            path = PeopleWorld.Path("Square", new Vector3(0, 0, -10),
+                new Vector3(0, 0, -10), new Vector3(6, 0, -10), new Vector3(6, 0, -16), new Vector3(0, 0, -16));
+            path.moveReverseAtEnd = reverseAtEnd;
+            walker = PeopleWorld.Place(path, 0);
+        });
+        Hurry(walker);
+        var seen = Destinations(world, walker, path, 60 * 30);
+        Assert.Equal(expected, seen.Take(expected.Length));
+    }
+
+    [Fact]
+    public void An_idle_animation_shows_its_prop_and_ends_after_twelve_seconds()
+    {
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(0, 0, 40);
+            var path = PeopleWorld.Line("Long", new Vector3(0, 0, -10), -Vector3.UnitZ, 40, 6f);
+            walker = PeopleWorld.Place(path, 0);
+            walker.randomTimeIntervals = [1];
+        });
+        Assert.True(world.Host.StepUntil(() => !walker.playingNormalAnimation, 90));
+        Assert.InRange(world.Host.Clock.GameTime, 0.95, 1.1);
+        // No second idle right after the first ends.
+        walker.randomTimeIntervals = [100];
+        world.Host.Step(1);
+        var animator = walker.animator!;
+        Assert.Equal(1f, animator.GetLayerWeight(1));
+        int n = 0;
+        for (int k = 1; k <= 3; k++)
+            if (animator.GetCurrentAnimatorStateInfo(1).IsName($"{k}") || animator.GetNextAnimatorStateInfo(1).IsName($"{k}")) n = k;
+        Assert.InRange(n, 1, 3);
+        for (int k = 1; k <= 3; k++)
+            Assert.Equal(k == n && k != 2, walker.handObjForAnimation[k - 1]?.ActiveSelf ?? false);
+
+        world.Host.StepSeconds(11.8f);
+        Assert.False(walker.playingNormalAnimation);
+        world.Host.StepSeconds(0.3f);
+        Assert.True(walker.playingNormalAnimation);
+        Assert.Equal(0f, animator.GetLayerWeight(1));
+        Assert.All(walker.handObjForAnimation, p => Assert.False(p?.ActiveSelf ?? false));
+    }
+
+    [Fact]
+    public void The_idle_timer_waits_while_the_walker_runs()
+    {
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(0, 0, 40);
+            var path = PeopleWorld.Line("Long", new Vector3(0, 0, -10), -Vector3.UnitZ, 40, 6f);
+            walker = PeopleWorld.Place(path, 0);
+            walker.randomTimeIntervals = [100];
+            walker.makeRunningFalse = true;
+        });
+        world.Host.Step(2);
+        walker.animator!.SetBool("Running", true);
+        world.Host.StepSeconds(1f);
+        float held = walker.timeSpent;
+        world.Host.StepSeconds(3f);
+        Assert.Equal(held, walker.timeSpent);
+        walker.animator.SetBool("Running", false);
+        world.Host.StepSeconds(1f);
+        Assert.True(walker.timeSpent > held);
+    }
+
+    [Fact]
+    public void A_walker_the_player_bumps_stops_steps_aside_and_returns_to_its_path()
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(-4, 0, -10);
+            path = PeopleWorld.Line("West", new Vector3(10, 0, -10), -Vector3.UnitX, 6, 6f);
+            walker = PeopleWorld.Place(path, 0);
+        });
+        Assert.True(world.Host.StepUntil(() => walker.pathChanged, 60 * 20));
+        var bumpedAt = walker.Owner.Position;
+        Assert.True(walker.navigationAgent!.IsStopped);
+        Assert.True(walker.animator!.GetBool("PlayIdle"));
+        Assert.True(walker.startRotation);
+        Assert.True(Vector3.Distance(bumpedAt, world.Player.Position) < 2.5f);
+
+        // The player walks on; the walker turns, takes its side step, and goes back to its waypoints.
+        world.Player.Position = new Vector3(0, 0, 40);
+        Assert.True(world.Host.StepUntil(() => !walker.startRotation, 60 * 6));
+        Assert.False(walker.navigationAgent.IsStopped);
+        Assert.True(Vector3.Distance(walker.navigationAgent.Destination, bumpedAt) <= 2.5f * 2f);
+        Assert.True(world.Host.StepUntil(() => !walker.pathChanged, 60 * 6));
+        Assert.True(world.Host.StepUntil(() => walker.currWaypointID >= path.Owner.ChildCount, 60 * 30));
+    }
+
+    [Theory]
+    [InlineData(0f, -100f, false, false, true)]
+    [InlineData(0f, -99.9f, false, false, false)]
+    [InlineData(0f, -50f, false, false, false)]
+    [InlineData(0f, 50f, false, false, true)]
+    [InlineData(0f, 49.9f, false, false, false)]
+    [InlineData(60f, -5f, false, false, true)]
+    [InlineData(0f, 20f, true, false, true)]
+    [InlineData(0f, 19.9f, true, false, false)]
+    [InlineData(0f, 20f, true, true, false)]
+    [InlineData(0f, 50f, true, true, true)]
+    public void A_walker_far_away_or_out_of_view_is_removed(float x, float z, bool police, bool wandering, bool removed)
+    {
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            var template = PeopleWorld.Man.CopyAsTemplate();
+            var setup = template.Get<CivillianWalk>()!;
+            setup.isPoliceCharacter = police;
+            setup.distanceToDestroyFromPlayer = 100f;
+            walker = template.Copy(new Vector3(x, 0, z), Quaternion.Identity).Get<CivillianWalk>()!;
+        });
+        if (police && !wandering) walker.isWanderingCop = false;
+        world.Host.StepSeconds(1.9f);
+        Assert.True(walker.Owner.Exists());
+        world.Host.StepSeconds(0.4f);
+        Assert.Equal(removed, !walker.Owner.Exists());
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void Removal_hands_the_place_back_once_and_never_for_a_scripted_walker(bool scripted, int left)
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        HumanTrafficSystem spawner = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(0, 0, 40);
+            path = PeopleWorld.Line("P", new Vector3(0, 0, -10), -Vector3.UnitX, 4, 6f);
+            spawner = w.AddSpawner();
+            spawner.maxCiviliansToSpawn = 0;
+            walker = PeopleWorld.Place(path, 0);
+            walker.isAiBeingUsedForInstruction = scripted;
+            walker.spawnedBySpawner = spawner;
+        });
+        path.civiliansSpawnedOnThisWaypoint = 2;
+        spawner.civiliansSpawned = 2;
+        walker.DestroyCivlian(0.5f);
+        walker.DestroyCivlian(0.5f);
+        world.Host.StepSeconds(1f);
+        Assert.False(walker.Owner.Exists());
+        Assert.Equal(left, path.civiliansSpawnedOnThisWaypoint);
+        Assert.Equal(left, spawner.civiliansSpawned);
+    }
+
+    [Theory]
+    [InlineData(190f, -170f)]
+    [InlineData(180f, 180f)]
+    [InlineData(-180f, 180f)]
+    [InlineData(370f, 10f)]
+    [InlineData(-90f, -90f)]
+    public void Angles_wrap_into_the_half_turn_either_side(float angle, float wrapped) =>
+        Assert.Equal(wrapped, CivillianWalk.WrapAngle(angle), 3);
+
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(-10f, 350f)]
+    [InlineData(-370f, 350f)]
+    public void Negative_angles_unwrap_to_their_positive_turn(float angle, float unwrapped) =>
+        Assert.Equal(unwrapped, CivillianWalk.UnwrapAngle(angle), 3);
+}
