@@ -79,6 +79,7 @@ public sealed partial class CivilianGetHitRagdollBehaviour : Behaviour
     public void GotHitOnRagdoll(bool hitByVehicle, bool isPlayerVehicle)
     {
         agentHasFallen = true;
+        FindWalker();
         StopWalker();
         if (capsule.Exists()) capsule.Enabled = false;
         // Switching the ragdoll on first hands each bone the speed the walk gave it, so the body falls on.
