@@ -37,7 +37,7 @@ public static class DeveloperKnockDown
         push = push.LengthSquared() > 1e-4f ? Vector3.Normalize(push) * PushSpeed : Vector3.Zero;
         best.GotHitOnRagdoll(false, false);
         best.Get<Ragdoll>()?.AddImpulseToAll(push + Vector3.UnitY * PushLift);
-        Log.Info($"Knocked down {best.Owner.Name}");
+        Log.Info($"Knocked down {best.Owner.Name} at {best.Owner.Position}");
         return best;
     }
 }
