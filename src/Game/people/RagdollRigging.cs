@@ -34,10 +34,32 @@ public static class RagdollRigging
         var clips = ClipLibrary.Shared;
         var c = new AnimatorController("GetUp");
         var b = c.AddLayer("Base Layer");
-        var getUp = b.AddState("GetUpFromBack", clips.GetUpFromBack);
+        var getUp = b.AddState("GetUpFromBack", GetUpFromBack());
         var idle = b.AddState("Idle", clips.Idle);
         b.AddTransition(getUp, idle, 0.25f).AtExit(1f);
         return getUpController = c;
+    }
+
+    /// The get-up the bones follow: from lying on the back the knees come up with the feet on the ground, the body
+    /// sits up over them leaning on one hand, kneels and rises. (The walkers' own get-up lifts the legs into the air
+    /// while sitting up, which a body lying on the ground cannot follow without pushing into it.)
+    private static AnimationClip GetUpFromBack()
+    {
+        const BodySide L = BodySide.Left, R = BodySide.Right;
+        var kneesUp = Pose.Stand.Hips(y: -0.83f, z: 0.08f).Body(pitch: -84f).Head(nod: 25f)
+            .Legs(forward: 45f, knee: 95f, outward: 6f).Feet(10f)
+            .Arm(L, forward: 10f, outward: 30f, elbow: 25f).Arm(R, forward: 10f, outward: 30f, elbow: 25f);
+        var sitUp = Pose.Stand.Hips(y: -0.8f, z: 0.05f).Body(pitch: -30f).Spine(bend: 18f).Head(nod: 10f)
+            .Legs(forward: 105f, knee: 120f, outward: 10f).Feet(15f)
+            .Arm(L, forward: -40f, outward: 25f, elbow: 10f).Arm(R, forward: 35f, outward: 10f, elbow: 60f);
+        var kneel = Pose.Stand.Hips(y: -0.5f).Body(pitch: 20f).Head(nod: -10f)
+            .Leg(L, forward: 80f, knee: 90f).Leg(R, forward: -10f, knee: 95f).Foot(R, -30f)
+            .Arm(L, forward: 40f, outward: 15f, elbow: 60f).Arm(R, forward: 20f, outward: 20f, elbow: 30f);
+        var riseUp = Pose.Stand.Hips(y: -0.2f).Body(pitch: 25f).Head(nod: -15f)
+            .Leg(L, forward: 50f, knee: 55f).Leg(R, forward: 5f, knee: 40f)
+            .Arm(L, forward: 30f, outward: 15f, elbow: 40f).Arm(R, forward: 10f, outward: 15f, elbow: 20f);
+        return Clip.Once("GetUpFromBack", 2.4f).Key(0f, ClipLibrary.OnBack).Key(0.15f, kneesUp).Key(0.35f, sitUp)
+            .Key(0.6f, kneel).Key(0.82f, riseUp).Key(1f, ClipLibrary.Relaxed).Build();
     }
 
     public static CivilianGetHitRagdollBehaviour Attach(SceneObject root)
