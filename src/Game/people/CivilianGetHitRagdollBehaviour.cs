@@ -96,6 +96,7 @@ public sealed partial class CivilianGetHitRagdollBehaviour : Behaviour
         }
         if (navigationAgent.Exists()) navigationAgent.Enabled = false;
         if (animator.Exists()) animator.Enabled = false;
+        StopGettingUp();
 
         bool dead = false;
         HurtWalker(hitByVehicle, isPlayerVehicle, ref dead);
@@ -115,6 +116,23 @@ public sealed partial class CivilianGetHitRagdollBehaviour : Behaviour
         getUpTime = 2f;
         shouldGetUpNow = false;
         GetUpAgent();
+    }
+
+    // A blow that lands while the body is getting up knocks it down again: the running get-up must not stand it up
+    // before the new countdown ends.
+    private void StopGettingUp()
+    {
+        StopRoutine(delayCo);
+        StopRoutine(ifCharReadyCheckCo);
+        delayCo = ifCharReadyCheckCo = null;
+        if (!blend.Exists()) return;
+        foreach (var part in blend.RagdollParts)
+        {
+            if (!part.Exists() || !part.TryGet<RagdollBodyPartsToBlend>(out var blending)) continue;
+            blending.runNow = false;
+            blending.m_blend = 1f;
+        }
+        if (blend.JustAnimGO.Exists()) blend.JustAnimGO.SetActive(false);
     }
 
     /// Puts the root under the lying body and starts the get-up on the animation-only copy.

@@ -145,6 +145,21 @@ public class KnockDownTests
     }
 
     [Fact]
+    public void A_blow_during_the_get_up_knocks_the_walker_down_for_another_five_seconds()
+    {
+        var (world, walker, ragdoll) = Walker();
+        ragdoll.GotHitOnRagdoll(false, false);
+        world.Host.StepSeconds(5.5f);
+        Assert.True(walker.Get<BlendRagdollToAnimation>()!.JustAnimGO!.ActiveSelf);
+        ragdoll.GotHitOnRagdoll(false, false);
+        world.Host.StepSeconds(4.5f);
+        Assert.True(ragdoll.agentHasFallen);
+        Assert.False(walker.Enabled);
+        Assert.All(ragdoll.ragdollParts, b => Assert.False(b.Get<PhysicsBody>()!.IsKinematic));
+        Assert.True(world.Host.StepUntil(() => !ragdoll.agentHasFallen, 600));
+    }
+
+    [Fact]
     public void A_walker_killed_while_lying_stays_down()
     {
         var (world, walker, ragdoll) = Walker();
