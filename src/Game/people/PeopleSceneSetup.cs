@@ -11,9 +11,10 @@ namespace Skyline.Game.People;
 public static class PeopleSceneSetup
 {
     /// Scene tuning of the population, in one place.
-    public const int MaxCiviliansToSpawn = 24;
-    public const int CiviliansPerPath = 3;
-    public static readonly float[] TimeIntervalsToSpawn = [0.4f, 0.7f, 1f];
+    public const int MaxCiviliansToSpawn = 48;
+    public const int CiviliansPerPath = 8;
+    public const float HeroObstacleRadius = 0.4f;
+    public static readonly float[] TimeIntervalsToSpawn = [0.25f, 0.4f, 0.6f];
 
     public static HumanTrafficSystem Attach(Scene scene, CityContent city, GamePlayManager manager)
     {
@@ -26,6 +27,14 @@ public static class PeopleSceneSetup
         spawner.timeIntervalsToSpawn = [.. TimeIntervalsToSpawn];
         spawner.skatingBoard = SkateboardTemplates.BoardModel("WalkerSkateboard");
         manager.humanTrafficSystem = spawner;
+        // Walkers steer round the hero like round a lamp post; they only bump into him when he walks into them.
+        if (manager.MainChar.Exists() && !manager.MainChar.Has<NavObstacle>())
+        {
+            var obstacle = manager.MainChar.Add<NavObstacle>();
+            obstacle.Shape = NavObstacleShape.Capsule;
+            obstacle.Radius = HeroObstacleRadius;
+            obstacle.Height = 1.8f;
+        }
 
         foreach (var site in city.zebraCrossings)
         {

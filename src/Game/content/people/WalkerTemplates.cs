@@ -57,7 +57,7 @@ public static class WalkerTemplates
         agent.AreaMask = NavArea.WalkerMask;
 
         var probes = new SceneObject[3];
-        float[] yaws = [0f, 30f, -30f];
+        float[] yaws = [0f, 12f, -12f];
         for (int i = 0; i < probes.Length; i++)
         {
             probes[i] = SceneObject.Create($"BumpProbe {i}", root);
