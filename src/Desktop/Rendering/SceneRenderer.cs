@@ -22,6 +22,8 @@ public sealed class SceneRenderer : IDisposable
         Fonts = new Fonts();
         Add(new SkyPass());
         Add(new MeshPass());
+        Add(new LinePass());
+        Add(new ParticlePass());
         Add(new ScreenTextPass(Fonts));
     }
 

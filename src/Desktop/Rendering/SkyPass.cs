@@ -17,6 +17,12 @@ public sealed class SkyPass : IRenderPass
         float half = context.FieldOfView * MathF.PI / 360f;
         float horizon = h * 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * h * 0.5f;
         var top = ToRaylib(env.SkyTop);
+        // A flat sky (the low-memory look) in the fog's colour is one clear.
+        if (env.SkyTop == env.SkyHorizon && env.SkyTop == env.FogColor)
+        {
+            Raylib.ClearBackground(top);
+            return;
+        }
         int hy = (int)Math.Clamp(horizon, -h, 2f * h);
         Raylib.ClearBackground(top);
         int band = (int)(h * 0.4f);

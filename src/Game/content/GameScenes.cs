@@ -1,4 +1,8 @@
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Effects;
+using Skyline.Game.Content.FrontEnd;
+using Skyline.Game.Content.Tutorial;
+using Skyline.Game.Content.Interiors;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
 
@@ -8,12 +12,19 @@ namespace Skyline.Game.Content;
 public static class GameScenes
 {
     /// The scene the game starts in when no --scene is given.
-    public static string DefaultScene => SceneRegistry.Contains("Splash") ? "Splash" : SandboxScene.Name;
+    /// The front end once it exists, else the city, so that a plain ./play.sh starts the game itself.
+    public static string DefaultScene =>
+        SceneRegistry.Contains("Splash") ? "Splash" : SceneRegistry.Contains(GamePlayScene.Name) ? GamePlayScene.Name : SandboxScene.Name;
 
     public static void RegisterAll()
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
-        SceneRegistry.Register(GamePlayScene.Name, GamePlayScene.Build);
+        SceneRegistry.Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
+        SceneRegistry.Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);
+        SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
+        SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
+        SceneRegistry.Register(BankScene.Name, BankScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
@@ -22,5 +33,12 @@ public static class GameScenes
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
+        SceneRegistry.Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
+        SceneRegistry.Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
+        SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
+        SceneRegistry.Register(SplashBackdrop.Name, SplashBackdrop.Build);
+        SceneRegistry.Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
+        SceneRegistry.Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
     }
 }

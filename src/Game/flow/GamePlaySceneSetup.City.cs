@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Content.City;
+using Skyline.Game.Hero;
 using Skyline.Platform;
 
 namespace Skyline.Game.Flow;
@@ -26,6 +27,7 @@ public static partial class GamePlaySceneSetup
             if (city.Owner.GetInChildren<Collider>(includeInactive: true) is null) AddCityColliders(city.Owner, plan);
         }
         var rig = Attach(scene, layout);
+        HeroMoves.AttachToCity(city);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;
         rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);

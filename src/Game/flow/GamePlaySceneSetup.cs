@@ -58,6 +58,7 @@ public static partial class GamePlaySceneSetup
         var managerObject = SceneObject.Create("GamePlayManager");
         var manager = managerObject.Add<GamePlayManager>();
         manager.isInstructionScene = layout.isInstructionScene;
+        manager.skForLowFar = Content.City.LowMemoryLook.SkyMaterial;
         manager.playerStartPos = Point("PlayerStartPos", layout.playerStart);
         manager.casinoEnterPos = Point("CasinoEnterPos", layout.casinoEnterPos);
         manager.casinoOuterPos = Point("CasinoOuterPos", layout.casinoOuterPos);
@@ -108,11 +109,13 @@ public static partial class GamePlaySceneSetup
         miniMap.target = heroObject;
         manager.miniMap = miniMap;
         hud.miniMapView = MiniMapView.Build(hud.Owner, miniMap);
-        return new GamePlayRig
+        var rig = new GamePlayRig
         {
             manager = manager, hero = hero, motor = motor, input = input, climb = climb,
             camera = camera, sound = sound, hud = hud,
         };
+        HeroMoves.Attach(rig);
+        return rig;
     }
 
     /// Gives every mesh under a root without a collider a box collider of its bounds, so the hero stands on and bumps into it.

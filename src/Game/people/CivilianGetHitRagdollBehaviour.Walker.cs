@@ -1,10 +1,11 @@
 using Skyline.Game.Flow;
+using Skyline.Game.Hero;
 using Skyline.Platform;
 
 namespace Skyline.Game.People;
 
 /// The walker's part of a knock-down: it stops walking, loses hit points to a car, dies or waits, and walks on.
-public sealed partial class CivilianGetHitRagdollBehaviour
+public sealed partial class CivilianGetHitRagdollBehaviour : IRagdollOnHit
 {
     public const int VehicleHitDamage = 40;
     /// Seconds a walker killed by a knock-down lies before it is removed.

@@ -1,13 +1,16 @@
 using System.Collections;
 using Skyline.Game.Flow;
+using Skyline.Game.Hero;
 using Skyline.Platform;
 
 namespace Skyline.Game.People;
 
 /// The walker's reactions to the player's blows and bullets: fleeing, fighting back or screaming, hit points, the
 /// police call and its witness probe, the coward's wandering, the flee run and a pulled-out driver's run.
-public sealed partial class CivillianWalk
+public sealed partial class CivillianWalk : IMeleeTarget
 {
+    int IMeleeTarget.CivilianHp => CivilianHp;
+
     public const float FleeSpeed = 2.5f;
     public const float CarJackedRunSpeed = 2f;
     /// Game seconds the witness probe stays open for an officer near the player to see the crime.

@@ -95,17 +95,17 @@ public static class RagdollBuilder
         var made = new PhysicsBody[bones.Count];
         for (int i = 0; i < bones.Count; i++)
         {
-            var spec = bones[i];
-            if (spec.Parent >= i) throw new ArgumentException($"Bone {i} must come after its parent.", nameof(bones));
-            var bone = spec.Bone;
+            var setup = bones[i];
+            if (setup.Parent >= i) throw new ArgumentException($"Bone {i} must come after its parent.", nameof(bones));
+            var bone = setup.Bone;
             bone.Tag = Ragdoll.BoneTag;
 
-            var collider = AddShape(bone, spec);
+            var collider = AddShape(bone, setup);
             collider.Enabled = false;
 
             var body = bone.Add<PhysicsBody>();
             body.IsKinematic = true;
-            body.Mass = spec.Mass;
+            body.Mass = setup.Mass;
             body.IgnoreGroup = group;
             // Enough damping that a body lying on the ground comes to rest instead of trembling in its limits.
             body.Drag = RestingDrag;
@@ -114,26 +114,26 @@ public static class RagdollBuilder
             ragdoll.bodies.Add(body);
             ragdoll.colliders.Add(collider);
 
-            if (spec.Parent < 0 || spec.Joint == RagdollJoint.None) continue;
+            if (setup.Parent < 0 || setup.Joint == RagdollJoint.None) continue;
             PhysicsJoint joint;
-            if (spec.Joint == RagdollJoint.Hinge)
+            if (setup.Joint == RagdollJoint.Hinge)
             {
                 var hinge = bone.Add<HingeJoint>();
-                hinge.Axis = spec.HingeAxis;
-                hinge.MinAngle = spec.HingeMin;
-                hinge.MaxAngle = spec.HingeMax;
+                hinge.Axis = setup.HingeAxis;
+                hinge.MinAngle = setup.HingeMin;
+                hinge.MaxAngle = setup.HingeMax;
                 joint = hinge;
             }
             else
             {
                 var ball = bone.Add<BallSocketJoint>();
-                ball.Axis = spec.Axis;
-                ball.SwingLimit = spec.SwingLimit;
-                ball.TwistMin = spec.TwistMin;
-                ball.TwistMax = spec.TwistMax;
+                ball.Axis = setup.Axis;
+                ball.SwingLimit = setup.SwingLimit;
+                ball.TwistMin = setup.TwistMin;
+                ball.TwistMax = setup.TwistMax;
                 joint = ball;
             }
-            joint.ConnectedBody = made[spec.Parent];
+            joint.ConnectedBody = made[setup.Parent];
             joint.Anchor = Vector3.Zero;
             // The limits belong to the pose the rig describes, not to whatever pose the first physics step finds.
             joint.PinRestPose();
@@ -143,32 +143,32 @@ public static class RagdollBuilder
         return ragdoll;
     }
 
-    private static Collider AddShape(SceneObject bone, RagdollBoneSetup spec)
+    private static Collider AddShape(SceneObject bone, RagdollBoneSetup setup)
     {
-        var axis = spec.Axis.LengthSquared() > 0 ? Vector3.Normalize(spec.Axis) : Vector3.UnitY;
-        var center = axis * (spec.Length * 0.5f);
-        switch (spec.Shape)
+        var axis = setup.Axis.LengthSquared() > 0 ? Vector3.Normalize(setup.Axis) : Vector3.UnitY;
+        var center = axis * (setup.Length * 0.5f);
+        switch (setup.Shape)
         {
             case RagdollShape.Sphere:
             {
                 var s = bone.Add<SphereCollider>();
-                s.Radius = spec.Radius;
+                s.Radius = setup.Radius;
                 s.Center = center;
                 return s;
             }
             case RagdollShape.Box:
             {
                 var b = bone.Add<BoxCollider>();
-                var size = spec.BoxSize == Vector3.Zero ? new Vector3(spec.Radius * 2f) : spec.BoxSize;
-                b.Size = Vector3.Abs(axis) * spec.Length + (Vector3.One - Vector3.Abs(axis)) * size;
+                var size = setup.BoxSize == Vector3.Zero ? new Vector3(setup.Radius * 2f) : setup.BoxSize;
+                b.Size = Vector3.Abs(axis) * setup.Length + (Vector3.One - Vector3.Abs(axis)) * size;
                 b.Center = center;
                 return b;
             }
             default:
             {
                 var c = bone.Add<CapsuleCollider>();
-                c.Radius = spec.Radius;
-                c.Height = MathF.Max(spec.Length, spec.Radius * 2f);
+                c.Radius = setup.Radius;
+                c.Height = MathF.Max(setup.Length, setup.Radius * 2f);
                 var a = Vector3.Abs(axis);
                 c.Axis = a.X >= a.Y && a.X >= a.Z ? CapsuleAxis.X : a.Z >= a.Y ? CapsuleAxis.Z : CapsuleAxis.Y;
                 c.Center = center;

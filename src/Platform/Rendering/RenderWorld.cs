@@ -9,6 +9,8 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public readonly List<Camera> Cameras = [];
     public readonly List<ScreenText> Texts = [];
+    public readonly List<LineRenderer> Lines = [];
+    public readonly List<ParticleSystem> Particles = [];
 
     protected override void Attach(Engine engine) { }
 

@@ -12,7 +12,7 @@ public class GamePlaySceneTests
     {
         var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
-        var scene = host.Load(GamePlayScene.Name);
+        var scene = host.Load(GamePlayScene.CityOnlyName);
         return (host, scene.FindRoot("City")!.Get<CityContent>()!);
     }
 
@@ -147,7 +147,7 @@ public class CityCollidersTests
     {
         var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
-        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        var city = host.Load(GamePlayScene.CityOnlyName).FindRoot("City")!.Get<CityContent>()!;
         host.Step(2);
         Assert.Equal(city.layout!.Buildings.Count, city.buildings.Count);
         foreach (var b in city.buildings)
@@ -167,7 +167,7 @@ public class CityCollidersTests
     {
         var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
-        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        var city = host.Load(GamePlayScene.CityOnlyName).FindRoot("City")!.Get<CityContent>()!;
         host.Step(2);
         var start = city.Marker("playerStartPos")!.Position;
         Assert.True(Physics.Raycast(start + new System.Numerics.Vector3(0, 3f, 0), -System.Numerics.Vector3.UnitY, out var hit, 10f));
@@ -179,7 +179,7 @@ public class CityCollidersTests
     {
         var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
-        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        var city = host.Load(GamePlayScene.CityOnlyName).FindRoot("City")!.Get<CityContent>()!;
         var (door, _) = city.doors[0];
         var probe = door.Add<TriggerProbe>();
         var walker = SceneObject.Create("Walker");
@@ -206,7 +206,7 @@ public class CityNavigationTests
     {
         var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
-        return host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        return host.Load(GamePlayScene.CityOnlyName).FindRoot("City")!.Get<CityContent>()!;
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class CitySkateboardTests
     {
         var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
-        var city = host.Load(GamePlayScene.Name).FindRoot("City")!.Get<CityContent>()!;
+        var city = host.Load(GamePlayScene.CityOnlyName).FindRoot("City")!.Get<CityContent>()!;
         Assert.True(city.skateboards.Count >= 3);
         foreach (var board in city.skateboards)
         {

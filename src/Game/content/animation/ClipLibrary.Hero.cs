@@ -20,33 +20,39 @@ public sealed partial class ClipLibrary
         var jabHit = Guard.Hips(y: -0.06f).Body(turn: 5f).Chest(twist: 30f).Head(nod: 8f, turn: -25f)
             .Arm(R, forward: 88f, outward: 2f, elbow: 4f, twist: -20f).Hand(R, flex: 0f)
             .Leg(L, forward: 20f, knee: 20f).Leg(R, forward: -18f, knee: 12f).Foot(R, -15f);
-        Punch1 = Add(family, Clip.Once("Punch1", 0.5f).Key(0f, Guard).Key(0.2f, jabWind).Key(0.38f, jabHit).Key(0.6f, jabHit.Mix(Guard, 0.4f)).Key(1f, Guard).Build());
+        Punch1 = Add(family, Clip.Once("Punch1", 0.5f).Key(0f, Guard).Key(0.2f, jabWind).Key(0.38f, jabHit).Key(0.6f, jabHit.Mix(Guard, 0.4f)).Key(1f, Guard)
+            .Event(0.26f, "meleAttackRightHand").Event(0.55f, "DeactivePlayerHandCol").Event(0.8f, "SetWeakAttackRandomInt").Build());
 
         // Hook: the left arm swings round at shoulder height, bent at a right angle.
         var hookWind = Guard.Chest(twist: 25f).Arm(L, forward: 40f, outward: 60f, elbow: 90f);
         var hookHit = Guard.Body(turn: -10f).Chest(twist: -35f).Head(turn: 15f)
             .Arm(L, forward: 80f, outward: 70f, elbow: 95f, twist: 40f)
             .Leg(L, forward: 18f, knee: 25f, turn: -15f);
-        Punch2 = Add(family, Clip.Once("Punch2", 0.55f).Key(0f, Guard).Key(0.25f, hookWind).Key(0.45f, hookHit).Key(0.7f, hookHit.Mix(Guard, 0.5f)).Key(1f, Guard).Build());
+        Punch2 = Add(family, Clip.Once("Punch2", 0.55f).Key(0f, Guard).Key(0.25f, hookWind).Key(0.45f, hookHit).Key(0.7f, hookHit.Mix(Guard, 0.5f)).Key(1f, Guard)
+            .Event(0.32f, "meleAttackLeftHand").Event(0.62f, "DeactivePlayerHandCol").Event(0.8f, "SetWeakAttackRandomInt").Build());
 
         // Uppercut: dip on the knees, then drive the right fist up from the hip.
         var upperDip = Guard.Hips(y: -0.14f).Body(pitch: 10f).Chest(twist: -20f).Arm(R, forward: 10f, outward: 15f, elbow: 110f)
             .Legs(forward: 25f, knee: 45f);
         var upperHit = Guard.Hips(y: 0.01f).Body(pitch: -8f).Chest(twist: 25f).Head(nod: -10f)
             .Arm(R, forward: 125f, outward: 10f, elbow: 95f).Leg(L, forward: 10f, knee: 8f).Leg(R, forward: -8f, knee: 5f).Foot(R, -25f);
-        Punch3 = Add(family, Clip.Once("Punch3", 0.6f).Key(0f, Guard).Key(0.3f, upperDip).Key(0.5f, upperHit).Key(1f, Guard).Build());
+        Punch3 = Add(family, Clip.Once("Punch3", 0.6f).Key(0f, Guard).Key(0.3f, upperDip).Key(0.5f, upperHit).Key(1f, Guard)
+            .Event(0.36f, "meleAttackRightHand").Event(0.66f, "DeactivePlayerHandCol").Event(0.8f, "SetWeakAttackRandomInt").Build());
 
         // Straight left, reaching long with a step in.
         var crossHit = Guard.Hips(y: -0.08f, z: -0.05f).Body(turn: 25f).Chest(twist: -15f)
             .Arm(L, forward: 92f, outward: 4f, elbow: 3f, twist: -20f).Leg(L, forward: 30f, knee: 28f).Leg(R, forward: -25f, knee: 8f).Foot(R, -20f);
-        Punch4 = Add(family, Clip.Once("Punch4", 0.5f).Key(0f, Guard).Key(0.18f, Guard.Arm(L, forward: 45f, outward: 20f, elbow: 130f)).Key(0.4f, crossHit).Key(1f, Guard).Build());
+        Punch4 = Add(family, Clip.Once("Punch4", 0.5f).Key(0f, Guard).Key(0.18f, Guard.Arm(L, forward: 45f, outward: 20f, elbow: 130f)).Key(0.4f, crossHit).Key(1f, Guard)
+            .Event(0.26f, "meleAttackLeftHand").Event(0.58f, "DeactivePlayerHandCol").Event(0.8f, "SetWeakAttackRandomInt").Build());
 
         // Front kick: chamber the knee, snap the right leg out leaning back, set it down.
         var chamber = Guard.Hips(y: -0.02f).Body(pitch: -8f).Leg(R, forward: 85f, knee: 100f).Foot(R, -20f).Leg(L, forward: 0f, knee: 12f);
         var extend = Guard.Hips(y: 0.02f).Body(pitch: -22f).Spine(bend: -5f).Head(nod: 20f)
             .Leg(R, forward: 95f, knee: 3f).Foot(R, 15f).Leg(L, forward: -5f, knee: 8f)
             .Arm(L, forward: 20f, outward: 40f, elbow: 70f).Arm(R, forward: -20f, outward: 30f, elbow: 60f);
-        Kick = Add(family, Clip.Once("Kick", 0.8f).Key(0f, Guard).Key(0.25f, chamber).Key(0.42f, extend).Key(0.6f, chamber).Key(1f, Guard).Build());
+        // The foot's hit box is live from the chamber's snap to the leg's return.
+        Kick = Add(family, Clip.Once("Kick", 0.8f).Key(0f, Guard).Key(0.25f, chamber).Key(0.42f, extend).Key(0.6f, chamber).Key(1f, Guard)
+            .Event(0.3f, "EnableFootCollider").Event(0.6f, "DisableFootCollider").Build());
 
         var recoil = Relaxed.Hips(z: 0.04f).Body(pitch: -12f).Spine(bend: -10f).Head(nod: -30f, tilt: 10f)
             .Arm(L, forward: 25f, outward: 40f, elbow: 40f).Arm(R, forward: 15f, outward: 35f, elbow: 30f)
@@ -67,14 +73,16 @@ public sealed partial class ClipLibrary
             .Arm(R, forward: 155f, outward: 10f, elbow: 5f, twist: -20f).Hand(R, flex: -20f)
             .Arm(L, forward: -10f, outward: 30f, elbow: 30f)
             .Leg(L, forward: 8f, knee: 6f).Leg(R, forward: -12f, knee: 10f).Foot(R, -20f);
+        // The rope leaves the hand at the release; the hero (or the pulled car) goes a moment later.
         ThrowRope = Add(family, Clip.Once("ThrowRope", 0.7f).Key(0f, Relaxed).Key(0.3f, throwWind).Key(0.5f, throwRelease).Key(1f, throwRelease.Mix(Relaxed, 0.3f))
-            .Build());
+            .Event(0.46f, "ThrowRope").Event(0.6f, "startFlying").Event(0.6f, "SetIsFlyingTrue").Event(0.62f, "PullObject").Build());
         // From a wall only the arm moves: the body stays pressed to the wall.
         ThrowRopeFromWall = Add(family, Clip.Once("ThrowRopeMask", 0.6f)
             .Key(0f, Pose.Stand.Arm(R, forward: 120f, outward: 60f, elbow: 70f))
             .Key(0.35f, Pose.Stand.Chest(twist: -25f).Head(turn: 30f, nod: -20f).Arm(R, forward: 40f, outward: 80f, elbow: 90f))
             .Key(0.6f, Pose.Stand.Chest(twist: 15f).Head(nod: -35f).Arm(R, forward: 160f, outward: 20f, elbow: 5f))
-            .Key(1f, Pose.Stand.Head(nod: -30f).Arm(R, forward: 150f, outward: 25f, elbow: 10f)).Build());
+            .Key(1f, Pose.Stand.Head(nod: -30f).Arm(R, forward: 150f, outward: 25f, elbow: 10f))
+            .Event(0.55f, "ThrowRope").Event(0.7f, "startFlying").Event(0.7f, "SetIsFlyingTrue").Build());
 
         // Flight: body nearly level, both arms stretched ahead, legs trailing together.
         var fly = Pose.Stand.Body(pitch: 72f).Spine(bend: -8f).Chest(bend: -6f).Head(nod: -55f)
@@ -90,20 +98,22 @@ public sealed partial class ClipLibrary
             .Key(1f, fly).Build());
         Flip = Add(family, Clip.Once("Flip", 1f).Key(0f, Pose.Stand.Arms(forward: 160f, outward: 20f))
             .Key(0.2f, tucked.Body(pitch: -80f)).Key(0.45f, tucked.Body(pitch: -170f)).Key(0.7f, tucked.Body(pitch: -270f))
-            .Key(1f, Pose.Stand.Body(pitch: -355f).Arms(forward: 40f, outward: 60f, elbow: 20f).Legs(forward: 20f, knee: 30f)).Build());
+            .Key(1f, Pose.Stand.Body(pitch: -355f).Arms(forward: 40f, outward: 60f, elbow: 20f).Legs(forward: 20f, knee: 30f))
+            .Event(0.9f, "MakeStuntBoolFalse").Build());
 
         // Clinging to a wall in front: limbs spread like a climber, the head tipped back to look up.
         var cling = Pose.Stand.Hips(z: -0.06f).Spine(bend: -4f).Head(nod: -25f, turn: 10f)
             .Arm(L, forward: 120f, outward: 45f, elbow: 60f).Arm(R, forward: 95f, outward: 55f, elbow: 80f)
             .Hand(L, flex: -40f).Hand(R, flex: -40f)
             .Leg(L, forward: 25f, knee: 60f, outward: 22f).Leg(R, forward: 10f, knee: 35f, outward: 18f).Feet(30f);
-        WallCling = Add(family, Clip.Loop("WallCling", 2.4f).Key(0f, cling).Key(0.5f, cling.Head(nod: -20f, turn: -12f).Hips(z: -0.05f, y: 0.01f)).Build());
+        WallCling = Add(family, Clip.Loop("WallCling", 2.4f).Key(0f, cling).Key(0.5f, cling.Head(nod: -20f, turn: -12f).Hips(z: -0.05f, y: 0.01f))
+            .Event(0f, "SetIsFlyingFalse").Build());
         var reachL = cling.Hips(y: 0.06f, z: -0.06f).Arm(L, forward: 165f, outward: 18f, elbow: 15f).Arm(R, forward: 70f, outward: 50f, elbow: 100f)
             .Leg(L, forward: 5f, knee: 20f, outward: 15f).Leg(R, forward: 55f, knee: 95f, outward: 25f).Head(nod: -35f, turn: -10f);
         Climb = Add(family, Clip.Loop("Climb", 1.3f).Key(0f, reachL).KeyMirrored(0.5f, reachL).Build());
         LetGo = Add(family, Clip.Once("LetGo", 0.6f).Key(0f, cling)
             .Key(0.3f, Pose.Stand.Hips(z: 0.05f).Body(pitch: -25f).Head(nod: -20f).Arms(forward: 90f, outward: 60f, elbow: 30f).Legs(forward: 30f, knee: 50f))
-            .Key(1f, FallPose).Build());
+            .Key(1f, FallPose).Event(0f, "SetIsFlyingFalse").Build());
 
         // Rifle: stock in the right shoulder, left hand under the barrel, cheek down to the sights.
         var aim = Pose.Stand.Body(turn: 25f).Chest(twist: -25f).Neck(turn: -5f).Head(nod: 10f, turn: -12f, tilt: 8f)

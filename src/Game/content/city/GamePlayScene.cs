@@ -9,6 +9,8 @@ namespace Skyline.Game.Content.City;
 public static class GamePlayScene
 {
     public const string Name = "GamePlay";
+    /// The same city with nobody in it (a developer scene, and what the city's own tests load).
+    public const string CityOnlyName = "City";
     /// Chunks of the batched city are this many metres square.
     public const float ChunkSize = 320f;
     /// Lamps, trees and other small decoration are batched in smaller chunks that stop drawing at a distance.
@@ -88,6 +90,7 @@ public static class GamePlayScene
         e.FogColor = Color.Hex("#EED8BA");
         e.FogNear = 140f;
         e.FogFar = 560f;
+        if (LowMemoryLook.Applies) LowMemoryLook.Apply(e);
     }
 
     /// Grass round the city out to the fog; the city's own ground covers the middle, so nothing is drawn twice there.
@@ -209,7 +212,7 @@ public static class GamePlayScene
         var cameraObject = SceneObject.Create("Main Camera");
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 60f;
-        camera.Far = 700f;
+        camera.Far = LowMemoryLook.Applies ? LowMemoryLook.FarClip : 700f;
         var forward = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(0, start.Yaw, 0));
         cameraObject.Position = start.Position - forward * 6f + new Vector3(0, 2.6f, 0);
         cameraObject.LookAt(start.Position + forward * 10f + new Vector3(0, 1.5f, 0));

@@ -166,6 +166,22 @@ public static class ProceduralTextures
         return t;
     }
 
+    /// A two-colour checkerboard, two squares a side per repeat.
+    public static Texture Checker(string name, Color a, Color b)
+    {
+        var t = new Texture(name, 64, 64);
+        Paint(t, (x, y) => (((x / 32) + (y / 32)) & 1) == 0 ? a * (0.97f + 0.03f * Hash(x, y, 81)) : b * (0.97f + 0.03f * Hash(x, y, 82)));
+        return t;
+    }
+
+    /// Upright wallpaper stripes above a darker wainscot band (the bottom quarter of a repeat).
+    public static Texture Wallpaper(string name, Color a, Color b, Color panel)
+    {
+        var t = new Texture(name, 64, 128);
+        Paint(t, (x, y) => y > 96 ? (y < 100 ? panel * 0.8f : panel) : ((x / 8) & 1) == 0 ? a : b);
+        return t;
+    }
+
     private static Color GlassPane(float u, float v, int x, int y, bool lit, float u0, float v0, float u1, float v1)
     {
         float fu = (u - u0) / (u1 - u0), fv = (v - v0) / (v1 - v0);

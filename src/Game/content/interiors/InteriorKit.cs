@@ -1,0 +1,141 @@
+using System.Numerics;
+using Skyline.Platform;
+
+namespace Skyline.Game.Content.Interiors;
+
+/// Shared pieces for the interior scenes: a room shell with textured floor and walls, solid furniture boxes (drawn,
+/// collided and cut out of the navigation mesh), named points, and the interior's environment.
+public sealed class InteriorKit(float width, float depth, float height)
+{
+    private readonly MeshBuilder shell = new("room shell");
+    private readonly MeshBuilder furniture = new("furniture");
+    private readonly List<NavRect> footprints = [];
+    private readonly SceneObject root = SceneObject.Create("Room");
+
+    public float Width => width;
+    public float Depth => depth;
+    public SceneObject Root => root;
+
+    /// The room's floor, four walls (facing in) and ceiling; the front wall (+Z) gets a door gap of doorWidth. The
+    /// wall texture repeats every wallTile metres along a wall and spans its height once.
+    public void Shell(Texture floor, float floorTile, Texture walls, float wallTile, Color wallTint, float doorWidth)
+    {
+        float hw = width / 2, hd = depth / 2;
+        var floorMaterial = new Material("floor", Color.White) { Texture = floor };
+        var wallMaterial = new Material("walls", Color.White) { Texture = walls };
+        var floorMesh = new MeshBuilder("floor");
+        floorMesh.AddQuad(new(-hw, 0, hd), new(hw, 0, hd), new(hw, 0, -hd), new(-hw, 0, -hd),
+            new(-hw / floorTile, hd / floorTile), new(hw / floorTile, hd / floorTile), new(hw / floorTile, -hd / floorTile), new(-hw / floorTile, -hd / floorTile));
+        Draw("Floor", floorMesh.Build(), floorMaterial);
+
+        shell.VertexColor = wallTint;
+        void Wall(Vector3 a, Vector3 b)
+        {
+            float length = Vector3.Distance(a, b);
+            shell.AddQuad(a, b, b + new Vector3(0, height, 0), a + new Vector3(0, height, 0),
+                new(0, 1), new(length / wallTile, 1), new(length / wallTile, 0), new(0, 0));
+        }
+        // Walls face into the room: walk the outline clockwise seen from above.
+        Wall(new(-hw, 0, -hd), new(hw, 0, -hd));
+        Wall(new(hw, 0, -hd), new(hw, 0, hd));
+        Wall(new(-hw, 0, hd), new(-hw, 0, -hd));
+        float gap = doorWidth / 2;
+        Wall(new(hw, 0, hd), new(gap, 0, hd));
+        Wall(new(-gap, 0, hd), new(-hw, 0, hd));
+        Draw("Walls", shell.Build(), wallMaterial);
+        var ceiling = new MeshBuilder("ceiling");
+        ceiling.VertexColor = Color.Hex("#F2EDE4");
+        ceiling.AddQuad(new(-hw, height, -hd), new(hw, height, -hd), new(hw, height, hd), new(-hw, height, hd));
+        Draw("Ceiling", ceiling.Build(), new Material("ceiling", Color.White) { Emission = 0.35f });
+
+        var solids = SceneObject.Create("Walls Colliders", root);
+        AddBox(solids, new Vector3(0, -0.5f, 0), new Vector3(width + 2, 1f, depth + 2));
+        AddBox(solids, new Vector3(0, height / 2, -hd - 0.25f), new Vector3(width, height, 0.5f));
+        AddBox(solids, new Vector3(hw + 0.25f, height / 2, 0), new Vector3(0.5f, height, depth));
+        AddBox(solids, new Vector3(-hw - 0.25f, height / 2, 0), new Vector3(0.5f, height, depth));
+        float side = hw - gap;
+        AddBox(solids, new Vector3(gap + side / 2, height / 2, hd + 0.25f), new Vector3(side, height, 0.5f));
+        AddBox(solids, new Vector3(-gap - side / 2, height / 2, hd + 0.25f), new Vector3(side, height, 0.5f));
+    }
+
+    /// A solid piece of furniture: drawn in the batched furniture mesh, collided, and kept out of the walkable floor.
+    public void Solid(Vector3 center, Vector3 size, Color color, float yaw = 0f, bool blocksWalking = true)
+    {
+        var rotation = MathX.Euler(0, yaw, 0);
+        furniture.VertexColor = color;
+        furniture.AddBox(center, size, rotation);
+        var obj = SceneObject.Create("Furniture Collider", root);
+        obj.SetPositionAndRotation(center, rotation);
+        obj.IsStatic = true;
+        obj.Add<BoxCollider>().Size = size;
+        if (blocksWalking) footprints.Add(NavRect.Footprint(center, new Vector2(size.X, size.Z), yaw));
+    }
+
+    /// Decoration only: drawn, not collided.
+    public MeshBuilder Decor => furniture;
+
+    public SceneObject Point(string name, SceneObject parent, Vector3 position, float yaw, float pitch = 0f)
+    {
+        var p = SceneObject.Create(name, parent);
+        p.SetPositionAndRotation(position, MathX.Euler(pitch, yaw, 0));
+        return p;
+    }
+
+    /// Draws the furniture and hands the scene its navigation mesh (the floor less the furniture).
+    public void Finish()
+    {
+        Draw("Furniture", furniture.Build(), new Material("furniture", Color.White));
+        var nav = new NavMeshBuilder();
+        nav.AddRectangleMinus(new NavRect(-width / 2, -depth / 2, width / 2, depth / 2 + 1.5f), footprints, 0f, NavArea.Interior, 0.3f, 0.3f);
+        Engine.Require().Service<NavigationSystem>().SetMesh(nav.Build());
+    }
+
+    public const float MarkerRadius = 1.1f;
+
+    /// A glowing ring on the floor over a trigger volume.
+    public static SceneObject Marker(SceneObject parent, string name, Vector3 position, Color color)
+    {
+        var marker = SceneObject.Create(name, parent);
+        marker.Position = position;
+        var ring = new MeshBuilder(name);
+        ring.VertexColor = color;
+        const int sides = 20;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.03f, -MathF.Sin(a) * r);
+            ring.AddQuad(P(a0, MarkerRadius - 0.18f), P(a0, MarkerRadius), P(a1, MarkerRadius), P(a1, MarkerRadius - 0.18f));
+        }
+        MeshRenderer.Attach(marker, ring.Build(), new Material($"{name} glow", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
+        var trigger = marker.Add<BoxCollider>();
+        trigger.Size = new Vector3(MarkerRadius * 2, 2f, MarkerRadius * 2);
+        trigger.Center = new Vector3(0, 1f, 0);
+        trigger.IsTrigger = true;
+        return marker;
+    }
+
+    public static void SetEnvironment(SceneEnvironment e)
+    {
+        e.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.45f));
+        e.SunColor = new Color(0.55f, 0.5f, 0.45f);
+        e.Ambient = new Color(0.72f, 0.68f, 0.64f);
+        e.SkyTop = Color.Hex("#3A2F2A");
+        e.SkyHorizon = Color.Hex("#5A4A40");
+        e.FogFar = 0f;
+    }
+
+    private void Draw(string name, Mesh mesh, Material material)
+    {
+        var obj = SceneObject.Create(name, root);
+        obj.IsStatic = true;
+        MeshRenderer.Attach(obj, mesh, material);
+    }
+
+    private static void AddBox(SceneObject parent, Vector3 center, Vector3 size)
+    {
+        var obj = SceneObject.Create("Wall", parent);
+        obj.Position = center;
+        obj.IsStatic = true;
+        obj.Add<BoxCollider>().Size = size;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Skyline.Game.Hero;
+using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Moves;
+
+public sealed class RopeTests
+{
+    private static readonly Vector3 AimOrigin = new(0, 0.5f, 0);
+
+    private static SceneObject Wall(float distance, string tag = "FreeClimb", float height = 40f)
+    {
+        return PlayFixture.Box(null, "Wall", new Vector3(0, height / 2, -distance - 0.5f), new Vector3(30, height, 1), tag);
+    }
+
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5.5f, true)]
+    [InlineData(219f, true)]
+    [InlineData(221f, false)]
+    public void The_rope_button_shows_only_for_a_climbable_target_between_5_and_220_units(float distance, bool shown)
+    {
+        var f = new MovesFixture(() => Wall(distance));
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        Assert.Equal(shown, f.Hero.ropeBtn!.ActiveSelf);
+        if (shown) Assert.True(f.Hero.is_target_a_building);
+    }
+
+    [Fact]
+    public void A_climbable_tag_counts_on_a_child_collider_and_a_movable_tag_only_on_the_root()
+    {
+        var f = new MovesFixture(() =>
+        {
+            var building = SceneObject.Create("Building");
+            PlayFixture.Box(building, "Facade", new Vector3(-20, 5, -20.5f), new Vector3(6, 10, 1), "FreeClimb");
+            var car = SceneObject.Create("Car");
+            car.Tag = "MoveableObject";
+            car.Position = new Vector3(0, 0, -20);
+            PlayFixture.Box(car, "Shell", new Vector3(0, 0.8f, 0), new Vector3(2, 1.6f, 1), "Untagged");
+            var crate = SceneObject.Create("Crate");
+            crate.Position = new Vector3(20, 0, -20);
+            PlayFixture.Box(crate, "Lid", new Vector3(0, 0.8f, 0), new Vector3(2, 1.6f, 1), "MoveableObject");
+        });
+
+        f.AimFrom(new Vector3(-20, 0.5f, 0), MathX.Forward);
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn!.ActiveSelf);
+        Assert.True(f.Hero.is_target_a_building);
+
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn.ActiveSelf);
+        Assert.False(f.Hero.is_target_a_building);
+        Assert.Equal("Car", f.Hero.targetToPullWithRope!.Name);
+
+        f.AimFrom(new Vector3(20, 0.5f, 0), MathX.Forward);
+        f.Host.Step(3);
+        Assert.False(f.Hero.ropeBtn.ActiveSelf);
+    }
+
+    /// Aims at a wall 40 units north and throws; returns once the flight has begun.
+    private static MovesFixture ThrowAtWall(Action? extra = null, float aimHeight = 8f)
+    {
+        var f = new MovesFixture(() => { Wall(40f); extra?.Invoke(); });
+        f.AimFrom(new Vector3(0, aimHeight, 0), MathX.Forward);
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn!.ActiveSelf);
+        f.Hero.ClickRopeBtn();
+        Assert.True(f.Host.StepUntil(() => f.Hero.moveNow, 120));
+        return f;
+    }
+
+    [Fact]
+    public void Arriving_at_the_wall_hands_the_hero_to_the_climb_and_ends_the_flight()
+    {
+        var f = ThrowAtWall();
+        Assert.True(f.Hero.rope!.IsShown);
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+
+        Assert.True(f.Rig.climb.isClimbing);
+        Assert.True(f.Hero.isOnWall);
+        Assert.True(f.Rig.motor.isKinematic);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.False(f.Rig.input.moveInputLocked);
+        Assert.True(f.Hero.castRayForRope);
+        Assert.False(f.Hero.rope.IsShown);
+        Assert.Equal(f.Rig.camera.startFieldOfView + 10f, f.Rig.camera.maxFieldOfView);
+        Assert.InRange(f.Body.Position.Y, 5f, 8f);
+    }
+
+    [Fact]
+    public void Something_in_the_way_near_the_target_drops_the_hero_with_gravity_and_collisions_back()
+    {
+        // A ledge over the target: the probe above the head meets it on the way in.
+        var f = ThrowAtWall(() => PlayFixture.Box(null, "Ledge", new Vector3(0, 11f, -38.5f), new Vector3(30, 0.5f, 3), "Untagged"));
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+
+        Assert.True(f.Hero.stopFlying);
+        Assert.False(f.Rig.climb.isClimbing);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.False(f.Rig.input.moveInputLocked);
+        float y = f.Body.Position.Y;
+        f.Host.Step(20);
+        Assert.True(f.Body.Position.Y < y - 0.5f);
+    }
+
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(25f, false)]
+    public void Stunts_happen_only_while_the_target_is_further_than_30_units(float distance, bool stunt)
+    {
+        var f = new MovesFixture();
+        f.Hero.moveSpeed = 0f;
+        f.Hero.is_target_a_building = true;
+        f.Hero.castRayForRope = false;
+        f.Hero.targetBuilding = new Vector3(0, 0, -distance);
+        f.Rig.motor.isKinematic = true;
+        f.Hero.startMovingThorughAnim();
+        f.Host.StepSeconds(1.6f);
+
+        var animator = f.Hero.mainCharAnimator!;
+        Assert.Equal(stunt ? 1f : 0f, animator.GetLayerWeight(7));
+        if (!stunt) Assert.Equal(1.5f, f.Hero.timeToNextAnim);
+        else Assert.Contains(f.Hero.timeToNextAnim, new[] { 1.5f, 2f });
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_camera_settles_behind_the_flight_2_5_seconds_after_the_throw_only_if_still_roping(bool endedEarly, bool settles)
+    {
+        var f = new MovesFixture(() => Wall(40f));
+        f.Hero.moveSpeed = 0f;
+        f.AimFrom(new Vector3(0, 8f, 0), MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        f.Host.StepSeconds(2.4f);
+        Assert.False(f.Rig.camera.headingHold);
+        if (endedEarly) f.Hero.castRayForRope = true;
+        f.Host.StepSeconds(0.2f);
+
+        Assert.Equal(settles, f.Rig.camera.headingHold);
+        float pitch = f.Hero.playerFollowPoint!.LocalEulerAngles.X;
+        if (settles) Assert.Equal(10f, pitch, 2);
+    }
+
+    [Fact]
+    public void The_pull_throws_the_car_towards_the_hero_and_up_and_arms_its_crash_sound()
+    {
+        VehicleAI? car = null;
+        var f = new MovesFixture(() =>
+        {
+            var root = PlayFixture.Box(null, "Car", new Vector3(0, 0.8f, -20), new Vector3(2, 1.6f, 4), "MoveableObject");
+            var body = root.Add<PhysicsBody>();
+            body.IsKinematic = true;
+            car = root.Add<VehicleAI>();
+        });
+        f.Hero.is_target_a_building = false;
+        f.Hero.targetToPullWithRope = car!.Owner;
+        f.Hero.PullObject();
+
+        float dt = Time.Delta;
+        var v = car.body!.Velocity;
+        // Accelerations act over one physics step.
+        float step = 0.02f;
+        // The hero stands 20 units south of the car and 0.8 below its middle.
+        var toHero = new Vector3(0, -0.8f, 20f) * (15f * dt * 20f * step);
+        Assert.Equal(toHero.Z, v.Z, 3);
+        Assert.Equal(500f * dt * 25f * step + toHero.Y, v.Y, 3);
+        Assert.True(car.gotHit);
+        Assert.True(car.body.UseGravity);
+
+        f.Host.StepSeconds(0.15f);
+        Assert.True(car.shouldPlayCrashSound);
+        f.Host.StepSeconds(5f);
+        Assert.False(car.gotHit);
+        Assert.False(car.body.UseGravity);
+    }
+
+    [Fact]
+    public void A_throw_at_a_car_pulls_that_car_even_if_the_aim_drifts_onto_a_wall_before_the_pull()
+    {
+        VehicleAI? car = null;
+        var f = new MovesFixture(() =>
+        {
+            var root = PlayFixture.Box(null, "Car", new Vector3(0, 0.8f, -20), new Vector3(2, 1.6f, 4), "MoveableObject");
+            root.Add<PhysicsBody>().IsKinematic = true;
+            car = root.Add<VehicleAI>();
+            PlayFixture.Box(null, "Wall", new Vector3(-20, 10, -20), new Vector3(10, 20, 1), "FreeClimb");
+        });
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        Assert.False(f.Hero.is_target_a_building);
+        f.Hero.ClickRopeBtn();
+        f.AimFrom(new Vector3(-20, 0.5f, 0), MathX.Forward);
+
+        Assert.True(f.Host.StepUntil(() => car!.gotHit, 120));
+        Assert.True(f.Hero.is_target_a_building);
+        f.Host.StepSeconds(0.5f);
+        Assert.False(f.Hero.moveNow);
+        Assert.False(f.Hero.rope!.IsShown);
+        Assert.True(car!.body!.Position.Y > 0.9f);
+    }
+
+    [Fact]
+    public void Throwing_the_rope_gets_off_the_skateboard_and_leaves_fire_mode()
+    {
+        var f = new MovesFixture(() => Wall(40f));
+        f.AimFrom(new Vector3(0, 8f, 0), MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.StartSkating();
+        f.Hero.isFireMode = true;
+        f.Hero.mainCharAnimator!.SetBool("Fire", true);
+
+        f.Hero.ClickRopeBtn();
+
+        Assert.False(f.Hero.isOnSkateboard);
+        Assert.False(f.Hero.isFireMode);
+        Assert.False(f.Hero.mainCharAnimator.GetBool("Fire"));
+        Assert.False(f.Hero.ropeBtn!.ActiveSelf);
+        Assert.False(f.Hero.castRayForRope);
+    }
+}
