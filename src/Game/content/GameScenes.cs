@@ -30,6 +30,9 @@ public static class GameScenes
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
+        SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        SceneRegistry.Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
+        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         SceneRegistry.Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         SceneRegistry.Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
         SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);

@@ -72,7 +72,7 @@ public sealed class GameHud : Behaviour
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
         BuildBars(root, manager, art);
-        BuildStars(root, art);
+        BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
         return hud;
     }
@@ -103,16 +103,21 @@ public sealed class GameHud : Behaviour
         return fill;
     }
 
-    private static void BuildStars(SceneObject root, UiArt art)
+    private static void BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {
         var row = UIBuild.Group(root, "StarsRow");
         row.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 70), new Vector2(0.5f, 0));
-        for (int i = 0; i < 5; i++)
+        var stars = new UIImage[5];
+        for (int i = 0; i < stars.Length; i++)
         {
             var star = UIBuild.Image(row.Owner, $"Star{i}", art.deactiveStars);
             star.preserveAspect = true;
             star.Rect.Place(new Vector2(0, 0.5f), new Vector2(10 + i * 82, 0), new Vector2(70), new Vector2(0, 0.5f));
+            stars[i] = star;
         }
+        manager.policeStars = stars;
+        manager.activeStars = art.activeStars;
+        manager.deactiveStars = art.deactiveStars;
     }
 
     private void BuildPanels(SceneObject root, GamePlayManager m, UiArt art)

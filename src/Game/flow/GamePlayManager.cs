@@ -168,6 +168,7 @@ public sealed partial class GamePlayManager : Behaviour
         if (staminaImg.Exists() && cc.Exists() && cc.maxStamina > 0f)
             staminaImg.fillAmount = cc.currentStamina / cc.maxStamina;
         if (delayForPistolFireCheck < PistolSoundGap) delayForPistolFireCheck += Time.Delta;
+        if (!isInstructionScene) spawnPoliceVehiclesForcefully();
     }
 
     /// Sets a boolean parameter of the hero's animation controller (the car-entry clip's events).

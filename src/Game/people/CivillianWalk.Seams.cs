@@ -8,10 +8,10 @@ public sealed partial class CivillianWalk
     private void PoliceDuties() { }
 
     /// Frame step 5: counts down a flee run and ends it.
-    private void FleeRunTimer() { }
+    private void FleeRunTimer() => FleeRunTimerStep();
 
     /// Movement branch of a coward: wandering at random instead of following a path.
-    private void CowardWander() { }
+    private void CowardWander() => CowardWanderStep();
 
     /// Movement branch of a hostile walker: chasing and attacking the player.
     private void ChaseAndAttack() { }

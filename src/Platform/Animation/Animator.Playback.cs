@@ -170,14 +170,15 @@ public sealed partial class Animator
                 pose[k] = full ? q : Quaternion.Slerp(pose[k], q, w);
             }
         }
+        bool limp = ragdoll is not null && ragdoll.IsOn && ragdollParts.Length == n;
         for (int k = 0; k < n; k++)
         {
             var part = parts[k];
-            if (part is null || part.IsDestroyed) continue;
+            if (part is null || part.IsDestroyed || (limp && ragdollParts[k])) continue;
             part.LocalRotation = restRotations[k] * pose[k];
         }
         var first = parts[0];
-        if (first is not null && !first.IsDestroyed) first.LocalPosition = restOffsetBase + offset;
+        if (first is not null && !first.IsDestroyed && !(limp && ragdollParts[0])) first.LocalPosition = restOffsetBase + offset;
     }
 
     private bool SampleSlot(AnimatorLayer layer, Slot slot, Quaternion[] into, out Vector3 offset)

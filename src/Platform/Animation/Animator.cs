@@ -14,6 +14,9 @@ public sealed partial class Animator : Component
     private Quaternion[] restRotations = [];
     private Vector3 restOffsetBase;
     private HumanRig? rig;
+    private Ragdoll? ragdoll;
+    // Parts that carry a ragdoll body: while the ragdoll is on, physics poses them and the animator leaves them be.
+    private bool[] ragdollParts = [];
 
     private float[] values = [];
     private LayerRun[] runs = [];
@@ -85,6 +88,16 @@ public sealed partial class Animator : Component
         bufferA = new Quaternion[parts.Length];
         bufferB = new Quaternion[parts.Length];
         bufferC = new Quaternion[parts.Length];
+        BindRagdoll(Owner.Get<Ragdoll>());
+    }
+
+    /// Takes the ragdoll on this object's skeleton: while it is on, its bones are not posed.
+    internal void BindRagdoll(Ragdoll? on)
+    {
+        ragdoll = on;
+        ragdollParts = new bool[parts.Length];
+        if (on is null) return;
+        for (int i = 0; i < parts.Length; i++) ragdollParts[i] = parts[i].Exists() && on.HasBone(parts[i]);
     }
 
     private void Bind()

@@ -20,11 +20,24 @@ public abstract class PhysicsJoint : Component
     private Vector3 initialLocalAnchorOnConnected;
     private Quaternion initialRelative = Quaternion.Identity;
     private bool madeOnce;
+    private bool restPinned;
 
     protected override void OnCreated() => body = Get<PhysicsBody>();
     protected override void OnEnabled() => PhysicsWorld.Current?.AddJoint(this);
     protected override void OnDisabled() => PhysicsWorld.Current?.RemoveJoint(this);
-    protected override void OnCopied() { body = null; madeOnce = false; }
+    protected override void OnCopied() { body = null; madeOnce = restPinned; }
+
+    /// Takes the limits relative to the pose both objects have now, whatever pose they are in when the joint is
+    /// first made (a ragdoll built in its rest pose whose skeleton is animated before its first physics step).
+    public void PinRestPose()
+    {
+        if (!ConnectedBody.Exists()) return;
+        var other = ConnectedBody.Owner;
+        initialLocalAnchorOnConnected = other.InverseTransformPoint(Owner.TransformPoint(Anchor));
+        initialRelative = Quaternion.Inverse(other.Rotation) * Owner.Rotation;
+        madeOnce = true;
+        restPinned = true;
+    }
 
     internal bool IsMade => constraints.Count > 0;
 
@@ -64,7 +77,26 @@ public abstract class PhysicsJoint : Component
             initialRelative = Quaternion.Inverse(other.Owner.Rotation) * Owner.Rotation;
         }
         madeOnce = true;
+        if (!restPinned || other is null)
+        {
+            Make(world, b1, b2, anchor.ToJ(), axis.ToJ(), constraints);
+            return;
+        }
+        // The solver takes its limits from the bodies' poses at creation: make them in the pinned rest pose, then
+        // put this body back where it is.
+        // Kinematic bodies reach their objects' poses only during the step, so the rest pose is laid out against
+        // where the connected body is in the simulation now, not where its object already is.
+        var position = b2.Position;
+        var orientation = b2.Orientation;
+        var otherRotation = b1.Orientation.ToQ();
+        anchor = b1.Position.ToV() + Vector3.Transform(initialLocalAnchorOnConnected * other.Owner.LossyScale, otherRotation);
+        var restRotation = Quaternion.Normalize(otherRotation * initialRelative);
+        b2.Orientation = restRotation.ToJ();
+        b2.Position = (anchor - Vector3.Transform(Anchor * Owner.LossyScale, restRotation)).ToJ();
+        axis = Vector3.Normalize(Vector3.Transform(Axis, restRotation));
         Make(world, b1, b2, anchor.ToJ(), axis.ToJ(), constraints);
+        b2.Position = position;
+        b2.Orientation = orientation;
     }
 
     private protected abstract void Make(World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, JVector anchor, JVector axis, List<Constraint> made);

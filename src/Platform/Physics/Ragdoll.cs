@@ -43,6 +43,14 @@ public sealed class Ragdoll : Component
     internal readonly List<PhysicsJoint> joints = [];
 
     public bool IsOn { get; private set; }
+
+    /// Whether the object is one of this ragdoll's bones.
+    public bool HasBone(SceneObject bone)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Exists() && bodies[i].Owner == bone) return true;
+        return false;
+    }
     public IReadOnlyList<PhysicsBody> Bodies => bodies;
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<PhysicsJoint> Joints => joints;
@@ -127,8 +135,11 @@ public static class RagdollBuilder
             }
             joint.ConnectedBody = made[setup.Parent];
             joint.Anchor = Vector3.Zero;
+            // The limits belong to the pose the rig describes, not to whatever pose the first physics step finds.
+            joint.PinRestPose();
             ragdoll.joints.Add(joint);
         }
+        if (root.TryGet<Animator>(out var animator)) animator.BindRagdoll(ragdoll);
         return ragdoll;
     }
 

@@ -77,6 +77,7 @@ public static class WalkerTemplates
         // Low enough that the lowered rider stands on the deck rather than in it.
         foot.LocalPosition = new Vector3(0, -0.05f, 0);
         walker.lookAtFootPos = foot;
+        RagdollRigging.Attach(root);
 
         BlobShadows.Attach(root, 0.6f, 0.6f);
         return root;

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Skyline.Game.Flow;
+using Skyline.Platform;
+
+namespace Skyline.Game.People;
+
+/// A developer's shortcut until the hero's blows land: knocks down the walker nearest the player (or the camera),
+/// pushed away from him as a kick would.
+public static class DeveloperKnockDown
+{
+    private const float PushSpeed = 2.5f, PushLift = 0.6f;
+    private static readonly List<CivilianGetHitRagdollBehaviour> found = [];
+
+    public static CivilianGetHitRagdollBehaviour? NearestWalker()
+    {
+        var scene = Engine.Current?.Scenes.Active;
+        if (scene is null) return null;
+        var manager = GamePlayManager.instance;
+        var from = manager.Exists() && manager.activePlayer.Exists() ? manager.activePlayer.Position
+            : Camera.Main.Exists() ? Camera.Main.Owner.Position : Vector3.Zero;
+        found.Clear();
+        scene.FindAll(found);
+        CivilianGetHitRagdollBehaviour? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var walker in found)
+        {
+            if (!walker.Exists() || walker.agentHasFallen || !walker.Owner.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(walker.Owner.Position, from);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = walker;
+        }
+        found.Clear();
+        if (!best.Exists()) return null;
+        var push = best.Owner.Position - from;
+        push.Y = 0f;
+        push = push.LengthSquared() > 1e-4f ? Vector3.Normalize(push) * PushSpeed : Vector3.Zero;
+        best.GotHitOnRagdoll(false, false);
+        best.Get<Ragdoll>()?.AddImpulseToAll(push + Vector3.UnitY * PushLift);
+        Log.Info($"Knocked down {best.Owner.Name} at {best.Owner.Position}");
+        return best;
+    }
+}
