@@ -90,7 +90,11 @@ public static class RagdollRigging
             part.m_animator = copyAnimator;
             part.m_controlRegain = ControlRegain;
             part.delayInBlending = DelayOf(bone);
+            // Blows and run-overs read their push from each body part.
+            bones[i].Add<Skyline.Game.Hero.RBConstraints>();
         }
+        // The walker's capsule takes the kick as a whole before the ragdoll exists to be pushed.
+        if (!root.Has<Skyline.Game.Hero.RBConstraints>()) root.Add<Skyline.Game.Hero.RBConstraints>();
         var blend = root.Add<BlendRagdollToAnimation>();
         blend.RagdollParts = bones;
         blend.JustAnimGO = copy;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Content.City;
 using Skyline.Game.Flow;
+using Skyline.Game.Hero;
 using Skyline.Game.People;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
@@ -35,5 +36,50 @@ public sealed class CityKnockDownTests
         Assert.True(walker.Exists());
         Assert.True(Vector3.Distance(walker.Owner.Position, from) > 1f, "the walker did not walk on");
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_kick_hit_box_knocks_a_city_walker_down_as_a_ragdoll_and_hurts_it()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(3);
+        GamePlayManager.isEnteredFromMainMenu = true;
+        host.Build(scene =>
+        {
+            foreach (var _ in GamePlayScene.Build(scene)) { }
+            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
+        }, "GamePlay");
+        host.StepSeconds(6f);
+
+        var walker = FirstStandingWalker();
+        Assert.NotNull(walker);
+        var walk = walker.Get<CivillianWalk>()!;
+        int hpBefore = walk.CivilianHp;
+
+        // The hero's kick box, shown over the walker's hips for one swing.
+        var foot = SceneObject.Create("Foot");
+        foot.Position = walker.Owner.Position + new Vector3(0, 0.9f, 0);
+        foot.Add<PhysicsBody>().IsKinematic = true;
+        var part = SceneObject.Create("FootCollider", foot);
+        var box = part.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.6f, 0.6f, 0.6f);
+        var kick = foot.Add<FootCollissionOnhit>();
+        kick.child = part;
+        kick.kickDamage = 10;
+        host.Step(5);
+
+        Assert.True(walker.agentHasFallen, "the kick should knock the walker down");
+        Assert.True(walk.CivilianHp < hpBefore);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    private static CivilianGetHitRagdollBehaviour? FirstStandingWalker()
+    {
+        var all = new List<CivilianGetHitRagdollBehaviour>();
+        Engine.Require().Scenes.Active.FindAll(all);
+        foreach (var w in all)
+            if (!w.agentHasFallen && w.Owner.ActiveInHierarchy && w.Get<CivillianWalk>() is { CivilianHp: > 10 }) return w;
+        return null;
     }
 }

@@ -40,6 +40,9 @@ public sealed class CharacterBody : Component
         _ => BodyProportions.Man(),
     };
 
+    /// Beyond this distance from the camera the small parts (belt, neck, thumbs, toes) are not drawn.
+    public const float DetailCullDistance = 28f;
+
     /// Builds a character under root: rig, segments, materials, animator (controller optional).
     public static CharacterBody Build(SceneObject root, CharacterKind kind, CharacterLook look, AnimatorController? controller = null)
     {
@@ -52,24 +55,27 @@ public sealed class CharacterBody : Component
         body.materials = [bodyMaterial, headMaterial];
         var bodyParts = new List<MeshRenderer>();
 
-        void Segment(HumanBone bone, Mesh mesh, Vector3 size, Vector3? offset = null, Quaternion? rotation = null)
+        void Segment(HumanBone bone, Mesh mesh, Vector3 size, Vector3? offset = null, Quaternion? rotation = null, bool detail = false)
         {
             var seg = SceneObject.Create($"{bone} mesh", rig.GetBone(bone));
             seg.LocalPosition = rig.SegmentCenter(bone) + (offset ?? Vector3.Zero);
             if (rotation is { } q) seg.LocalRotation = q;
             seg.LocalScale = size;
-            bodyParts.Add(MeshRenderer.Attach(seg, mesh, bodyMaterial));
+            var renderer = MeshRenderer.Attach(seg, mesh, bodyMaterial);
+            // Small parts vanish into the silhouette at a distance; skipping them saves a draw call each per character.
+            if (detail) renderer.CullDistance = DetailCullDistance;
+            bodyParts.Add(renderer);
         }
 
         Vector3 S(HumanBone b) => rig.SegmentSize(b);
         var hips = S(HumanBone.Hips);
         Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Trousers, 0.5f), hips);
-        Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Belt, 0.3f), new(hips.X * 0.96f, 0.045f, hips.Z * 1.04f), new(0, hips.Y * 0.5f - 0.01f, 0));
+        Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Belt, 0.3f), new(hips.X * 0.96f, 0.045f, hips.Z * 1.04f), new(0, hips.Y * 0.5f - 0.01f, 0), detail: true);
         var waist = S(HumanBone.Spine);
         Segment(HumanBone.Spine, CharacterMeshes.RoundedBox(BodyRegion.Torso, 0.55f), waist + new Vector3(0, 0.04f, 0));
         var chest = S(HumanBone.Chest);
         Segment(HumanBone.Chest, CharacterMeshes.RoundedBox(BodyRegion.Torso, 0.55f), chest, new(0, 0.01f, 0));
-        Segment(HumanBone.Neck, CharacterMeshes.Capsule(BodyRegion.Skin), S(HumanBone.Neck) + new Vector3(0, 0.05f, 0), new(0, -0.01f, 0.005f));
+        Segment(HumanBone.Neck, CharacterMeshes.Capsule(BodyRegion.Skin), S(HumanBone.Neck) + new Vector3(0, 0.05f, 0), new(0, -0.01f, 0.005f), detail: true);
         foreach (var side in new[] { BodySide.Left, BodySide.Right })
         {
             float sx = side == BodySide.Left ? -1f : 1f;
@@ -82,13 +88,13 @@ public sealed class CharacterBody : Component
             Segment(HumanBones.LowerArm(side), CharacterMeshes.Capsule(BodyRegion.Forearm), la + new Vector3(0, la.X * 0.6f, 0));
             Segment(HumanBones.Hand(side), CharacterMeshes.RoundedBox(BodyRegion.Glove, 0.6f), S(HumanBones.Hand(side)) * new Vector3(1.2f, 0.75f, 1f), new(0, 0.01f, 0));
             Segment(HumanBones.Hand(side), CharacterMeshes.Capsule(BodyRegion.Glove), new(0.028f, 0.07f, 0.028f), new(sx * -0.005f, 0.015f, -0.045f),
-                MathX.Euler(25f, 0f, 0f));
+                MathX.Euler(25f, 0f, 0f), detail: true);
             var ul = S(HumanBones.UpperLeg(side));
             Segment(HumanBones.UpperLeg(side), CharacterMeshes.Capsule(BodyRegion.Trousers), ul + new Vector3(0.01f, ul.X * 0.8f, 0.01f), new(0, 0.02f, 0));
             var ll = S(HumanBones.LowerLeg(side));
             Segment(HumanBones.LowerLeg(side), CharacterMeshes.Capsule(BodyRegion.Shin), ll + new Vector3(0, ll.X * 0.7f, 0));
             Segment(HumanBones.Foot(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.5f), S(HumanBones.Foot(side)) * new Vector3(1.05f, 1.3f, 1f));
-            Segment(HumanBones.Toes(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.6f), S(HumanBones.Toes(side)) * new Vector3(1.05f, 1.1f, 1.1f));
+            Segment(HumanBones.Toes(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.6f), S(HumanBones.Toes(side)) * new Vector3(1.05f, 1.1f, 1.1f), detail: true);
         }
         body.bodyRenderers = [.. bodyParts];
 
