@@ -13,15 +13,7 @@ public sealed class CityKnockDownTests
     [Fact]
     public void In_the_city_a_knocked_down_walker_gets_up_on_the_pavement_and_walks_on()
     {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(3);
-        GamePlayManager.isEnteredFromMainMenu = true;
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
-        host.StepSeconds(6f);
+        var host = CityWithHero();
 
         var walker = DeveloperKnockDown.NearestWalker();
         Assert.NotNull(walker);
@@ -41,15 +33,7 @@ public sealed class CityKnockDownTests
     [Fact]
     public void A_kick_hit_box_knocks_a_city_walker_down_as_a_ragdoll_and_hurts_it()
     {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(3);
-        GamePlayManager.isEnteredFromMainMenu = true;
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
-        host.StepSeconds(6f);
+        var host = CityWithHero();
 
         var walker = FirstStandingWalker();
         Assert.NotNull(walker);
@@ -72,6 +56,21 @@ public sealed class CityKnockDownTests
         Assert.True(walker.agentHasFallen, "the kick should knock the walker down");
         Assert.True(walk.CivilianHp < hpBefore);
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    /// The city with the play loop attached, six seconds in, so the spawner has put walkers on the pavements.
+    private static HeadlessHost CityWithHero()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(3);
+        GamePlayManager.isEnteredFromMainMenu = true;
+        host.Build(scene =>
+        {
+            foreach (var _ in GamePlayScene.Build(scene)) { }
+            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
+        }, "GamePlay");
+        host.StepSeconds(6f);
+        return host;
     }
 
     private static CivilianGetHitRagdollBehaviour? FirstStandingWalker()
