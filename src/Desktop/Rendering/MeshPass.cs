@@ -12,9 +12,10 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
 
     private readonly LitShader shader = new();
     private Raylib_cs.Material material;
-    private readonly List<(float distance, MeshRenderer renderer)> transparent = [];
-    private readonly List<(float distance, MeshRenderer renderer)> opaque = [];
-    private static readonly Comparison<(float distance, MeshRenderer renderer)> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
+    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model)> transparent = [];
+    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model)> opaque = [];
+    private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model)> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model)> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     public MeshPass()
     {
@@ -39,18 +40,18 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
             if (r.CullDistance > 0 && nearest > r.CullDistance * r.CullDistance) continue;
             if (HasTransparent(r))
             {
-                transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r));
+                transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r, model));
                 continue;
             }
             // Near surfaces first, so the depth test rejects what they hide before it is shaded.
-            opaque.Add((nearest, r));
+            opaque.Add((nearest, r, model));
         }
         opaque.Sort(NearFirst);
-        foreach (var (_, r) in opaque) DrawRenderer(context, r, r.Owner.LocalToWorldMatrix);
+        foreach (var (_, r, model) in opaque) DrawRenderer(context, r, model);
         if (transparent.Count == 0) return;
-        transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+        transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (_, r) in transparent) DrawRenderer(context, r, r.Owner.LocalToWorldMatrix);
+        foreach (var (_, r, model) in transparent) DrawRenderer(context, r, model);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
