@@ -36,7 +36,7 @@ public static class CharacterGalleryScene
             template.Get<CivillianWalk>()!.Enabled = false;
             template.Get<NavAgent>()!.Enabled = false;
             var person = Place(page, template.Name, template);
-            var pistol = person.Find(CharacterTemplates.PistolName);
+            var pistol = person.FindDeep(CharacterTemplates.PistolName);
             if (pistol is not null) pistol.SetActive(true);
         }
         foreach (var template in occupants)
