@@ -171,7 +171,7 @@ public static class HeroWardrobe
     private static HeroAccessory[] BuildGlasses() =>
     [
         Item("Aviators", AttachPoint.Face, b => Frame(b, "#C9A063", "#3B4F6B", new(0.07f, 0.05f, 0.01f), 0.9f)),
-        Item("Round Specs", AttachPoint.Face, b => Frame(b, "#2B1E16", "#D8ECF2", new(0.055f, 0.055f, 0.01f), 1f)),
+        Item("Round Frames", AttachPoint.Face, b => Frame(b, "#2B1E16", "#D8ECF2", new(0.055f, 0.055f, 0.01f), 1f)),
         Item("Shades", AttachPoint.Face, b => Frame(b, "#15161A", "#15161A", new(0.075f, 0.04f, 0.012f), 0.3f)),
         Item("Goggles", AttachPoint.Face, b =>
         {
