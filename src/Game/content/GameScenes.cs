@@ -40,5 +40,6 @@ public static class GameScenes
         SceneRegistry.Register(SplashBackdrop.Name, SplashBackdrop.Build);
         SceneRegistry.Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
         SceneRegistry.Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
+        SceneRegistry.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
     }
 }

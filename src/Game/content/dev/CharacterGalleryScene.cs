@@ -1,0 +1,154 @@
+using System.Numerics;
+using Skyline.Game.Content.People;
+using Skyline.Game.Content.Wardrobe;
+using Skyline.Game.People;
+using Skyline.Platform;
+
+namespace Skyline.Game.Content;
+
+/// A developer scene that lines up the city's character templates, then the hero in every suit with a hat and a
+/// pack, then in every mask and every pair of glasses; pages turn like the animation gallery's.
+public static class CharacterGalleryScene
+{
+    public const string Name = "CharacterGallery";
+    public const float Spacing = 1.3f;
+    private const float PageGap = 40f;
+    private const int MaxPerPage = 12;
+    private const float Facing = 200f;
+
+    public static void Build(Scene scene)
+    {
+        scene.Environment.FogNear = 80f;
+        scene.Environment.FogFar = 400f;
+        var ground = SceneObject.Create("Ground");
+        MeshRenderer.Attach(ground, MeshFactory.Box(new Vector3(200, 0.2f, 40)), new Material("pavement", Color.Hex("#B9B3A8")));
+        ground.LocalPosition = new Vector3(60, -0.1f, -4f);
+
+        var pages = new List<GalleryPage>();
+        var people = new List<SceneObject> { CharacterTemplates.PoliceOfficer() };
+        people.AddRange(CharacterTemplates.GangsterTemplates());
+        people.AddRange(CharacterTemplates.ArmedCivilianTemplates());
+        var occupants = CharacterTemplates.CarOccupantTemplates();
+        var page = Page(pages, "Characters", people.Count + occupants.Length);
+        foreach (var template in people)
+        {
+            // Standing still for the camera: the walker and its agent stay off.
+            template.Get<CivillianWalk>()!.Enabled = false;
+            template.Get<NavAgent>()!.Enabled = false;
+            var person = Place(page, template.Name, template);
+            var pistol = person.FindDeep(CharacterTemplates.PistolName);
+            if (pistol is not null) pistol.SetActive(true);
+        }
+        foreach (var template in occupants)
+        {
+            var person = Place(page, template.Name, template);
+            var seat = SceneObject.Create("Seat", person);
+            seat.LocalPosition = new Vector3(0, 0.24f, 0.1f);
+            MeshRenderer.Attach(seat, MeshFactory.Box(new Vector3(0.5f, 0.48f, 0.5f)), new Material("seat", Color.Hex("#6B4F3A")));
+        }
+
+        var skins = HeroWardrobe.Skins;
+        page = Page(pages, "Hero suits, hats and packs", skins.Count);
+        for (int i = 0; i < skins.Count; i++)
+        {
+            var hat = HeroWardrobe.Hats[i % HeroWardrobe.Hats.Count];
+            var pack = HeroWardrobe.Packs[i % HeroWardrobe.Packs.Count];
+            var hero = Hero(page, $"{skins[i].Name}\n{hat.Name}\n{pack.Name}", skins[i]);
+            HeroWardrobe.Wear(hero, hat);
+            HeroWardrobe.Wear(hero, pack);
+            // Turned away a little so the pack shows.
+            hero.LocalRotation = MathX.Euler(0f, 140f, 0f);
+        }
+        page = Page(pages, "Hero masks", HeroWardrobe.Masks.Count);
+        foreach (var mask in HeroWardrobe.Masks) HeroWardrobe.Wear(Hero(page, mask.Name, skins[1]), mask);
+        page = Page(pages, "Hero glasses", HeroWardrobe.Glasses.Count);
+        foreach (var glasses in HeroWardrobe.Glasses) HeroWardrobe.Wear(Hero(page, glasses.Name, skins[3]), glasses);
+
+        var cameraObject = SceneObject.Create("Gallery Camera");
+        var camera = cameraObject.Add<Camera>();
+        camera.FieldOfView = 45f;
+        var pager = cameraObject.Add<CharacterGalleryPager>();
+        pager.pages = pages;
+        pager.distances = [.. pages.Select(p => p.names.Count > 6 ? 11f : 6f)];
+        pager.title = SceneObject.Create("Gallery Title").Add<ScreenText>();
+        pager.title.Position = new Vector2(60, 40);
+        pager.title.FontSize = 52f;
+        pager.labels = new ScreenText[MaxPerPage];
+        for (int i = 0; i < MaxPerPage; i++)
+        {
+            var label = SceneObject.Create($"Label{i}").Add<ScreenText>();
+            label.FontSize = 20f;
+            pager.labels[i] = label;
+        }
+    }
+
+    private sealed class PageSlots(GalleryPage page, int count)
+    {
+        public GalleryPage Page = page;
+        public int Count = count;
+    }
+
+    private static PageSlots Page(List<GalleryPage> pages, string title, int count)
+    {
+        var page = new GalleryPage { title = title, origin = new Vector3(pages.Count * PageGap, 0, 0) };
+        pages.Add(page);
+        return new PageSlots(page, count);
+    }
+
+    private static Vector3 NextSpot(PageSlots slots, string label)
+    {
+        int i = slots.Page.names.Count;
+        var at = slots.Page.origin + new Vector3((i - (slots.Count - 1) * 0.5f) * Spacing, 0, 0);
+        slots.Page.labelPoints.Add(at);
+        slots.Page.names.Add(label);
+        return at;
+    }
+
+    private static SceneObject Place(PageSlots slots, string label, SceneObject template) =>
+        template.Copy(NextSpot(slots, label), MathX.Euler(0f, Facing, 0f));
+
+    private static SceneObject Hero(PageSlots slots, string label, HeroSkin skin)
+    {
+        var hero = SceneObject.Create(label);
+        hero.LocalPosition = NextSpot(slots, label);
+        hero.LocalRotation = MathX.Euler(0f, Facing, 0f);
+        var body = CharacterBody.Build(hero, CharacterKind.Hero, skin.Look, AnimationControllers.HeroDouble());
+        HeroWardrobe.Dress(body, skin);
+        return hero;
+    }
+}
+
+/// Turns the character gallery's pages: a close view where few stand in line, so hats and glasses read.
+public sealed class CharacterGalleryPager : Behaviour
+{
+    public List<GalleryPage> pages = [];
+    public float[] distances = [];
+    public ScreenText? title;
+    public ScreenText[] labels = [];
+    private int current = -1;
+    private Camera? cam;
+
+    protected override void OnCreated() => cam = Get<Camera>();
+
+    protected override void Update()
+    {
+        if (pages.Count == 0) return;
+        int page = Time.FrameCount / AnimationGalleryScene.PageFrames % pages.Count;
+        if (page == current) return;
+        current = page;
+        var p = pages[page];
+        float distance = page < distances.Length ? distances[page] : 11f;
+        Owner.LocalPosition = p.origin + new Vector3(0, 1.2f + distance * 0.1f, distance);
+        Owner.LookAt(p.origin + new Vector3(0, 1.05f, 0));
+        if (title.Exists()) title.Text = $"Character gallery: {p.title}";
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var label = labels[i];
+            bool used = i < p.names.Count;
+            label.Text = used ? p.names[i] : "";
+            if (!used || !cam.Exists()) continue;
+            var v = cam.WorldToViewport(p.labelPoints[i] + new Vector3(0, -0.15f, 0.6f));
+            label.Position = new Vector2(v.X * 1920f - 40f, (1f - v.Y) * 1080f + (i % 2) * 30f);
+        }
+    }
+}
