@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Skyline.Platform;
 
@@ -42,7 +43,31 @@ public sealed class Ragdoll : Component
     internal readonly List<Collider> colliders = [];
     internal readonly List<PhysicsJoint> joints = [];
 
+    /// A ragdoll is put to sleep once, for RestSeconds, its heavy bodies (a tenth of its mass or more) have stayed
+    /// within RestDrift of where they were and its light ones within LimbRestDrift. Left awake, a light limb pressed
+    /// between its joint limit and the ground rocks and creeps a few centimetres a second for many seconds. Drift
+    /// rather than speed: a trembling limb is fast but goes nowhere. Anything that moves a body (a force, a set
+    /// velocity, a dynamic body running into it) wakes it again.
+    public const float RestDrift = 0.02f, LimbRestDrift = 0.08f, RestSeconds = 0.5f;
+    private const float HeavyShare = 0.1f;
+
+    private float stillSeconds;
+    private bool anchored;
+    private Vector3[] restAnchors = [];
+
     public bool IsOn { get; private set; }
+
+    /// Whether the ragdoll is on and its bodies sleep.
+    public bool IsResting
+    {
+        get
+        {
+            if (!IsOn || bodies.Count == 0) return false;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Exists() && !bodies[i].IsSleeping) return false;
+            return true;
+        }
+    }
 
     /// Whether the object is one of this ragdoll's bones.
     public bool HasBone(SceneObject bone)
@@ -61,6 +86,13 @@ public sealed class Ragdoll : Component
     {
         if (IsOn == on) return;
         IsOn = on;
+        anchored = false;
+        var world = PhysicsWorld.Current;
+        if (world is not null)
+        {
+            if (on) world.AddRagdoll(this);
+            else world.RemoveRagdoll(this);
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -70,6 +102,54 @@ public sealed class Ragdoll : Component
             body.IsKinematic = !on;
             if (on) body.Velocity = inherited;
         }
+    }
+
+    /// Called after each physics step while on: lets the bodies sleep once none has drifted from where it was
+    /// RestSeconds ago. Drift rather than speed: a trembling limb is fast but goes nowhere.
+    internal void Settle(float dt)
+    {
+        if (restAnchors.Length != bodies.Count) restAnchors = new Vector3[bodies.Count];
+        float totalMass = 0f;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Exists()) totalMass += bodies[i].Mass;
+        bool awake = false, drifted = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.Exists()) continue;
+            var rigid = body.rigid;
+            if (rigid is null || body.IsKinematic) { anchored = false; return; }
+            if (rigid.IsActive) awake = true;
+            float limit = body.Mass >= HeavyShare * totalMass ? RestDrift : LimbRestDrift;
+            if (Vector3.DistanceSquared(rigid.Position.ToV(), restAnchors[i]) > limit * limit) drifted = true;
+        }
+        if (!awake) { anchored = false; return; }
+        if (!anchored || drifted)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Exists() && bodies[i].rigid is { } rigid) restAnchors[i] = rigid.Position.ToV();
+            anchored = true;
+            stillSeconds = 0f;
+            return;
+        }
+        stillSeconds += dt;
+        if (stillSeconds < RestSeconds) return;
+        anchored = false;
+        // Still motion would keep the library from letting the island sleep.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].Exists() || bodies[i].rigid is not { } rigid) continue;
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            rigid.SetActivationState(false);
+        }
+    }
+
+    protected override void OnDisabled() => PhysicsWorld.Current?.RemoveRagdoll(this);
+
+    protected override void OnEnabled()
+    {
+        if (IsOn) PhysicsWorld.Current?.AddRagdoll(this);
     }
 
     /// Pushes every bone (a hit that knocks the body down).

@@ -76,7 +76,7 @@ public class HumanRagdollTests
         ragdoll.AddImpulseToAll(new Vector3(pushX, 0, pushZ));
         host.StepSeconds(4f);
         var settled = setups.Select(s => s.Bone.Position).ToArray();
-        host.StepSeconds(1f);
+        host.StepSeconds(3f);
 
         var hips = rig.BodyPosition;
         Assert.True(hips.Y < 0.35f, $"hips still at {hips.Y}");
@@ -85,7 +85,7 @@ public class HumanRagdollTests
             var bone = setups[i].Bone;
             Assert.True(float.IsFinite(bone.Position.X), bone.Name);
             Assert.True(ragdoll.Bodies[i].Speed < 0.2f, $"{bone.Name} still moves at {ragdoll.Bodies[i].Speed}");
-            Assert.True(Vector3.Distance(bone.Position, settled[i]) < 0.05f, $"{bone.Name} crept {Vector3.Distance(bone.Position, settled[i])} m while lying");
+            Assert.True(Vector3.Distance(bone.Position, settled[i]) < 0.01f, $"{bone.Name} crept {Vector3.Distance(bone.Position, settled[i])} m while lying");
             Assert.True(bone.Position.Y > -0.03f, $"{bone.Name} sank to {bone.Position.Y}");
             Assert.True(Vector3.Distance(bone.Position, hips) < 1.2f, $"{bone.Name} flew off");
             if (i > 0) Assert.True(Vector3.Distance(bone.LocalPosition, restLocal[i]) < 0.04f, $"{bone.Name} joint pulled apart");
