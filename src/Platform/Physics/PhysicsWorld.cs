@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> followers = [];
     internal readonly List<Collider> triggers = [];
     private readonly List<PhysicsJoint> joints = [];
-    private readonly List<Ragdoll> ragdollsOn = [];
+    private readonly List<Ragdoll> ragdolls = [];
     private readonly List<Collider> scratchColliders = [];
     private readonly ulong[] ignoredPairs = new ulong[Layers.MaxLayers];
     private bool bodiesUnsorted;
@@ -303,18 +303,21 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- Ragdolls ------------------------------------------------------------------------------
 
-    internal void AddRagdoll(Ragdoll ragdoll) { if (!ragdollsOn.Contains(ragdoll)) ragdollsOn.Add(ragdoll); }
-    internal void RemoveRagdoll(Ragdoll ragdoll) => ragdollsOn.Remove(ragdoll);
+    internal void AddRagdoll(Ragdoll ragdoll) { if (!ragdolls.Contains(ragdoll)) ragdolls.Add(ragdoll); }
+    internal void RemoveRagdoll(Ragdoll ragdoll) => ragdolls.Remove(ragdoll);
 
     // ---- The step -----------------------------------------------------------------------------
 
     private void StepWorld(float dt)
     {
+        for (int i = 0; i < ragdolls.Count; i++)
+            if (!ragdolls[i].IsOn) ragdolls[i].Track();
         FollowTransforms(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].EnsureConstraints(world);
         world.Step(dt, Multithreaded);
         WriteBackPoses();
-        for (int i = 0; i < ragdollsOn.Count; i++) ragdollsOn[i].Settle(dt);
+        for (int i = 0; i < ragdolls.Count; i++)
+            if (ragdolls[i].IsOn) ragdolls[i].Settle(dt);
         DeliverContacts();
     }
 

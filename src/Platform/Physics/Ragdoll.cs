@@ -54,6 +54,9 @@ public sealed class Ragdoll : Component
     private float stillSeconds;
     private bool anchored;
     private Vector3[] restAnchors = [];
+    private Vector3[] lastPositions = [], previousPositions = [];
+    private Quaternion[] lastRotations = [], previousRotations = [];
+    private int samples;
 
     public bool IsOn { get; private set; }
 
@@ -81,27 +84,70 @@ public sealed class Ragdoll : Component
     public IReadOnlyList<PhysicsJoint> Joints => joints;
 
     /// Turns the ragdoll on (bones fall under physics, keeping the speed the animation gave them) or off (bones
-    /// follow the animation again).
+    /// follow the animation again). While off the bodies are out of the physics world altogether: the colliders are
+    /// off, so nothing would meet them, and a crowd's idle bones would otherwise cost a body each every step.
     public void SetOn(bool on)
     {
         if (IsOn == on) return;
         IsOn = on;
         anchored = false;
-        var world = PhysicsWorld.Current;
-        if (world is not null)
-        {
-            if (on) world.AddRagdoll(this);
-            else world.RemoveRagdoll(this);
-        }
+        if (!on) samples = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
             if (!body.Exists()) continue;
-            var inherited = body.rigid is not null ? body.stepStartVelocity : Vector3.Zero;
-            if (colliders[i].Exists()) colliders[i].Enabled = on;
-            body.IsKinematic = !on;
-            if (on) body.Velocity = inherited;
+            if (on)
+            {
+                var (velocity, angular) = TrackedVelocity(i);
+                body.IsKinematic = false;
+                body.Velocity = velocity;
+                body.AngularVelocity = angular;
+                body.Enabled = true;
+                if (colliders[i].Exists()) colliders[i].Enabled = true;
+            }
+            else
+            {
+                if (colliders[i].Exists()) colliders[i].Enabled = false;
+                body.IsKinematic = true;
+                body.Enabled = false;
+            }
         }
+    }
+
+    /// Called at the start of each physics step while off: remembers where the animated bones were over the last two
+    /// steps, which gives the speed they fall on with.
+    internal void Track()
+    {
+        if (lastPositions.Length != bodies.Count)
+        {
+            lastPositions = new Vector3[bodies.Count];
+            previousPositions = new Vector3[bodies.Count];
+            lastRotations = new Quaternion[bodies.Count];
+            previousRotations = new Quaternion[bodies.Count];
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].Exists()) continue;
+            var bone = bodies[i].Owner;
+            previousPositions[i] = lastPositions[i];
+            previousRotations[i] = lastRotations[i];
+            lastPositions[i] = bone.Position;
+            lastRotations[i] = bone.Rotation;
+        }
+        if (samples < 2) samples++;
+    }
+
+    private (Vector3 Velocity, Vector3 Angular) TrackedVelocity(int i)
+    {
+        if (samples < 2 || i >= lastPositions.Length) return (Vector3.Zero, Vector3.Zero);
+        float dt = Clock.FixedStep;
+        var velocity = (lastPositions[i] - previousPositions[i]) / dt;
+        var delta = Quaternion.Normalize(lastRotations[i] * Quaternion.Inverse(previousRotations[i]));
+        if (delta.W < 0) delta = -delta;
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-6f) return (velocity, Vector3.Zero);
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return (velocity, new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt));
     }
 
     /// Called after each physics step while on: lets the bodies sleep once none has drifted from where it was
@@ -145,12 +191,8 @@ public sealed class Ragdoll : Component
         }
     }
 
-    protected override void OnDisabled() => PhysicsWorld.Current?.RemoveRagdoll(this);
-
-    protected override void OnEnabled()
-    {
-        if (IsOn) PhysicsWorld.Current?.AddRagdoll(this);
-    }
+    protected override void OnEnabled() => PhysicsWorld.Current?.AddRagdoll(this);
+    protected override void OnDisabled() { samples = 0; PhysicsWorld.Current?.RemoveRagdoll(this); }
 
     /// Pushes every bone (a hit that knocks the body down).
     public void AddImpulseToAll(Vector3 velocityChange)
@@ -185,6 +227,7 @@ public static class RagdollBuilder
 
             var body = bone.Add<PhysicsBody>();
             body.IsKinematic = true;
+            body.Enabled = false;
             body.Mass = setup.Mass;
             body.IgnoreGroup = group;
             // Enough damping that a body lying on the ground comes to rest instead of trembling in its limits.
