@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> followers = [];
     internal readonly List<Collider> triggers = [];
     private readonly List<PhysicsJoint> joints = [];
+    private readonly List<Ragdoll> ragdolls = [];
     private readonly List<Collider> scratchColliders = [];
     private readonly ulong[] ignoredPairs = new ulong[Layers.MaxLayers];
     private bool bodiesUnsorted;
@@ -300,14 +301,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         joint.DestroyConstraints(world);
     }
 
+    // ---- Ragdolls ------------------------------------------------------------------------------
+
+    internal void AddRagdoll(Ragdoll ragdoll) { if (!ragdolls.Contains(ragdoll)) ragdolls.Add(ragdoll); }
+    internal void RemoveRagdoll(Ragdoll ragdoll) => ragdolls.Remove(ragdoll);
+
     // ---- The step -----------------------------------------------------------------------------
 
     private void StepWorld(float dt)
     {
+        for (int i = 0; i < ragdolls.Count; i++)
+            if (!ragdolls[i].IsOn) ragdolls[i].Track();
         FollowTransforms(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].EnsureConstraints(world);
         world.Step(dt, Multithreaded);
         WriteBackPoses();
+        for (int i = 0; i < ragdolls.Count; i++)
+            if (ragdolls[i].IsOn) ragdolls[i].Settle(dt);
         DeliverContacts();
     }
 
@@ -341,10 +351,17 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             if (obj.PoseVersion != body.lastPoseVersion)
             {
-                // Code moved a dynamic body: it jumps there and keeps its velocity.
-                rigid.Position = obj.Position.ToJ();
-                rigid.Orientation = obj.Rotation.ToJ();
                 body.lastPoseVersion = obj.PoseVersion;
+                // Code moved a dynamic body: it jumps there and keeps its velocity. A parent re-posed where it was (an
+                // animator holding a bone between two ragdoll bones) moves nothing and must not wake a sleeping body.
+                var position = obj.Position;
+                var rotation = obj.Rotation;
+                if (Vector3.DistanceSquared(position, rigid.Position.ToV()) > 1e-10f
+                    || MathF.Abs(Quaternion.Dot(rotation, rigid.Orientation.ToQ())) < 1f - 1e-7f)
+                {
+                    rigid.Position = position.ToJ();
+                    rigid.Orientation = rotation.ToJ();
+                }
             }
             body.stepStartVelocity = rigid.Velocity.ToV();
         }

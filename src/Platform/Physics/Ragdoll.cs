@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Skyline.Platform;
 
@@ -42,7 +43,34 @@ public sealed class Ragdoll : Component
     internal readonly List<Collider> colliders = [];
     internal readonly List<PhysicsJoint> joints = [];
 
+    /// A ragdoll is put to sleep once, for RestSeconds, its heavy bodies (a tenth of its mass or more) have stayed
+    /// within RestDrift of where they were and its light ones within LimbRestDrift. Left awake, a light limb pressed
+    /// between its joint limit and the ground rocks and creeps a few centimetres a second for many seconds. Drift
+    /// rather than speed: a trembling limb is fast but goes nowhere. Anything that moves a body (a force, a set
+    /// velocity, a dynamic body running into it) wakes it again.
+    public const float RestDrift = 0.02f, LimbRestDrift = 0.08f, RestSeconds = 0.5f;
+    private const float HeavyShare = 0.1f;
+
+    private float stillSeconds;
+    private bool anchored;
+    private Vector3[] restAnchors = [];
+    private Vector3[] lastPositions = [], previousPositions = [];
+    private Quaternion[] lastRotations = [], previousRotations = [];
+    private int samples;
+
     public bool IsOn { get; private set; }
+
+    /// Whether the ragdoll is on and its bodies sleep.
+    public bool IsResting
+    {
+        get
+        {
+            if (!IsOn || bodies.Count == 0) return false;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Exists() && !bodies[i].IsSleeping) return false;
+            return true;
+        }
+    }
 
     /// Whether the object is one of this ragdoll's bones.
     public bool HasBone(SceneObject bone)
@@ -56,21 +84,115 @@ public sealed class Ragdoll : Component
     public IReadOnlyList<PhysicsJoint> Joints => joints;
 
     /// Turns the ragdoll on (bones fall under physics, keeping the speed the animation gave them) or off (bones
-    /// follow the animation again).
+    /// follow the animation again). While off the bodies are out of the physics world altogether: the colliders are
+    /// off, so nothing would meet them, and a crowd's idle bones would otherwise cost a body each every step.
     public void SetOn(bool on)
     {
         if (IsOn == on) return;
         IsOn = on;
+        anchored = false;
+        if (!on) samples = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
             if (!body.Exists()) continue;
-            var inherited = body.rigid is not null ? body.stepStartVelocity : Vector3.Zero;
-            if (colliders[i].Exists()) colliders[i].Enabled = on;
-            body.IsKinematic = !on;
-            if (on) body.Velocity = inherited;
+            if (on)
+            {
+                var (velocity, angular) = TrackedVelocity(i);
+                body.IsKinematic = false;
+                body.Velocity = velocity;
+                body.AngularVelocity = angular;
+                body.Enabled = true;
+                if (colliders[i].Exists()) colliders[i].Enabled = true;
+            }
+            else
+            {
+                if (colliders[i].Exists()) colliders[i].Enabled = false;
+                body.IsKinematic = true;
+                body.Enabled = false;
+            }
         }
     }
+
+    /// Called at the start of each physics step while off: remembers where the animated bones were over the last two
+    /// steps, which gives the speed they fall on with.
+    internal void Track()
+    {
+        if (lastPositions.Length != bodies.Count)
+        {
+            lastPositions = new Vector3[bodies.Count];
+            previousPositions = new Vector3[bodies.Count];
+            lastRotations = new Quaternion[bodies.Count];
+            previousRotations = new Quaternion[bodies.Count];
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].Exists()) continue;
+            var bone = bodies[i].Owner;
+            previousPositions[i] = lastPositions[i];
+            previousRotations[i] = lastRotations[i];
+            lastPositions[i] = bone.Position;
+            lastRotations[i] = bone.Rotation;
+        }
+        if (samples < 2) samples++;
+    }
+
+    private (Vector3 Velocity, Vector3 Angular) TrackedVelocity(int i)
+    {
+        if (samples < 2 || i >= lastPositions.Length) return (Vector3.Zero, Vector3.Zero);
+        float dt = Clock.FixedStep;
+        var velocity = (lastPositions[i] - previousPositions[i]) / dt;
+        var delta = Quaternion.Normalize(lastRotations[i] * Quaternion.Inverse(previousRotations[i]));
+        if (delta.W < 0) delta = -delta;
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-6f) return (velocity, Vector3.Zero);
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return (velocity, new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt));
+    }
+
+    /// Called after each physics step while on: lets the bodies sleep once none has drifted from where it was
+    /// RestSeconds ago. Drift rather than speed: a trembling limb is fast but goes nowhere.
+    internal void Settle(float dt)
+    {
+        if (restAnchors.Length != bodies.Count) restAnchors = new Vector3[bodies.Count];
+        float totalMass = 0f;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Exists()) totalMass += bodies[i].Mass;
+        bool awake = false, drifted = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.Exists()) continue;
+            var rigid = body.rigid;
+            if (rigid is null || body.IsKinematic) { anchored = false; return; }
+            if (rigid.IsActive) awake = true;
+            float limit = body.Mass >= HeavyShare * totalMass ? RestDrift : LimbRestDrift;
+            if (Vector3.DistanceSquared(rigid.Position.ToV(), restAnchors[i]) > limit * limit) drifted = true;
+        }
+        if (!awake) { anchored = false; return; }
+        if (!anchored || drifted)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Exists() && bodies[i].rigid is { } rigid) restAnchors[i] = rigid.Position.ToV();
+            anchored = true;
+            stillSeconds = 0f;
+            return;
+        }
+        stillSeconds += dt;
+        if (stillSeconds < RestSeconds) return;
+        anchored = false;
+        // Still motion would keep the library from letting the island sleep.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].Exists() || bodies[i].rigid is not { } rigid) continue;
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            rigid.SetActivationState(false);
+        }
+    }
+
+    protected override void OnEnabled() => PhysicsWorld.Current?.AddRagdoll(this);
+    protected override void OnDisabled() { samples = 0; PhysicsWorld.Current?.RemoveRagdoll(this); }
 
     /// Pushes every bone (a hit that knocks the body down).
     public void AddImpulseToAll(Vector3 velocityChange)
@@ -105,6 +227,7 @@ public static class RagdollBuilder
 
             var body = bone.Add<PhysicsBody>();
             body.IsKinematic = true;
+            body.Enabled = false;
             body.Mass = setup.Mass;
             body.IgnoreGroup = group;
             // Enough damping that a body lying on the ground comes to rest instead of trembling in its limits.

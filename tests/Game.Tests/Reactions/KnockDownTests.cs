@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content;
 using Skyline.Game.People;
 using Skyline.Game.Tests.People;
 using Skyline.Platform;
@@ -89,6 +90,32 @@ public class KnockDownTests
         Assert.True(Hips(walker).Position.Y > 0.8f, $"hips at {Hips(walker).Position.Y} after getting up");
         Assert.All(blend.RagdollParts, b => Assert.Equal(1f, b.Get<RagdollBodyPartsToBlend>()!.m_blend));
         Assert.Equal(0, world.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Knocked_down_walkers_lie_dead_still_until_they_get_up()
+    {
+        // The gallery's pushes leave forearms pressed between joint limit and ground, where they used to rock and creep.
+        var host = new HeadlessHost(3);
+        host.Build(RagdollGalleryScene.Build, RagdollGalleryScene.Name);
+        host.Step(RagdollGalleryScene.KnockDownFrame + 1);
+        var people = host.Engine.Scenes.Active.Find("Director")!.Get<RagdollGalleryDirector>()!.people;
+        // Lying longer than usual leaves room to watch the settled bodies for a while.
+        foreach (var p in people) p.getUpTime = 10f;
+        host.StepSeconds(3.5f);
+        var settled = people.Select(p => p.ragdollParts.Select(b => b.Position).ToArray()).ToArray();
+
+        host.StepSeconds(3f);
+        for (int j = 0; j < people.Length; j++)
+        {
+            Assert.True(people[j].agentHasFallen);
+            for (int i = 0; i < settled[j].Length; i++)
+            {
+                float crept = Vector3.Distance(people[j].ragdollParts[i].Position, settled[j][i]);
+                Assert.True(crept < 0.01f, $"{people[j].Name} {people[j].ragdollParts[i].Name} crept {crept} m while lying");
+            }
+        }
+        Assert.Equal(0, host.Engine.ErrorCount);
     }
 
     [Theory]

@@ -60,6 +60,35 @@ public class HumanRagdollTests
         Assert.True(rig.BodyPosition.Y < 0.5f, $"the body did not fall: hips at {rig.BodyPosition.Y}");
     }
 
+    private sealed class Carrier : Behaviour
+    {
+        public Vector3 velocity;
+        protected override void Update() => Owner.Position += velocity * Skyline.Platform.Time.Delta;
+    }
+
+    [Fact]
+    public void An_idle_ragdoll_is_out_of_the_physics_world_and_falls_on_with_the_speed_the_bones_had()
+    {
+        var (host, rig, ragdoll, _) = Person(new Vector3(0, 0.02f, 0));
+        var carrier = rig.Owner.Add<Carrier>();
+        carrier.velocity = new Vector3(2f, 0, 0);
+        var world = host.Engine.Service<PhysicsWorld>();
+        host.Step(10, Clock.FixedStep);
+        Assert.Equal(0, world.BodyCount);
+
+        carrier.Enabled = false;
+        ragdoll.SetOn(true);
+        host.Step(1, Clock.FixedStep);
+        Assert.Equal(HumanRagdoll.Bones.Length, world.BodyCount);
+        foreach (var body in ragdoll.Bodies)
+            Assert.True(MathF.Abs(body.Velocity.X - 2f) < 0.3f, $"{body.Owner.Name} falls on at {body.Velocity}");
+
+        ragdoll.SetOn(false);
+        host.Step(1, Clock.FixedStep);
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(3f, 0f)]
@@ -76,7 +105,7 @@ public class HumanRagdollTests
         ragdoll.AddImpulseToAll(new Vector3(pushX, 0, pushZ));
         host.StepSeconds(4f);
         var settled = setups.Select(s => s.Bone.Position).ToArray();
-        host.StepSeconds(1f);
+        host.StepSeconds(3f);
 
         var hips = rig.BodyPosition;
         Assert.True(hips.Y < 0.35f, $"hips still at {hips.Y}");
@@ -85,7 +114,7 @@ public class HumanRagdollTests
             var bone = setups[i].Bone;
             Assert.True(float.IsFinite(bone.Position.X), bone.Name);
             Assert.True(ragdoll.Bodies[i].Speed < 0.2f, $"{bone.Name} still moves at {ragdoll.Bodies[i].Speed}");
-            Assert.True(Vector3.Distance(bone.Position, settled[i]) < 0.05f, $"{bone.Name} crept {Vector3.Distance(bone.Position, settled[i])} m while lying");
+            Assert.True(Vector3.Distance(bone.Position, settled[i]) < 0.01f, $"{bone.Name} crept {Vector3.Distance(bone.Position, settled[i])} m while lying");
             Assert.True(bone.Position.Y > -0.03f, $"{bone.Name} sank to {bone.Position.Y}");
             Assert.True(Vector3.Distance(bone.Position, hips) < 1.2f, $"{bone.Name} flew off");
             if (i > 0) Assert.True(Vector3.Distance(bone.LocalPosition, restLocal[i]) < 0.04f, $"{bone.Name} joint pulled apart");
