@@ -172,11 +172,16 @@ public sealed class GalleryPage
     public List<string> names = [];
 }
 
-/// Shows the gallery's pages one after another: moves the camera, writes the title and the clip names under the
-/// characters.
+/// Shows a gallery's pages one after another: moves the camera, writes the title and the names under the
+/// characters. A page's camera distance can be set per page (close views where few stand in line).
 public sealed class GalleryPager : Behaviour
 {
+    public const float DefaultDistance = 11.5f;
+
     public List<GalleryPage> pages = [];
+    public string galleryName = "Animation gallery";
+    public float[] distances = [];
+    public float lookHeight = 0.95f;
     public ScreenText? title;
     public ScreenText[] labels = [];
     private int current = -1;
@@ -191,9 +196,10 @@ public sealed class GalleryPager : Behaviour
         if (page == current) return;
         current = page;
         var p = pages[page];
-        Owner.LocalPosition = p.origin + new Vector3(0, 2.4f, 11.5f);
-        Owner.LookAt(p.origin + new Vector3(0, 0.95f, 0));
-        if (title.Exists()) title.Text = $"Animation gallery: {p.title}";
+        float distance = page < distances.Length ? distances[page] : DefaultDistance;
+        Owner.LocalPosition = p.origin + new Vector3(0, 1.2f + distance * 0.1f, distance);
+        Owner.LookAt(p.origin + new Vector3(0, lookHeight, 0));
+        if (title.Exists()) title.Text = $"{galleryName}: {p.title}";
         for (int i = 0; i < labels.Length; i++)
         {
             var label = labels[i];

@@ -67,8 +67,10 @@ public static class CharacterGalleryScene
         var cameraObject = SceneObject.Create("Gallery Camera");
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 45f;
-        var pager = cameraObject.Add<CharacterGalleryPager>();
+        var pager = cameraObject.Add<GalleryPager>();
         pager.pages = pages;
+        pager.galleryName = "Character gallery";
+        pager.lookHeight = 1.05f;
         pager.distances = [.. pages.Select(p => p.names.Count > 6 ? 11f : 6f)];
         pager.title = SceneObject.Create("Gallery Title").Add<ScreenText>();
         pager.title.Position = new Vector2(60, 40);
@@ -115,40 +117,5 @@ public static class CharacterGalleryScene
         var body = CharacterBody.Build(hero, CharacterKind.Hero, skin.Look, AnimationControllers.HeroDouble());
         HeroWardrobe.Dress(body, skin);
         return hero;
-    }
-}
-
-/// Turns the character gallery's pages: a close view where few stand in line, so hats and glasses read.
-public sealed class CharacterGalleryPager : Behaviour
-{
-    public List<GalleryPage> pages = [];
-    public float[] distances = [];
-    public ScreenText? title;
-    public ScreenText[] labels = [];
-    private int current = -1;
-    private Camera? cam;
-
-    protected override void OnCreated() => cam = Get<Camera>();
-
-    protected override void Update()
-    {
-        if (pages.Count == 0) return;
-        int page = Time.FrameCount / AnimationGalleryScene.PageFrames % pages.Count;
-        if (page == current) return;
-        current = page;
-        var p = pages[page];
-        float distance = page < distances.Length ? distances[page] : 11f;
-        Owner.LocalPosition = p.origin + new Vector3(0, 1.2f + distance * 0.1f, distance);
-        Owner.LookAt(p.origin + new Vector3(0, 1.05f, 0));
-        if (title.Exists()) title.Text = $"Character gallery: {p.title}";
-        for (int i = 0; i < labels.Length; i++)
-        {
-            var label = labels[i];
-            bool used = i < p.names.Count;
-            label.Text = used ? p.names[i] : "";
-            if (!used || !cam.Exists()) continue;
-            var v = cam.WorldToViewport(p.labelPoints[i] + new Vector3(0, -0.15f, 0.6f));
-            label.Position = new Vector2(v.X * 1920f - 40f, (1f - v.Y) * 1080f + (i % 2) * 30f);
-        }
     }
 }
