@@ -12,16 +12,7 @@ public sealed class PlayLoopBenchmark : IBenchmark
 
     public void Run()
     {
-        SoundManager.instance = null;
-        GamePlayManager.instance = null;
-        Skyline.Game.Hero.CustomPlayerController.instance = null;
-        GamePlayManager.isEnteredFromMainMenu = true;
-        var host = new HeadlessHost(5);
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
+        var host = BenchScenes.PlayableCity();
         host.Step(30);
         host.Input.SetKey(Key.W, true);
         host.Input.SetKey(Key.LeftShift, true);

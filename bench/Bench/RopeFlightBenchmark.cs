@@ -13,16 +13,7 @@ public sealed class RopeFlightBenchmark : IBenchmark
 
     public void Run()
     {
-        SoundManager.instance = null;
-        GamePlayManager.instance = null;
-        CustomPlayerController.instance = null;
-        GamePlayManager.isEnteredFromMainMenu = true;
-        var host = new HeadlessHost(5);
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
+        var host = BenchScenes.PlayableCity();
         host.Step(30);
         var hero = CustomPlayerController.instance!;
         double aiming = Measure.MedianMs(240, () => host.Step(1), warmup: 10);

@@ -35,18 +35,7 @@ public sealed class SimBenchmark : IBenchmark
 
     private static (double Median, double P95, int Peak, int Errors) Simulate(int? limit, int? perPath, float? interval, float seconds = GameSeconds)
     {
-        SoundManager.instance = null;
-        GamePlayManager.instance = null;
-        Skyline.Game.Hero.CustomPlayerController.instance = null;
-        GamePlayManager.isEnteredFromMainMenu = true;
-        var host = new HeadlessHost(5, new LaunchOptions { MemoryMb = 8192 });
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            // Until the city scene attaches the play loop itself, the benchmark does.
-            if (scene.Find("GamePlayManager") is null)
-                GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, GamePlayScene.Name);
+        var host = BenchScenes.PlayableCity(options: new LaunchOptions { MemoryMb = 8192 });
         host.Step(2);
         var spawner = GamePlayManager.instance!.humanTrafficSystem!;
         if (limit is { } l) spawner.maxCiviliansToSpawn = l;
