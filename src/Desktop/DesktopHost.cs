@@ -21,11 +21,13 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: a software rasterizer pays for every sample, which doubled the city's frame time.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A measured run (--frames) draws as fast as it can, so that a frame's figure is its drawing and nothing else.
+        bool measured = options.Frames is not null;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, "Skyline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(measured ? 0 : TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
 
         var renderer = new SceneRenderer(engine, options.Camera);
@@ -43,15 +45,15 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
 
-            Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
             renderer.Draw();
-            Rlgl.DrawRenderBatchActive();
-            Stats.AddRender(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frame++;
             bool last = options.Frames is int n && frame >= n;
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            // The frame's figure includes presenting it: a software rasterizer finishes its work in the swap.
             Raylib.EndDrawing();
+            if (!last || options.ScreenshotPath is null) Stats.AddRender(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (last) break;
         }
         Closing?.Invoke();

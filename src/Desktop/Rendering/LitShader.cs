@@ -4,8 +4,10 @@ using Skyline.Platform;
 
 namespace Skyline.Desktop.Rendering;
 
-/// The scene's one surface shader: texture times colour times vertex colour, lit by the sun and a sky-tinted
-/// ambient term on flat facets, with emission and distance fog.
+/// The scene's surface shader: texture times colour times vertex colour, lit by the sun and a sky-tinted ambient
+/// term, with emission and distance fog. Surfaces are flat facets, so the light is worked out per vertex; only
+/// the texture and the fog are per pixel. Untextured materials use a variant that samples no texture at all —
+/// on a software rasterizer the texture fetch is the dearest part of a pixel.
 public sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
@@ -17,102 +19,129 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
         uniform vec3 viewPosition;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform float unlit;
         uniform float emission;
         uniform vec2 tiling;
-        out vec4 finalColor;
+        out vec3 fragOffset;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * tiling) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 color;
-            if (unlit > 0.5) {
-                color = base.rgb;
-            } else {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragOffset = position - viewPosition;
+            // Double-sided faces seen from behind are lit as their back.
+            if (dot(n, fragOffset) > 0.0) n = -n;
+            vec4 base = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            if (unlit < 0.5) {
                 float sun = max(dot(n, -sunDirection), 0.0);
                 // Faces turned up catch more sky; faces turned down get a warmer bounce from the ground.
                 vec3 ambient = mix(ambientColor * 0.8, mix(ambientColor, skyColor, 0.35), n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sunColor * sun) + base.rgb * emission;
+                light = ambient + sunColor * sun + vec3(emission);
             }
-            float fog = 0.0;
-            if (fogRange.y > fogRange.x) {
-                float distance = length(viewPosition - fragPosition);
-                fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            }
-            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            fragColor = vec4(base.rgb * light, base.a);
+            fragTexCoord = vertexTexCoord * tiling;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public Shader Shader { get; }
-    private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling;
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragOffset;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 color = fragColor;
+        #endif
+            float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), color.a);
+        }
+        """;
 
-    public LitShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
-        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
-        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        emission = Raylib.GetShaderLocation(Shader, "emission");
-        tiling = Raylib.GetShaderLocation(Shader, "tiling");
-    }
+    private readonly Variant textured = new(true), plain = new(false);
+
+    /// The variant for a material: with its texture, or the cheaper one without.
+    public Shader For(Platform.Material material) => (material.Texture is null ? plain : textured).Shader;
 
     public void SetFrame(RenderContext context)
     {
-        var env = context.Environment;
-        Set(sunDirection, Vector3.Normalize(env.SunDirection));
-        Set(sunColor, Rgb(env.SunColor));
-        Set(ambientColor, Rgb(env.Ambient));
-        Set(skyColor, Rgb(env.SkyTop));
-        Set(viewPosition, context.ViewPosition);
-        Set(fogColor, Rgb(env.FogColor));
-        Raylib.SetShaderValue(Shader, fogRange, new Vector2(env.FogNear, env.FogFar), ShaderUniformDataType.Vec2);
+        textured.SetFrame(context);
+        plain.SetFrame(context);
     }
 
-    public void SetMaterial(Platform.Material material)
+    public void SetMaterial(Platform.Material material) => (material.Texture is null ? plain : textured).SetMaterial(material);
+
+    public void Dispose()
     {
-        Raylib.SetShaderValue(Shader, unlit, material.Shading == Shading.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, emission, material.Emission, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, tiling, material.Tiling, ShaderUniformDataType.Vec2);
+        textured.Dispose();
+        plain.Dispose();
     }
 
-    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    private sealed class Variant : IDisposable
+    {
+        public Shader Shader { get; }
+        private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling;
+        private float lastUnlit = float.NaN, lastEmission = float.NaN;
+        private Vector2 lastTiling = new(float.NaN);
 
-    private static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
+        public Variant(bool withTexture)
+        {
+            string fragment = FragmentSource.Replace("#version 330", withTexture ? "#version 330\n#define TEXTURED" : "#version 330");
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+            sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+            skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+            viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            emission = Raylib.GetShaderLocation(Shader, "emission");
+            tiling = Raylib.GetShaderLocation(Shader, "tiling");
+        }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+        public void SetFrame(RenderContext context)
+        {
+            var env = context.Environment;
+            Set(sunDirection, Vector3.Normalize(env.SunDirection));
+            Set(sunColor, Rgb(env.SunColor));
+            Set(ambientColor, Rgb(env.Ambient));
+            Set(skyColor, Rgb(env.SkyTop));
+            Set(viewPosition, context.ViewPosition);
+            Set(fogColor, Rgb(env.FogColor));
+            // No fog is a range that starts beyond any far plane.
+            var range = env.FogFar > env.FogNear ? new Vector2(env.FogNear, env.FogFar) : new Vector2(1e9f, 2e9f);
+            Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        // Uniform writes are only made when a value changes: most of a frame's draws share a material's settings.
+        public void SetMaterial(Platform.Material material)
+        {
+            float u = material.Shading == Shading.Unlit ? 1f : 0f;
+            if (u != lastUnlit) Raylib.SetShaderValue(Shader, unlit, lastUnlit = u, ShaderUniformDataType.Float);
+            if (material.Emission != lastEmission) Raylib.SetShaderValue(Shader, emission, lastEmission = material.Emission, ShaderUniformDataType.Float);
+            if (material.Tiling != lastTiling) Raylib.SetShaderValue(Shader, tiling, lastTiling = material.Tiling, ShaderUniformDataType.Vec2);
+        }
+
+        private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+        private static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }

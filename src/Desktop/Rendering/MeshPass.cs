@@ -20,7 +20,6 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
     public MeshPass()
     {
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     public void Draw(RenderContext context)
@@ -70,6 +69,7 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
         {
             var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
             shader.SetMaterial(m);
+            material.Shader = shader.For(m);
             var c = m.Color;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
                 (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),

@@ -23,11 +23,13 @@ public sealed class SkyPass : IRenderPass
             Raylib.ClearBackground(top);
             return;
         }
+        // The clear paints the fog colour below the horizon, where the ground covers most of it anyway; only the
+        // sky above is filled by hand (a software rasterizer pays for every pixel it fills).
         int hy = (int)Math.Clamp(horizon, -h, 2f * h);
-        Raylib.ClearBackground(top);
         int band = (int)(h * 0.4f);
+        Raylib.ClearBackground(ToRaylib(env.FogColor));
+        if (hy - band > 0) Raylib.DrawRectangle(0, 0, w, Math.Min(hy - band, h), top);
         Raylib.DrawRectangleGradientV(0, hy - band, w, band, top, ToRaylib(env.SkyHorizon));
-        if (hy < h) Raylib.DrawRectangle(0, Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToRaylib(env.FogColor));
     }
 
     internal static Color ToRaylib(Platform.Color c) => new(

@@ -70,7 +70,15 @@ public sealed class FrameStats
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
-    public string Summary(int errors) =>
-        FormattableString.Invariant(
-            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} render_ms_median={Percentile(render, 0.5):0.###} errors={errors}");
+    /// The first frames of a window upload the scene's meshes and textures; the worst frame is read after them.
+    public const int WarmUpFrames = 30;
+
+    public string Summary(int errors)
+    {
+        var settled = render.Count > WarmUpFrames ? render.GetRange(WarmUpFrames, render.Count - WarmUpFrames) : render;
+        string renderFigures = render.Count == 0 ? "render_ms_median=0"
+            : FormattableString.Invariant($"render_ms_median={Percentile(render, 0.5):0.###} render_ms_p95={Percentile(render, 0.95):0.###} render_ms_max={Percentile(settled, 1):0.###}");
+        return FormattableString.Invariant(
+            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} {renderFigures} errors={errors}");
+    }
 }

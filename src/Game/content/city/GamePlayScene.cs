@@ -14,7 +14,7 @@ public static class GamePlayScene
     /// Chunks of the batched city are this many metres square.
     public const float ChunkSize = 320f;
     /// Lamps, trees and other small decoration are batched in smaller chunks that stop drawing at a distance.
-    public const float DetailChunkSize = 160f, DetailCullDistance = 190f, FurnitureCullDistance = 150f;
+    public const float DetailChunkSize = 80f, DetailCullDistance = 160f, FurnitureCullDistance = 150f;
     /// Values a scene designer would tune on the crossings.
     public const float ZebraCheckInterval = 1f, ZebraLookRadius = 9.5f;
 
