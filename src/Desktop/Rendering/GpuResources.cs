@@ -115,11 +115,15 @@ public sealed unsafe class GpuResources : IDisposable
         m.AllocTexCoords();
         m.AllocColors();
         m.AllocIndices();
+        // A skinned mesh carries each vertex's bone in the second texture coordinate.
+        bool skinned = mesh.BoneIndices.Length == mesh.Positions.Length;
+        if (skinned) m.AllocTexCoords2();
         var positions = m.VerticesAs<float>();
         var normals = m.NormalsAs<float>();
         var uvs = m.TexCoordsAs<float>();
         var colors = m.ColorsAs<byte>();
         var ind = m.IndicesAs<ushort>();
+        var boneSlots = skinned ? m.TexCoords2As<float>() : default;
         bool hasNormals = mesh.Normals.Length == mesh.Positions.Length;
         bool hasUvs = mesh.Uvs.Length == mesh.Positions.Length;
         bool hasColors = mesh.Colors.Length == mesh.Positions.Length;
@@ -131,6 +135,7 @@ public sealed unsafe class GpuResources : IDisposable
             normals[local * 3] = n.X; normals[local * 3 + 1] = n.Y; normals[local * 3 + 2] = n.Z;
             var uv = hasUvs ? mesh.Uvs[source] : default;
             uvs[local * 2] = uv.X; uvs[local * 2 + 1] = uv.Y;
+            if (skinned) { boneSlots[local * 2] = mesh.BoneIndices[source]; boneSlots[local * 2 + 1] = 0f; }
             uint rgba = hasColors ? mesh.Colors[source].ToRgba32() : 0xFFFFFFFF;
             colors[local * 4] = (byte)(rgba >> 24); colors[local * 4 + 1] = (byte)(rgba >> 16);
             colors[local * 4 + 2] = (byte)(rgba >> 8); colors[local * 4 + 3] = (byte)rgba;

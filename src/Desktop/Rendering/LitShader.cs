@@ -7,7 +7,8 @@ namespace Skyline.Desktop.Rendering;
 /// The scene's surface shader: texture times colour times vertex colour, lit by the sun and a sky-tinted ambient
 /// term, with emission and distance fog. Surfaces are flat facets, so the light is worked out per vertex; only
 /// the texture and the fog are per pixel. Untextured materials use a variant that samples no texture at all —
-/// on a software rasterizer the texture fetch is the dearest part of a pixel.
+/// on a software rasterizer the texture fetch is the dearest part of a pixel. Skinned meshes use variants that
+/// place each vertex by its bone's matrix (three rows per bone in a uniform array).
 public sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
@@ -28,13 +29,27 @@ public sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float emission;
         uniform vec2 tiling;
+        #ifdef SKINNED
+        in vec2 vertexTexCoord2;
+        uniform vec4 bones[BONE_ROWS];
+        #endif
         out vec3 fragOffset;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
+        #ifdef SKINNED
+            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 position = vec3(dot(bones[b], local), dot(bones[b + 1], local), dot(bones[b + 2], local));
+            vec3 n = normalize(vec3(dot(bones[b].xyz, vertexNormal), dot(bones[b + 1].xyz, vertexNormal), dot(bones[b + 2].xyz, vertexNormal)));
+            // Skinned meshes are drawn with an identity model matrix, so mvp is the view and projection.
+            gl_Position = mvp * vec4(position, 1.0);
+        #else
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragOffset = position - viewPosition;
             // Double-sided faces seen from behind are lit as their back.
             if (dot(n, fragOffset) > 0.0) n = -n;
@@ -48,7 +63,6 @@ public sealed class LitShader : IDisposable
             }
             fragColor = vec4(base.rgb * light, base.a);
             fragTexCoord = vertexTexCoord * tiling;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -73,36 +87,59 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Variant textured = new(true), plain = new(false);
+    /// The most bones a skinned mesh may use.
+    public const int MaxBones = 32;
 
-    /// The variant for a material: with its texture, or the cheaper one without.
-    public Shader For(Platform.Material material) => (material.Texture is null ? plain : textured).Shader;
+    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0).
+    private readonly Variant[] variants = [new(false, false), new(true, false), new(false, true), new(true, true)];
+    private readonly System.Numerics.Vector4[] boneRows = new System.Numerics.Vector4[MaxBones * 3];
+
+    private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0)];
+
+    /// The variant for a material: with its texture or the cheaper one without, skinned or not.
+    public Shader For(Platform.Material material, bool skinned) => Of(material, skinned).Shader;
 
     public void SetFrame(RenderContext context)
     {
-        textured.SetFrame(context);
-        plain.SetFrame(context);
+        foreach (var v in variants) v.SetFrame(context);
     }
 
-    public void SetMaterial(Platform.Material material) => (material.Texture is null ? plain : textured).SetMaterial(material);
+    public void SetMaterial(Platform.Material material, bool skinned) => Of(material, skinned).SetMaterial(material);
+
+    /// Hands a skinned renderer's bone poses to both skinned variants.
+    public void SetBones(IReadOnlyList<SceneObject> bones)
+    {
+        int count = Math.Min(bones.Count, MaxBones);
+        for (int i = 0; i < count; i++)
+        {
+            var m = bones[i] is { IsDestroyed: false } bone ? bone.LocalToWorldMatrix : Matrix4x4.Identity;
+            // Rows of the matrix that takes a column vector from bone space to the world.
+            boneRows[i * 3] = new System.Numerics.Vector4(m.M11, m.M21, m.M31, m.M41);
+            boneRows[i * 3 + 1] = new System.Numerics.Vector4(m.M12, m.M22, m.M32, m.M42);
+            boneRows[i * 3 + 2] = new System.Numerics.Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        variants[2].SetBones(boneRows, count);
+        variants[3].SetBones(boneRows, count);
+    }
 
     public void Dispose()
     {
-        textured.Dispose();
-        plain.Dispose();
+        foreach (var v in variants) v.Dispose();
     }
 
     private sealed class Variant : IDisposable
     {
         public Shader Shader { get; }
-        private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling;
+        private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling, bones;
         private float lastUnlit = float.NaN, lastEmission = float.NaN;
         private Vector2 lastTiling = new(float.NaN);
 
-        public Variant(bool withTexture)
+        public Variant(bool withTexture, bool skinned)
         {
             string fragment = FragmentSource.Replace("#version 330", withTexture ? "#version 330\n#define TEXTURED" : "#version 330");
-            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            string vertex = VertexSource.Replace("#version 330", skinned ? $"#version 330\n#define SKINNED\n#define BONE_ROWS {MaxBones * 3}" : "#version 330");
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            bones = Raylib.GetShaderLocation(Shader, "bones");
             sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
             sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
             ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -136,6 +173,11 @@ public sealed class LitShader : IDisposable
             if (u != lastUnlit) Raylib.SetShaderValue(Shader, unlit, lastUnlit = u, ShaderUniformDataType.Float);
             if (material.Emission != lastEmission) Raylib.SetShaderValue(Shader, emission, lastEmission = material.Emission, ShaderUniformDataType.Float);
             if (material.Tiling != lastTiling) Raylib.SetShaderValue(Shader, tiling, lastTiling = material.Tiling, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetBones(System.Numerics.Vector4[] rows, int count)
+        {
+            if (bones >= 0 && count > 0) Raylib.SetShaderValueV(Shader, bones, rows, ShaderUniformDataType.Vec4, count * 3);
         }
 
         private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

@@ -32,8 +32,10 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
         {
             var r = renderers[i];
             if (r.Mesh is null || r.Materials.Length == 0) continue;
-            var model = r.Owner.LocalToWorldMatrix;
-            var bounds = r.Mesh.Bounds.Transform(model);
+            bool skinned = r.IsSkinned;
+            // A skinned mesh's vertices are placed by its bones, so it draws with an identity model matrix.
+            var model = skinned ? Matrix4x4.Identity : r.Owner.LocalToWorldMatrix;
+            var bounds = skinned ? r.SkinnedBounds() : r.Mesh.Bounds.Transform(model);
             if (!r.AlwaysDraw && !context.Frustum.Intersects(bounds)) continue;
             float nearest = Vector3.DistanceSquared(context.ViewPosition, bounds.ClosestPoint(context.ViewPosition));
             if (r.CullDistance > 0 && nearest > r.CullDistance * r.CullDistance) continue;
@@ -64,12 +66,14 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
     private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model)
     {
         var raylibModel = Matrix4x4.Transpose(model);
+        bool skinned = r.IsSkinned;
+        if (skinned) shader.SetBones(r.Bones);
         int subMeshes = r.Mesh!.SubMeshCount;
         for (int s = 0; s < subMeshes; s++)
         {
             var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
-            shader.SetMaterial(m);
-            material.Shader = shader.For(m);
+            shader.SetMaterial(m, skinned);
+            material.Shader = shader.For(m, skinned);
             var c = m.Color;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
                 (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),

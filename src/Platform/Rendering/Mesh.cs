@@ -13,6 +13,9 @@ public sealed class Mesh
     /// Optional per-vertex colours (multiplied with the material colour); empty means white.
     public Color[] Colors { get; set; } = [];
     public int[] Indices { get; set; } = [];
+    /// Optional: for a skinned mesh, the bone each vertex rides on (an index into its renderer's Bones). The
+    /// vertices are then given in that bone's own space.
+    public byte[] BoneIndices { get; set; } = [];
     /// Index ranges, one per material; empty means the whole index list is one sub-mesh.
     public List<(int Start, int Count)> SubMeshes { get; } = [];
     public int Version { get; private set; }
@@ -25,6 +28,8 @@ public sealed class Mesh
         SubMeshes.Count == 0 ? (0, Indices.Length) : SubMeshes[index];
 
     public Bounds Bounds { get; private set; }
+    /// For a skinned mesh: the farthest any vertex lies from the origin of its bone.
+    public float BoneReach { get; private set; }
 
     public void MarkChanged()
     {
@@ -34,14 +39,17 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        if (Positions.Length == 0) { Bounds = default; return; }
+        if (Positions.Length == 0) { Bounds = default; BoneReach = 0; return; }
         Vector3 min = Positions[0], max = Positions[0];
+        float reach = 0;
         foreach (var p in Positions)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
+            reach = MathF.Max(reach, p.LengthSquared());
         }
         Bounds = Bounds.FromMinMax(min, max);
+        BoneReach = MathF.Sqrt(reach);
     }
 }
 

@@ -11,6 +11,29 @@ public sealed class MeshRenderer : Component
     /// Not drawn when its bounds are farther than this from the camera (0: no limit); for small details that the
     /// fog would hide anyway.
     public float CullDistance { get; set; }
+    /// Skinning: when set (and the mesh has bone indices), each vertex follows the bone it names, so a whole
+    /// character draws as one mesh instead of one per body part. The renderer's own object then only decides
+    /// whether it is drawn.
+    public SceneObject[] Bones { get; set; } = [];
+
+    public bool IsSkinned => Bones.Length > 0 && Mesh is { } m && m.BoneIndices.Length == m.VertexCount && m.VertexCount > 0;
+
+    /// The world box a skinned mesh can cover this frame: round its bones, grown by the mesh's reach from them.
+    public Bounds SkinnedBounds()
+    {
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        foreach (var bone in Bones)
+        {
+            if (bone is null || bone.IsDestroyed) continue;
+            var p = bone.Position;
+            min = System.Numerics.Vector3.Min(min, p);
+            max = System.Numerics.Vector3.Max(max, p);
+        }
+        if (min.X > max.X) return new Bounds(Owner.Position, System.Numerics.Vector3.Zero);
+        var reach = new System.Numerics.Vector3(Mesh?.BoneReach ?? 0f);
+        return Bounds.FromMinMax(min - reach, max + reach);
+    }
 
     public Material? Material
     {

@@ -133,16 +133,35 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void Swapping_a_material_redresses_every_segment()
+    public void Swapping_a_material_redresses_the_whole_body_and_keeps_the_head()
     {
         var (_, animator) = Person(AnimationControllers.Walker());
         var body = animator.Get<CharacterBody>()!;
         var outfit = new Material("outfit", Color.White) { Texture = CharacterTextures.Body(CharacterLook.Hero()) };
         body.SetMaterial(0, outfit);
-        var renderers = animator.Owner.GetAllInChildren<MeshRenderer>();
-        Assert.All(body.bodyRenderers, r => Assert.Same(outfit, r.Material));
-        Assert.Equal(renderers.Count, body.bodyRenderers.Length + body.headRenderers.Length);
-        Assert.All(body.headRenderers, r => Assert.Same(body.HeadMaterial, r.Material));
+        var renderer = Assert.Single(animator.Owner.GetAllInChildren<MeshRenderer>());
+        Assert.Same(body.renderer, renderer);
+        Assert.Equal([outfit, body.HeadMaterial], renderer.Materials);
+    }
+
+    [Fact]
+    public void A_body_is_one_skinned_mesh_whose_parts_follow_their_bones()
+    {
+        var (host, animator) = Person(AnimationControllers.Walker());
+        var body = animator.Get<CharacterBody>()!;
+        var renderer = body.renderer!;
+        var mesh = renderer.Mesh!;
+        Assert.True(renderer.IsSkinned);
+        Assert.Equal(2, mesh.SubMeshCount);
+        // Head vertices ride on the head bone, so the head's mesh sits round the head bone wherever it goes.
+        var rig = animator.Get<HumanRig>()!;
+        int head = (int)HumanBone.Head;
+        Assert.Contains(mesh.BoneIndices, b => b == head);
+        host.StepSeconds(1f);
+        var bounds = renderer.SkinnedBounds();
+        Assert.True(bounds.Contains(rig.GetBone(HumanBone.Head).Position));
+        Assert.True(bounds.Contains(rig.GetBone(HumanBone.LeftFoot).Position));
+        Assert.True(bounds.Size.Y is > 1.4f and < 2.8f, $"bounds {bounds.Size}");
     }
 
     [Fact]
@@ -156,7 +175,8 @@ public class AnimationContentTests
         var b = template.Copy(null).Get<CharacterBody>()!;
         a.BodyMaterial.Color = Color.Red;
         Assert.NotEqual(Color.Red, b.BodyMaterial.Color);
-        Assert.Same(a.BodyMaterial, a.bodyRenderers[0].Material);
+        Assert.Same(a.BodyMaterial, a.renderer!.Materials[0]);
+        Assert.Same(a.HeadMaterial, a.renderer.Materials[1]);
         host.Step(3);
         Assert.NotEqual(Quaternion.Identity, a.Get<HumanRig>()!.GetBone(HumanBone.LeftUpperLeg).LocalRotation);
     }

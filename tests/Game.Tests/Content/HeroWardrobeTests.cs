@@ -38,7 +38,7 @@ public class HeroWardrobeTests
             HeroWardrobe.Dress(body, skin);
             Assert.Same(skin.Body, body.BodyMaterial.Texture);
             Assert.Same(skin.Head, body.HeadMaterial.Texture);
-            Assert.All(body.headRenderers, r => Assert.Same(body.HeadMaterial, r.Material));
+            Assert.Same(body.HeadMaterial, body.renderer!.Materials[1]);
         }
     }
 

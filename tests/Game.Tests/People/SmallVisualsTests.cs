@@ -27,9 +27,9 @@ public sealed class SmallVisualsTests
             var texture = Material(looks).Texture!;
             Assert.Same(looks.materialsToReplace[looks.randomlyAssignedSkinNum], texture);
             worn.Add(texture);
-            // Every body segment shares the dressed material, so the whole body changes together.
+            // The body draws with the dressed material, so the whole body changes together.
             var body = looks.Owner.Get<Skyline.Game.Content.CharacterBody>()!;
-            Assert.All(body.bodyRenderers, r => Assert.Same(texture, r.Material!.Texture));
+            Assert.Same(texture, body.renderer!.Materials[0].Texture);
         }
         Assert.True(worn.Count > 1);
         Assert.Same(templateTexture, Material(templateLooks).Texture);

@@ -3,26 +3,27 @@ using Skyline.Platform;
 
 namespace Skyline.Game.Content;
 
-/// A drawn character: shaped segments parented to the rig's bones, all sharing two materials (0 the body texture,
-/// 1 the head texture) that the shop swaps, plus accessories on the rig's mount points.
+/// A drawn character: shaped segments riding on the rig's bones, merged into one skinned mesh with two materials
+/// (0 the body texture, 1 the head texture) that the shop swaps, plus accessories on the rig's mount points.
 public sealed class CharacterBody : Component
 {
     public CharacterKind kind;
     /// 0 body, 1 head.
     public Material[] materials = [];
-    public MeshRenderer[] bodyRenderers = [];
-    public MeshRenderer[] headRenderers = [];
+    /// The one renderer that draws the whole body and head (sub-mesh 0 the body, 1 the head).
+    public MeshRenderer? renderer;
 
     public Material BodyMaterial => materials[0];
     public Material HeadMaterial => materials[1];
 
-    /// Swaps material 0 (the body) or 1 (the head) on every segment.
+    /// Swaps material 0 (the body) or 1 (the head).
     public void SetMaterial(int index, Material material)
     {
         materials[index] = material;
-        var renderers = index == 0 ? bodyRenderers : headRenderers;
-        foreach (var r in renderers)
-            if (r.Exists()) r.Material = material;
+        if (!renderer.Exists()) return;
+        var slots = (Material[])renderer.Materials.Clone();
+        slots[index] = material;
+        renderer.Materials = slots;
     }
 
     // A copy gets its own materials so re-dressing one passer-by leaves the others alone.
@@ -40,10 +41,7 @@ public sealed class CharacterBody : Component
         _ => BodyProportions.Man(),
     };
 
-    /// Beyond this distance from the camera the small parts (belt, neck, thumbs, toes) are not drawn.
-    public const float DetailCullDistance = 28f;
-
-    /// Builds a character under root: rig, segments, materials, animator (controller optional).
+    /// Builds a character under root: rig, body mesh, materials, animator (controller optional).
     public static CharacterBody Build(SceneObject root, CharacterKind kind, CharacterLook look, AnimatorController? controller = null)
     {
         var p = ProportionsOf(kind);
@@ -53,58 +51,69 @@ public sealed class CharacterBody : Component
         var bodyMaterial = new Material($"{root.Name} body", Color.White) { Texture = CharacterTextures.Body(look) };
         var headMaterial = new Material($"{root.Name} head", Color.White) { Texture = CharacterTextures.Head(look) };
         body.materials = [bodyMaterial, headMaterial];
-        var bodyParts = new List<MeshRenderer>();
 
-        void Segment(HumanBone bone, Mesh mesh, Vector3 size, Vector3? offset = null, Quaternion? rotation = null, bool detail = false)
-        {
-            var seg = SceneObject.Create($"{bone} mesh", rig.GetBone(bone));
-            seg.LocalPosition = rig.SegmentCenter(bone) + (offset ?? Vector3.Zero);
-            if (rotation is { } q) seg.LocalRotation = q;
-            seg.LocalScale = size;
-            var renderer = MeshRenderer.Attach(seg, mesh, bodyMaterial);
-            // Small parts vanish into the silhouette at a distance; skipping them saves a draw call each per character.
-            if (detail) renderer.CullDistance = DetailCullDistance;
-            bodyParts.Add(renderer);
-        }
-
-        Vector3 S(HumanBone b) => rig.SegmentSize(b);
-        var hips = S(HumanBone.Hips);
-        Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Trousers, 0.5f), hips);
-        Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Belt, 0.3f), new(hips.X * 0.96f, 0.045f, hips.Z * 1.04f), new(0, hips.Y * 0.5f - 0.01f, 0), detail: true);
-        var waist = S(HumanBone.Spine);
-        Segment(HumanBone.Spine, CharacterMeshes.RoundedBox(BodyRegion.Torso, 0.55f), waist + new Vector3(0, 0.04f, 0));
-        var chest = S(HumanBone.Chest);
-        Segment(HumanBone.Chest, CharacterMeshes.RoundedBox(BodyRegion.Torso, 0.55f), chest, new(0, 0.01f, 0));
-        Segment(HumanBone.Neck, CharacterMeshes.Capsule(BodyRegion.Skin), S(HumanBone.Neck) + new Vector3(0, 0.05f, 0), new(0, -0.01f, 0.005f), detail: true);
-        foreach (var side in new[] { BodySide.Left, BodySide.Right })
-        {
-            float sx = side == BodySide.Left ? -1f : 1f;
-            float sleeve = p.upperArmThickness * 1.25f;
-            Segment(HumanBones.Shoulder(side), CharacterMeshes.RoundedBox(BodyRegion.Sleeve, 0.9f), new(p.shoulderWidth * 0.5f - 0.02f, sleeve, sleeve),
-                new(sx * 0.02f, -0.02f, 0));
-            var ua = S(HumanBones.UpperArm(side));
-            Segment(HumanBones.UpperArm(side), CharacterMeshes.Capsule(BodyRegion.Sleeve), ua + new Vector3(0, ua.X, 0));
-            var la = S(HumanBones.LowerArm(side));
-            Segment(HumanBones.LowerArm(side), CharacterMeshes.Capsule(BodyRegion.Forearm), la + new Vector3(0, la.X * 0.6f, 0));
-            Segment(HumanBones.Hand(side), CharacterMeshes.RoundedBox(BodyRegion.Glove, 0.6f), S(HumanBones.Hand(side)) * new Vector3(1.2f, 0.75f, 1f), new(0, 0.01f, 0));
-            Segment(HumanBones.Hand(side), CharacterMeshes.Capsule(BodyRegion.Glove), new(0.028f, 0.07f, 0.028f), new(sx * -0.005f, 0.015f, -0.045f),
-                MathX.Euler(25f, 0f, 0f), detail: true);
-            var ul = S(HumanBones.UpperLeg(side));
-            Segment(HumanBones.UpperLeg(side), CharacterMeshes.Capsule(BodyRegion.Trousers), ul + new Vector3(0.01f, ul.X * 0.8f, 0.01f), new(0, 0.02f, 0));
-            var ll = S(HumanBones.LowerLeg(side));
-            Segment(HumanBones.LowerLeg(side), CharacterMeshes.Capsule(BodyRegion.Shin), ll + new Vector3(0, ll.X * 0.7f, 0));
-            Segment(HumanBones.Foot(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.5f), S(HumanBones.Foot(side)) * new Vector3(1.05f, 1.3f, 1f));
-            Segment(HumanBones.Toes(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.6f), S(HumanBones.Toes(side)) * new Vector3(1.05f, 1.1f, 1.1f), detail: true);
-        }
-        body.bodyRenderers = [.. bodyParts];
-
-        var headObj = SceneObject.Create("Head mesh", rig.GetBone(HumanBone.Head));
-        headObj.LocalPosition = rig.SegmentCenter(HumanBone.Head);
-        body.headRenderers = [MeshRenderer.Attach(headObj, HeadMesh(rig.SegmentSize(HumanBone.Head), look.hairStyle, look.mask.A > 0f), headMaterial)];
+        var meshObject = SceneObject.Create("Body mesh", root);
+        var renderer = MeshRenderer.Attach(meshObject, BodyMesh(kind, rig, look.hairStyle, look.mask.A > 0f), bodyMaterial);
+        renderer.Materials = [bodyMaterial, headMaterial];
+        renderer.Bones = (SceneObject[])rig.bones.Clone();
+        body.renderer = renderer;
 
         var animator = root.Add<Animator>();
         if (controller is not null) animator.Controller = controller;
         return body;
+    }
+
+    private static readonly Dictionary<(CharacterKind, HairStyle, bool), Mesh> Bodies = [];
+
+    /// The body segments and the head of a kind, each in the space of the bone it rides on; the same for every
+    /// character of that kind and hair, so it is built once.
+    private static Mesh BodyMesh(CharacterKind kind, HumanRig rig, HairStyle hair, bool masked)
+    {
+        lock (Bodies)
+        {
+            if (Bodies.TryGetValue((kind, hair, masked), out var cached)) return cached;
+            var p = rig.proportions;
+            var merge = new SkinnedMeshMerge($"{kind} body");
+
+            void Segment(HumanBone bone, Mesh mesh, Vector3 size, Vector3? offset = null, Quaternion? rotation = null) =>
+                merge.Add(mesh, (int)bone, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity)
+                    * Matrix4x4.CreateTranslation(rig.SegmentCenter(bone) + (offset ?? Vector3.Zero)));
+
+            Vector3 S(HumanBone b) => rig.SegmentSize(b);
+            var hips = S(HumanBone.Hips);
+            Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Trousers, 0.5f), hips);
+            Segment(HumanBone.Hips, CharacterMeshes.RoundedBox(BodyRegion.Belt, 0.3f), new(hips.X * 0.96f, 0.045f, hips.Z * 1.04f), new(0, hips.Y * 0.5f - 0.01f, 0));
+            var waist = S(HumanBone.Spine);
+            Segment(HumanBone.Spine, CharacterMeshes.RoundedBox(BodyRegion.Torso, 0.55f), waist + new Vector3(0, 0.04f, 0));
+            var chest = S(HumanBone.Chest);
+            Segment(HumanBone.Chest, CharacterMeshes.RoundedBox(BodyRegion.Torso, 0.55f), chest, new(0, 0.01f, 0));
+            Segment(HumanBone.Neck, CharacterMeshes.Capsule(BodyRegion.Skin), S(HumanBone.Neck) + new Vector3(0, 0.05f, 0), new(0, -0.01f, 0.005f));
+            foreach (var side in new[] { BodySide.Left, BodySide.Right })
+            {
+                float sx = side == BodySide.Left ? -1f : 1f;
+                float sleeve = p.upperArmThickness * 1.25f;
+                Segment(HumanBones.Shoulder(side), CharacterMeshes.RoundedBox(BodyRegion.Sleeve, 0.9f), new(p.shoulderWidth * 0.5f - 0.02f, sleeve, sleeve),
+                    new(sx * 0.02f, -0.02f, 0));
+                var ua = S(HumanBones.UpperArm(side));
+                Segment(HumanBones.UpperArm(side), CharacterMeshes.Capsule(BodyRegion.Sleeve), ua + new Vector3(0, ua.X, 0));
+                var la = S(HumanBones.LowerArm(side));
+                Segment(HumanBones.LowerArm(side), CharacterMeshes.Capsule(BodyRegion.Forearm), la + new Vector3(0, la.X * 0.6f, 0));
+                Segment(HumanBones.Hand(side), CharacterMeshes.RoundedBox(BodyRegion.Glove, 0.6f), S(HumanBones.Hand(side)) * new Vector3(1.2f, 0.75f, 1f), new(0, 0.01f, 0));
+                Segment(HumanBones.Hand(side), CharacterMeshes.Capsule(BodyRegion.Glove), new(0.028f, 0.07f, 0.028f), new(sx * -0.005f, 0.015f, -0.045f),
+                    MathX.Euler(25f, 0f, 0f));
+                var ul = S(HumanBones.UpperLeg(side));
+                Segment(HumanBones.UpperLeg(side), CharacterMeshes.Capsule(BodyRegion.Trousers), ul + new Vector3(0.01f, ul.X * 0.8f, 0.01f), new(0, 0.02f, 0));
+                var ll = S(HumanBones.LowerLeg(side));
+                Segment(HumanBones.LowerLeg(side), CharacterMeshes.Capsule(BodyRegion.Shin), ll + new Vector3(0, ll.X * 0.7f, 0));
+                Segment(HumanBones.Foot(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.5f), S(HumanBones.Foot(side)) * new Vector3(1.05f, 1.3f, 1f));
+                Segment(HumanBones.Toes(side), CharacterMeshes.RoundedBox(BodyRegion.Shoe, 0.6f), S(HumanBones.Toes(side)) * new Vector3(1.05f, 1.1f, 1.1f));
+            }
+            merge.NextSubMesh();
+            merge.Add(HeadMesh(rig.SegmentSize(HumanBone.Head), hair, masked), (int)HumanBone.Head, Matrix4x4.CreateTranslation(rig.SegmentCenter(HumanBone.Head)));
+            var mesh = merge.Build();
+            Bodies[(kind, hair, masked)] = mesh;
+            return mesh;
+        }
     }
 
     /// An accessory mesh on a mount point (a cap on the head top, a bag on the back).
@@ -132,22 +141,22 @@ public sealed class CharacterBody : Component
             // Jaw, slightly narrower, so the face tapers to the chin.
             CharacterMeshes.AddRoundedBox(b, new(0, -h * 0.28f, -d * 0.06f), new(w * 0.82f, h * 0.42f, d * 0.8f), 0.7f, skin);
             // Nose and ears.
-            CharacterMeshes.AddRoundedBox(b, new(0, -h * 0.04f, -d * 0.5f), new(w * 0.14f, h * 0.2f, d * 0.16f), 0.5f, skin);
+            CharacterMeshes.AddRoundedBox(b, new(0, -h * 0.04f, -d * 0.5f), new(w * 0.14f, h * 0.2f, d * 0.16f), 0.5f, skin, grid: 2);
             if (!masked)
                 foreach (float sx in new[] { -1f, 1f })
-                    CharacterMeshes.AddRoundedBox(b, new(sx * w * 0.5f, 0, d * 0.04f), new(w * 0.1f, h * 0.26f, d * 0.2f), 0.6f, skin);
+                    CharacterMeshes.AddRoundedBox(b, new(sx * w * 0.5f, 0, d * 0.04f), new(w * 0.1f, h * 0.26f, d * 0.2f), 0.6f, skin, grid: 2);
             var eye = CharacterTextures.Uv(HeadRegion.Eye);
             foreach (float sx in new[] { -1f, 1f })
             {
                 var eyeSize = masked ? new Vector3(w * 0.3f, h * 0.16f, d * 0.06f) : new Vector3(w * 0.13f, h * 0.075f, d * 0.05f);
                 CharacterMeshes.AddRoundedBox(b, new(sx * w * 0.21f, h * 0.07f, -d * 0.485f), eyeSize, 0.5f, eye,
-                    masked ? MathX.Euler(0, 0, sx * -12f) : null);
+                    masked ? MathX.Euler(0, 0, sx * -12f) : null, grid: 2);
             }
             if (!masked)
             {
-                CharacterMeshes.AddRoundedBox(b, new(0, -h * 0.25f, -d * 0.455f), new(w * 0.3f, h * 0.05f, d * 0.05f), 0.5f, CharacterTextures.Uv(HeadRegion.Lips));
+                CharacterMeshes.AddRoundedBox(b, new(0, -h * 0.25f, -d * 0.455f), new(w * 0.3f, h * 0.05f, d * 0.05f), 0.5f, CharacterTextures.Uv(HeadRegion.Lips), grid: 2);
                 foreach (float sx in new[] { -1f, 1f })
-                    CharacterMeshes.AddRoundedBox(b, new(sx * w * 0.21f, h * 0.17f, -d * 0.49f), new(w * 0.2f, h * 0.04f, d * 0.05f), 0.5f, hairUv);
+                    CharacterMeshes.AddRoundedBox(b, new(sx * w * 0.21f, h * 0.17f, -d * 0.49f), new(w * 0.2f, h * 0.04f, d * 0.05f), 0.5f, hairUv, grid: 2);
             }
             switch (hair)
             {
@@ -160,7 +169,7 @@ public sealed class CharacterBody : Component
                     break;
                 case HairStyle.Cap:
                     CharacterMeshes.AddRoundedBox(b, new(0, h * 0.3f, d * 0.02f), new(w * 1.1f, h * 0.5f, d * 1.06f), 0.8f, hairUv);
-                    CharacterMeshes.AddRoundedBox(b, new(0, h * 0.12f, -d * 0.6f), new(w * 0.95f, h * 0.05f, d * 0.45f), 0.4f, hairUv);
+                    CharacterMeshes.AddRoundedBox(b, new(0, h * 0.12f, -d * 0.6f), new(w * 0.95f, h * 0.05f, d * 0.45f), 0.4f, hairUv, grid: 2);
                     break;
             }
             var mesh = b.Build();

@@ -17,7 +17,7 @@ public static class CharacterMeshes
     public static Mesh Capsule(BodyRegion region) => Get("capsule", (int)region, () =>
     {
         var b = new MeshBuilder("capsule");
-        b.AddCapsule(Vector3.Zero, 0.5f, 1f, 10);
+        b.AddCapsule(Vector3.Zero, 0.5f, 1f, 8);
         return Paint(b.Build(), CharacterTextures.Uv(region));
     });
 
@@ -47,9 +47,10 @@ public static class CharacterMeshes
     }
 
     /// Adds a box of the given size whose edges are rounded by rounding times half its smallest side.
-    public static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float rounding, Vector2 uv, Quaternion? rotation = null)
+    /// Each face is a grid of grid by grid quads; 3 reads as rounded at arm's length, 2 is plenty for small parts.
+    public static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float rounding, Vector2 uv, Quaternion? rotation = null, int grid = 3)
     {
-        const int n = 4;
+        int n = Math.Max(1, grid);
         var half = size * 0.5f;
         float r = MathF.Min(half.X, MathF.Min(half.Y, half.Z)) * Math.Clamp(rounding, 0f, 1f);
         var inner = half - new Vector3(r);

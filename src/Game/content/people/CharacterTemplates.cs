@@ -136,7 +136,7 @@ public static class CharacterTemplates
         var body = CharacterBody.Build(root, kind, face, AnimationControllers.CarOccupant());
         var looks = root.Add<GetRandomMaterial>();
         looks.isCharacter = true;
-        looks.MeshrenderesToChangeMat = [body.bodyRenderers[0].Owner];
+        looks.MeshrenderesToChangeMat = [body.renderer!.Owner];
         var outfits = new Texture[WalkerTemplates.OutfitsPerTemplate];
         outfits[0] = body.BodyMaterial.Texture!;
         for (int k = 1; k < outfits.Length; k++)

@@ -36,7 +36,7 @@ public static class WalkerTemplates
 
         var looks = root.Add<GetRandomMaterial>();
         looks.isCharacter = true;
-        looks.MeshrenderesToChangeMat = [body.bodyRenderers[0].Owner];
+        looks.MeshrenderesToChangeMat = [body.renderer!.Owner];
         var outfits = new Texture[OutfitsPerTemplate];
         outfits[0] = body.BodyMaterial.Texture!;
         for (int k = 1; k < outfits.Length; k++) outfits[k] = CharacterTextures.Body(Outfit(face, seed * 31 + k, kind), $"{name} outfit {k}");
