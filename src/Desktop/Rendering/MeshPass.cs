@@ -12,10 +12,10 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
 
     private readonly LitShader shader = new();
     private Raylib_cs.Material material;
-    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model)> transparent = [];
-    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model)> opaque = [];
-    private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model)> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
-    private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model)> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
+    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> transparent = [];
+    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> opaque = [];
+    private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     public MeshPass()
     {
@@ -41,18 +41,18 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
             if (r.CullDistance > 0 && nearest > r.CullDistance * r.CullDistance) continue;
             if (HasTransparent(r))
             {
-                transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r, model));
+                transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r, model, r.MeshAt(nearest)!));
                 continue;
             }
             // Near surfaces first, so the depth test rejects what they hide before it is shaded.
-            opaque.Add((nearest, r, model));
+            opaque.Add((nearest, r, model, r.MeshAt(nearest)!));
         }
         opaque.Sort(NearFirst);
-        foreach (var (_, r, model) in opaque) DrawRenderer(context, r, model);
+        foreach (var (_, r, model, mesh) in opaque) DrawRenderer(context, r, model, mesh);
         if (transparent.Count == 0) return;
         transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, model) in transparent) DrawRenderer(context, r, model);
+        foreach (var (_, r, model, mesh) in transparent) DrawRenderer(context, r, model, mesh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -63,12 +63,12 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
         return false;
     }
 
-    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model)
+    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model, Platform.Mesh mesh)
     {
         var raylibModel = Matrix4x4.Transpose(model);
         bool skinned = r.IsSkinned;
         if (skinned) shader.SetBones(r.Bones);
-        int subMeshes = r.Mesh!.SubMeshCount;
+        int subMeshes = mesh.SubMeshCount;
         for (int s = 0; s < subMeshes; s++)
         {
             var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
@@ -80,7 +80,7 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
                 (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? WhiteTexture : context.Gpu.Texture(m.Texture);
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var part in context.Gpu.Parts(r.Mesh, s))
+            foreach (var part in context.Gpu.Parts(mesh, s))
             {
                 Raylib.DrawMesh(part, material, raylibModel);
                 context.DrawCalls++;

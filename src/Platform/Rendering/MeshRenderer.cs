@@ -15,6 +15,14 @@ public sealed class MeshRenderer : Component
     /// character draws as one mesh instead of one per body part. The renderer's own object then only decides
     /// whether it is drawn.
     public SceneObject[] Bones { get; set; } = [];
+    /// Optional coarser mesh drawn instead of Mesh when the renderer's bounds are farther than FarMeshDistance
+    /// from the camera (same sub-meshes and, when skinned, the same bones).
+    public Mesh? FarMesh { get; set; }
+    public float FarMeshDistance { get; set; }
+
+    /// The mesh to draw for a camera this far (squared) from the renderer's bounds.
+    public Mesh? MeshAt(float distanceSquared) =>
+        FarMesh is not null && FarMeshDistance > 0 && distanceSquared > FarMeshDistance * FarMeshDistance ? FarMesh : Mesh;
 
     public bool IsSkinned => Bones.Length > 0 && Mesh is { } m && m.BoneIndices.Length == m.VertexCount && m.VertexCount > 0;
 

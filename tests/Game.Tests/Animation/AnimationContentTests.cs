@@ -153,6 +153,13 @@ public class AnimationContentTests
         var mesh = renderer.Mesh!;
         Assert.True(renderer.IsSkinned);
         Assert.Equal(2, mesh.SubMeshCount);
+        // Far away the same bones carry a much lighter mesh with the same two materials.
+        var far = renderer.MeshAt(50f * 50f)!;
+        Assert.NotSame(mesh, far);
+        Assert.Same(mesh, renderer.MeshAt(2f * 2f));
+        Assert.Equal(far.VertexCount, far.BoneIndices.Length);
+        Assert.Equal(2, far.SubMeshCount);
+        Assert.True(far.VertexCount * 3 < mesh.VertexCount, $"{far.VertexCount} far vertices against {mesh.VertexCount}");
         // Head vertices ride on the head bone, so the head's mesh sits round the head bone wherever it goes.
         var rig = animator.Get<HumanRig>()!;
         int head = (int)HumanBone.Head;

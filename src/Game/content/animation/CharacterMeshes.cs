@@ -10,14 +10,15 @@ public static class CharacterMeshes
     private static readonly Dictionary<(string, int), Mesh> Cache = [];
     private static readonly Lock Gate = new();
 
-    /// A unit rounded box (1 m each way) whose edges are rounded with the given fraction.
-    public static Mesh RoundedBox(BodyRegion region, float rounding = 0.35f) => Get($"rbox{rounding}", (int)region, () => BuildRoundedBox(rounding, CharacterTextures.Uv(region)));
+    /// A unit rounded box (1 m each way) whose edges are rounded with the given fraction; grid sets how finely.
+    public static Mesh RoundedBox(BodyRegion region, float rounding = 0.35f, int grid = 3) =>
+        Get($"rbox{rounding}/{grid}", (int)region, () => BuildRoundedBox(rounding, CharacterTextures.Uv(region), grid));
 
     /// A unit capsule along Y (1 m tall, 1 m wide), for limbs and the neck.
-    public static Mesh Capsule(BodyRegion region) => Get("capsule", (int)region, () =>
+    public static Mesh Capsule(BodyRegion region, int sides = 8) => Get($"capsule/{sides}", (int)region, () =>
     {
         var b = new MeshBuilder("capsule");
-        b.AddCapsule(Vector3.Zero, 0.5f, 1f, 8);
+        b.AddCapsule(Vector3.Zero, 0.5f, 1f, sides);
         return Paint(b.Build(), CharacterTextures.Uv(region));
     });
 
@@ -39,10 +40,10 @@ public static class CharacterMeshes
         return mesh;
     }
 
-    private static Mesh BuildRoundedBox(float rounding, Vector2 uv)
+    private static Mesh BuildRoundedBox(float rounding, Vector2 uv, int grid)
     {
         var b = new MeshBuilder("rounded box");
-        AddRoundedBox(b, Vector3.Zero, Vector3.One, rounding, uv);
+        AddRoundedBox(b, Vector3.Zero, Vector3.One, rounding, uv, grid: grid);
         return b.Build();
     }
 
