@@ -64,7 +64,7 @@ public class HeroTemplatesTests
         Assert.Null(seated.GetInChildren<Collider>(includeInactive: true));
         Assert.Null(seated.GetInChildren<PhysicsBody>(includeInactive: true));
         // Sitting: the hips rest near the seat point, the hands forward of the chest.
-        Assert.InRange(animator.BodyPosition.Y - 0.6f, 0.1f, 0.4f);
+        Assert.InRange(animator.BodyPosition.Y - 0.6f, 0.03f, 0.2f);
         Assert.True(animator.GetBoneTransform(HumanBone.LeftHand)!.Position.Z < animator.BodyPosition.Z - 0.2f);
     }
 

@@ -25,6 +25,8 @@ public static class HeroTemplates
     public const string FollowName = "Follow";
     /// The seated hero's animated body, under his root.
     public const string ModelName = "CharModel";
+    /// The hip joints sit this far above the cushion (half the thighs' thickness).
+    private const float HipsAboveSeat = 0.09f;
 
     /// The double that walks round a car on its walk points (moved by the car's entry sequence, so no agent owns its
     /// pose), plays the entering and exit clips and sends their events.
@@ -45,11 +47,12 @@ public static class HeroTemplates
     public static SceneObject SeatedHero(HeroLook? look = null)
     {
         var root = SceneObject.CreateTemplate(SeatedHeroName);
-        // The seated clips keep the feet on the ground under the root; the car's seat point lies on the cushion,
-        // so the body hangs below the root by the cushion's height, where the getting-in clip left the double.
         var model = SceneObject.Create(ModelName, root);
-        model.LocalPosition = new Vector3(0, -CarTemplates.SeatAboveFloor, 0);
         Dress(model, look ?? new HeroLook(), AnimationControllers.SeatedHero());
+        // The sitting clips keep the root on the floor under a chair; a car's seat point lies on its cushion, so the
+        // body hangs below the root until the hips rest on the seat point.
+        float hips = model.Get<HumanRig>()!.hipsRestPosition.Y - ClipLibrary.SeatedHipsDrop;
+        model.LocalPosition = new Vector3(0, HipsAboveSeat - hips, 0);
         return root;
     }
 

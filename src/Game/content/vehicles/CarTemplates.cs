@@ -19,7 +19,7 @@ public static class CarTemplates
     public static readonly CarStyle[] Styles = [Sedan, Hatchback, Suv, Van];
 
     /// Height of the seat cushions (the seat points) above the cabin floor, which lies at the sill.
-    public const float SeatAboveFloor = 0.25f;
+    private const float SeatAboveFloor = 0.25f;
 
     public static readonly Color[] Paints =
     [
@@ -109,10 +109,10 @@ public static class CarTemplates
         float seatY = s.SillHeight + SeatAboveFloor, seatZ = doorZ + 0.25f;
         rig.DriverPos = Part("DriverPos", body, new Vector3(-halfW * 0.45f, seatY, seatZ));
         rig.SecondPassengerPos = Part("SecondPassengerPos", body, new Vector3(halfW * 0.45f, seatY, seatZ));
-        // Within reach of a seated adult: the wheel a forearm's length ahead of the chest, the pedals just ahead
-        // of where the seated feet rest (the targets are ankle points, a little above the floor).
-        float wheelZ = seatZ - 0.32f, wheelY = seatY + 0.55f;
-        float pedalZ = seatZ - 0.55f, pedalY = s.SillHeight + 0.05f;
+        // Within reach of an adult on the seat: the wheel at chest height a forearm's length ahead, the pedals where
+        // the legs reach with knees bent (the targets are ankle points, a little above the floor).
+        float wheelZ = seatZ - 0.4f, wheelY = seatY + 0.42f;
+        float pedalZ = seatZ - 0.68f, pedalY = s.SillHeight + 0.05f;
         rig.steeringIkLeft = Part("SteeringIkLeft", body, new Vector3(-halfW * 0.45f - 0.18f, wheelY, wheelZ));
         rig.steeringIkRight = Part("SteeringIkRight", body, new Vector3(-halfW * 0.45f + 0.18f, wheelY, wheelZ));
         rig.FootIkLeft = Part("FootIkLeft", body, new Vector3(-halfW * 0.45f - 0.12f, pedalY, pedalZ));
