@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content.Wardrobe;
 using Skyline.Game.Hero;
 using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
@@ -23,6 +24,8 @@ public sealed class GamePlayLayout
     /// Roots whose meshes become solid boxes for the hero and the camera; tagged "FreeClimb" they can be climbed.
     public List<SceneObject> solidRoots = [];
     public bool isInstructionScene;
+    /// What the hero wears, for the stand-ins that take his place in and beside a car.
+    public HeroLook heroLook = new();
 }
 
 /// What Attach built, for the city builder and for tests.
@@ -67,6 +70,9 @@ public static partial class GamePlaySceneSetup
         manager.bankEnterShop = Point("BankEnterPos", layout.bankEnterShop);
         manager.bankOuterShop = Point("BankOuterPos", layout.bankOuterShop);
         manager.saveGirlMissionPos = Point("SaveGirlMissionPos", layout.saveGirlMissionPos);
+        // The car take-over's stand-ins wear what the hero wears.
+        manager.activeCharacterTemplate = HeroTemplates.WalkingDouble(layout.heroLook);
+        manager.activeCharSitInsideVehicleTemplate = HeroTemplates.SeatedHero(layout.heroLook);
 
         var heroObject = HeroFactory.CreateHero(layout.playerStart);
         var motor = heroObject.Get<ThirdPersonMotor>()!;

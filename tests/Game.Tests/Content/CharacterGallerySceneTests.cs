@@ -13,12 +13,12 @@ public class CharacterGallerySceneTests
         var scene = host.Load(CharacterGalleryScene.Name);
         var title = scene.FindRoot("Gallery Title")!.Get<ScreenText>()!;
         var titles = new HashSet<string>();
-        for (int page = 0; page < 4; page++)
+        for (int page = 0; page < 5; page++)
         {
             host.Step(AnimationGalleryScene.PageFrames);
             titles.Add(title.Text);
         }
         Assert.Equal(0, host.Engine.ErrorCount);
-        Assert.Equal(4, titles.Count);
+        Assert.Equal(5, titles.Count);
     }
 }

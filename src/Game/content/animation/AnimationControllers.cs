@@ -143,10 +143,13 @@ public static class AnimationControllers
     private static AnimatorController CarCharacter(string name, bool seated)
     {
         var c = new AnimatorController(name);
+        // The door and seat events read and write these on whichever hero model plays them.
+        c.AddBool("EnterCar2").AddBool("SitDirect");
         var b = c.AddLayer("Base Layer");
         var sit = b.AddState("SittingInCar", Clips.SittingInCar);
         var idle = b.AddState("Idle", Clips.Idle);
-        if (!seated) b.DefaultState = idle;
+        // The double is created walking: it sets off round the car at once.
+        if (!seated) b.DefaultState = b.AddState("Walk", Clips.Walk);
         var entering = b.AddState("EnteringCar", Clips.EnteringCar);
         var second = b.AddState("EnterCarSecondHalf", Clips.EnterCarSecondHalf);
         var exiting = b.AddState("Exiting Car", Clips.ExitingCar);

@@ -63,8 +63,11 @@ public sealed partial class ClipLibrary
         .Foot(L, -5f).Foot(R, 5f);
 
     /// Seated upright: thighs level, shins down, hands on the thighs.
+    /// How far sitting lowers the hips from standing: a seated character's root is on the floor under the chair.
+    public const float SeatedHipsDrop = 0.43f;
+
     internal static Pose Seated => Pose.Stand
-        .Hips(y: -0.43f, z: 0.05f)
+        .Hips(y: -SeatedHipsDrop, z: 0.05f)
         .Spine(bend: 5f).Head(nod: 3f)
         .Legs(forward: 88f, knee: 88f, outward: 5f).Feet(5f)
         .Arm(L, forward: 35f, outward: 10f, elbow: 45f).Arm(R, forward: 35f, outward: 10f, elbow: 45f)

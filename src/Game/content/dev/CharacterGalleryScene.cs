@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Content.People;
+using Skyline.Game.Content.Vehicles;
 using Skyline.Game.Content.Wardrobe;
 using Skyline.Game.People;
 using Skyline.Platform;
@@ -7,7 +8,8 @@ using Skyline.Platform;
 namespace Skyline.Game.Content;
 
 /// A developer scene that lines up the city's character templates, then the hero in every suit with a hat and a
-/// pack, then in every mask and every pair of glasses; pages turn like the animation gallery's.
+/// pack, then in every mask and every pair of glasses, then the hero's walking double and the seated hero at a
+/// car's wheel; pages turn like the animation gallery's.
 public static class CharacterGalleryScene
 {
     public const string Name = "CharacterGallery";
@@ -20,10 +22,6 @@ public static class CharacterGalleryScene
     {
         scene.Environment.FogNear = 80f;
         scene.Environment.FogFar = 400f;
-        var ground = SceneObject.Create("Ground");
-        MeshRenderer.Attach(ground, MeshFactory.Box(new Vector3(200, 0.2f, 40)), new Material("pavement", Color.Hex("#B9B3A8")));
-        ground.LocalPosition = new Vector3(60, -0.1f, -4f);
-
         var pages = new List<GalleryPage>();
         var people = new List<SceneObject> { CharacterTemplates.PoliceOfficer() };
         people.AddRange(CharacterTemplates.GangsterTemplates());
@@ -63,6 +61,16 @@ public static class CharacterGalleryScene
         foreach (var mask in HeroWardrobe.Masks) HeroWardrobe.Wear(Hero(page, mask.Name, skins[1]), mask);
         page = Page(pages, "Hero glasses", HeroWardrobe.Glasses.Count);
         foreach (var glasses in HeroWardrobe.Glasses) HeroWardrobe.Wear(Hero(page, glasses.Name, skins[3]), glasses);
+
+        page = Page(pages, "Hero double and seated hero", 3);
+        Place(page, "Double", HeroTemplates.WalkingDouble());
+        Place(page, "Double\nBeanie\nJet Pack", HeroTemplates.WalkingDouble(new HeroLook(skin: 5, hat: 1, pack: 1)));
+        SeatedInCar(page, "Seated hero\nat the wheel");
+
+        var ground = SceneObject.Create("Ground");
+        float span = pages.Count * PageGap + 40f;
+        MeshRenderer.Attach(ground, MeshFactory.Box(new Vector3(span, 0.2f, 40)), new Material("pavement", Color.Hex("#B9B3A8")));
+        ground.LocalPosition = new Vector3(span / 2 - 40f, -0.1f, -4f);
 
         var cameraObject = SceneObject.Create("Gallery Camera");
         var camera = cameraObject.Add<Camera>();
@@ -108,6 +116,29 @@ public static class CharacterGalleryScene
 
     private static SceneObject Place(PageSlots slots, string label, SceneObject template) =>
         template.Copy(NextSpot(slots, label), MathX.Euler(0f, Facing, 0f));
+
+    /// The seated hero in a car with its shell and doors left out, hands and feet on the car's wheel and pedal targets.
+    private static void SeatedInCar(PageSlots slots, string label)
+    {
+        var spot = NextSpot(slots, label);
+        var car = CarTemplates.Create(CarTemplates.Sedan, drivable: false, police: false, CarTemplates.Paints[1])
+            .Copy(Vector3.Zero, MathX.Euler(0f, Facing + 40f, 0f), null);
+        var rig = car.Get<CarRig>()!;
+        var seat = rig.DriverPos!;
+        car.Position = spot - new Vector3(seat.Position.X, 0, seat.Position.Z);
+        rig.body!.Get<MeshRenderer>()!.Enabled = false;
+        rig.leftDoor!.SetActive(false);
+        rig.rightDoor!.SetActive(false);
+        var wheel = SceneObject.Create("Steering Wheel", rig.body);
+        wheel.LocalPosition = (rig.steeringIkLeft!.LocalPosition + rig.steeringIkRight!.LocalPosition) * 0.5f + new Vector3(0, 0, -0.02f);
+        wheel.LocalRotation = MathX.Euler(65f, 0f, 0f);
+        MeshRenderer.Attach(wheel, MeshFactory.Cylinder(0.2f, 0.03f, 16), new Material("steering wheel", Color.Hex("#1C1F24")));
+        var cushion = SceneObject.Create("Seat", rig.body);
+        cushion.LocalPosition = seat.LocalPosition + new Vector3(0, -0.06f, 0.05f);
+        MeshRenderer.Attach(cushion, MeshFactory.Box(new Vector3(0.5f, 0.12f, 0.5f)), new Material("seat", Color.Hex("#6B4F3A")));
+        var hero = HeroTemplates.SeatedHero().Copy(seat.Position, seat.Rotation, rig.body);
+        HeroTemplates.HoldWheelAndPedals(hero.GetInChildren<Animator>()!, rig);
+    }
 
     private static SceneObject Hero(PageSlots slots, string label, HeroSkin skin)
     {

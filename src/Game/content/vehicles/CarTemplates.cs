@@ -18,6 +18,9 @@ public static class CarTemplates
     public static readonly CarStyle Van = new("Van", 5.0f, 2.0f, 0.38f, 1.2f, 2.2f, -1.55f, 2.35f, 0.36f, 2000f, 7.5f);
     public static readonly CarStyle[] Styles = [Sedan, Hatchback, Suv, Van];
 
+    /// Height of the seat cushions (the seat points) above the cabin floor, which lies at the sill.
+    private const float SeatAboveFloor = 0.25f;
+
     public static readonly Color[] Paints =
     [
         Color.Hex("#D9453B"), Color.Hex("#2F6DB5"), Color.Hex("#F2B632"), Color.Hex("#3C8D7E"), Color.Hex("#F4F1EA"),
@@ -103,18 +106,21 @@ public static class CarTemplates
         rig.leftDoor = Door("LeftDoor", body, s, -1, rig.paint);
         rig.rightDoor = Door("RightDoor", body, s, 1, rig.paint);
 
-        float seatY = s.SillHeight + 0.25f;
-        rig.DriverPos = Part("DriverPos", body, new Vector3(-halfW * 0.45f, seatY, doorZ + 0.25f));
-        rig.SecondPassengerPos = Part("SecondPassengerPos", body, new Vector3(halfW * 0.45f, seatY, doorZ + 0.25f));
-        float wheelZ = doorZ - 0.45f, wheelY = seatY + 0.55f;
+        float seatY = s.SillHeight + SeatAboveFloor, seatZ = doorZ + 0.25f;
+        rig.DriverPos = Part("DriverPos", body, new Vector3(-halfW * 0.45f, seatY, seatZ));
+        rig.SecondPassengerPos = Part("SecondPassengerPos", body, new Vector3(halfW * 0.45f, seatY, seatZ));
+        // Within reach of an adult on the seat: the wheel at chest height a forearm's length ahead, the pedals where
+        // the legs reach with knees bent (the targets are ankle points, a little above the floor).
+        float wheelZ = seatZ - 0.4f, wheelY = seatY + 0.42f;
+        float pedalZ = seatZ - 0.68f, pedalY = s.SillHeight + 0.05f;
         rig.steeringIkLeft = Part("SteeringIkLeft", body, new Vector3(-halfW * 0.45f - 0.18f, wheelY, wheelZ));
         rig.steeringIkRight = Part("SteeringIkRight", body, new Vector3(-halfW * 0.45f + 0.18f, wheelY, wheelZ));
-        rig.FootIkLeft = Part("FootIkLeft", body, new Vector3(-halfW * 0.45f - 0.12f, s.SillHeight, wheelZ - 0.45f));
-        rig.FootIkRight = Part("FootIkRight", body, new Vector3(-halfW * 0.45f + 0.12f, s.SillHeight, wheelZ - 0.45f));
+        rig.FootIkLeft = Part("FootIkLeft", body, new Vector3(-halfW * 0.45f - 0.12f, pedalY, pedalZ));
+        rig.FootIkRight = Part("FootIkRight", body, new Vector3(-halfW * 0.45f + 0.12f, pedalY, pedalZ));
         rig.passengerLeftHandIk = Part("PassengerLeftHandIk", body, new Vector3(halfW * 0.45f - 0.2f, wheelY - 0.15f, wheelZ + 0.2f));
         rig.passengerRightHandIk = Part("PassengerRightHandIk", body, new Vector3(halfW * 0.45f + 0.2f, wheelY - 0.15f, wheelZ + 0.2f));
-        rig.passengerLeftFootIk = Part("PassengerLeftFootIk", body, new Vector3(halfW * 0.45f - 0.12f, s.SillHeight, wheelZ - 0.4f));
-        rig.passengerRightFootIk = Part("PassengerRightFootIk", body, new Vector3(halfW * 0.45f + 0.12f, s.SillHeight, wheelZ - 0.4f));
+        rig.passengerLeftFootIk = Part("PassengerLeftFootIk", body, new Vector3(halfW * 0.45f - 0.12f, pedalY, pedalZ));
+        rig.passengerRightFootIk = Part("PassengerRightFootIk", body, new Vector3(halfW * 0.45f + 0.12f, pedalY, pedalZ));
         rig.explosionParent = Part("ExplosionParent", body, new Vector3(0, s.BodyTop, -halfL * 0.6f));
         if (drivable)
         {
@@ -152,7 +158,7 @@ public static class CarTemplates
         rig.drivableAdjustmentPos = Part("DrivableAdjustmentPos", root, Vector3.Zero);
         rig.groundPos = Part("GroundPos", root, new Vector3(-halfW - 0.6f, 0, doorZ));
         rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
-        rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, doorZ + 0.25f));
+        rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, seatZ));
         rig.mainPlayerMovePosOutsideCar = Part("MainPlayerMovePosOutsideCar", root, new Vector3(-halfW - 0.6f, 0, doorZ + 0.2f));
         return root;
     }
