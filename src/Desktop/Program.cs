@@ -41,6 +41,7 @@ var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataD
 if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
 
 GameScenes.RegisterAll();
+GameScenes.WarmUp();
 string scene = options.Scene ?? GameScenes.DefaultScene;
 if (!SceneRegistry.Contains(scene))
 {

@@ -16,6 +16,14 @@ public static class GameScenes
     public static string DefaultScene =>
         SceneRegistry.Contains("Splash") ? "Splash" : SceneRegistry.Contains(GamePlayScene.Name) ? GamePlayScene.Name : SandboxScene.Name;
 
+    /// Starts painting the interface art and synthesizing the sounds on other cores, so that they are ready by the
+    /// time the first scene's builder asks for them instead of adding their time to the load.
+    public static void WarmUp()
+    {
+        _ = Task.Run(() => UI.UiArt.Shared);
+        _ = Task.Run(() => Sounds.SoundLibrary.Shared);
+    }
+
     public static void RegisterAll()
     {
         SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
@@ -30,9 +38,7 @@ public static class GameScenes
         SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
         SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
         SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
-        SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
-        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         SceneRegistry.Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         SceneRegistry.Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
         SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);

@@ -5,10 +5,10 @@ namespace Skyline.Game.Content.Sounds;
 /// Every clip the game plays, synthesized once on first use and kept. Field names are the sound manager's.
 public sealed class SoundLibrary
 {
-    private static SoundLibrary? shared;
+    private static readonly Lazy<SoundLibrary> shared = new(() => new SoundLibrary(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// The library, made on first use.
-    public static SoundLibrary Shared => shared ??= new SoundLibrary();
+    /// The library, made on first use (on any thread: the desktop warms it in the background at start-up).
+    public static SoundLibrary Shared => shared.Value;
 
     /// Makes a fresh library (benchmarks); the game uses Shared.
     public static SoundLibrary BuildNew() => new();

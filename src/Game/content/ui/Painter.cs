@@ -31,7 +31,10 @@ public sealed class Painter
     public void Fill(Shape shape, Func<Vector2, Color> paint, float softness = 1f, Vector2 offset = default)
     {
         var pixels = Texture.Pixels;
-        for (int y = 0; y < height; y++)
+        // Rows are independent and the shapes are pure functions, so a picture is painted on every core: the
+        // interface's art is built while the first scene loads.
+        Parallel.For(0, height, y =>
+        {
             for (int x = 0; x < width; x++)
             {
                 var p = Unit(x, y);
@@ -41,6 +44,7 @@ public sealed class Painter
                 var c = paint(p);
                 Blend(pixels, (y * width + x) * 4, c, c.A * coverage);
             }
+        });
     }
 
     private static void Blend(byte[] px, int i, Color c, float a)

@@ -10,8 +10,9 @@ namespace Skyline.Game.Content.UI;
 /// joystick and every icon. Icons are white glyphs with a soft shadow, made to read at 64 pixels.
 public sealed class UiArt
 {
-    private static UiArt? shared;
-    public static UiArt Shared => shared ??= new UiArt();
+    private static readonly Lazy<UiArt> shared = new(() => new UiArt(), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// The art, painted on first use (on any thread: the desktop warms it in the background at start-up).
+    public static UiArt Shared => shared.Value;
 
     public const int IconSize = 128;
 
