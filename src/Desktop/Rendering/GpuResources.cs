@@ -145,16 +145,35 @@ public sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
-    /// Frees GPU copies that nothing drew for a while (a replaced scene's meshes and textures).
-    public void EndFrame()
+    /// Uploads everything a renderer can draw (its meshes, near and far, and its textures) ahead of its first
+    /// sight, so a chunk coming into view does not stall that frame with its upload.
+    public void Preload(Skyline.Platform.MeshRenderer r)
+    {
+        if (r.Mesh is { } mesh) for (int s = 0; s < mesh.SubMeshCount; s++) Parts(mesh, s);
+        if (r.FarMesh is { } far) for (int s = 0; s < far.SubMeshCount; s++) Parts(far, s);
+        foreach (var m in r.Materials) if (m?.Texture is { } t) Texture(t);
+    }
+
+    /// Frees GPU copies that nothing drew for a while and no live renderer holds (a replaced scene's meshes
+    /// and textures); what a live renderer holds stays, however long it has been out of view.
+    public void EndFrame(IReadOnlyList<Skyline.Platform.MeshRenderer> live)
     {
         if (++frame % EvictAfterFrames != 0) return;
+        foreach (var r in live) Touch(r);
         staleMeshes.Clear();
         foreach (var (mesh, gpu) in meshes) if (frame - gpu.LastUsed > EvictAfterFrames) staleMeshes.Add(mesh);
         foreach (var mesh in staleMeshes) { Unload(meshes[mesh]); meshes.Remove(mesh); }
         staleTextures.Clear();
         foreach (var (texture, gpu) in textures) if (frame - gpu.LastUsed > EvictAfterFrames) staleTextures.Add(texture);
         foreach (var texture in staleTextures) { Raylib.UnloadTexture(textures[texture].Texture); textures.Remove(texture); }
+    }
+
+    private void Touch(Skyline.Platform.MeshRenderer r)
+    {
+        if (r.Mesh is { } mesh && meshes.TryGetValue(mesh, out var near)) near.LastUsed = frame;
+        if (r.FarMesh is { } farMesh && meshes.TryGetValue(farMesh, out var far)) far.LastUsed = frame;
+        foreach (var m in r.Materials)
+            if (m?.Texture is { } t && textures.TryGetValue(t, out var gpu)) gpu.LastUsed = frame;
     }
 
     private static void Unload(GpuMesh gpu)

@@ -22,8 +22,17 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
         material = Raylib.LoadMaterialDefault();
     }
 
+    private Scene? preloaded;
+
     public void Draw(RenderContext context)
     {
+        // A new scene's first frame uploads all it holds, which the loading already pays for, so that later
+        // frames never stall on a first sight.
+        if (!ReferenceEquals(preloaded, context.Engine.Scenes.Active))
+        {
+            preloaded = context.Engine.Scenes.Active;
+            foreach (var r in context.World.Renderers) context.Gpu.Preload(r);
+        }
         shader.SetFrame(context);
         transparent.Clear();
         opaque.Clear();

@@ -57,7 +57,7 @@ public sealed class SceneRenderer : IDisposable
 
         for (; i < passes.Count; i++) passes[i].Draw(context);
         LastDrawCalls = context.DrawCalls;
-        Gpu.EndFrame();
+        Gpu.EndFrame(context.World.Renderers);
     }
 
     private void SetupView()
