@@ -9,6 +9,7 @@ namespace Skyline.Desktop;
 internal sealed class DesktopHost(Engine engine, LaunchOptions options)
 {
     public const int TargetFps = 60;
+    public const float MaxFrameDelta = 0.1f;
 
     public FrameStats Stats { get; } = new();
 
@@ -33,7 +34,11 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         var renderer = new SceneRenderer(engine, options.Camera);
         RendererCreated?.Invoke(renderer);
         engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        engine.Scenes.LoadNow(startScene);
+        // A measured run builds its scene before the first frame so that every frame it times is the scene's;
+        // otherwise the window shows a loading bar while the scene builds a step per frame.
+        SceneLoad? loading = null;
+        if (measured) engine.Scenes.LoadNow(startScene);
+        else loading = engine.Scenes.LoadAsync(startScene);
 
         int frame = 0;
         bool first = true;
@@ -41,13 +46,16 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         {
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
-            float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
+            // A stall (a scene build, the window being dragged) counts as at most a tenth of a second of play, as
+            // much as the physics catches up on in one frame, so nothing jumps ahead of the physics.
+            float dt = first ? 1f / TargetFps : MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
 
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            renderer.Draw();
+            if (loading is { IsDone: false }) LoadingScreen.Draw(loading, renderer.Fonts);
+            else renderer.Draw();
             frame++;
             bool last = options.Frames is int n && frame >= n;
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
