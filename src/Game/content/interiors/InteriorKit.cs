@@ -9,17 +9,21 @@ public sealed class InteriorKit(float width, float depth, float height)
 {
     private readonly MeshBuilder shell = new("room shell");
     private readonly MeshBuilder furniture = new("furniture");
+    private readonly MeshBuilder glow = new("glow");
     private readonly List<NavRect> footprints = [];
     private readonly SceneObject root = SceneObject.Create("Room");
 
     public float Width => width;
     public float Depth => depth;
     public SceneObject Root => root;
+    private float doorGap;
 
     /// The room's floor, four walls (facing in) and ceiling; the front wall (+Z) gets a door gap of doorWidth. The
     /// wall texture repeats every wallTile metres along a wall and spans its height once.
-    public void Shell(Texture floor, float floorTile, Texture walls, float wallTile, Color wallTint, float doorWidth)
+    public void Shell(Texture floor, float floorTile, Texture walls, float wallTile, Color wallTint, float doorWidth,
+        Color? ceilingColor = null, float ceilingEmission = 0.35f)
     {
+        doorGap = doorWidth / 2;
         float hw = width / 2, hd = depth / 2;
         var floorMaterial = new Material("floor", Color.White) { Texture = floor };
         var wallMaterial = new Material("walls", Color.White) { Texture = walls };
@@ -44,9 +48,9 @@ public sealed class InteriorKit(float width, float depth, float height)
         Wall(new(-gap, 0, hd), new(-hw, 0, hd));
         Draw("Walls", shell.Build(), wallMaterial);
         var ceiling = new MeshBuilder("ceiling");
-        ceiling.VertexColor = Color.Hex("#F2EDE4");
+        ceiling.VertexColor = ceilingColor ?? Color.Hex("#F2EDE4");
         ceiling.AddQuad(new(-hw, height, -hd), new(hw, height, -hd), new(hw, height, hd), new(-hw, height, hd));
-        Draw("Ceiling", ceiling.Build(), new Material("ceiling", Color.White) { Emission = 0.35f });
+        Draw("Ceiling", ceiling.Build(), new Material("ceiling", Color.White) { Emission = ceilingEmission });
 
         var solids = SceneObject.Create("Walls Colliders", root);
         AddBox(solids, new Vector3(0, -0.5f, 0), new Vector3(width + 2, 1f, depth + 2));
@@ -74,6 +78,73 @@ public sealed class InteriorKit(float width, float depth, float height)
     /// Decoration only: drawn, not collided.
     public MeshBuilder Decor => furniture;
 
+    /// Decoration that gives off its own light (lamps, neon, screens, lit tiles): drawn unlit in its vertex colours.
+    public MeshBuilder Glow => glow;
+
+    /// A grid of beams hanging under the ceiling, one every cell metres each way, leaving coffers between them.
+    public void Coffers(float cell, float beamWidth, float beamDepth, Color color)
+    {
+        float hw = width / 2, hd = depth / 2, y = height - beamDepth / 2;
+        furniture.VertexColor = color;
+        for (float x = -hw + cell; x < hw - 0.01f; x += cell)
+            furniture.AddBox(new Vector3(x, y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
+        for (float z = -hd + cell; z < hd - 0.01f; z += cell)
+            furniture.AddBox(new Vector3(0, y - 0.01f, z), new Vector3(width, beamDepth * 0.9f, beamWidth), Quaternion.Identity);
+        // A cornice where the ceiling meets the walls.
+        furniture.AddBox(new Vector3(0, y, -hd + beamWidth / 2), new Vector3(width, beamDepth, beamWidth), Quaternion.Identity);
+        furniture.AddBox(new Vector3(-hw + beamWidth / 2, y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
+        furniture.AddBox(new Vector3(hw - beamWidth / 2, y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
+        furniture.AddBox(new Vector3(0, y, hd - beamWidth / 2), new Vector3(width, beamDepth, beamWidth), Quaternion.Identity);
+    }
+
+    /// A strip running round the walls (a chair rail, a skirting, a neon line) that leaves the door gap open.
+    public void WallStrip(MeshBuilder into, float y, float stripHeight, float thickness, Color color)
+    {
+        float hw = width / 2, hd = depth / 2, t = thickness;
+        into.VertexColor = color;
+        into.AddBox(new Vector3(0, y, -hd + t / 2), new Vector3(width, stripHeight, t), Quaternion.Identity);
+        into.AddBox(new Vector3(-hw + t / 2, y, 0), new Vector3(t, stripHeight, depth), Quaternion.Identity);
+        into.AddBox(new Vector3(hw - t / 2, y, 0), new Vector3(t, stripHeight, depth), Quaternion.Identity);
+        float side = hw - doorGap;
+        into.AddBox(new Vector3(doorGap + side / 2, y, hd - t / 2), new Vector3(side, stripHeight, t), Quaternion.Identity);
+        into.AddBox(new Vector3(-doorGap - side / 2, y, hd - t / 2), new Vector3(side, stripHeight, t), Quaternion.Identity);
+    }
+
+    /// A flat disc facing u x v.
+    public static void Disc(MeshBuilder into, Vector3 center, Vector3 u, Vector3 v, float radius, int sides)
+    {
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            into.AddTriangle(center, center + (MathF.Cos(a0) * u + MathF.Sin(a0) * v) * radius, center + (MathF.Cos(a1) * u + MathF.Sin(a1) * v) * radius);
+        }
+    }
+
+    /// A flat ring facing u x v.
+    public static void Ring(MeshBuilder into, Vector3 center, Vector3 u, Vector3 v, float inner, float outer, int sides)
+    {
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 d0 = MathF.Cos(a0) * u + MathF.Sin(a0) * v, d1 = MathF.Cos(a1) * u + MathF.Sin(a1) * v;
+            into.AddQuad(center + d0 * inner, center + d0 * outer, center + d1 * outer, center + d1 * inner);
+        }
+    }
+
+    /// A framed picture on a wall: a frame, a canvas in bands of the given colours, facing along normal.
+    public static void Picture(MeshBuilder into, Vector3 center, Vector3 normal, float w, float h, Color frame, params Color[] bands)
+    {
+        var rotation = MathX.LookRotation(normal);
+        into.VertexColor = frame;
+        into.AddBox(center + normal * 0.03f, new Vector3(w, h, 0.06f), rotation);
+        float inner = h - 0.16f, band = inner / bands.Length;
+        for (int i = 0; i < bands.Length; i++)
+        {
+            into.VertexColor = bands[i];
+            into.AddBox(center + normal * 0.065f + new Vector3(0, inner / 2 - band * (i + 0.5f), 0), new Vector3(w - 0.16f, band + 0.002f, 0.01f), rotation);
+        }
+    }
+
     public SceneObject Point(string name, SceneObject parent, Vector3 position, float yaw, float pitch = 0f)
     {
         var p = SceneObject.Create(name, parent);
@@ -85,6 +156,7 @@ public sealed class InteriorKit(float width, float depth, float height)
     public void Finish()
     {
         Draw("Furniture", furniture.Build(), new Material("furniture", Color.White));
+        if (glow.VertexCount > 0) Draw("Glow", glow.Build(), new Material("glow", Color.White) { Shading = Shading.Unlit });
         var nav = new NavMeshBuilder();
         nav.AddRectangleMinus(new NavRect(-width / 2, -depth / 2, width / 2, depth / 2 + 1.5f), footprints, 0f, NavArea.Interior, 0.3f, 0.3f);
         Engine.Require().Service<NavigationSystem>().SetMesh(nav.Build());
