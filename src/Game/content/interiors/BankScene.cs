@@ -34,8 +34,7 @@ public static class BankScene
         scene.Environment.SunColor = new Color(0.58f, 0.5f, 0.4f);
         var kit = new InteriorKit(Width, Depth, Height);
         kit.Shell(ProceduralTextures.Checker("bank marble", Color.Hex("#EFE6D2"), Color.Hex("#D8C9AE")), 1.5f,
-            ProceduralTextures.Wallpaper("bank walls", Color.Hex("#F1E9DA"), Color.Hex("#ECE2D0"), Color.Hex("#7A5A3E")), 2f, Color.White, DoorWidth,
-            Color.Hex("#BFA983"), 0.3f);
+            ProceduralTextures.Wallpaper("bank walls", Color.Hex("#F1E9DA"), Color.Hex("#ECE2D0"), Color.Hex("#7A5A3E")), 2f, Color.White, DoorWidth);
         var root = SceneObject.Create("Bank");
         var content = root.Add<BankContent>();
         var points = SceneObject.Create("Points", root);
@@ -135,15 +134,7 @@ public static class BankScene
     /// Coffers with a warm light panel in each, and two brass chandeliers over the hall.
     private static void Ceiling(InteriorKit kit)
     {
-        const float cell = 3f;
-        kit.Coffers(cell, 0.4f, 0.45f, Color.Hex("#EDE0C4"));
-        kit.Glow.VertexColor = Color.Hex("#FFF0C8");
-        for (float x = -Width / 2 + cell / 2; x < Width / 2; x += cell)
-            for (float z = -Depth / 2 + cell / 2; z < Depth / 2; z += cell)
-            {
-                float y = Height - 0.02f, s = 0.9f;
-                kit.Glow.AddQuad(new(x - s, y, z - s), new(x + s, y, z - s), new(x + s, y, z + s), new(x - s, y, z + s));
-            }
+        kit.CofferedCeiling(3f, 0.4f, 0.45f, Color.Hex("#EDE0C4"), Color.Hex("#C9B48C"), Color.Hex("#FFF0C8"), 0.45f);
         for (int c = 0; c < 2; c++)
         {
             var at = new Vector3(0, Height - 1.5f, -4.5f + c * 5.5f);

@@ -32,8 +32,7 @@ public static class BarberShopScene
         scene.Environment.SunColor = new Color(0.55f, 0.47f, 0.38f);
         var kit = new InteriorKit(Width, Depth, Height);
         kit.Shell(ProceduralTextures.Checker("barber floor", Color.Hex("#F4F1EA"), Color.Hex("#2E3440")), 1.2f,
-            ProceduralTextures.Wallpaper("barber walls", Color.Hex("#E8E0C8"), Color.Hex("#D9CFB2"), Color.Hex("#5E7F6E")), 1.6f, Color.White, DoorWidth,
-            Color.Hex("#D9C7A6"), 0.3f);
+            ProceduralTextures.Wallpaper("barber walls", Color.Hex("#E8E0C8"), Color.Hex("#D9CFB2"), Color.Hex("#5E7F6E")), 1.6f, Color.White, DoorWidth);
 
         var root = SceneObject.Create("BarberShop");
         var content = root.Add<BarberShopContent>();
@@ -52,7 +51,7 @@ public static class BarberShopScene
         var decor = kit.Decor;
         var glow = kit.Glow;
 
-        kit.Coffers(2f, 0.14f, 0.14f, Color.Hex("#7A5236"));
+        kit.CofferedCeiling(2f, 0.14f, 0.14f, Color.Hex("#7A5236"), Color.Hex("#D9C7A6"), Color.Hex("#FFF1CF"), 0.45f);
         kit.WallStrip(decor, 0.06f, 0.12f, 0.04f, darkWood);
         kit.WallStrip(decor, 0.9f, 0.06f, 0.05f, darkWood);
         kit.WallStrip(decor, Height - 0.3f, 0.1f, 0.04f, brass);
@@ -128,14 +127,6 @@ public static class BarberShopScene
         decor.AddBox(new Vector3(0, 0.007f, 0.8f), new Vector3(4.6f, 0.01f, 2.0f), Quaternion.Identity);
         decor.VertexColor = Color.Hex("#8E1F3F");
         decor.AddBox(new Vector3(0, 0.009f, 0.8f), new Vector3(4.4f, 0.01f, 1.8f), Quaternion.Identity);
-        glow.VertexColor = Color.Hex("#FFF1CF");
-        for (float x = -5f; x < hw; x += 2f)
-            for (float z = -4f; z < hd; z += 2f)
-            {
-                if (z < -3f) continue;
-                float y = Height - 0.02f;
-                glow.AddQuad(new(x - 0.5f, y, z - 0.5f), new(x + 0.5f, y, z - 0.5f), new(x + 0.5f, y, z + 0.5f), new(x - 0.5f, y, z + 0.5f));
-            }
         kit.Finish();
 
         content.exitPos = kit.Point("exitPos", points, new Vector3(0, 0, hd - 0.6f), 0f);

@@ -125,8 +125,6 @@ public static class CasinoScene
                 float x = -10f + i * 1.2f, z = 1.5f + j * 1.2f;
                 floor.AddQuad(new(x, 0.02f, z + 1.15f), new(x + 1.15f, 0.02f, z + 1.15f), new(x + 1.15f, 0.02f, z), new(x, 0.02f, z));
             }
-        floor.VertexColor = Color.Hex("#1A1020");
-        floor.AddQuad(new(-10.1f, 0.015f, 8.8f), new(-2.75f, 0.015f, 8.8f), new(-2.75f, 0.015f, 1.4f), new(-10.1f, 0.015f, 1.4f));
         var danceFloor = SceneObject.Create("Dance Floor", root);
         MeshRenderer.Attach(danceFloor, floor.Build(), new Material("dance floor", Color.White) { Shading = Shading.Unlit });
         decor.VertexColor = gold;

@@ -17,6 +17,9 @@ public sealed class InteriorKit(float width, float depth, float height)
     public float Depth => depth;
     public SceneObject Root => root;
     private float doorGap;
+    private bool coffered;
+    private Mesh? plainCeiling;
+    private Material? plainCeilingMaterial;
 
     /// The room's floor, four walls (facing in) and ceiling; the front wall (+Z) gets a door gap of doorWidth. The
     /// wall texture repeats every wallTile metres along a wall and spans its height once.
@@ -50,7 +53,8 @@ public sealed class InteriorKit(float width, float depth, float height)
         var ceiling = new MeshBuilder("ceiling");
         ceiling.VertexColor = ceilingColor ?? Color.Hex("#F2EDE4");
         ceiling.AddQuad(new(-hw, height, -hd), new(hw, height, -hd), new(hw, height, hd), new(-hw, height, hd));
-        Draw("Ceiling", ceiling.Build(), new Material("ceiling", Color.White) { Emission = ceilingEmission });
+        plainCeiling = ceiling.Build();
+        plainCeilingMaterial = new Material("ceiling", Color.White) { Emission = ceilingEmission };
 
         var solids = SceneObject.Create("Walls Colliders", root);
         AddBox(solids, new Vector3(0, -0.5f, 0), new Vector3(width + 2, 1f, depth + 2));
@@ -81,21 +85,47 @@ public sealed class InteriorKit(float width, float depth, float height)
     /// Decoration that gives off its own light (lamps, neon, screens, lit tiles): drawn unlit in its vertex colours.
     public MeshBuilder Glow => glow;
 
-    /// A grid of beams hanging under the ceiling, one every cell metres each way, leaving coffers between them.
-    public void Coffers(float cell, float beamWidth, float beamDepth, Color color)
+    /// A coffered ceiling in place of the plain one: a grid of beams one every cell metres each way with a cornice at
+    /// the walls, and in each coffer a lit panel framed by a rim. The panels tile the ceiling between the beams, so no
+    /// surface is drawn twice (filled pixels are what a software rasterizer pays for).
+    public void CofferedCeiling(float cell, float beamWidth, float beamDepth, Color beam, Color rim, Color panel, float rimWidth)
     {
+        coffered = true;
         float hw = width / 2, hd = depth / 2, y = height - beamDepth / 2;
-        furniture.VertexColor = color;
-        for (float x = -hw + cell; x < hw - 0.01f; x += cell)
-            furniture.AddBox(new Vector3(x, y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
-        for (float z = -hd + cell; z < hd - 0.01f; z += cell)
-            furniture.AddBox(new Vector3(0, y - 0.01f, z), new Vector3(width, beamDepth * 0.9f, beamWidth), Quaternion.Identity);
-        // A cornice where the ceiling meets the walls.
-        furniture.AddBox(new Vector3(0, y, -hd + beamWidth / 2), new Vector3(width, beamDepth, beamWidth), Quaternion.Identity);
-        furniture.AddBox(new Vector3(-hw + beamWidth / 2, y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
-        furniture.AddBox(new Vector3(hw - beamWidth / 2, y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
-        furniture.AddBox(new Vector3(0, y, hd - beamWidth / 2), new Vector3(width, beamDepth, beamWidth), Quaternion.Identity);
+        var xs = BeamCentres(hw, cell, beamWidth);
+        var zs = BeamCentres(hd, cell, beamWidth);
+        furniture.VertexColor = beam;
+        for (int i = 0; i < xs.Count; i++)
+            furniture.AddBox(new Vector3(xs[i], y, 0), new Vector3(beamWidth, beamDepth, depth), Quaternion.Identity);
+        for (int j = 0; j < zs.Count; j++)
+            furniture.AddBox(new Vector3(0, y - 0.01f, zs[j]), new Vector3(width, beamDepth * 0.9f, beamWidth), Quaternion.Identity);
+        float top = height;
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < zs.Count; j++)
+            {
+                float x0 = xs[i] + beamWidth / 2, x1 = xs[i + 1] - beamWidth / 2, z0 = zs[j] + beamWidth / 2, z1 = zs[j + 1] - beamWidth / 2;
+                float r = MathF.Min(rimWidth, MathF.Min(x1 - x0, z1 - z0) / 3);
+                glow.VertexColor = rim;
+                CeilingRect(x0, z0, x1, z0 + r, top);
+                CeilingRect(x0, z1 - r, x1, z1, top);
+                CeilingRect(x0, z0 + r, x0 + r, z1 - r, top);
+                CeilingRect(x1 - r, z0 + r, x1, z1 - r, top);
+                glow.VertexColor = panel;
+                CeilingRect(x0 + r, z0 + r, x1 - r, z1 - r, top);
+            }
     }
+
+    // The cornices at the two walls count as beams, so the coffers between consecutive centres tile the ceiling.
+    private static List<float> BeamCentres(float half, float cell, float beamWidth)
+    {
+        var centres = new List<float> { -half + beamWidth / 2 };
+        for (float c = -half + cell; c < half - cell * 0.25f; c += cell) centres.Add(c);
+        centres.Add(half - beamWidth / 2);
+        return centres;
+    }
+
+    private void CeilingRect(float x0, float z0, float x1, float z1, float y) =>
+        glow.AddQuad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1));
 
     /// A strip running round the walls (a chair rail, a skirting, a neon line) that leaves the door gap open.
     public void WallStrip(MeshBuilder into, float y, float stripHeight, float thickness, Color color)
@@ -155,6 +185,7 @@ public sealed class InteriorKit(float width, float depth, float height)
     /// Draws the furniture and hands the scene its navigation mesh (the floor less the furniture).
     public void Finish()
     {
+        if (!coffered && plainCeiling != null) Draw("Ceiling", plainCeiling, plainCeilingMaterial!);
         Draw("Furniture", furniture.Build(), new Material("furniture", Color.White));
         if (glow.VertexCount > 0) Draw("Glow", glow.Build(), new Material("glow", Color.White) { Shading = Shading.Unlit });
         var nav = new NavMeshBuilder();
