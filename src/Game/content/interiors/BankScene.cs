@@ -47,6 +47,7 @@ public static class BankScene
         var glow = kit.Glow;
 
         Ceiling(kit);
+        kit.Doorway(3.4f, Color.Hex("#EDE4D2"), CityGold, Street);
         kit.WallStrip(decor, 0.08f, 0.16f, 0.05f, darkWood);
         kit.WallStrip(decor, 1.78f, 0.08f, 0.06f, CityGold);
 
@@ -118,7 +119,7 @@ public static class BankScene
         for (int e = 0; e < Robbers; e++)
             content.enemyPosAfterCutScene[e] = kit.Point($"EnemyPos {e}", points, new Vector3(-4.5f + e * 3f, 0, -hd + 6f), 180f);
         content.charPosAfterCutScene = kit.Point("charPosAfterCutScene", points, new Vector3(0, 0, hd - 5f), 0f);
-        content.cutSceneCamera = kit.Point("CutSceneCamera", points, new Vector3(6f, 3.2f, hd - 2f), 30f, -12f);
+        content.cutSceneCamera = kit.Point("CutSceneCamera", points, new Vector3(3f, 3.2f, hd - 1.5f), 30f, -12f);
         content.playerStartPos = kit.Point("playerStartPos", points, new Vector3(1.5f, 0, hd - 4f), 0f);
         content.exitMarker = InteriorKit.Marker(root, "ExitMarker", new Vector3(0, 0, hd - 1.4f), CityGold);
         kit.Finish();
@@ -267,4 +268,5 @@ public static class BankScene
     }
 
     private static readonly Color CityGold = Color.Hex("#F2B632");
+    private static readonly Color Street = Color.Hex("#D2E2EA");
 }

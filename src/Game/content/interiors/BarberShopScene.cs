@@ -52,6 +52,7 @@ public static class BarberShopScene
         var glow = kit.Glow;
 
         kit.CofferedCeiling(2f, 0.14f, 0.14f, Color.Hex("#7A5236"), Color.Hex("#D9C7A6"), Color.Hex("#FFF1CF"), 0.45f);
+        kit.Doorway(2.5f, Color.Hex("#E2D8BE"), darkWood, Color.Hex("#D2E2EA"));
         kit.WallStrip(decor, 0.06f, 0.12f, 0.04f, darkWood);
         kit.WallStrip(decor, 0.9f, 0.06f, 0.05f, darkWood);
         kit.WallStrip(decor, Height - 0.3f, 0.1f, 0.04f, brass);

@@ -54,6 +54,8 @@ public static class CasinoScene
         var glow = kit.Glow;
 
         Ceiling(kit, gold);
+        kit.Doorway(3.2f, Color.Hex("#4A2A6B"), gold, Color.Hex("#2E3A59"));
+        PixelText(glow, "EXIT", new Vector3(1.2f, 4.3f, hd), -Vector3.UnitX, 0.16f, Color.Hex("#5EE08A"));
         kit.WallStrip(decor, 1.5f, 0.08f, 0.05f, gold);
         kit.WallStrip(glow, 2.7f, 0.06f, 0.04f, Pink);
         kit.WallStrip(glow, Height - 0.5f, 0.06f, 0.04f, Cyan);
@@ -341,6 +343,8 @@ public static class CasinoScene
         'I' => ["XXX", ".X.", ".X.", ".X.", "XXX"],
         'V' => ["X.X", "X.X", "X.X", "X.X", ".X."],
         'E' => ["XXX", "X..", "XX.", "X..", "XXX"],
+        'X' => ["X.X", "X.X", ".X.", "X.X", "X.X"],
+        'T' => ["XXX", ".X.", ".X.", ".X.", ".X."],
         _ => ["...", "...", "...", "...", "..."],
     };
 

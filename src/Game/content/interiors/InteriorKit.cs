@@ -127,6 +127,24 @@ public sealed class InteriorKit(float width, float depth, float height)
     private void CeilingRect(float x0, float z0, float x1, float z1, float y) =>
         glow.AddQuad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1));
 
+    /// Dresses the door gap: a lintel closing the wall above the door, a frame, and a bright street beyond so the gap
+    /// never shows the void outside the room.
+    public void Doorway(float doorHeight, Color lintel, Color frame, Color street)
+    {
+        float hd = depth / 2, w = doorGap * 2;
+        furniture.VertexColor = lintel;
+        furniture.AddBox(new Vector3(0, (doorHeight + height) / 2, hd + 0.05f), new Vector3(w, height - doorHeight, 0.1f), Quaternion.Identity);
+        furniture.VertexColor = frame;
+        furniture.AddBox(new Vector3(0, doorHeight + 0.06f, hd - 0.02f), new Vector3(w + 0.36f, 0.12f, 0.1f), Quaternion.Identity);
+        for (int s = -1; s <= 1; s += 2)
+            furniture.AddBox(new Vector3(s * (doorGap + 0.09f), doorHeight / 2, hd - 0.02f), new Vector3(0.18f, doorHeight, 0.1f), Quaternion.Identity);
+        float z = hd + 0.6f, x = doorGap + 1.2f;
+        glow.VertexColor = street;
+        glow.AddQuad(new(x, 0, z), new(-x, 0, z), new(-x, doorHeight + 0.2f, z), new(x, doorHeight + 0.2f, z));
+        glow.VertexColor = street * 0.7f;
+        glow.AddQuad(new(-x, 0.001f, z), new(x, 0.001f, z), new(x, 0.001f, hd), new(-x, 0.001f, hd));
+    }
+
     /// A strip running round the walls (a chair rail, a skirting, a neon line) that leaves the door gap open.
     public void WallStrip(MeshBuilder into, float y, float stripHeight, float thickness, Color color)
     {
