@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content.Interiors;
@@ -33,8 +32,7 @@ public static class BankScene
         scene.Environment.Ambient = new Color(0.8f, 0.74f, 0.66f);
         scene.Environment.SunColor = new Color(0.58f, 0.5f, 0.4f);
         var kit = new InteriorKit(Width, Depth, Height);
-        kit.Shell(ProceduralTextures.Checker("bank marble", Color.Hex("#EFE6D2"), Color.Hex("#D8C9AE")), 1.5f,
-            ProceduralTextures.Wallpaper("bank walls", Color.Hex("#F1E9DA"), Color.Hex("#ECE2D0"), Color.Hex("#7A5A3E")), 2f, Color.White, DoorWidth);
+        kit.Shell(Color.Hex("#EFE6D2"), Color.Hex("#D8C9AE"), 0.75f, Color.Hex("#F1E9DA"), Color.Hex("#ECE2D0"), Color.Hex("#7A5A3E"), 0.25f, DoorWidth);
         var root = SceneObject.Create("Bank");
         var content = root.Add<BankContent>();
         var points = SceneObject.Create("Points", root);
@@ -49,7 +47,7 @@ public static class BankScene
         Ceiling(kit);
         kit.Doorway(3.4f, Color.Hex("#EDE4D2"), CityGold, Street);
         kit.WallStrip(decor, 0.08f, 0.16f, 0.05f, darkWood);
-        kit.WallStrip(decor, 1.78f, 0.08f, 0.06f, CityGold);
+        kit.WallStrip(decor, 1.7f, 0.08f, 0.06f, CityGold);
 
         for (int i = 0; i < 3; i++)
             for (int side = -1; side <= 1; side += 2)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content.Interiors;
@@ -31,8 +30,7 @@ public static class BarberShopScene
         scene.Environment.Ambient = new Color(0.8f, 0.72f, 0.62f);
         scene.Environment.SunColor = new Color(0.55f, 0.47f, 0.38f);
         var kit = new InteriorKit(Width, Depth, Height);
-        kit.Shell(ProceduralTextures.Checker("barber floor", Color.Hex("#F4F1EA"), Color.Hex("#2E3440")), 1.2f,
-            ProceduralTextures.Wallpaper("barber walls", Color.Hex("#E8E0C8"), Color.Hex("#D9CFB2"), Color.Hex("#5E7F6E")), 1.6f, Color.White, DoorWidth);
+        kit.Shell(Color.Hex("#F4F1EA"), Color.Hex("#2E3440"), 0.6f, Color.Hex("#E8E0C8"), Color.Hex("#D9CFB2"), Color.Hex("#5E7F6E"), 0.2f, DoorWidth);
 
         var root = SceneObject.Create("BarberShop");
         var content = root.Add<BarberShopContent>();
@@ -54,7 +52,7 @@ public static class BarberShopScene
         kit.CofferedCeiling(2f, 0.14f, 0.14f, Color.Hex("#7A5236"), Color.Hex("#D9C7A6"), Color.Hex("#FFF1CF"), 0.45f);
         kit.Doorway(2.5f, Color.Hex("#E2D8BE"), darkWood, Color.Hex("#D2E2EA"));
         kit.WallStrip(decor, 0.06f, 0.12f, 0.04f, darkWood);
-        kit.WallStrip(decor, 0.9f, 0.06f, 0.05f, darkWood);
+        kit.WallStrip(decor, 0.87f, 0.06f, 0.05f, darkWood);
         kit.WallStrip(decor, Height - 0.3f, 0.1f, 0.04f, brass);
 
         // The counter and mirrors along the back wall.

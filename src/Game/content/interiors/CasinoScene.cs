@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content.Interiors;
@@ -40,8 +39,7 @@ public static class CasinoScene
         scene.Environment.Ambient = new Color(0.6f, 0.5f, 0.66f);
         scene.Environment.SunColor = new Color(0.5f, 0.42f, 0.5f);
         var kit = new InteriorKit(Width, Depth, Height);
-        kit.Shell(ProceduralTextures.Checker("casino carpet", Color.Hex("#6B1F3F"), Color.Hex("#7D2A4B")), 2f,
-            ProceduralTextures.Wallpaper("casino walls", Color.Hex("#4A2A6B"), Color.Hex("#55307A"), Color.Hex("#2A1B3D")), 1.2f, Color.White, DoorWidth,
+        kit.Shell(Color.Hex("#6B1F3F"), Color.Hex("#7D2A4B"), 1f, Color.Hex("#4A2A6B"), Color.Hex("#55307A"), Color.Hex("#2A1B3D"), 0.15f, DoorWidth,
             Color.Hex("#2A1833"), 0.2f);
         var root = SceneObject.Create("Casino");
         var content = root.Add<CasinoContent>();
@@ -56,7 +54,7 @@ public static class CasinoScene
         Ceiling(kit, gold);
         kit.Doorway(3.2f, Color.Hex("#4A2A6B"), gold, Color.Hex("#2E3A59"));
         PixelText(glow, "EXIT", new Vector3(1.2f, 4.3f, hd), -Vector3.UnitX, 0.16f, Color.Hex("#5EE08A"));
-        kit.WallStrip(decor, 1.5f, 0.08f, 0.05f, gold);
+        kit.WallStrip(decor, 1.45f, 0.08f, 0.05f, gold);
         kit.WallStrip(glow, 2.7f, 0.06f, 0.04f, Pink);
         kit.WallStrip(glow, Height - 0.5f, 0.06f, 0.04f, Cyan);
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 
 namespace Skyline.Game.Content.Interiors;
 
-/// Shared pieces for the interior scenes: a room shell with textured floor and walls, solid furniture boxes (drawn,
+/// Shared pieces for the interior scenes: a room shell with a tiled floor and striped walls, solid furniture boxes (drawn,
 /// collided and cut out of the navigation mesh), named points, and the interior's environment.
 public sealed class InteriorKit(float width, float depth, float height)
 {
@@ -21,26 +22,44 @@ public sealed class InteriorKit(float width, float depth, float height)
     private Mesh? plainCeiling;
     private Material? plainCeilingMaterial;
 
-    /// The room's floor, four walls (facing in) and ceiling; the front wall (+Z) gets a door gap of doorWidth. The
-    /// wall texture repeats every wallTile metres along a wall and spans its height once.
-    public void Shell(Texture floor, float floorTile, Texture walls, float wallTile, Color wallTint, float doorWidth,
+    /// The room's floor, four walls (facing in) and ceiling; the front wall (+Z) gets a door gap of doorWidth. The floor
+    /// is a checkerboard of floorSquare-metre squares; the walls are upright stripes every stripeWidth metres above a
+    /// wainscot band on the bottom quarter. Both are geometry in vertex colours rather than textures: they fill most
+    /// of the screen, and on a software rasterizer an untextured pixel is the cheap one.
+    public void Shell(Color floorA, Color floorB, float floorSquare, Color wallA, Color wallB, Color wainscot, float stripeWidth, float doorWidth,
         Color? ceilingColor = null, float ceilingEmission = 0.35f)
     {
         doorGap = doorWidth / 2;
         float hw = width / 2, hd = depth / 2;
-        var floorMaterial = new Material("floor", Color.White) { Texture = floor };
-        var wallMaterial = new Material("walls", Color.White) { Texture = walls };
         var floorMesh = new MeshBuilder("floor");
-        floorMesh.AddQuad(new(-hw, 0, hd), new(hw, 0, hd), new(hw, 0, -hd), new(-hw, 0, -hd),
-            new(-hw / floorTile, hd / floorTile), new(hw / floorTile, hd / floorTile), new(hw / floorTile, -hd / floorTile), new(-hw / floorTile, -hd / floorTile));
-        Draw("Floor", floorMesh.Build(), floorMaterial);
+        int across = (int)MathF.Ceiling(width / floorSquare), along = (int)MathF.Ceiling(depth / floorSquare);
+        for (int i = 0; i < across; i++)
+            for (int j = 0; j < along; j++)
+            {
+                float x0 = -hw + i * floorSquare, x1 = MathF.Min(x0 + floorSquare, hw);
+                float z0 = -hd + j * floorSquare, z1 = MathF.Min(z0 + floorSquare, hd);
+                floorMesh.VertexColor = ((i + j) & 1) == 0 ? floorA * (0.97f + 0.03f * ProceduralTextures.Hash(i, j, 81)) : floorB * (0.97f + 0.03f * ProceduralTextures.Hash(i, j, 82));
+                floorMesh.AddQuad(new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0), new(x0, 0, z0));
+            }
+        Draw("Floor", floorMesh.Build(), new Material("floor", Color.White));
 
-        shell.VertexColor = wallTint;
+        float panelTop = height * 0.24f, line = height * 0.03f;
+        void Band(Vector3 a, Vector3 b, float y0, float y1) =>
+            shell.AddQuad(a + new Vector3(0, y0, 0), b + new Vector3(0, y0, 0), b + new Vector3(0, y1, 0), a + new Vector3(0, y1, 0));
         void Wall(Vector3 a, Vector3 b)
         {
             float length = Vector3.Distance(a, b);
-            shell.AddQuad(a, b, b + new Vector3(0, height, 0), a + new Vector3(0, height, 0),
-                new(0, 1), new(length / wallTile, 1), new(length / wallTile, 0), new(0, 0));
+            var dir = (b - a) / length;
+            shell.VertexColor = wainscot;
+            Band(a, b, 0, panelTop - line);
+            shell.VertexColor = wainscot * 0.8f;
+            Band(a, b, panelTop - line, panelTop);
+            int stripes = (int)MathF.Ceiling(length / stripeWidth);
+            for (int k = 0; k < stripes; k++)
+            {
+                shell.VertexColor = (k & 1) == 0 ? wallA : wallB;
+                Band(a + dir * (k * stripeWidth), a + dir * MathF.Min((k + 1) * stripeWidth, length), panelTop, height);
+            }
         }
         // Walls face into the room: walk the outline clockwise seen from above.
         Wall(new(-hw, 0, -hd), new(hw, 0, -hd));
@@ -49,7 +68,7 @@ public sealed class InteriorKit(float width, float depth, float height)
         float gap = doorWidth / 2;
         Wall(new(hw, 0, hd), new(gap, 0, hd));
         Wall(new(-gap, 0, hd), new(-hw, 0, hd));
-        Draw("Walls", shell.Build(), wallMaterial);
+        Draw("Walls", shell.Build(), new Material("walls", Color.White));
         var ceiling = new MeshBuilder("ceiling");
         ceiling.VertexColor = ceilingColor ?? Color.Hex("#F2EDE4");
         ceiling.AddQuad(new(-hw, height, -hd), new(hw, height, -hd), new(hw, height, hd), new(-hw, height, hd));
