@@ -179,16 +179,19 @@ public static class BarberShopScene
         decor.AddSphere(at + new Vector3(0, length / 2 + 0.16f, 0), radius, 0);
         glow.VertexColor = Color.Hex("#FBF8F2");
         glow.AddCylinder(at, radius, length, 10);
-        const int steps = 36;
-        for (int k = 0; k < steps; k++)
+        // Two ribbons winding three times round the pole, as strips of quads just off its surface.
+        const int steps = 48;
+        const float turns = 3f, band = 0.07f, r = radius + 0.004f;
+        for (int stripe = 0; stripe < 2; stripe++)
         {
-            float t = (k + 0.5f) / steps, a = t * MathF.Tau * 3f;
-            for (int stripe = 0; stripe < 2; stripe++)
+            glow.VertexColor = stripe == 0 ? Color.Hex("#D9302C") : Color.Hex("#2F5DB5");
+            for (int k = 0; k < steps; k++)
             {
-                float angle = a + stripe * MathF.PI;
-                glow.VertexColor = stripe == 0 ? Color.Hex("#D9302C") : Color.Hex("#2F5DB5");
-                var p = at + new Vector3(MathF.Cos(angle) * radius, -length / 2 + t * length, MathF.Sin(angle) * radius);
-                glow.AddBox(p, new Vector3(0.045f, 0.05f, 0.01f), MathX.Euler(0, -angle * 180f / MathF.PI - 90f, -35f));
+                float t0 = (float)k / steps, t1 = (float)(k + 1) / steps;
+                float a0 = t0 * MathF.Tau * turns + stripe * MathF.PI, a1 = t1 * MathF.Tau * turns + stripe * MathF.PI;
+                float y0 = -length / 2 + t0 * (length - band), y1 = -length / 2 + t1 * (length - band);
+                Vector3 P(float a, float y) => at + new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+                glow.AddQuad(P(a0, y0), P(a0, y0 + band), P(a1, y1 + band), P(a1, y1));
             }
         }
     }
