@@ -13,14 +13,14 @@ public sealed class InteriorKit(float width, float depth, float height)
     private readonly MeshBuilder glow = new("glow");
     private readonly List<NavRect> footprints = [];
     private readonly SceneObject root = SceneObject.Create("Room");
-
-    public float Width => width;
-    public float Depth => depth;
-    public SceneObject Root => root;
     private float doorGap;
     private bool coffered;
     private Mesh? plainCeiling;
     private Material? plainCeilingMaterial;
+
+    public float Width => width;
+    public float Depth => depth;
+    public SceneObject Root => root;
 
     /// The room's floor, four walls (facing in) and ceiling; the front wall (+Z) gets a door gap of doorWidth. The floor
     /// is a checkerboard of floorSquare-metre squares; the walls are upright stripes every stripeWidth metres above a
