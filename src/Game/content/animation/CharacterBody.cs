@@ -80,7 +80,10 @@ public sealed class CharacterBody : Component
             if (Bodies.TryGetValue((kind, hair, masked, far), out var cached)) return cached;
             var p = rig.proportions;
             var merge = new SkinnedMeshMerge(far ? $"{kind} body far" : $"{kind} body");
-            int grid = far ? 1 : 3, sides = far ? 5 : 8;
+            // The hero is always close to the camera and gets the rounder parts; passers-by are seen from a few
+            // metres at least, and a crowd of them is a large share of a street view's vertices.
+            bool close = kind == CharacterKind.Hero;
+            int grid = far ? 1 : close ? 3 : 2, sides = far ? 5 : 8;
             Mesh RoundedBox(BodyRegion region, float rounding) => CharacterMeshes.RoundedBox(region, far ? rounding * 0.4f : rounding, grid);
             Mesh Capsule(BodyRegion region) => CharacterMeshes.Capsule(region, sides);
 
@@ -121,7 +124,7 @@ public sealed class CharacterBody : Component
                 Segment(HumanBones.Toes(side), RoundedBox(BodyRegion.Shoe, 0.6f), S(HumanBones.Toes(side)) * new Vector3(1.05f, 1.1f, 1.1f), small: true);
             }
             merge.NextSubMesh();
-            merge.Add(HeadMesh(rig.SegmentSize(HumanBone.Head), hair, masked, far), (int)HumanBone.Head, Matrix4x4.CreateTranslation(rig.SegmentCenter(HumanBone.Head)));
+            merge.Add(HeadMesh(rig.SegmentSize(HumanBone.Head), hair, masked, far, close), (int)HumanBone.Head, Matrix4x4.CreateTranslation(rig.SegmentCenter(HumanBone.Head)));
             var mesh = merge.Build();
             Bodies[(kind, hair, masked, far)] = mesh;
             return mesh;
@@ -137,16 +140,16 @@ public sealed class CharacterBody : Component
         return MeshRenderer.Attach(obj, mesh, material);
     }
 
-    private static readonly Dictionary<(Vector3, HairStyle, bool, bool), Mesh> Heads = [];
+    private static readonly Dictionary<(Vector3, HairStyle, bool, bool, bool), Mesh> Heads = [];
 
     /// Skull, face and hair in one mesh coloured from the head texture, centred on the head segment; the far
     /// version is square and keeps only the eyes of the face.
-    private static Mesh HeadMesh(Vector3 size, HairStyle hair, bool masked, bool far)
+    private static Mesh HeadMesh(Vector3 size, HairStyle hair, bool masked, bool far, bool close)
     {
         lock (Heads)
         {
-            if (Heads.TryGetValue((size, hair, masked, far), out var cached)) return cached;
-            int big = far ? 1 : 3, small = far ? 1 : 2;
+            if (Heads.TryGetValue((size, hair, masked, far, close), out var cached)) return cached;
+            int big = far ? 1 : close ? 3 : 2, small = far ? 1 : 2;
             var b = new MeshBuilder("head");
             var skin = CharacterTextures.Uv(HeadRegion.Skin);
             var hairUv = CharacterTextures.Uv(HeadRegion.Hair);
@@ -192,7 +195,7 @@ public sealed class CharacterBody : Component
                     break;
             }
             var mesh = b.Build();
-            Heads[(size, hair, masked, far)] = mesh;
+            Heads[(size, hair, masked, far, close)] = mesh;
             return mesh;
         }
     }
