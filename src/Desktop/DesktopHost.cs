@@ -56,6 +56,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             Raylib.BeginDrawing();
             if (loading is { IsDone: false }) LoadingScreen.Draw(loading, renderer.Fonts);
             else renderer.Draw();
+            // Batched 2D drawing (screen texts) must reach the frame before a screenshot reads it back.
+            Rlgl.DrawRenderBatchActive();
             frame++;
             bool last = options.Frames is int n && frame >= n;
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);

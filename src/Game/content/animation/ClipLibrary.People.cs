@@ -93,11 +93,12 @@ public sealed partial class ClipLibrary
             .Leg(L, forward: 18f, knee: 22f, turn: -20f).Leg(R, forward: -15f, knee: 15f).Foot(R, -20f);
         BatSwing = Add(family, Clip.Once("BatSwing", 0.9f).Key(0f, Relaxed).Key(0.3f, batBack).Key(0.5f, batThrough).Key(0.7f, batThrough.Chest(twist: 55f)).Key(1f, Relaxed).Build());
 
-        var stoop = Pose.Stand.Hips(y: -0.3f, z: 0.1f).Body(pitch: 35f).Spine(bend: 20f).Chest(bend: 10f).Head(nod: 10f)
-            .Legs(forward: 60f, knee: 90f, outward: 8f).Feet(20f)
-            .Arm(R, forward: 50f, outward: 5f, elbow: 10f).Arm(L, forward: 20f, outward: 20f, elbow: 40f);
+        // A glass picked up from a bar counter: lean in and reach at counter height, close the hand, bring it up.
+        var reach = Relaxed.Body(pitch: 8f).Chest(bend: 6f).Head(nod: 14f)
+            .Arm(R, forward: 72f, outward: 6f, elbow: 18f).Hand(R, flex: -10f).Leg(R, forward: 6f, knee: 8f);
+        var grab = reach.Arm(R, forward: 66f, outward: 6f, elbow: 28f).Hand(R, flex: 20f);
         var hold = Relaxed.Head(nod: 15f).Arm(R, forward: 30f, outward: 5f, elbow: 95f).Hand(R, flex: 10f);
-        PickUp = Add(family, Clip.Once("Pick Up", 1.8f).Key(0f, Relaxed).Key(0.35f, stoop).Key(0.5f, stoop.Arm(R, forward: 45f, outward: 5f, elbow: 30f)).Key(0.8f, hold).Key(1f, hold).Build());
+        PickUp = Add(family, Clip.Once("Pick Up", 1.8f).Key(0f, Relaxed).Key(0.3f, reach).Key(0.45f, grab).Key(0.8f, hold).Key(1f, hold).Build());
 
         BuildDances(family);
 
