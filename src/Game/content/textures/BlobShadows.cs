@@ -9,6 +9,8 @@ public static class BlobShadows
 {
     public const string ObjectName = "Blob Shadow";
     private const float LiftAboveGround = 0.03f;
+    /// Farther than this a shadow is a few pixels of soft grey that costs a draw call each; it is left out.
+    public const float CullDistance = 45f;
 
     private static Material? material;
     private static Mesh? quad;
@@ -29,6 +31,7 @@ public static class BlobShadows
         shadow.LocalScale = new Vector3(width, 1f, length);
         var r = MeshRenderer.Attach(shadow, quad ??= MeshFactory.Plane(1f, 1f, 1f, "blob shadow"), Material);
         r.CastsShadow = false;
+        r.CullDistance = CullDistance;
         return shadow;
     }
 
