@@ -93,6 +93,7 @@ public sealed class LitShader : IDisposable
     // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0).
     private readonly Variant[] variants = [new(false, false), new(true, false), new(false, true), new(true, true)];
     private readonly System.Numerics.Vector4[] boneRows = new System.Numerics.Vector4[MaxBones * 3];
+    private int boneCount, bonesVersion;
 
     private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0)];
 
@@ -104,9 +105,15 @@ public sealed class LitShader : IDisposable
         foreach (var v in variants) v.SetFrame(context);
     }
 
-    public void SetMaterial(Platform.Material material, bool skinned) => Of(material, skinned).SetMaterial(material);
+    public void SetMaterial(Platform.Material material, bool skinned)
+    {
+        var variant = Of(material, skinned);
+        variant.SetMaterial(material);
+        if (skinned) variant.SetBones(boneRows, boneCount, bonesVersion);
+    }
 
-    /// Hands a skinned renderer's bone poses to both skinned variants.
+    /// Takes a skinned renderer's bone poses; they reach a skinned variant when a material next selects it, so
+    /// only the variant that draws them is sent them.
     public void SetBones(IReadOnlyList<SceneObject> bones)
     {
         int count = Math.Min(bones.Count, MaxBones);
@@ -118,8 +125,8 @@ public sealed class LitShader : IDisposable
             boneRows[i * 3 + 1] = new System.Numerics.Vector4(m.M12, m.M22, m.M32, m.M42);
             boneRows[i * 3 + 2] = new System.Numerics.Vector4(m.M13, m.M23, m.M33, m.M43);
         }
-        variants[2].SetBones(boneRows, count);
-        variants[3].SetBones(boneRows, count);
+        boneCount = count;
+        bonesVersion++;
     }
 
     public void Dispose()
@@ -175,9 +182,13 @@ public sealed class LitShader : IDisposable
             if (material.Tiling != lastTiling) Raylib.SetShaderValue(Shader, tiling, lastTiling = material.Tiling, ShaderUniformDataType.Vec2);
         }
 
-        public void SetBones(System.Numerics.Vector4[] rows, int count)
+        private int sentBonesVersion = -1;
+
+        public void SetBones(System.Numerics.Vector4[] rows, int count, int version)
         {
-            if (bones >= 0 && count > 0) Raylib.SetShaderValueV(Shader, bones, rows, ShaderUniformDataType.Vec4, count * 3);
+            if (version == sentBonesVersion || bones < 0 || count == 0) return;
+            sentBonesVersion = version;
+            Raylib.SetShaderValueV(Shader, bones, rows, ShaderUniformDataType.Vec4, count * 3);
         }
 
         private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
         context.DrawCalls = 0;
         SetupView();
 
-        Raylib.ClearBackground(new Raylib_cs.Color(135, 169, 214, 255));
+        // The sky pass, first of all, clears colour and depth in the sky's own colours.
         int i = 0;
         for (; i < passes.Count && passes[i].Order < 0; i++) passes[i].Draw(context);
 
