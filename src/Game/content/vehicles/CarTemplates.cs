@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Content.Textures;
 using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Content.Vehicles;
 
@@ -160,7 +161,23 @@ public static class CarTemplates
         rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
         rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, seatZ));
         rig.mainPlayerMovePosOutsideCar = Part("MainPlayerMovePosOutsideCar", root, new Vector3(-halfW - 0.6f, 0, doorZ + 0.2f));
+        if (drivable) AddController(root, rig, s);
         return root;
+    }
+
+    /// The drivable version runs on the physics car: its wheels are the template's wheel objects and its body shell
+    /// is drawn between physics poses with them. Heavier styles get softer steering and a lower top speed.
+    private static void AddController(SceneObject root, CarRig rig, CarStyle s)
+    {
+        var controller = root.Add<CarController>();
+        controller.wheels = rig.wheels;
+        controller.visualBody = rig.body;
+        var spec = controller.spec;
+        spec.mass = s.Mass;
+        spec.wheelRadius = s.WheelRadius;
+        spec.topSpeed = s.Mass > 1600f ? 28f : 30f;
+        spec.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
+        spec.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
     }
 
     private static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)
