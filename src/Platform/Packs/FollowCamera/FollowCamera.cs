@@ -74,7 +74,6 @@ public sealed class FollowCamera : Behaviour
     /// Height of the orbit's pivot above the followed point.
     public Vector3 pivotOffset = new(0f, 0.2f, 0f);
 
-    private const float MinimumDistance = 0.2f;
     private readonly List<RayHit> hits = [];
     private Vector3 followedPosition, followVelocity, lastTargetPosition;
     private float shownDistance;
@@ -230,18 +229,7 @@ public sealed class FollowCamera : Behaviour
         currentFollowDistance = maxDistance;
         var pivot = Pivot(followedPosition);
         var dir = OrbitDirection();
-        float wanted = currentFollowDistance;
-        float allowed = wanted;
-        Physics.SphereCastAll(pivot, collisionRadius, dir, wanted, Physics.DefaultRayLayers, hits);
-        var followedRoot = target.Root;
-        for (int i = 0; i < hits.Count; i++)
-        {
-            var c = hits[i].Collider;
-            // The followed character's own colliders (and anything he carries) never push the camera in.
-            if (!c.Exists() || c.Owner.Root == followedRoot) continue;
-            allowed = MathF.Max(MinimumDistance, hits[i].Distance - 0.05f);
-            break;
-        }
+        float allowed = CameraSweep.AllowedDistance(pivot, dir, currentFollowDistance, collisionRadius, target.Root, hits);
         // In at once (never inside a wall), out again smoothly (no popping when a pillar passes).
         shownDistance = snap || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
         Owner.Position = pivot + dir * shownDistance;
