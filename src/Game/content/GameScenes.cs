@@ -30,6 +30,8 @@ public static class GameScenes
         SceneRegistry.Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
         SceneRegistry.Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        SceneRegistry.Register(DriveTrialScene.Name, DriveTrialScene.Build);
+        SceneRegistry.Register(DriveTrialScene.AutoName, DriveTrialScene.BuildAuto);
         SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
         SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
         SceneRegistry.Register(BankScene.Name, BankScene.Build);
