@@ -32,6 +32,7 @@ public static class GameScenes
         SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
         SceneRegistry.Register(DriveTrialScene.Name, DriveTrialScene.Build);
         SceneRegistry.Register(DriveTrialScene.AutoName, DriveTrialScene.BuildAuto);
+        SceneRegistry.Register(DriveTrialScene.EntryName, DriveTrialScene.BuildEntry);
         SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
         SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
         SceneRegistry.Register(BankScene.Name, BankScene.Build);

@@ -99,6 +99,15 @@ public static partial class GamePlaySceneSetup
         camera.verticalSensitivity = -LookDegreesPerUnit * 0.8f;
 
         var carCamera = BuildVehicleCamera();
+        // The glide into the car ends by handing over to the driving camera, with its orbit back on.
+        camera.vehicleCameraSwitch = () =>
+        {
+            if (!carCamera.Exists()) return;
+            carCamera.Owner.SetActive(true);
+            if (carCamera.Owner.ChildCount > 0) carCamera.Owner.GetChild(0).SetActive(true);
+            carCamera.ResetOrbit();
+            carCamera.orbitInThirdPerson = true;
+        };
 
         var hero = heroObject.Add<CustomPlayerController>();
         hero._mainCharacter = heroObject;

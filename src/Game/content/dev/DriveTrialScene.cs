@@ -16,12 +16,16 @@ public static class DriveTrialScene
 {
     public const string Name = "DriveTrial";
     public const string AutoName = "DriveTrialAuto";
+    /// The hero on foot beside a parked car at the kerb, to take it over with the enter button.
+    public const string EntryName = "CarEntryTrial";
 
     public static IEnumerable<float> Build(Scene scene) => Build(scene, autopilot: false);
 
     public static IEnumerable<float> BuildAuto(Scene scene) => Build(scene, autopilot: true);
 
-    private static IEnumerable<float> Build(Scene scene, bool autopilot)
+    public static IEnumerable<float> BuildEntry(Scene scene) => Build(scene, autopilot: false, entry: true);
+
+    private static IEnumerable<float> Build(Scene scene, bool autopilot, bool entry = false)
     {
         foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
@@ -29,7 +33,9 @@ public static class DriveTrialScene
         var director = SceneObject.Create("DriveTrialDirector").Add<DriveTrialDirector>();
         director.city = city;
         director.autopilot = autopilot;
-        director.carTemplate = CarTemplates.CreatePair(CarTemplates.Sedan, paint: CarTemplates.Paints[1]).Drivable;
+        director.entry = entry;
+        var pair = CarTemplates.CreatePair(CarTemplates.Sedan, paint: CarTemplates.Paints[1]);
+        director.carTemplate = entry ? pair.Traffic : pair.Drivable;
     }
 }
 
@@ -42,7 +48,10 @@ public sealed class DriveTrialDirector : Behaviour
 
     public CityContent? city;
     public bool autopilot;
+    /// Park the car beside the hero instead of seating him.
+    public bool entry;
     public SceneObject? carTemplate;
+    public SceneObject? parkedCar;
     public CarController? car;
     public WaypointsContainer? lap;
 
@@ -72,6 +81,7 @@ public sealed class DriveTrialDirector : Behaviour
         var heading = to - from;
         heading.Y = 0f;
         var rotation = MathX.LookRotation(heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) : MathX.Forward);
+        if (entry) { Park(manager, rotation, from); return; }
         var carObject = carTemplate.Copy(new Vector3(from.X, 0.05f, from.Z), rotation, null);
         carObject.Tag = "Player";
         car = carObject.Get<CarController>();
@@ -115,6 +125,20 @@ public sealed class DriveTrialDirector : Behaviour
         driver.waypointsContainer = lap;
         driver.currentWaypointIndex = (index + 1) % route.ChildCount;
         driver.nextWaypointPassDistance = 7f;
+    }
+
+    /// A parked car in the kerb lane a few metres along, with the hero standing off its driver's side towards its
+    /// tail, facing it (within reach: the enter button shows within a second).
+    private void Park(GamePlayManager manager, Quaternion laneRotation, Vector3 lanePoint)
+    {
+        var hero = manager.MainChar!;
+        var along = Vector3.Transform(MathX.Forward, laneRotation);
+        var place = new Vector3(lanePoint.X, 0f, lanePoint.Z) + along * 6f;
+        parkedCar = carTemplate!.Copy(place, laneRotation, null);
+        var left = Vector3.Transform(-Vector3.UnitX, laneRotation);
+        var stand = place + left * 2.6f - along * 3f;
+        var toCar = place - stand;
+        hero.Get<Platform.Packs.CharacterController.ThirdPersonMotor>()?.Teleport(stand + new Vector3(0, 0.05f, 0), MathX.LookRotation(Vector3.Normalize(toCar)));
     }
 
     /// The kerb-lane route with the waypoint nearest to a point (every route is a closed loop).

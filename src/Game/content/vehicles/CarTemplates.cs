@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
+using Skyline.Game.Vehicles;
 
 namespace Skyline.Game.Content.Vehicles;
 
@@ -28,6 +29,8 @@ public static class CarTemplates
         Color.Hex("#2E3440"), Color.Hex("#E8833A"), Color.Hex("#8E5AB5"), Color.Hex("#9AC5D9"),
     ];
 
+    /// The doors' controller, shared by every car body (part 0 the driver's door, part 1 the other).
+    private static readonly Lazy<AnimatorController> Doors = new(AnimationControllers.CarDoors);
     private static readonly Material Glass = new("car glass", Color.Hex("#26323F")) { Emission = 0.05f };
     private static readonly Material Trim = new("car trim", Color.White);
     private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
@@ -161,6 +164,13 @@ public static class CarTemplates
         rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
         rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, seatZ));
         rig.mainPlayerMovePosOutsideCar = Part("MainPlayerMovePosOutsideCar", root, new Vector3(-halfW - 0.6f, 0, doorZ + 0.2f));
+        var moves = ring.Add<MoveOnPoints>();
+        moves.points = [.. rig.walkPoints];
+        moves.destination = rig.destination;
+        moves.rotateTowardsThisTransformAtTargetReached = rig.DriverPos;
+        moves.CamStopPos = rig.camStopPos;
+        body.Add<AnimatedParts>().parts = [rig.leftDoor, rig.rightDoor];
+        body.Add<Animator>().Controller = Doors.Value;
         if (drivable) AddController(root, rig, s);
         return root;
     }
@@ -169,6 +179,9 @@ public static class CarTemplates
     /// is drawn between physics poses with them. Heavier styles get softer steering and a lower top speed.
     private static void AddController(SceneObject root, CarRig rig, CarStyle s)
     {
+        rig.camDistance = s.CameraDistance;
+        rig.camHeight = s.RoofTop + 0.8f;
+        rig.camPitch = 9f;
         var controller = root.Add<CarController>();
         controller.wheels = rig.wheels;
         controller.visualBody = rig.body;
