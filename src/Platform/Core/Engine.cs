@@ -179,7 +179,6 @@ public sealed class Engine
             physicsAccumulator -= Clock.FixedStep;
             steps++;
         }
-        if (steps == Clock.MaxStepsPerFrame && physicsAccumulator > Clock.FixedStep) physicsAccumulator = 0f;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
