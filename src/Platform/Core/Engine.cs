@@ -42,10 +42,18 @@ public abstract class EngineSystem
 public sealed class Engine
 {
     [ThreadStatic] private static Engine? threadCurrent;
-    private static Engine? globalCurrent;
+    private static volatile Engine? processCurrent;
 
-    /// The engine of this thread if one was started on it, else the process's engine.
-    public static Engine? Current => threadCurrent ?? globalCurrent;
+    /// The engine of this thread. Scene objects, components and services belong to the thread that runs the engine:
+    /// on any other thread, while an engine runs, reading this throws, so that a worker that creates or touches them
+    /// fails at once instead of changing the engine under its feet. With no engine running anywhere it is null.
+    public static Engine? Current => threadCurrent ?? (processCurrent is { } other ? throw WrongThread(other) : null);
+
+    private static InvalidOperationException WrongThread(Engine other) => new(
+        $"The engine runs on thread {other.threadId}; thread {Environment.CurrentManagedThreadId} cannot create or touch " +
+        "scene objects, components or engine services. Hand the work back to the engine's thread.");
+
+    private int threadId;
 
     public static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running.");
 
@@ -83,11 +91,12 @@ public sealed class Engine
         RebuildStages();
     }
 
-    /// Makes this the current engine of the process (and of this thread).
+    /// Makes this the engine of this thread and the process's running engine.
     public Engine MakeCurrent()
     {
-        globalCurrent = this;
+        processCurrent = this;
         threadCurrent = this;
+        threadId = Environment.CurrentManagedThreadId;
         return this;
     }
 
