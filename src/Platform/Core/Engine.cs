@@ -100,6 +100,13 @@ public sealed class Engine
         return this;
     }
 
+    /// Stops being the engine of this thread and of the process (a host that shuts down).
+    public void Release()
+    {
+        if (threadCurrent == this) threadCurrent = null;
+        if (processCurrent == this) processCurrent = null;
+    }
+
     /// The system of type T, created and attached on first use.
     public T Service<T>() where T : EngineSystem, new()
     {

@@ -5,8 +5,13 @@ namespace Skyline.Platform;
 /// It is strict: an exception caught anywhere in the engine while building or stepping is thrown again, wrapped, once
 /// the call returns, so a test fails with its message and stack. A test that makes something throw on purpose sets
 /// `Strict = false` and reads `Engine.ErrorCount`.
-public sealed class HeadlessHost
+/// Disposing it unloads its scenes (every destroyed callback runs, so statics that held scene objects let go) and
+/// resets the process-wide state (`ProcessState.Reset`); a new host disposes the one before it if nobody did.
+public sealed class HeadlessHost : IDisposable
 {
+    private static HeadlessHost? live;
+    private bool disposed;
+
     public const float DefaultFrameTime = 1f / 60f;
 
     public Engine Engine { get; }
@@ -23,9 +28,11 @@ public sealed class HeadlessHost
 
     public HeadlessHost(int seed = 1, LaunchOptions? options = null, bool memoryPrefs = true)
     {
+        live?.Shutdown(throwErrors: false);
         options ??= new LaunchOptions();
         options.Seed = seed;
         Engine = new Engine(options).MakeCurrent();
+        live = this;
         if (memoryPrefs) PrefsStore.UseMemory();
         SystemServices.OverrideMemoryMb(options.MemoryMb);
         Engine.ErrorReported += (ex, place) =>
@@ -60,6 +67,32 @@ public sealed class HeadlessHost
             Stats.AddSim(Engine.TimedTick(dt));
             ThrowCaughtErrors();
         }
+    }
+
+    /// Unloads every scene, resets the process-wide state and stops being the running engine. Errors raised by the
+    /// unload's callbacks are thrown by a strict host once all of it is done.
+    public void Dispose() => Shutdown(throwErrors: true);
+
+    // A host left undisposed by an earlier test is shut down by the next one: its errors are logged, never thrown
+    // into a test that did not raise them.
+    private void Shutdown(bool throwErrors)
+    {
+        if (disposed) return;
+        disposed = true;
+        if (live == this) live = null;
+        Engine.MakeCurrent();
+        try
+        {
+            Engine.Scenes.UnloadAll();
+            Engine.LogErrorSummary();
+        }
+        finally
+        {
+            Engine.Release();
+            ProcessState.Reset();
+        }
+        if (throwErrors) ThrowCaughtErrors();
+        else firstError = null;
     }
 
     /// In a strict host, throws the first error caught since the last call (with how many followed it).
