@@ -175,11 +175,29 @@ public sealed class Engine
         foreach (var line in RepeatedErrors()) Log.Error(line);
     }
 
+    /// The parts of a frame that `MeasureStages` times, in frame order.
+    public static readonly string[] StageNames = ["input", "physics", "update", "agents", "routines", "animation", "ik", "late", "end"];
+
+    /// When set, each frame times its parts into `StageMs` (milliseconds, in the order of `StageNames`).
+    public bool MeasureStages { get; set; }
+    public double[] StageMs { get; } = new double[StageNames.Length];
+    private long stageMark;
+
+    private void EndStage(int index)
+    {
+        if (!MeasureStages) return;
+        long now = Stopwatch.GetTimestamp();
+        StageMs[index] = Stopwatch.GetElapsedTime(stageMark, now).TotalMilliseconds;
+        stageMark = now;
+    }
+
     /// Runs one frame of the given real duration, in the documented order.
     public void Tick(float realDelta)
     {
+        if (MeasureStages) stageMark = Stopwatch.GetTimestamp();
         Clock.BeginFrame(realDelta);
         RunStage(FrameStage.Input, Clock.Delta);
+        EndStage(0);
 
         Lifecycle.RunPendingStarts();
         physicsAccumulator += Clock.Delta;
@@ -195,24 +213,32 @@ public sealed class Engine
             physicsAccumulator -= Clock.FixedStep;
             steps++;
         }
+        EndStage(1);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
+        EndStage(2);
         RunStage(FrameStage.AfterUpdate, Clock.Delta);
+        EndStage(3);
 
         Routines.RunFrame();
         Scheduler.Run();
+        EndStage(4);
 
         RunStage(FrameStage.Animation, Clock.Delta);
+        EndStage(5);
         Lifecycle.RunInverseKinematics(0);
         RunStage(FrameStage.InverseKinematics, Clock.Delta);
+        EndStage(6);
         Lifecycle.RunAfterAnimation();
         RunStage(FrameStage.LateFrame, Clock.Delta);
+        EndStage(7);
 
         Lifecycle.RunDestroys();
         Scenes.RunEndOfFrame();
         Input.EndFrame();
         RunStage(FrameStage.EndOfFrame, Clock.Delta);
+        EndStage(8);
     }
 
     /// Measures Tick in milliseconds (hosts use it for the frame summary).

@@ -130,9 +130,32 @@ public sealed class FrameStats
 {
     private readonly List<double> sim = [];
     private readonly List<double> render = [];
+    private readonly List<double[]> stages = [];
 
     public int Frames => sim.Count;
     public void AddSim(double ms) => sim.Add(ms);
+    /// Records one frame's part timings (a copy of `Engine.StageMs`).
+    public void AddStages(double[] ms) => stages.Add((double[])ms.Clone());
+
+    /// The part timings: each part's median and 95th percentile over the run, then the slowest frame split into its
+    /// parts. Empty when no stages were recorded.
+    public string StageSummary()
+    {
+        if (stages.Count == 0) return "";
+        var sb = new System.Text.StringBuilder("stages_ms");
+        for (int i = 0; i < Engine.StageNames.Length; i++)
+        {
+            var values = stages.Select(f => f[i]).ToList();
+            sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={Percentile(values, 0.5):0.###}/{Percentile(values, 0.95):0.###}"));
+        }
+        int slowest = 0;
+        for (int f = 1; f < stages.Count; f++)
+            if (stages[f].Sum() > stages[slowest].Sum()) slowest = f;
+        sb.Append(FormattableString.Invariant($"\nslowest_frame={slowest + 1} ms={stages[slowest].Sum():0.###}"));
+        for (int i = 0; i < Engine.StageNames.Length; i++)
+            sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={stages[slowest][i]:0.###}"));
+        return sb.ToString();
+    }
     public void AddRender(double ms) => render.Add(ms);
 
     public static double Percentile(List<double> values, double p)

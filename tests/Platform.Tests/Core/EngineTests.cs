@@ -75,4 +75,31 @@ public class EngineTests
         if (dispose) Assert.Null(Engine.Current);
         else Assert.NotSame(host.Engine, Engine.Current);
     }
+
+    [Fact]
+    public void Stage_figures_give_each_part_of_the_frame_and_split_the_slowest_frame()
+    {
+        var stats = new FrameStats();
+        double[] Frame(double physics, double update) => [0.1, physics, update, 0, 0, 0, 0, 0, 0];
+        stats.AddStages(Frame(1, 2));
+        stats.AddStages(Frame(30, 1));
+        stats.AddStages(Frame(2, 3));
+        var lines = stats.StageSummary().Split('\n');
+        Assert.Equal("stages_ms input=0.1/0.1 physics=2/30 update=2/3 agents=0/0 routines=0/0 animation=0/0 ik=0/0 late=0/0 end=0/0", lines[0]);
+        Assert.Equal("slowest_frame=2 ms=31.1 input=0.1 physics=30 update=1 agents=0 routines=0 animation=0 ik=0 late=0 end=0", lines[1]);
+        Assert.True(LaunchOptions.Parse(["--frames", "10", "--stages"]).Stages);
+    }
+
+    [Fact]
+    public void A_measured_frame_times_every_part_and_an_unmeasured_one_none()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ => SceneObject.Create("p").Add<Probe>());
+        host.Step();
+        Assert.All(host.Engine.StageMs, ms => Assert.Equal(0, ms));
+        host.Engine.MeasureStages = true;
+        host.Step();
+        Assert.All(host.Engine.StageMs, ms => Assert.True(ms >= 0));
+        Assert.True(host.Engine.StageMs.Sum() > 0);
+    }
 }
