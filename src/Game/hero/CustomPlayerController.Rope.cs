@@ -277,10 +277,24 @@ public sealed partial class CustomPlayerController
         }
     }
 
+    /// Ends a throw at a wall or its flight where the hero is, with gravity and collisions back.
+    public void CallOffRope()
+    {
+        if (castRayForRope && !moveNow) return;
+        RestoreControl(kinematic: false);
+        EndFlight();
+    }
+
     public IEnumerator Delay()
     {
         yield return Wait.Seconds(SettleDelay);
         if (castRayForRope) yield break;
+        // A throw whose flight never began (its animation was cut off) would hold the hero in the air for good.
+        if (!moveNow)
+        {
+            CallOffRope();
+            yield break;
+        }
         var cam = _cameraController;
         if (cam.Exists()) cam.headingHold = true;
         ChangeCamerFollowPointRotOnX(SettledFollowPitch);

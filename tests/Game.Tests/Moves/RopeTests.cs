@@ -92,6 +92,70 @@ public sealed class RopeTests
     }
 
     [Fact]
+    public void A_throw_at_a_roof_top_lands_the_hero_standing_on_the_roof()
+    {
+        // A 10 m block 30 to 50 units north, aimed at from high up so the ray meets its top.
+        var f = new MovesFixture(() => PlayFixture.Box(null, "Block", new Vector3(0, 5f, -40f), new Vector3(30, 10, 20), "FreeClimb"));
+        f.AimFrom(new Vector3(0, 30f, 0), new Vector3(0, -20f, -40f));
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn!.ActiveSelf);
+        Assert.True(f.Hero.hit.Normal.Y > 0.9f);
+        f.Hero.ClickRopeBtn();
+        Assert.True(f.Host.StepUntil(() => f.Hero.moveNow, 120));
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+        f.Host.StepSeconds(1f);
+
+        Assert.False(f.Rig.climb.isClimbing);
+        Assert.False(f.Hero.isOnWall);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.True(f.Rig.motor.isGrounded);
+        Assert.Equal(10f, f.Body.Position.Y, 1);
+        Assert.InRange(f.Body.Position.Z, -50f, -30f);
+    }
+
+    [Fact]
+    public void Jumping_off_the_wall_during_a_throw_calls_the_throw_off_and_the_hero_lands_on_the_ground()
+    {
+        var f = ThrowAtWall(() => PlayFixture.Box(null, "EastWall", new Vector3(40, 20, -20), new Vector3(1, 40, 60), "FreeClimb"));
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+        Assert.True(f.Hero.isOnWall);
+        f.AimFrom(f.Body.Position + new Vector3(0, 1f, 0), MathX.Right);
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn!.ActiveSelf);
+
+        f.Hero.ClickRopeBtn();
+        f.Host.Step(5);
+        f.Hero.OnJumpBtnDown();
+        f.Host.StepSeconds(3f);
+
+        Assert.False(f.Hero.moveNow);
+        Assert.True(f.Hero.castRayForRope);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.False(f.Rig.input.moveInputLocked);
+        Assert.True(f.Rig.motor.isGrounded);
+        Assert.Equal(0f, f.Body.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_throw_whose_flight_never_starts_gives_the_hero_back_to_gravity()
+    {
+        var f = new MovesFixture(() => Wall(40f));
+        f.AimFrom(new Vector3(0, 8f, 0), MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        // Something else takes the flying layer before the throw's flight event.
+        f.Hero.mainCharAnimator!.Play("FlyLayer.Flying", 6);
+        f.Host.StepSeconds(3f);
+
+        Assert.False(f.Hero.moveNow);
+        Assert.True(f.Hero.castRayForRope);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.True(f.Rig.motor.isGrounded);
+    }
+
+    [Fact]
     public void Something_in_the_way_near_the_target_drops_the_hero_with_gravity_and_collisions_back()
     {
         // A ledge over the target: the probe above the head meets it on the way in.
