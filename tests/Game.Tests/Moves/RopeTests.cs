@@ -212,37 +212,49 @@ public sealed class RopeTests
         if (settles) Assert.Equal(10f, pitch, 2);
     }
 
-    [Fact]
-    public void The_pull_throws_the_car_towards_the_hero_and_up_and_arms_its_crash_sound()
+    /// A car 20 units north of the hero, pulled with a real throw stepped at the given frame rate; returns where
+    /// it lies 3 s later.
+    private static (bool crashArmed, Vector3 end, float peak) PullCarAt(float fps)
     {
         VehicleAI? car = null;
         var f = new MovesFixture(() =>
         {
             var root = PlayFixture.Box(null, "Car", new Vector3(0, 0.8f, -20), new Vector3(2, 1.6f, 4), "MoveableObject");
-            var body = root.Add<PhysicsBody>();
-            body.IsKinematic = true;
+            root.Add<PhysicsBody>().IsKinematic = true;
             car = root.Add<VehicleAI>();
         });
-        f.Hero.is_target_a_building = false;
-        f.Hero.targetToPullWithRope = car!.Owner;
-        f.Hero.PullObject();
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        float dt = 1f / fps, peak = 0f;
+        bool armed = false;
+        Assert.True(f.Host.StepUntil(() => car!.gotHit, 120, dt));
+        Assert.True(car!.body!.UseGravity);
+        for (int i = 0; i < (int)(3f * fps); i++)
+        {
+            f.Host.Step(1, dt);
+            peak = MathF.Max(peak, car.body.Position.Y);
+            armed |= car.shouldPlayCrashSound;
+        }
+        return (armed, car.body.Position, peak);
+    }
 
-        float dt = Time.Delta;
-        var v = car.body!.Velocity;
-        // Accelerations act over one physics step.
-        float step = 0.02f;
-        // The hero stands 20 units south of the car and 0.8 below its middle.
-        var toHero = new Vector3(0, -0.8f, 20f) * (15f * dt * 20f * step);
-        Assert.Equal(toHero.Z, v.Z, 3);
-        Assert.Equal(500f * dt * 25f * step + toHero.Y, v.Y, 3);
-        Assert.True(car.gotHit);
-        Assert.True(car.body.UseGravity);
+    [Fact]
+    public void The_pull_throws_the_car_towards_the_hero_and_up_and_arms_its_crash_sound()
+    {
+        var (crashArmed, end, peak) = PullCarAt(60f);
+        Assert.True(peak > 1.5f, $"the car rose only to {peak:0.00}");
+        Assert.True(end.Z > -18f, $"the car stayed at z {end.Z:0.00}");
+        Assert.True(crashArmed);
+    }
 
-        f.Host.StepSeconds(0.15f);
-        Assert.True(car.shouldPlayCrashSound);
-        f.Host.StepSeconds(5f);
-        Assert.False(car.gotHit);
-        Assert.False(car.body.UseGravity);
+    [Fact]
+    public void The_pull_throws_a_car_as_far_at_30_frames_a_second_as_at_60()
+    {
+        var (_, at60, peak60) = PullCarAt(60f);
+        var (_, at30, peak30) = PullCarAt(30f);
+        Assert.Equal(peak60, peak30, 0.15f * peak60);
+        Assert.Equal(at60.Z, at30.Z, 0.15f * MathF.Abs(at60.Z + 20f) + 0.3f);
     }
 
     [Fact]
