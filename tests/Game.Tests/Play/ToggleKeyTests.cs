@@ -11,6 +11,8 @@ public class ToggleKeyTests
     [InlineData("Escape", "PausePanel")]
     [InlineData("pad Back", "LargeMap")]
     [InlineData("pad Start", "PausePanel")]
+    [InlineData("quick M", "LargeMap")]
+    [InlineData("quick Escape", "PausePanel")]
     public void A_toggle_key_closes_what_it_opened(string input, string dialogue)
     {
         var f = new PlayFixture();
@@ -19,6 +21,7 @@ public class ToggleKeyTests
         void Tap()
         {
             if (input.StartsWith("pad ")) script.Tap(Enum.Parse<PadButton>(input[4..]));
+            else if (input.StartsWith("quick ")) script.QuickTap(Enum.Parse<Key>(input[6..]));
             else script.Tap(Enum.Parse<Key>(input));
             f.Host.Step(2);
         }
