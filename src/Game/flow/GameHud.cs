@@ -31,6 +31,9 @@ public sealed class GameHud : Behaviour
 
     /// Real seconds before a requested interstitial covers the screen.
     private const float AdvertisementDelay = 1f;
+    private static readonly Color AdvertisementBackdrop = Color.Hex("#05070CFF");
+    private static readonly Color AdvertisementCard = Color.Hex("#18213AFF");
+    private float scaleBeforeAdvertisement = 1f;
     private Routine? adCo;
 
     public static GameHud Build(GamePlayManager manager, CustomPlayerController hero)
@@ -74,6 +77,7 @@ public sealed class GameHud : Behaviour
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
         BuildBars(root, manager, art);
+        BuildBloodSplats(root, hero, art);
         BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
         return hud;
@@ -104,6 +108,30 @@ public sealed class GameHud : Behaviour
         fill.Rect.Stretch(3f);
         return fill;
     }
+
+    /// A container at the screen's centre, under every other element, and one splat template per sprite.
+    private static void BuildBloodSplats(SceneObject root, CustomPlayerController hero, UiArt art)
+    {
+        var splats = UIBuild.Group(root, "BloodSplats");
+        splats.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(10), new Vector2(0.5f));
+        splats.Owner.SiblingIndex = 0;
+        hero.bloodSplatsParentUi = splats.Owner;
+        var templates = new SceneObject[art.bloodSplats.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var t = SceneObject.CreateTemplate($"BloodSplat{i}");
+            var rect = t.Add<UIRect>();
+            rect.sizeDelta = new Vector2(SplatSize);
+            var image = t.Add<UIImage>();
+            image.sprite = art.bloodSplats[i];
+            image.preserveAspect = true;
+            t.Add<BloodSplatFade>();
+            templates[i] = t;
+        }
+        hero.BloodSplats = templates;
+    }
+
+    private const float SplatSize = 420f;
 
     private static void BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {
@@ -210,12 +238,15 @@ public sealed class GameHud : Behaviour
 
     private void BuildAdvertising(SceneObject root, UiArt art)
     {
+        // A full-screen ad hides the game completely: an opaque backdrop and an opaque card on it.
         var ad = Panel(root, "Advertisement", new Vector2(0.5f), Vector2.Zero, new Vector2(1400, 800), art);
+        if (ad.Parent!.TryGet<UIImage>(out var backdrop)) backdrop.color = AdvertisementBackdrop;
+        if (ad.TryGet<UIImage>(out var card)) card.color = AdvertisementCard;
         Title(ad, "Advertisement");
         UIBuild.Text(ad, "Body", "Your ad could be here.", 44f).Rect.Stretch(160f);
         var close = UIBuild.Button(ad, "Close", art.buttonBase, UiArt.AttackRed, art.close);
         close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
-        close.onClick.AddListener(() => advertisement!.SetActive(false));
+        close.onClick.AddListener(CloseAdvertisement);
         buttons["Advertisement/Close"] = close;
         advertisement = ad.Parent;
 
@@ -250,7 +281,21 @@ public sealed class GameHud : Behaviour
     private IEnumerator ShowAdvertisement()
     {
         yield return Wait.RealSeconds(AdvertisementDelay);
-        if (advertisement.Exists()) advertisement.SetActive(true);
+        if (!advertisement.Exists() || advertisement.ActiveSelf) yield break;
+        advertisement.SetActive(true);
+        // The game waits behind the ad, even when the pause that asked for it has ended meanwhile.
+        scaleBeforeAdvertisement = Time.Scale;
+        Time.Scale = 0f;
+    }
+
+    public bool AdvertisementShown => advertisement.Exists() && advertisement.ActiveSelf;
+
+    /// The ad's close button and Escape: play goes on as it was before the ad covered it.
+    public void CloseAdvertisement()
+    {
+        if (!AdvertisementShown) return;
+        advertisement!.SetActive(false);
+        if (Time.Scale == 0f) Time.Scale = scaleBeforeAdvertisement;
     }
 
     private void OnBanner(bool shown)
@@ -261,12 +306,28 @@ public sealed class GameHud : Behaviour
     protected override void Update()
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
-        // Escape opens the pause panel through its button; with the panel up the same key resumes.
+        // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
+        // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
+        // The stand-in ad over a pause goes first.
         var input = Engine.Current?.Input;
-        if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
-        if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
-        else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
+        if (input is null || !manager.Exists()) return;
+        bool pauseShown = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
+        bool mapShown = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
+        bool pauseWasShown = pauseShownBefore, mapWasShown = mapShownBefore;
+        bool back = input.WasPressed(Key.Escape);
+        bool pauseKey = DesktopBindings.WasPressed(ControlId.Pause, input);
+        bool mapKey = DesktopBindings.WasPressed(ControlId.Map, input);
+        if (AdvertisementShown)
+        {
+            if (back || pauseKey) CloseAdvertisement();
+        }
+        else if (pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
+        else if ((back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
+        pauseShownBefore = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
+        mapShownBefore = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
     }
+
+    private bool pauseShownBefore, mapShownBefore;
 
     /// Puts the city's picture on the full-screen map and under the minimap.
     public void ShowCityPicture(Texture? picture, float halfSpan)

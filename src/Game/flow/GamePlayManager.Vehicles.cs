@@ -73,7 +73,7 @@ public sealed partial class GamePlayManager
             var input = drivenVehicle.Add<PlayerCarInput>();
             input.car = car;
             input.carCamera = vehicleCamera.Exists() ? vehicleCamera.Get<CarCamera>() : null;
-            input.controls = Platform.Controls.TouchControls.Current;
+            input.controls = TouchControls.Current;
         }
     }
 

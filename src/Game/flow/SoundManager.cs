@@ -8,6 +8,8 @@ namespace Skyline.Game.Flow;
 /// It survives scene loads; a later duplicate destroys itself.
 public sealed class SoundManager : Behaviour
 {
+    static SoundManager() => ProcessState.OnReset(() => instance = null);
+
     public AudioSource? backgroundMusicAS;
     public AudioSource? soundAS;
     public AudioClip? mainMenuBackMusic, GamePlayGameMusic, GamePlayMusic2;
@@ -139,6 +141,8 @@ public sealed class SoundManager : Behaviour
             soundAS.Play();
             return;
         }
+        // The loop is stopped, not only cleared: a cleared clip would play on and keep the footsteps out.
+        if (soundAS.clip == skatingSound && soundAS.clip is not null) soundAS.Stop();
         soundAS.loop = false;
         soundAS.clip = null;
     }

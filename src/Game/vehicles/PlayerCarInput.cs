@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyline.Platform;
-using Skyline.Platform.Controls;
+using Skyline.Game.Flow;
 using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Vehicles;

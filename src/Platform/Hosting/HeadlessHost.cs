@@ -2,8 +2,16 @@ namespace Skyline.Platform;
 
 /// Runs the engine with no window and no GPU: build a scene, script input, step frames of a fixed length.
 /// Tests and benchmarks use it; it makes a fresh engine current and gives the PrefsStore an empty in-memory store.
-public sealed class HeadlessHost
+/// It is strict: an exception caught anywhere in the engine while building or stepping is thrown again, wrapped, once
+/// the call returns, so a test fails with its message and stack. A test that makes something throw on purpose sets
+/// `Strict = false` and reads `Engine.ErrorCount`.
+/// Disposing it unloads its scenes (every destroyed callback runs, so statics that held scene objects let go) and
+/// resets the process-wide state (`ProcessState.Reset`); a new host disposes the one before it if nobody did.
+public sealed class HeadlessHost : IDisposable
 {
+    private static HeadlessHost? live;
+    private bool disposed;
+
     public const float DefaultFrameTime = 1f / 60f;
 
     public Engine Engine { get; }
@@ -11,29 +19,92 @@ public sealed class HeadlessHost
     public Clock Clock => Engine.Clock;
     public FrameStats Stats { get; } = new();
 
+    /// Whether a caught engine error fails the call that raised it (true unless a test throws on purpose).
+    public bool Strict { get; set; } = true;
+
+    private Exception? firstError;
+    private string firstErrorPlace = "";
+    private int pendingErrors;
+
     public HeadlessHost(int seed = 1, LaunchOptions? options = null, bool memoryPrefs = true)
     {
+        live?.Shutdown(throwErrors: false);
         options ??= new LaunchOptions();
         options.Seed = seed;
         Engine = new Engine(options).MakeCurrent();
+        live = this;
         if (memoryPrefs) PrefsStore.UseMemory();
         SystemServices.OverrideMemoryMb(options.MemoryMb);
+        Engine.ErrorReported += (ex, place) =>
+        {
+            if (pendingErrors++ > 0) return;
+            firstError = ex;
+            firstErrorPlace = place;
+        };
     }
 
     /// Loads a registered scene at once.
     public Scene Load(string sceneName)
     {
         Engine.Scenes.LoadNow(sceneName);
+        ThrowCaughtErrors();
         return Engine.Scenes.Active;
     }
 
     /// Builds and starts a scene from a delegate (the smallest scene that shows a behaviour).
-    public Scene Build(Action<Scene> build, string name = "Test") => Engine.Scenes.LoadNow(name, build);
+    public Scene Build(Action<Scene> build, string name = "Test")
+    {
+        var scene = Engine.Scenes.LoadNow(name, build);
+        ThrowCaughtErrors();
+        return scene;
+    }
 
     /// Steps frames of dt real seconds each.
     public void Step(int frames = 1, float dt = DefaultFrameTime)
     {
-        for (int i = 0; i < frames; i++) Stats.AddSim(Engine.TimedTick(dt));
+        for (int i = 0; i < frames; i++)
+        {
+            Stats.AddSim(Engine.TimedTick(dt));
+            ThrowCaughtErrors();
+        }
+    }
+
+    /// Unloads every scene, resets the process-wide state and stops being the running engine. Errors raised by the
+    /// unload's callbacks are thrown by a strict host once all of it is done.
+    public void Dispose() => Shutdown(throwErrors: true);
+
+    // A host left undisposed by an earlier test is shut down by the next one: its errors are logged, never thrown
+    // into a test that did not raise them.
+    private void Shutdown(bool throwErrors)
+    {
+        if (disposed) return;
+        disposed = true;
+        if (live == this) live = null;
+        Engine.MakeCurrent();
+        try
+        {
+            Engine.Scenes.UnloadAll();
+            Engine.LogErrorSummary();
+        }
+        finally
+        {
+            Engine.Release();
+            ProcessState.Reset();
+        }
+        if (throwErrors) ThrowCaughtErrors();
+        else firstError = null;
+    }
+
+    /// In a strict host, throws the first error caught since the last call (with how many followed it).
+    public void ThrowCaughtErrors()
+    {
+        var error = firstError;
+        int count = pendingErrors;
+        firstError = null;
+        pendingErrors = 0;
+        if (!Strict || error is null) return;
+        string more = count > 1 ? $" ({count - 1} more errors followed)" : "";
+        throw new EngineErrorException($"{firstErrorPlace} threw {error.GetType().Name}: {error.Message}{more}", error);
     }
 
     /// Steps whole frames until at least the given real seconds have passed.
@@ -51,14 +122,40 @@ public sealed class HeadlessHost
     }
 }
 
+/// An error the engine caught and logged, raised again by a strict headless host. The inner exception is the original.
+public sealed class EngineErrorException(string message, Exception inner) : Exception(message, inner);
+
 /// Frame timings for the summary line a host prints after --frames.
 public sealed class FrameStats
 {
     private readonly List<double> sim = [];
     private readonly List<double> render = [];
+    private readonly List<double[]> stages = [];
 
     public int Frames => sim.Count;
     public void AddSim(double ms) => sim.Add(ms);
+    /// Records one frame's part timings (a copy of `Engine.StageMs`).
+    public void AddStages(double[] ms) => stages.Add((double[])ms.Clone());
+
+    /// The part timings: each part's median and 95th percentile over the run, then the slowest frame split into its
+    /// parts. Empty when no stages were recorded.
+    public string StageSummary()
+    {
+        if (stages.Count == 0) return "";
+        var sb = new System.Text.StringBuilder("stages_ms");
+        for (int i = 0; i < Engine.StageNames.Length; i++)
+        {
+            var values = stages.Select(f => f[i]).ToList();
+            sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={Percentile(values, 0.5):0.###}/{Percentile(values, 0.95):0.###}"));
+        }
+        int slowest = 0;
+        for (int f = 1; f < stages.Count; f++)
+            if (stages[f].Sum() > stages[slowest].Sum()) slowest = f;
+        sb.Append(FormattableString.Invariant($"\nslowest_frame={slowest + 1} ms={stages[slowest].Sum():0.###}"));
+        for (int i = 0; i < Engine.StageNames.Length; i++)
+            sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={stages[slowest][i]:0.###}"));
+        return sb.ToString();
+    }
     public void AddRender(double ms) => render.Add(ms);
 
     public static double Percentile(List<double> values, double p)

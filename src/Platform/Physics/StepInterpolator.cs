@@ -13,7 +13,6 @@ public struct StepInterpolator
 
     private Vector3 beforeStepPosition;
     private Quaternion beforeStepRotation;
-    private double droppedTime;
 
     /// Forgets the motion: the pose is drawn as it is (start points, teleports).
     public void Reset(Vector3 position, Quaternion rotation)
@@ -25,18 +24,12 @@ public struct StepInterpolator
     /// Call at the start of every physics step with the pose the step starts from.
     public void BeforeStep(Vector3 position, Quaternion rotation) => Reset(position, rotation);
 
-    /// Share of a step between the last step and now, 0 to 1.
-    public float Alpha()
+    /// Share of a step between the last step and now, 0 to 1: the game time not yet consumed by physics steps,
+    /// always less than one step, since no frame outruns physics.
+    public readonly float Alpha()
     {
         var clock = Engine.Current!.Clock;
-        // Game time not yet consumed by physics steps; a long frame whose rest was dropped leaves a gap that is no
-        // leftover, so it is remembered and taken off.
-        double leftover = clock.GameTime - clock.PhysicsTime - droppedTime;
-        if (leftover > Clock.FixedStep * 1.001)
-        {
-            droppedTime += leftover;
-            leftover = 0;
-        }
+        double leftover = clock.GameTime - clock.PhysicsTime;
         return Math.Clamp((float)(leftover / Clock.FixedStep), 0f, 1f);
     }
 

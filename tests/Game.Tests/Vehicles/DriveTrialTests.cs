@@ -3,7 +3,6 @@ using Skyline.Game.Content;
 using Skyline.Game.Flow;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
-using Skyline.Platform.Controls;
 using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Tests.Vehicles;

@@ -110,7 +110,7 @@ public sealed class DriveTrialDirector : Behaviour
             manager.activeCamera = carCamera.View;
         }
 
-        var controls = Platform.Controls.TouchControls.Current;
+        var controls = TouchControls.Current;
         controls?.ShowDriving(true);
         var input = carObject.Add<PlayerCarInput>();
         input.car = car;

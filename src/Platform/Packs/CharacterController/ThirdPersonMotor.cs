@@ -223,6 +223,17 @@ public sealed class ThirdPersonMotor : Behaviour
         Owner.Position = before;
     }
 
+    /// Hands the character back to the motor after a climb or a scripted move: not kinematic, moving through an
+    /// enabled mover (a disabled one would let him pass through the ground), airborne until the ground check finds
+    /// ground. Every path that ends a climb or a scripted move goes through here.
+    public void ResumeFreeMovement()
+    {
+        isKinematic = false;
+        isJumping = false;
+        if (mover.Exists()) mover.Enabled = true;
+        Unground();
+    }
+
     /// Forces the next ground check to treat the character as airborne (a let-go from a wall).
     public void Unground()
     {

@@ -10,6 +10,8 @@ public interface IFollowCameraHooks
     bool IsFlying { get; }
     /// The player drags the look area: heading and pitch come from the look input only.
     bool IsDragging { get; }
+    /// Where the camera went this update (the game hides the body it would look into).
+    void CameraPlaced(Vector3 position) { }
 }
 
 /// A third-person orbit camera around a followed point: look input turns and pitches it, it keeps a distance
@@ -46,6 +48,10 @@ public sealed class FollowCamera : Behaviour
     public float collisionRadius = 0.3f;
     /// Metres per second the camera backs out again after a wall stops blocking it.
     public float releaseSpeed = 6f;
+    /// Colliders this slight never pull the camera in (people, poles, bins, benches): a box whose footprint is
+    /// narrower than this on both sides, or smaller than slightSize every way.
+    public float slightFootprint = 0.9f;
+    public float slightSize = 1.2f;
 
     /// One-shot: the next rotation update turns the camera to the followed point's heading.
     public bool moveBehind;
@@ -229,11 +235,13 @@ public sealed class FollowCamera : Behaviour
         currentFollowDistance = maxDistance;
         var pivot = Pivot(followedPosition);
         var dir = OrbitDirection();
-        float allowed = CameraSweep.AllowedDistance(pivot, dir, currentFollowDistance, collisionRadius, target.Root, hits);
+        float allowed = CameraSweep.AllowedDistance(pivot, dir, currentFollowDistance, collisionRadius, target.Root, hits,
+            slightFootprint, slightSize);
         // In at once (never inside a wall), out again smoothly (no popping when a pillar passes).
         shownDistance = snap || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
         Owner.Position = pivot + dir * shownDistance;
         Owner.LookAt(pivot);
+        hooks?.CameraPlaced(Owner.Position);
     }
 
     private void UpdateFieldOfView(float dt)

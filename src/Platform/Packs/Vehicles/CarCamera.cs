@@ -32,6 +32,9 @@ public sealed class CarCamera : Behaviour
     public float headingFollow = 4.5f;
     public float positionSmoothTime = 0.05f;
     public float collisionRadius = 0.3f;
+    /// Colliders too slight to hide the car (people, poles, bins) never pull the camera in.
+    public float slightFootprint = 0.9f;
+    public float slightSize = 1.2f;
     public float releaseSpeed = 6f;
     public float baseFieldOfView = 60f;
     /// Added to the view at the car's top speed.
@@ -115,7 +118,8 @@ public sealed class CarCamera : Behaviour
         var offset = Vector3.Transform(new Vector3(0f, camHeight * (1f - FocusShare), camDistance), look);
         float wanted = offset.Length();
         var direction = offset / MathF.Max(1e-4f, wanted);
-        float allowed = CameraSweep.AllowedDistance(focus, direction, wanted, collisionRadius, target.Owner.Root, hits);
+        float allowed = CameraSweep.AllowedDistance(focus, direction, wanted, collisionRadius, target.Owner.Root, hits,
+            slightFootprint, slightSize);
         // In at once (never inside a wall), out again smoothly.
         shownDistance = !placed || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
         Owner.Position = focus + direction * shownDistance;
