@@ -43,6 +43,8 @@ public sealed class MoveOnPoints : Behaviour
     public const float WalkTurnPerFrame = 5f, SeatTurnPerFrame = 10f;
     public const int SeatTurnFrames = 50;
     public const float CameraGlideDelay = 0.2f, SitDownSeconds = 0.5f;
+    /// The seated hero's hips rest this far above the seat point.
+    private const float SeatedHipsAboveSeat = 0.09f;
 
     private bool holdWheel;
 
@@ -224,7 +226,21 @@ public sealed class MoveOnPoints : Behaviour
             if (manager is not null && manager.cam.Exists() && CarRoot.Find("Follow") is { } follow) manager.cam.target = follow;
             if (manager is not null && manager.charInsideTargetedVehicle.Exists()) manager.charInsideTargetedVehicle.Detach();
         }
-        yield return Wait.Seconds(SitDownSeconds);
+        // Meanwhile the double settles from the door onto the seat, so the seated hero takes over where it sits.
+        float settled = 0f;
+        var seatPoint = rotateTowardsThisTransformAtTargetReached;
+        var startPosition = abc.Exists() ? abc.LocalPosition : Vector3.Zero;
+        var startRotation = abc.Exists() ? abc.LocalRotation : Quaternion.Identity;
+        while (settled < SitDownSeconds)
+        {
+            yield return null;
+            settled += Time.Delta;
+            if (!abc.Exists() || !seatPoint.Exists() || seatPoint.Parent != abc.Parent) continue;
+            float t = Math.Clamp(settled / SitDownSeconds, 0f, 1f);
+            t = t * t * (3f - 2f * t);
+            abc.LocalPosition = Vector3.Lerp(startPosition, seatPoint.LocalPosition + new Vector3(0f, SeatedHipsAboveSeat, 0f), t);
+            abc.LocalRotation = MathX.Slerp(startRotation, seatPoint.LocalRotation, t);
+        }
 
         if (manager is not null)
         {

@@ -97,8 +97,10 @@ public sealed class CarTakeOverTests
         Assert.True(f.Car.Body!.IsKinematic);
         Assert.Equal(Vector3.Zero, f.Car.Body.Velocity);
         Assert.True(f.Host.StepUntil(() => hero.ActiveSelf, 600), "the hero is back on foot");
-        var door = driven.Get<CarRig>()!.DriverPos!.Position;
-        Assert.InRange(Vector3.Distance(new Vector3(hero.Position.X, 0, hero.Position.Z), new Vector3(door.X, 0, door.Z)), 0f, 1.8f);
+        // He stands where the exit double's body ended: outside the driver's door, on the ground.
+        var outside = driven.Get<CarRig>()!.mainPlayerMovePosOutsideCar!.Position;
+        Assert.InRange(new Vector2(hero.Position.X - outside.X, hero.Position.Z - outside.Z).Length(), 0f, 0.6f);
+        Assert.InRange(hero.Position.Y, -0.1f, 0.3f);
         Assert.Same(hero, manager.activePlayer);
         Assert.True(manager.carControlChangeObjsToHide[0].ActiveSelf);
 

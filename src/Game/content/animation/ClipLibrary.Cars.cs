@@ -45,7 +45,8 @@ public sealed partial class ClipLibrary
             .Leg(L, forward: 45f, knee: 60f).Leg(R, forward: 40f, knee: 70f)
             .Arm(L, forward: 20f, outward: 30f, elbow: 20f).Arm(R, forward: 50f, outward: 15f, elbow: 40f);
         ExitingCar = Add(family, Clip.Once("Exiting Car", 2.5f).Key(0f, Driving).Key(0.3f, legOut).Key(0.6f, riseOut).Key(0.8f, Relaxed.Body(turn: -15f)).Key(1f, Relaxed)
-            .Event(0.05f, "openCarDoor").Event(0.85f, "closeCarDoor").Event(0.97f, "ActivateMainChar").Build());
+            .Event(0.05f, "openCarDoor").Event(0.25f, "LerpSomeStepsBackBeforeSittingInCar").Event(0.45f, "LerpTowardsGround")
+            .Event(0.85f, "closeCarDoor").Event(0.97f, "ActivateMainChar").Build());
 
         // Pulled from the seat: the first half is the grab and the fall out of the door, the second half the tumble.
         var grabbed = Seated.Body(turn: -50f, roll: -20f).Spine(lean: -15f).Head(turn: 40f, nod: -15f)
