@@ -350,6 +350,10 @@ public sealed class MoveOnPoints : Behaviour
         if (manager.cam.Exists() && controller.Exists() && controller.playerFollowPoint.Exists()) manager.cam.target = controller.playerFollowPoint;
 
         hero.SetActive(true);
+        // The entering clip's events raised the hero's own car flags while he was away; left up, his controller
+        // would play the seat clip again on foot (and its events would seat him in the car once more).
+        manager.modifyMainCharBool("EnterCar2", false);
+        manager.modifyMainCharBool("SitDirect", false);
         if (carExitClone.Exists())
         {
             var body = carExitClone.ChildCount > 0 ? carExitClone.GetChild(0) : carExitClone;

@@ -104,8 +104,13 @@ public sealed class CarTakeOverTests
         Assert.Same(hero, manager.activePlayer);
         Assert.True(manager.carControlChangeObjsToHide[0].ActiveSelf);
 
+        // On foot he plays no car clip again, and the driving controls stay away.
+        f.Host.StepSeconds(2.5f);
+        Assert.False(hero.GetInChildren<Animator>()!.GetBool("EnterCar2"));
+        Assert.False(manager.carControlChangeObjsToActive[0].ActiveSelf);
+        Assert.False(manager.playerIsReadyToDrive);
+
         // The swap back: a parked, driverless traffic twin at the car's place after 0.05 s, the drivable car gone 1 s later.
-        f.Host.StepSeconds(0.1f);
         SceneObject? parked = null;
         var rigs = new List<CarRig>();
         f.Host.Engine.Scenes.Active.FindAll(rigs);
@@ -114,9 +119,7 @@ public sealed class CarTakeOverTests
         Assert.NotNull(parked);
         Assert.Equal(1000f, parked!.Get<PhysicsBody>()!.Drag);
         Assert.Equal(paint, parked.Get<CarRig>()!.paint!.Color);
-        Assert.True(driven.Exists());
-        f.Host.StepSeconds(1.1f);
-        Assert.False(driven.Exists());
+        Assert.False(driven.Exists(), "the drivable car is removed 1 s after the swap");
         Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 

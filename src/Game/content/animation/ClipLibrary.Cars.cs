@@ -31,10 +31,10 @@ public sealed partial class ClipLibrary
             .Key(0.44f, grab).Key(0.52f, grab.Spine(bend: 20f)).Key(0.62f, yank).Key(0.72f, Relaxed.Body(turn: 50f))
             .Key(0.86f, swingIn).Key(1f, Driving)
             .Event(0.3f, "openCarDoor").Event(0.42f, "ActivateCharacterInsideVehicle").Event(0.74f, "EnterCar")
-            .Event(0.86f, "PerformAnimLastRotation").Event(0.97f, "closeCarDoor").Build());
+            .Event(0.86f, "PerformAnimLastRotation").Event(0.9f, "closeCarDoor").Build());
         EnterCarSecondHalf = Add(family, Clip.Once("EnterCarSecondHalf", 2f)
             .Key(0f, Relaxed.Body(turn: 30f)).Key(0.3f, reach.Body(turn: 60f, pitch: 20f)).Key(0.65f, swingIn).Key(1f, Driving)
-            .Event(0.35f, "EnterCar").Event(0.7f, "PerformAnimLastRotation").Event(0.95f, "closeCarDoor").Build());
+            .Event(0.35f, "EnterCar").Event(0.7f, "PerformAnimLastRotation").Event(0.8f, "closeCarDoor").Build());
 
         SittingInCar = Add(family, Clip.Loop("SittingInCar", 3f).Key(0f, Driving)
             .Key(0.5f, Driving.Head(turn: 8f, nod: 2f).Arm(L, forward: 63f, outward: 12f, elbow: 46f, twist: 20f)).Build());
