@@ -21,6 +21,8 @@ public sealed class GameHud : Behaviour
     public SceneObject? advertisement, banner;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// Tells the player once when progress is not being kept.
+    public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
 
     /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
@@ -78,6 +80,7 @@ public sealed class GameHud : Behaviour
         BuildBloodSplats(root, hero, art);
         BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
+        hud.saveProblemNotice = SaveProblemNotice.Build(root);
         return hud;
     }
 
