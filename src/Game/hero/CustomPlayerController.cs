@@ -193,8 +193,12 @@ public sealed partial class CustomPlayerController : Behaviour
             var collider = scanHits[i].Collider;
             if (!collider.Exists()) continue;
             var obj = collider.Owner;
-            if (obj.Tag != "Civilian" && obj.Root.Tag != "Civilian") continue;
-            var look = MathX.LookRotation(obj.Root.Position - Owner.Position);
+            // A pedestrian is whatever carries the walker behaviour, on the collider's object or its root.
+            if (obj.Get<IMeleeTarget>() is null && obj.Root.Get<IMeleeTarget>() is null) continue;
+            var flat = obj.Root.Position - Owner.Position;
+            flat.Y = 0f;
+            if (flat.LengthSquared() < 1e-6f) continue;
+            var look = MathX.LookRotation(flat);
             return MathX.NormalizeSafe(new Quaternion(0f, look.Y, 0f, look.W));
         }
         return Owner.Rotation;
