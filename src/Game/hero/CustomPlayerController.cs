@@ -101,6 +101,23 @@ public sealed partial class CustomPlayerController : Behaviour
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
         UpdateRope();
         DriveAnimator();
+        KeepHandBoxesToTheSwing();
+    }
+
+    private static readonly string[] PunchStates = ["Punch1", "Punch2", "Punch3", "Punch4"];
+    private const int PunchLayer = 5;
+
+    /// A hand's hit box lives only inside a swing: once the punch layer has left its punch states (a swing cut
+    /// short, a blow from elsewhere), a box its swing left on is switched off.
+    private void KeepHandBoxesToTheSwing()
+    {
+        bool on = (leftHandCol.Exists() && leftHandCol.Enabled) || (rightHandCol.Exists() && rightHandCol.Enabled);
+        if (!on || !mainCharAnimator.Exists()) return;
+        var current = mainCharAnimator.GetCurrentAnimatorStateInfo(PunchLayer);
+        foreach (var state in PunchStates)
+            if (current.IsName(state)) return;
+        if (leftHandCol.Exists()) leftHandCol.Enabled = false;
+        if (rightHandCol.Exists()) rightHandCol.Enabled = false;
     }
 
     /// Locomotion parameters of the hero's animation controller from what the character controller does.
