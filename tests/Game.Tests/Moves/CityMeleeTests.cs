@@ -86,4 +86,25 @@ public sealed class CityMeleeTests
         Assert.True(missed.Count == 0, $"{side}: missed {string.Join(", ", missed)}");
         Assert.Equal(0, host.Engine.ErrorCount);
     }
+
+    [Fact]
+    public void A_kicked_walker_is_thrown_back_along_the_kick_not_dropped_at_the_heros_feet()
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        var walk = WalkerAt(body.Position + body.Forward with { Y = 0 } * 0.8f, body.Position, []);
+        host.Step(2);
+        var hips = walk.Owner.GetChild(0);
+        var from = body.Position;
+        var along = Vector3.Normalize(body.Forward with { Y = 0 });
+        float start = Vector3.Dot(hips.Position - from, along);
+
+        hero.Kick();
+        host.StepSeconds(2f);
+
+        Assert.True(walk.Owner.Get<CivilianGetHitRagdollBehaviour>()!.agentHasFallen);
+        float end = Vector3.Dot(hips.Position - from, along);
+        Assert.True(end - start > 1.2f, $"the kicked walker went back only {end - start:0.00} m");
+    }
 }
