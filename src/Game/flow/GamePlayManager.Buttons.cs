@@ -17,6 +17,9 @@ public sealed partial class GamePlayManager
     /// Set when the phone call sends the hero to the bank; the bank's cutscene reads it.
     public static bool shouldPlayRoberyScene;
 
+    /// Raised when the map's "Yes" has moved the hero to a destination (the screen hides the jump behind a fade).
+    public event Action? Travelled;
+
     public void BtnClick(string name)
     {
         switch (name)
@@ -127,6 +130,7 @@ public sealed partial class GamePlayManager
             else activePlayer.SetPositionAndRotation(enterPos.Position, enterPos.Rotation);
         }
         if (cam.Exists()) cam.moveBehind = true;
+        if (enterPos.Exists() && activePlayer.Exists()) Travelled?.Invoke();
         Click();
         if (enterPos is not null && enterPos == casinoEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_CasinoBtn_Map");
         else if (enterPos is not null && enterPos == barberShopEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_BarberShopBtn_Map");
