@@ -43,6 +43,7 @@ if (!SceneRegistry.Contains(scene))
 }
 
 var engine = new Engine(options).MakeCurrent();
+engine.MeasureStages = options.Stages && options.Frames is not null;
 FrameStats stats;
 try
 {
@@ -51,7 +52,11 @@ try
         stats = new FrameStats();
         engine.Scenes.LoadNow(scene);
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames; i++) stats.AddSim(engine.TimedTick(1f / 60f));
+        for (int i = 0; i < frames; i++)
+        {
+            stats.AddSim(engine.TimedTick(1f / 60f));
+            if (engine.MeasureStages) stats.AddStages(engine.StageMs);
+        }
     }
     else
     {
@@ -75,6 +80,7 @@ finally
 }
 
 engine.LogErrorSummary();
+if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
 Log.CloseFile();
 return 0;
