@@ -50,6 +50,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
+            if (engine.MeasureStages) Stats.AddStages(engine.StageMs);
 
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -21,6 +21,8 @@ public sealed class GameHud : Behaviour
     public SceneObject? advertisement, banner;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// Tells the player once when progress is not being kept.
+    public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
 
     /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
@@ -78,6 +80,7 @@ public sealed class GameHud : Behaviour
         BuildBloodSplats(root, hero, art);
         BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
+        hud.saveProblemNotice = SaveProblemNotice.Build(root);
         return hud;
     }
 
@@ -344,13 +347,28 @@ public sealed class GameHud : Behaviour
     protected override void Update()
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
-        // Escape opens the pause panel through its button; with the panel up the same key resumes.
+        // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
+        // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
+        // The stand-in ad over a pause goes first.
         var input = Engine.Current?.Input;
-        if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
-        if (AdvertisementShown) CloseAdvertisement();
-        else if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
-        else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
+        if (input is null || !manager.Exists()) return;
+        bool pauseShown = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
+        bool mapShown = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
+        bool pauseWasShown = pauseShownBefore, mapWasShown = mapShownBefore;
+        bool back = input.WasPressed(Key.Escape);
+        bool pauseKey = DesktopBindings.WasPressed(ControlId.Pause, input);
+        bool mapKey = DesktopBindings.WasPressed(ControlId.Map, input);
+        if (AdvertisementShown)
+        {
+            if (back || pauseKey) CloseAdvertisement();
+        }
+        else if (pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
+        else if ((back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
+        pauseShownBefore = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
+        mapShownBefore = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
     }
+
+    private bool pauseShownBefore, mapShownBefore;
 
     /// Puts the city's picture on the full-screen map and under the minimap.
     public void ShowCityPicture(Texture? picture, float halfSpan)
