@@ -27,15 +27,8 @@ if (options.AnalyticsReport)
 }
 Log.OpenFile(Path.Combine(dataDir, "skyline.log"));
 Log.Info($"Skyline starting; data folder {dataDir}");
-try
-{
-    PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
-}
-catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-{
-    Log.Error($"Saved progress cannot be stored in {dataDir} ({ex.Message}); progress will not be kept this time.");
-    PrefsStore.UseMemory();
-}
+// A save that cannot be used (in use, read-only) still opens: it keeps nothing, and the play screen says why.
+PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
 SystemServices.OverrideMemoryMb(options.MemoryMb);
 var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
 if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;

@@ -21,6 +21,8 @@ public sealed class GameHud : Behaviour
     public SceneObject? advertisement, banner;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// Tells the player once when progress is not being kept.
+    public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
 
     /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
@@ -80,6 +82,7 @@ public sealed class GameHud : Behaviour
         BuildBloodSplats(root, hero, art);
         BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
+        hud.saveProblemNotice = SaveProblemNotice.Build(root);
         return hud;
     }
 
@@ -154,7 +157,8 @@ public sealed class GameHud : Behaviour
     {
         var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-60, 150), new Vector2(460, 110), art, blocker: false);
         UIBuild.Text(hint, "MapHint", "Tap the map to travel across the city", 30f).Rect.Stretch(14f);
-        m.firstTimeEnterGPMapInsPanel = hint;
+        // The manager shows and hides the group the player sees, not the panel inside it.
+        m.firstTimeEnterGPMapInsPanel = hint.Parent;
 
         var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 560), art);
         Title(pause, "PAUSED");
@@ -221,6 +225,46 @@ public sealed class GameHud : Behaviour
         m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
 
         BuildAdvertising(root, art);
+        BuildFade(root);
+    }
+
+    /// Real seconds the screen stays black after a map journey, then the seconds it takes to clear.
+    public const float FadeHold = 0.25f, FadeOut = 0.4f;
+    public UIImage? fade;
+    private Routine? fadeCo;
+
+    /// A black sheet over everything that hides a jump across the city; it takes no touches.
+    private void BuildFade(SceneObject root)
+    {
+        fade = UIBuild.Image(root, "Fade", null, Color.Black);
+        fade.Rect.Stretch();
+        fade.Rect.drawOrder = 1000;
+        fade.Owner.SetActive(false);
+        if (manager.Exists()) manager.Travelled += FadeThrough;
+    }
+
+    /// Black at once, then clearing: the jump and the camera catching up happen out of sight.
+    public void FadeThrough()
+    {
+        if (!fade.Exists()) return;
+        StopRoutine(fadeCo);
+        fadeCo = StartRoutine(FadeRoutine());
+    }
+
+    private IEnumerator FadeRoutine()
+    {
+        fade!.color = Color.Black;
+        fade.Owner.SetActive(true);
+        yield return null;
+        // The hero has been placed and his model drawn there: the camera goes straight behind him.
+        if (manager.Exists() && manager.cam.Exists()) manager.cam.SnapToTarget();
+        yield return Wait.RealSeconds(FadeHold);
+        for (float t = 0f; t < FadeOut; t += Time.RealDelta)
+        {
+            fade.color = new Color(0f, 0f, 0f, 1f - t / FadeOut);
+            yield return null;
+        }
+        fade.Owner.SetActive(false);
     }
 
     /// A dialogue's confirm and decline buttons; the decline closes it, the confirm's listeners are the manager's.

@@ -9,7 +9,9 @@ public sealed class ThirdPersonMotor : Behaviour
 {
     public float walkSpeed = 2f;
     public float runSpeed = 5.2f;
-    public float sprintSpeed = 8.5f;
+    public float sprintSpeed = 9.5f;
+    /// Scales the speed the character heads for, for whatever briefly holds him back (1 is full speed).
+    public float speedScale = 1f;
     /// Input length below which the character walks rather than runs.
     public float walkInputThreshold = 0.55f;
     public float groundAcceleration = 45f;
@@ -48,6 +50,8 @@ public sealed class ThirdPersonMotor : Behaviour
     /// The visible model under the character: drawn between the last two physics poses, so movement computed at
     /// the fixed step looks smooth at any frame rate.
     public SceneObject? visual;
+    /// Raises (or shifts) the model off the body in the body's space: a rider stands on what he rides.
+    public Vector3 visualOffset;
     /// The physics layer's capsule mover on the same object (added when missing).
     public CharacterMover? mover;
 
@@ -77,7 +81,7 @@ public sealed class ThirdPersonMotor : Behaviour
     {
         if (!visual.Exists()) return;
         var (localPosition, localRotation) = interpolator.ShownLocal(Owner.Position, Owner.Rotation);
-        visual.LocalPosition = localPosition;
+        visual.LocalPosition = localPosition + visualOffset;
         visual.LocalRotation = localRotation;
     }
 
@@ -162,6 +166,7 @@ public sealed class ThirdPersonMotor : Behaviour
 
         float speed = amount < walkInputThreshold ? walkSpeed * amount / walkInputThreshold : runSpeed;
         if (isSprinting && amount > 0.1f) speed = sprintSpeed;
+        speed *= Math.Clamp(speedScale, 0f, 1f);
 
         float accel = isGrounded ? groundAcceleration : airAcceleration;
         horizontalVelocity = MathX.MoveTowards(horizontalVelocity, wish * speed, accel * dt);
