@@ -28,8 +28,22 @@ public sealed class PlayerCarInput : Behaviour
         BindLook();
         float throttle = controls.IsHeld(ControlId.Throttle) ? 1f : 0f;
         float brake = controls.IsHeld(ControlId.Brake) ? 1f : 0f;
+        // A pad's triggers are pedals: part-pressed gives part throttle (the buttons only know on and off).
+        var input = Engine.Current?.Input;
+        if (input is { PadConnected: true } && controls.drivingControls.Exists() && controls.drivingControls.ActiveInHierarchy)
+        {
+            // A trigger in use holds the button too (past half travel), so its own travel decides.
+            float right = input.Axis(PadAxis.RightTrigger), left = input.Axis(PadAxis.LeftTrigger);
+            if (right > PedalDeadZone) throttle = Pedal(right);
+            if (left > PedalDeadZone) brake = Pedal(left);
+        }
         car.SetInput(throttle, brake, controls.Steer, controls.IsHeld(ControlId.Handbrake));
     }
+
+    /// A trigger's travel past a small dead zone, 0 to 1.
+    private static float Pedal(float axis) => Math.Clamp((axis - PedalDeadZone) / (1f - PedalDeadZone), 0f, 1f);
+
+    private const float PedalDeadZone = 0.08f;
 
     /// Look drags reach the car camera through their own listener, next to the hero's, so neither replaces the other.
     private void BindLook()

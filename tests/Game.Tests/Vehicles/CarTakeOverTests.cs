@@ -138,6 +138,35 @@ public sealed class CarTakeOverTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(clip) || animator.GetNextAnimatorStateInfo(0).IsName(clip));
         var destination = f.Sequence.destination!.Position;
         Assert.InRange(new Vector2(walker.Position.X - destination.X, walker.Position.Z - destination.Z).Length(), 0f, 0.06f);
+        if (doorOpen) return;
+        // Opening an empty car: the double sits in directly.
+        Assert.True(f.Host.StepUntil(() => animator.GetBool("SitDirect"), 240));
+    }
+
+    [Fact]
+    public void A_glide_moves_a_tenth_a_frame_for_50_frames_then_snaps_and_a_new_glide_replaces_a_running_one()
+    {
+        var f = new TakeOverFixture();
+        f.Tap(Key.G);
+        var walker = f.Sequence.target!;
+        f.Sequence.startMoving = false;
+        var events = walker.Get<Skyline.Game.Hero.AnimEvents>()!;
+        var rig = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        var inside = rig.mainPlayerMovePosInsideCar!.Position;
+        var ground = rig.groundPos!.Position;
+        walker.Position = ground + new Vector3(0f, 5f, 10f);
+        var start = walker.Position;
+
+        events.LerpSomeStepsBackBeforePullingChar();
+        f.Host.Step(2);
+        var whenReplaced = walker.Position;
+        Assert.InRange(start.Z - whenReplaced.Z, 0.25f, 0.35f);
+        events.LerpTowardsCarSeat();
+        f.Host.Step(25);
+        Assert.InRange(start.Y - walker.Position.Y, 2.4f, 2.7f);
+        f.Host.Step(30);
+        Assert.Equal(inside.Y, walker.Position.Y, 1);
+        Assert.Equal(whenReplaced.Z, walker.Position.Z, 3);
     }
 
     [Fact]

@@ -48,6 +48,20 @@ public sealed class DriveTrialTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.54f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void A_pad_trigger_is_a_pedal(float trigger, float throttle)
+    {
+        var (host, director) = Load(autopilot: false);
+        host.Input.PadConnected = true;
+        host.Input.SetAxis(PadAxis.RightTrigger, trigger);
+        host.Step(2);
+        Assert.Equal(throttle, director.car!.Command.Throttle, 2);
+        Assert.Equal(0f, director.car.Command.Brake);
+    }
+
     [Fact]
     public void On_autopilot_the_car_laps_its_block_on_the_road_without_errors()
     {
