@@ -24,6 +24,9 @@ public sealed partial class GamePlayManager
         var trafficCar = targetVehicleToRideIn.Parent ?? targetVehicleToRideIn;
         var trafficRig = trafficCar.Get<CarRig>();
         if (trafficRig is null || !trafficRig.drivableTwin.Exists()) return;
+        // A wrecked car cannot be entered.
+        var trafficHealth = trafficCar.Get<IVehicleHealth>();
+        if (trafficHealth is not null && trafficHealth.vehicleHealth <= 0f) return;
 
         if (Hero.Exists()) Hero.RemoveSkateboardExternally();
         var pose = trafficRig.body.Exists() ? trafficRig.body : trafficCar;
@@ -33,6 +36,9 @@ public sealed partial class GamePlayManager
         drivenVehicle = twin;
         var twinRig = twin.Get<CarRig>();
         CopyPaint(trafficCar, twin);
+        // The damage goes with the car on every entry, driver or not: a parked car the hero left and takes again
+        // is as damaged as he left it (its template's full health would repair it).
+        CopyHealth(trafficCar, twin);
         Schedule(nameof(getActivatedCharInTrafficVehicle), DriverLookupDelay);
         trafficCar.DestroyNow();
 
@@ -109,6 +115,7 @@ public sealed partial class GamePlayManager
             var turn = rig.body.Exists() ? rig.body.Rotation : drivenVehicle.Rotation;
             var parked = rig.trafficTwin.Copy(place, turn, null);
             CopyPaint(drivenVehicle, parked);
+            CopyHealth(drivenVehicle, parked);
             if (parked.Get<VehicleAI>() is { } ai) ai.Enabled = false;
             if (parked.Get<PhysicsBody>() is { } body)
             {
@@ -127,6 +134,11 @@ public sealed partial class GamePlayManager
     public void ShowCharInsideVehicle()
     {
         if (charInsideTargetedVehicle.Exists()) charInsideTargetedVehicle.SetActive(true);
+    }
+
+    private static void CopyHealth(SceneObject from, SceneObject to)
+    {
+        if (from.Get<IVehicleHealth>() is { } source && to.Get<IVehicleHealth>() is { } target) target.vehicleHealth = source.vehicleHealth;
     }
 
     /// The paint never changes across a swap: through the randomiser where the car has one, else the paint itself.

@@ -19,11 +19,17 @@ internal sealed class TakeOverFixture
     public HeadlessHost Host => play.Host;
     public GamePlayManager Manager => play.Manager;
 
-    public TakeOverFixture(bool police = false)
+    public TakeOverFixture(bool police = false, float? health = null)
     {
         Host.StepSeconds(0.3f);
-        var (traffic, _) = CarTemplates.CreatePair(police ? CarTemplates.Sedan : CarTemplates.Hatchback, police);
+        var (traffic, drivable) = CarTemplates.CreatePair(police ? CarTemplates.Sedan : CarTemplates.Hatchback, police);
+        if (health is { } h)
+        {
+            traffic.Add<HealthStandIn>();
+            drivable.Add<HealthStandIn>();
+        }
         trafficCar = traffic.Copy(new Vector3(-3.3f, 0f, 0f), MathX.Euler(0f, 180f, 0f), null);
+        if (health is { } start) trafficCar.Get<HealthStandIn>()!.vehicleHealth = start;
         Manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(Vector3.Zero, MathX.Euler(0f, 90f, 0f));
         Host.StepSeconds(1.2f);
     }
@@ -53,8 +59,47 @@ internal sealed class TakeOverFixture
     }
 }
 
+/// A car's health record for the hand-over until the cars carry their own.
+internal sealed class HealthStandIn : Component, IVehicleHealth
+{
+    public float vehicleHealth { get; set; } = 100f;
+}
+
 public sealed class CarTakeOverTests
 {
+    [Fact]
+    public void A_damaged_car_keeps_its_damage_when_left_parked_and_taken_again()
+    {
+        var f = new TakeOverFixture(health: 40f);
+        f.EnterAndSit();
+        var driven = f.Manager.drivenVehicle!;
+        Assert.Equal(40f, driven.Get<IVehicleHealth>()!.vehicleHealth);
+        driven.Get<IVehicleHealth>()!.vehicleHealth = 25f;
+        f.Tap(Key.G);
+        Assert.True(f.Host.StepUntil(() => f.Manager.MainChar!.ActiveSelf, 600));
+        f.Host.StepSeconds(1.5f);
+        Assert.False(driven.Exists());
+        var rigs = new List<CarRig>();
+        f.Host.Engine.Scenes.Active.FindAll(rigs);
+        var parked = rigs.Single(r => !r.isDrivable).Owner;
+        Assert.Equal(25f, parked.Get<IVehicleHealth>()!.vehicleHealth);
+
+        Assert.True(f.Host.StepUntil(() => f.Manager.CarEnterBtn!.ActiveSelf, 120));
+        f.Tap(Key.G);
+        Assert.Equal(25f, f.Manager.drivenVehicle!.Get<IVehicleHealth>()!.vehicleHealth);
+    }
+
+    [Fact]
+    public void A_wrecked_car_cannot_be_entered()
+    {
+        var f = new TakeOverFixture(health: 0f);
+        Assert.True(f.Manager.CarEnterBtn!.ActiveSelf);
+        f.Tap(Key.G);
+        Assert.True(f.trafficCar.Exists());
+        Assert.False(f.Manager.isDriving);
+        Assert.True(f.Manager.MainChar!.ActiveSelf);
+    }
+
     [Fact]
     public void The_hero_takes_a_parked_car_drives_it_and_gets_out_leaving_it_parked()
     {
