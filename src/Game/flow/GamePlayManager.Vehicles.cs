@@ -39,6 +39,16 @@ public sealed partial class GamePlayManager
         // The damage goes with the car on every entry, driver or not: a parked car the hero left and takes again
         // is as damaged as he left it (its template's full health would repair it).
         CopyHealth(trafficCar, twin);
+        // The driver moves over with the car, into the twin's seat.
+        if (twinRig is not null && trafficRig.CharInsideVehicle.Exists() && twinRig.body.Exists())
+        {
+            var driver = trafficRig.CharInsideVehicle;
+            var seat = twinRig.movingPoints?.Get<MoveOnPoints>()?.rotateTowardsThisTransformAtTargetReached ?? twinRig.DriverPos;
+            driver.SetParent(twinRig.body, keepWorldPose: true);
+            if (seat.Exists()) driver.SetPositionAndRotation(seat.Position, seat.Rotation);
+            MessageDispatcher.Send(driver, "provideIks", EventArg.None);
+            twinRig.CharInsideVehicle = driver;
+        }
         Schedule(nameof(getActivatedCharInTrafficVehicle), DriverLookupDelay);
         trafficCar.DestroyNow();
 
@@ -66,8 +76,8 @@ public sealed partial class GamePlayManager
     public void getActivatedCharInTrafficVehicle()
     {
         if (!drivenVehicle.Exists()) return;
-        var seat = drivenVehicle.Get<CarRig>()?.DriverPos;
-        charInsideTargetedVehicle = seat.Exists() && seat.ChildCount > 0 ? seat.GetChild(0) : null;
+        var driver = drivenVehicle.Get<CarRig>()?.CharInsideVehicle;
+        charInsideTargetedVehicle = driver.Exists() ? driver : null;
     }
 
     /// The sequence reports the hero seated: the driving controls appear.

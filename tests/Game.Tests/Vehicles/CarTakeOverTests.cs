@@ -19,7 +19,9 @@ internal sealed class TakeOverFixture
     public HeadlessHost Host => play.Host;
     public GamePlayManager Manager => play.Manager;
 
-    public TakeOverFixture(bool police = false, float? health = null)
+    public SceneObject? driver;
+
+    public TakeOverFixture(bool police = false, float? health = null, bool withDriver = false)
     {
         Host.StepSeconds(0.3f);
         var (traffic, drivable) = CarTemplates.CreatePair(police ? CarTemplates.Sedan : CarTemplates.Hatchback, police);
@@ -30,6 +32,12 @@ internal sealed class TakeOverFixture
         }
         trafficCar = traffic.Copy(new Vector3(-3.3f, 0f, 0f), MathX.Euler(0f, 180f, 0f), null);
         if (health is { } start) trafficCar.Get<HealthStandIn>()!.vehicleHealth = start;
+        if (withDriver)
+        {
+            var rig = trafficCar.Get<CarRig>()!;
+            driver = Skyline.Game.Content.People.CharacterTemplates.CarOccupantTemplates()[0].Copy(rig.DriverPos!.Position, rig.DriverPos.Rotation, rig.body);
+            rig.CharInsideVehicle = driver;
+        }
         Manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(Vector3.Zero, MathX.Euler(0f, 90f, 0f));
         Host.StepSeconds(1.2f);
     }
@@ -87,6 +95,25 @@ public sealed class CarTakeOverTests
         Assert.True(f.Host.StepUntil(() => f.Manager.CarEnterBtn!.ActiveSelf, 120));
         f.Tap(Key.G);
         Assert.Equal(25f, f.Manager.drivenVehicle!.Get<IVehicleHealth>()!.vehicleHealth);
+    }
+
+    [Fact]
+    public void The_driver_moves_into_the_drivable_twin_and_is_dragged_out_by_the_double()
+    {
+        var f = new TakeOverFixture(withDriver: true);
+        var driver = f.driver!;
+        Assert.Same(driver, f.Manager.charInsideTargetedVehicle);
+        f.Tap(Key.G);
+        var twin = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        Assert.True(driver.Exists());
+        Assert.Same(twin.body, driver.Parent);
+        Assert.InRange(Vector3.Distance(driver.Position, twin.DriverPos!.Position), 0f, 0.01f);
+
+        var driverAnimator = driver.GetInChildren<Animator>()!;
+        Assert.True(f.Host.StepUntil(() => driverAnimator.GetBool("DragNow"), 900), "the double drags the driver out");
+        Assert.False(f.Sequence.target!.Get<Animator>()!.GetBool("SitDirect"));
+        Assert.True(f.Host.StepUntil(() => f.Manager.playerIsReadyToDrive, 900));
+        Assert.Null(driver.Parent);
     }
 
     [Fact]

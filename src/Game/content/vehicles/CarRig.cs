@@ -52,6 +52,8 @@ public sealed class CarRig : Behaviour, Skyline.Game.Vehicles.IEnterableVehicle,
     /// The driving camera's height, distance and pitch for this car.
     public float camHeight = 2.2f, camDistance = 6.5f, camPitch = 10f;
     public bool isLeftCarDoorOpen;
+    /// The driver sitting in the car, if any.
+    public SceneObject? CharInsideVehicle;
     public bool playPoliceSiren;
 
     bool Skyline.Game.Vehicles.IEnterableVehicle.isLeftCarDoorOpen => isLeftCarDoorOpen;
@@ -59,7 +61,7 @@ public sealed class CarRig : Behaviour, Skyline.Game.Vehicles.IEnterableVehicle,
     bool Skyline.Game.Vehicles.IEnterableVehicle.playPoliceSiren { get => playPoliceSiren; set => playPoliceSiren = value; }
     SceneObject? Skyline.Game.Vehicles.IEnterableVehicle.DriverPos => DriverPos;
     SceneObject? Skyline.Game.Hero.IVehicleInReach.targetCar => body;
-    SceneObject? Skyline.Game.Hero.IVehicleInReach.CharInsideVehicle => DriverPos.Exists() && DriverPos.ChildCount > 0 ? DriverPos.GetChild(0) : null;
+    SceneObject? Skyline.Game.Hero.IVehicleInReach.CharInsideVehicle => CharInsideVehicle.Exists() ? CharInsideVehicle : null;
     Skyline.Game.Vehicles.MoveOnPoints? Skyline.Game.Hero.IVehicleInReach.movingPoints => movingPoints.Exists() ? movingPoints.Get<Skyline.Game.Vehicles.MoveOnPoints>() : null;
 
     /// A copy gets its own paint, so repainting one car leaves the others alone.
