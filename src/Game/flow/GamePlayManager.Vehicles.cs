@@ -91,6 +91,7 @@ public sealed partial class GamePlayManager
             input.carCamera = vehicleCamera.Exists() ? vehicleCamera.Get<CarCamera>() : null;
             input.controls = TouchControls.Current;
         }
+        if (drivenVehicle.Exists() && drivenVehicle.Get<DrivenCarImpacts>() is null) drivenVehicle.Add<DrivenCarImpacts>();
     }
 
     /// The exit-car button: the hero gets out and the controls and camera go back to walking.

@@ -117,6 +117,25 @@ public sealed class CarTakeOverTests
     }
 
     [Fact]
+    public void A_traffic_car_rammed_by_the_driven_car_is_thrown_to_physics_and_shoved()
+    {
+        var f = new TakeOverFixture();
+        f.EnterAndSit();
+        var (traffic, _) = CarTemplates.CreatePair(CarTemplates.Van);
+        var rammed = traffic.Copy(new Vector3(-3.3f, 0f, 14f), MathX.Euler(0f, 180f, 0f), null);
+        var ai = rammed.Add<VehicleAI>();
+        var start = rammed.Position;
+        f.Host.Input.SetKey(Key.W, true);
+        bool hit = f.Host.StepUntil(() => ai.gotHit, 300);
+        f.Host.Input.SetKey(Key.W, false);
+        Assert.True(hit, $"the ram throws the traffic car (car at {f.Car.Owner.Position}, {f.Car.ForwardSpeed:F1} m/s; rammed at {rammed.Position})");
+        Assert.False(rammed.Get<PhysicsBody>()!.IsKinematic);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(rammed.Position.Z - start.Z > 0.5f, $"shoved {rammed.Position.Z - start.Z:F2} m along the blow");
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void A_wrecked_car_cannot_be_entered()
     {
         var f = new TakeOverFixture(health: 0f);
