@@ -4,21 +4,19 @@ using Skyline.Game.Content.UI;
 using Skyline.Game.Hero;
 using Skyline.Platform;
 using Skyline.Platform.Controls;
-using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.UI;
 
 namespace Skyline.Game.Flow;
 
 /// The play screen: health, stamina and car-health bars, the stars row, the on-screen controls (with the kick
-/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, the pause and fail panels and
-/// the advertisement stand-in. It builds them on one canvas, hands them to the manager and binds every control to
+/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, and the pause and fail panels
+/// (ads appear on the ads manager's own display, over every scene). It builds them on one canvas, hands them to the manager and binds every control to
 /// the manager's or the hero's handler.
 public sealed class GameHud : Behaviour
 {
     public GamePlayManager? manager;
     public CustomPlayerController? hero;
     public TouchControls? controls;
-    public SceneObject? advertisement, banner;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
@@ -28,10 +26,6 @@ public sealed class GameHud : Behaviour
     [
         ("CasinoBtn", "CASINO"), ("BarberBtn", "BARBER SHOP"), ("SaveGirlBtn", "SAVE HER"), ("BankBtn", "BANK"), ("RoberyPhoneBtn", "PHONE CALL"),
     ];
-
-    /// Real seconds before a requested interstitial covers the screen.
-    private const float AdvertisementDelay = 1f;
-    private Routine? adCo;
 
     public static GameHud Build(GamePlayManager manager, CustomPlayerController hero)
     {
@@ -190,7 +184,6 @@ public sealed class GameHud : Behaviour
         // The text's parent is the dialogue panel the phone call shows.
         m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
 
-        BuildAdvertising(root, art);
     }
 
     /// A dialogue's confirm and decline buttons; the decline closes it, the confirm's listeners are the manager's.
@@ -204,56 +197,6 @@ public sealed class GameHud : Behaviour
         buttons[key + "/Yes"] = yes;
         buttons[key + "/No"] = no;
         return yes;
-    }
-
-    private void BuildAdvertising(SceneObject root, UiArt art)
-    {
-        var ad = Panel(root, "Advertisement", new Vector2(0.5f), Vector2.Zero, new Vector2(1400, 800), art);
-        Title(ad, "Advertisement");
-        UIBuild.Text(ad, "Body", "Your ad could be here.", 44f).Rect.Stretch(160f);
-        var close = UIBuild.Button(ad, "Close", art.buttonBase, UiArt.AttackRed, art.close);
-        close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
-        close.onClick.AddListener(() => advertisement!.SetActive(false));
-        buttons["Advertisement/Close"] = close;
-        advertisement = ad.Parent;
-
-        var strip = UIBuild.Image(root, "Banner", null, new Color(0.1f, 0.1f, 0.12f, 0.85f));
-        strip.Rect.anchorMin = new Vector2(0.3f, 0);
-        strip.Rect.anchorMax = new Vector2(0.7f, 0);
-        strip.Rect.pivot = new Vector2(0.5f, 0);
-        strip.Rect.sizeDelta = new Vector2(0, 70);
-        UIBuild.Text(strip.Owner, "Label", "Advertisement", 30f).Rect.Stretch();
-        strip.Owner.SetActive(AdsSdk.BannerShown);
-        banner = strip.Owner;
-    }
-
-    protected override void OnEnabled()
-    {
-        AdsSdk.InterstitialRequested += OnInterstitial;
-        AdsSdk.BannerChanged += OnBanner;
-    }
-
-    protected override void OnDisabled()
-    {
-        AdsSdk.InterstitialRequested -= OnInterstitial;
-        AdsSdk.BannerChanged -= OnBanner;
-    }
-
-    private void OnInterstitial()
-    {
-        StopRoutine(adCo);
-        adCo = StartRoutine(ShowAdvertisement());
-    }
-
-    private IEnumerator ShowAdvertisement()
-    {
-        yield return Wait.RealSeconds(AdvertisementDelay);
-        if (advertisement.Exists()) advertisement.SetActive(true);
-    }
-
-    private void OnBanner(bool shown)
-    {
-        if (banner.Exists()) banner.SetActive(shown);
     }
 
     protected override void Update()

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public bool Headless { get; set; }
     /// Print the recorded analytics events and quit.
     public bool AnalyticsReport { get; set; }
+    /// Whether the local ad stand-in has ads to give.
+    public Packs.Ads.AdFill Ads { get; set; } = Packs.Ads.AdFill.Loaded;
 
     public const string Usage = """
         Options:
@@ -32,6 +34,7 @@ public sealed class LaunchOptions
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
           --headless              no window: step frames of 1/60 s
           --analytics-report      print the recorded analytics events and quit
+          --ads loaded|unavailable  whether the local ad stand-in has ads to show (default loaded)
           --help                  this text
         """;
 
@@ -75,6 +78,17 @@ public sealed class LaunchOptions
                 }
                 case "--headless": o.Headless = true; break;
                 case "--analytics-report": o.AnalyticsReport = true; break;
+                case "--ads":
+                {
+                    var v = Value();
+                    o.Ads = v.ToLowerInvariant() switch
+                    {
+                        "loaded" => Packs.Ads.AdFill.Loaded,
+                        "unavailable" => Packs.Ads.AdFill.Unavailable,
+                        _ => throw new FormatException($"--ads wants loaded or unavailable, got \"{v}\"."),
+                    };
+                    break;
+                }
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new FormatException($"Unknown option \"{arg}\".");
             }

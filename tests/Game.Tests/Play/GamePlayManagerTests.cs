@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Flow;
+using Skyline.Game.Monetisation;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
@@ -87,12 +88,14 @@ public sealed class GamePlayManagerTests
     public void Pause_freezes_time_and_requests_an_interstitial_at_once_and_resume_thaws()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Press("PauseBtn");
         Assert.Equal(0f, Time.Scale);
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
-        Assert.Equal(1, AdsSdk.InterstitialRequests);
+        Assert.Equal(AdFormat.Interstitial, AdsSdk.Showing?.Format);
 
+        f.CloseAd();
         f.Press("PausePanel/Resume");
         Assert.Equal(1f, Time.Scale);
         Assert.False(f.Manager.PausePanel.ActiveSelf);
@@ -101,8 +104,9 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
-    public void Home_without_a_main_menu_reloads_the_city_and_keeps_the_entry_flag()
+    public void Home_loads_the_main_menu_and_keeps_the_entry_flag()
     {
+        Skyline.Game.Content.GameScenes.RegisterAll();
         var f = new PlayFixture(fromMainMenu: false);
         f.Settle();
         f.Press("PauseBtn");
@@ -111,14 +115,15 @@ public sealed class GamePlayManagerTests
         Assert.False(GamePlayManager.isEnteredFromMainMenu);
         f.Host.StepSeconds(0.5f);
         Assert.True(before.IsDestroyed);
-        Assert.Same(f.Manager, GamePlayManager.instance);
-        Assert.Equal("GamePlay", f.Host.Engine.Scenes.ActiveName);
+        Assert.Equal("MainMenu", f.Host.Engine.Scenes.ActiveName);
+        Assert.False(GamePlayManager.isEnteredFromMainMenu);
     }
 
     [Fact]
     public void Game_failed_shows_its_panels_in_real_time_although_the_game_is_slowed()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         Time.Scale = 0.2f;
         f.Manager.GameFailed("You Died", 2f);
@@ -130,20 +135,21 @@ public sealed class GamePlayManagerTests
         f.Host.StepSeconds(0.2f);
         Assert.True(f.Manager.PreFailPanel.ActiveSelf);
         Assert.Equal(0.2f, Time.Scale);
-        Assert.Equal(0, AdsSdk.InterstitialRequests);
+        Assert.Equal(0, AdsSdk.Presentations);
 
         f.Host.StepSeconds(3.7f);
         Assert.False(f.Manager.FailedPanel!.ActiveSelf);
         f.Host.StepSeconds(0.3f);
         Assert.True(f.Manager.FailedPanel.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
-        Assert.Equal(1, AdsSdk.InterstitialRequests);
+        Assert.Equal(AdFormat.Interstitial, AdsSdk.Showing?.Format);
     }
 
     [Fact]
     public void The_first_failure_reason_is_kept_and_only_its_event_is_logged()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Manager.GameFailed("Busted", 2f);
         f.Manager.GameFailed("You Died", 1.5f);
@@ -152,7 +158,7 @@ public sealed class GamePlayManagerTests
         Assert.Equal("Busted", f.Manager.failReson!.text);
         Assert.Equal(1, AnalyticsSdk.Count("Game_Failed_User_Got_Busted"));
         Assert.Equal(0, AnalyticsSdk.Count("Game_Failed_User_Died"));
-        Assert.Equal(1, AdsSdk.InterstitialRequests);
+        Assert.Equal(1, AdsSdk.Presentations);
     }
 
     [Fact]
@@ -275,18 +281,32 @@ public sealed class GamePlayManagerTests
 public sealed class AdvertisingStandInTests
 {
     [Fact]
-    public void A_requested_interstitial_covers_the_paused_screen_a_second_later_until_closed()
+    public void A_requested_interstitial_covers_the_paused_screen_at_once_and_closes_only_after_its_wait()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Press("PauseBtn");
-        var ad = f.Rig.hud.advertisement!;
-        f.Host.StepSeconds(0.9f);
-        Assert.False(ad.ActiveSelf);
-        f.Host.StepSeconds(0.2f);
-        Assert.True(ad.ActiveSelf);
-        f.Press("Advertisement/Close");
-        Assert.False(ad.ActiveSelf);
+        var card = f.Ads.card!;
+        f.Host.Step(1);
+        Assert.True(card.ActiveSelf);
+        Assert.True(AdsManager.instance!.isAdAlreadyShowing);
+        Assert.False(f.Rig.hud.Press("PausePanel/Resume"), "the ad must cover the pause panel");
+
+        f.Host.StepSeconds(1.5f);
+        f.Input.SetKey(Key.Escape, true);
+        f.Host.Step(1);
+        f.Input.SetKey(Key.Escape, false);
+        Assert.True(card.ActiveSelf);
+
+        f.Host.StepSeconds(0.6f);
+        f.Input.SetKey(Key.Escape, true);
+        f.Host.Step(1);
+        f.Input.SetKey(Key.Escape, false);
+        f.Host.Step(1);
+        Assert.False(card.ActiveSelf);
+        Assert.Null(AdsSdk.Showing);
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
+        Assert.False(AdsManager.instance.isAdAlreadyShowing);
     }
 }

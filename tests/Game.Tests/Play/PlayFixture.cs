@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
+using Skyline.Game.Monetisation;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
@@ -48,6 +49,7 @@ public sealed class PlayFixture
         CustomPlayerController.instance = null;
         AnalyticsSdk.Clear();
         AdsSdk.Reset();
+        AdsManager.instance = null;
     }
 
     private void BuildCity(Scene scene)
@@ -80,6 +82,19 @@ public sealed class PlayFixture
 
     /// Runs the scene start: the first frame and the start-up call 0.1 s later.
     public void Settle() => Host.Step(12);
+
+    /// Loads the first interstitial slot now instead of 2 s after the ads start.
+    public void LoadAds() => AdsManager.instance!.loadInterstitial0();
+
+    /// The display the ads appear on.
+    public AdsDisplay Ads => AdsManager.instance!.Owner.GetInChildren<AdsDisplay>()!;
+
+    /// Waits until the ad on screen may be closed and closes it, as a viewer would.
+    public void CloseAd()
+    {
+        Assert.True(Host.StepUntil(() => Ads.CanClose && Ads.WatchedToEnd, 600), "the ad could not be closed");
+        Ads.CloseCurrent();
+    }
 
     /// Taps an interface button as a player would: a panel shown this frame is laid out first.
     public void Press(string button)

@@ -10,9 +10,6 @@ public static class PlayCityScene
 {
     public const string Name = "PlayCity";
 
-    // Until the front end exists, the first city of a run counts as entered from the main menu.
-    private static bool launched;
-
     public static IEnumerable<float> Build(Scene scene) => Build(scene, alwaysFresh: true);
 
     public static IEnumerable<float> BuildGamePlay(Scene scene) => Build(scene, alwaysFresh: false);
@@ -22,8 +19,7 @@ public static class PlayCityScene
         foreach (var progress in GamePlayScene.Build(scene)) yield return progress * 0.95f;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
-        if (alwaysFresh || !launched) GamePlayManager.isEnteredFromMainMenu = true;
-        launched = true;
+        if (alwaysFresh) GamePlayManager.isEnteredFromMainMenu = true;
         GamePlaySceneSetup.AttachToCity(scene, city);
         yield return 1f;
     }
