@@ -38,6 +38,8 @@ internal static class DesktopInput
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly HashSet<int> tapped = [];
+
     public static void Read(InputState input)
     {
         input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -46,7 +48,10 @@ internal static class DesktopInput
             input.ReleaseAll();
             return;
         }
-        foreach (var (ours, raylib) in Keys) input.SetKey(ours, Raylib.IsKeyDown(raylib));
+        // A key pressed and let go between two frames counts as down for this one, so a quick tap is never lost.
+        tapped.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) tapped.Add(key);
+        foreach (var (ours, raylib) in Keys) input.SetKey(ours, Raylib.IsKeyDown(raylib) || tapped.Contains((int)raylib));
         input.SetMouseButton(PMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(PMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(PMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));

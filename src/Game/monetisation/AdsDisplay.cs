@@ -42,7 +42,7 @@ public sealed class AdsDisplay : Behaviour
         for (int i = 0; i < display.bannerStrips.Length; i++)
         {
             var strip = UIBuild.Image(canvas, $"Banner{(AdPosition)i}", art.panelLight, Color.Hex("#F4F1EA"));
-            var label = UIBuild.Text(strip.Owner, "Label", "ADVERTISEMENT  ·  banner", 26f, Color.Hex("#2B3A5C"), bold: true);
+            var label = UIBuild.Text(strip.Owner, "Label", "ADVERTISEMENT - banner", 26f, Color.Hex("#2B3A5C"), bold: true);
             label.Rect.Stretch(6f);
             strip.Owner.SetActive(false);
             display.bannerStrips[i] = strip;

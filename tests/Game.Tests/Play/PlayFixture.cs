@@ -28,18 +28,22 @@ public sealed class PlayFixture
     public CustomPlayerController Hero => Rig.hero;
     public InputState Input => Host.Input;
 
-    public PlayFixture(bool fromMainMenu = true, string? exitedFrom = null, string sceneName = CityScene, int memoryMb = 8192)
+    public PlayFixture(bool fromMainMenu = true, string? exitedFrom = null, string sceneName = CityScene, int memoryMb = 8192,
+        bool withShop = false, Action? saved = null)
     {
         ResetStatics();
         Host = new HeadlessHost(7, new LaunchOptions { MemoryMb = memoryMb });
         GamePlayManager.isEnteredFromMainMenu = fromMainMenu;
         GamePlayManager.exitedFrom = exitedFrom;
+        this.withShop = withShop;
+        saved?.Invoke();
         SceneRegistry.Register(CityScene, BuildCity);
         Host.Build(BuildCity, sceneName);
         SoundManager.instance!.OneShotPlayed += (clip, _) => effects.Add(clip.name);
     }
 
     private readonly List<string> effects = [];
+    private readonly bool withShop;
 
     public static void ResetStatics()
     {
@@ -69,6 +73,7 @@ public sealed class PlayFixture
         };
         layout.solidRoots.Add(blocks);
         Rig = GamePlaySceneSetup.Attach(scene, layout);
+        if (withShop) Skyline.Game.Content.FrontEnd.ShopScreen.Build(Rig, layout.playerStart);
     }
 
     public static SceneObject Box(SceneObject? parent, string name, Vector3 centre, Vector3 size, string tag)

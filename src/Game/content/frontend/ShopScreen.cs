@@ -44,7 +44,7 @@ public static class ShopScreen
         var art = UiArt.Shared;
         var stage = SceneObject.Create("ShopStage");
         stage.Position = start.Position + new Vector3(0, StageHeight, 0);
-        FrontEndStage.Roof(stage, new Vector3(0, 0, 0), new Vector2(9f, 9f));
+        FrontEndStage.Roof(stage, stage.Position + new Vector3(0, 0, -2.5f), new Vector2(12f, 10f));
         var hero = SceneObject.Create("ShopHero", stage);
         hero.LocalPosition = new Vector3(0, 0, 0);
         hero.Rotation = MathX.Euler(0, 200f, 0);
@@ -56,9 +56,9 @@ public static class ShopScreen
         for (int i = 0; i < vfx.Length; i++)
         {
             vfx[i] = SceneObject.Create($"Glow {ListTitles[i]}", stage);
-            vfx[i].LocalPosition = new Vector3(0, 0.03f, 0);
-            var ring = new Material($"shop glow {i}", ListColours[i]) { Shading = Shading.Unlit, Emission = 1f };
-            MeshRenderer.Attach(vfx[i], MeshFactory.Cylinder(1.3f, 0.04f, 32), ring).CastsShadow = false;
+            vfx[i].LocalPosition = new Vector3(0, 0.02f, 0);
+            var glow = new Material($"shop glow {i}", ListColours[i].WithAlpha(0.55f)) { Shading = Shading.Unlit, Transparent = true, DoubleSided = true };
+            MeshRenderer.Attach(vfx[i], Ring(0.62f, 0.78f), glow).CastsShadow = false;
             vfx[i].SetActive(false);
         }
         var view = FrontEndStage.View(stage, stage.Position + new Vector3(-1.1f, 1.5f, 4.3f), stage.Position + new Vector3(-1.25f, 1.05f, 0f), 42f);
@@ -185,6 +185,24 @@ public static class ShopScreen
         rig.hud.Owner.SetActive(false);
         heroModel?.SetActive(false);
         return shop;
+    }
+
+    /// A flat ring lying on the pad round the hero's feet.
+    private static Mesh Ring(float inner, float outer)
+    {
+        var b = new MeshBuilder("shop ring");
+        const int sides = 40;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var i0 = new Vector3(MathF.Cos(a0) * inner, 0, MathF.Sin(a0) * inner);
+            var i1 = new Vector3(MathF.Cos(a1) * inner, 0, MathF.Sin(a1) * inner);
+            var o0 = new Vector3(MathF.Cos(a0) * outer, 0, MathF.Sin(a0) * outer);
+            var o1 = new Vector3(MathF.Cos(a1) * outer, 0, MathF.Sin(a1) * outer);
+            b.AddTriangle(i0, o1, o0);
+            b.AddTriangle(i0, i1, o1);
+        }
+        return b.Build();
     }
 
     /// A button whose child 0 is its normal look and child 1 its selected look (hidden), both filling it.
