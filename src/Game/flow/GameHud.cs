@@ -4,6 +4,7 @@ using Skyline.Game.Content.UI;
 using Skyline.Game.Hero;
 using Skyline.Platform;
 using Skyline.Platform.Controls;
+using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.UI;
 
 namespace Skyline.Game.Flow;
@@ -66,6 +67,7 @@ public sealed class GameHud : Behaviour
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
         BuildBars(root, manager, art);
+        BuildBloodSplats(root, hero, art);
         BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
         return hud;
@@ -96,6 +98,30 @@ public sealed class GameHud : Behaviour
         fill.Rect.Stretch(3f);
         return fill;
     }
+
+    /// A container at the screen's centre, under every other element, and one splat template per sprite.
+    private static void BuildBloodSplats(SceneObject root, CustomPlayerController hero, UiArt art)
+    {
+        var splats = UIBuild.Group(root, "BloodSplats");
+        splats.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(10), new Vector2(0.5f));
+        splats.Owner.SiblingIndex = 0;
+        hero.bloodSplatsParentUi = splats.Owner;
+        var templates = new SceneObject[art.bloodSplats.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var t = SceneObject.CreateTemplate($"BloodSplat{i}");
+            var rect = t.Add<UIRect>();
+            rect.sizeDelta = new Vector2(SplatSize);
+            var image = t.Add<UIImage>();
+            image.sprite = art.bloodSplats[i];
+            image.preserveAspect = true;
+            t.Add<BloodSplatFade>();
+            templates[i] = t;
+        }
+        hero.BloodSplats = templates;
+    }
+
+    private const float SplatSize = 420f;
 
     private static void BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {
@@ -205,6 +231,8 @@ public sealed class GameHud : Behaviour
         // Escape opens the pause panel through its button; with the panel up the same key resumes.
         var input = Engine.Current?.Input;
         if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
+        // An ad on screen takes Escape itself (its display closes it); the pause stays up behind it.
+        if (AdsSdk.Showing is { IsOpen: true }) return;
         if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
         else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
     }

@@ -25,6 +25,7 @@ public sealed class AdsDisplay : Behaviour
 
     private AdShow? current;
     private float shownFor;
+    private float scaleBeforeAd = 1f;
 
     public AdShow? Current => current is { IsOpen: true } ? current : null;
     public bool CanClose => current is { IsOpen: true } && (current.PaysReward || shownFor >= interstitialSeconds);
@@ -76,6 +77,9 @@ public sealed class AdsDisplay : Behaviour
     {
         current = show;
         shownFor = 0f;
+        // The game waits behind a full-screen ad, as it does on a phone, and goes on as it was when it closes.
+        scaleBeforeAd = Time.Scale;
+        Time.Scale = 0f;
         if (kindText.Exists())
             kindText.text = show.Format switch
             {
@@ -96,6 +100,7 @@ public sealed class AdsDisplay : Behaviour
         bool watched = WatchedToEnd;
         current = null;
         if (card.Exists()) card.SetActive(false);
+        if (Time.Scale == 0f) Time.Scale = scaleBeforeAd;
         show.Close(watched);
     }
 

@@ -309,4 +309,46 @@ public sealed class AdvertisingStandInTests
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
         Assert.False(AdsManager.instance.isAdAlreadyShowing);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ad_is_opaque_and_escape_or_its_close_button_takes_it_away_leaving_the_pause_up(bool byEscape)
+    {
+        var f = new PlayFixture();
+        f.LoadAds();
+        f.Settle();
+        f.Press("PauseBtn");
+        var ad = f.Ads.card!;
+        f.Host.StepSeconds(2.1f);
+        Assert.True(ad.ActiveSelf);
+        Assert.Equal(1f, ad.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
+        Assert.Equal(1f, ad.Find("Card")!.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
+        if (byEscape)
+        {
+            f.Hold(Key.Escape, true);
+            f.Host.Step(1);
+            f.Hold(Key.Escape, false);
+            f.Host.Step(1);
+        }
+        else Assert.True(f.Ads.closeButton!.Click());
+        Assert.False(ad.ActiveSelf);
+        // The key closed only the ad: the pause panel is still up and the game still paused.
+        Assert.True(f.Manager.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+    }
+
+    [Fact]
+    public void An_ad_shown_during_play_holds_the_game_until_it_is_closed()
+    {
+        var f = new PlayFixture();
+        f.LoadAds();
+        f.Settle();
+        AdsManager.instance!.showInterstitial();
+        f.Host.Step(1);
+        Assert.Equal(0f, Time.Scale);
+        f.CloseAd();
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(f.Manager.PausePanel!.ActiveSelf);
+    }
 }
