@@ -63,7 +63,7 @@ public sealed class AdsDisplay : Behaviour
         close.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(620, 110), new Vector2(0.5f, 1));
         close.onClick.AddListener(display.CloseCurrent);
         display.closeButton = close;
-        display.closeLabel = close.Owner.GetInChildren<UIText>();
+        display.closeLabel = close.Owner.Find("Label")?.Get<UIText>();
         display.card = blocker.Owner;
         blocker.Owner.SetActive(false);
         return display;
