@@ -10,9 +10,9 @@ using Skyline.Platform.UI;
 namespace Skyline.Game.Flow;
 
 /// The play screen: health, stamina and car-health bars, the stars row, the on-screen controls (with the kick
-/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, and the pause and fail panels
-/// (ads appear on the ads manager's own display, over every scene). It builds them on one canvas, hands them to the manager and binds every control to
-/// the manager's or the hero's handler.
+/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, and the pause and fail
+/// panels (ads appear on the ads manager's own display, over every scene). It builds them on one canvas, hands them
+/// to the manager and binds every control to the manager's or the hero's handler.
 public sealed class GameHud : Behaviour
 {
     public GamePlayManager? manager;
