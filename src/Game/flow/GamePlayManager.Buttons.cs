@@ -19,6 +19,8 @@ public sealed partial class GamePlayManager
 
     /// Raised when the phone call's last confirm asks for the bank; the bank door's behaviour saves and loads.
     public static event Action? EnterBankRequested;
+    /// Raised when the map's "Yes" has moved the hero to a destination (the screen hides the jump behind a fade).
+    public event Action? Travelled;
 
     public void BtnClick(string name)
     {
@@ -130,6 +132,7 @@ public sealed partial class GamePlayManager
             else activePlayer.SetPositionAndRotation(enterPos.Position, enterPos.Rotation);
         }
         if (cam.Exists()) cam.moveBehind = true;
+        if (enterPos.Exists() && activePlayer.Exists()) Travelled?.Invoke();
         Click();
         if (enterPos is not null && enterPos == casinoEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_CasinoBtn_Map");
         else if (enterPos is not null && enterPos == barberShopEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_BarberShopBtn_Map");

@@ -148,6 +148,8 @@ public sealed partial class CustomPlayerController
         if (!rope.Exists()) return;
         rope.SetPosition(0, ropeStartPoint.Exists() ? ropeStartPoint.Position : body.Position);
         rope.SetPosition(1, targetBuilding);
+        // A car may drive on while the throw winds up: the rope's end stays on it.
+        if (!is_target_a_building && ropePullTarget.Exists()) rope.AttachEnd(ropePullTarget, targetBuilding);
     }
 
     /// The throw's flight event: the hero leaves along the rope.

@@ -14,6 +14,8 @@ public sealed partial class CustomPlayerController : Behaviour
 {
     public static CustomPlayerController? instance;
 
+    static CustomPlayerController() => ProcessState.OnReset(() => instance = null);
+
     public SceneObject? rayCastPointForRope;
     public SceneObject? _mainCharacter;
     public SceneObject? firePos;

@@ -8,8 +8,8 @@ namespace Skyline.Game.Monetisation;
 
 /// Where the ad stand-in's ads appear, over every scene: a full-screen, opaque "Advertisement" card for interstitial,
 /// rewarded and app-open ads, and a labelled strip for each visible banner. A rewarded ad pays only when the viewer
-/// waits out its countdown and then presses the button; closing it earlier pays nothing. Escape, the pad's B button
-/// and a click on the button close it once it may be closed.
+/// waits out its countdown and then presses the button; closing it earlier pays nothing. Escape, the pad's B or Start
+/// button and a click on the button close it once it may be closed.
 public sealed class AdsDisplay : Behaviour
 {
     public SceneObject? card;
@@ -116,7 +116,7 @@ public sealed class AdsDisplay : Behaviour
         }
         shownFor += Time.RealDelta;
         var input = Engine.Current?.Input;
-        if (input is not null && (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.East)
+        if (input is not null && (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.East) || input.WasPressed(PadButton.Start)
             || (WatchedToEnd && (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South)))))
             CloseCurrent();
         Refresh();

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     /// A free camera pose (position, yaw, pitch in degrees) to render through, for screenshots.
     public (Vector3 Position, float Yaw, float Pitch)? Camera { get; set; }
     public bool Headless { get; set; }
+    /// With --frames, also time each part of the frame and print the figures.
+    public bool Stages { get; set; }
     /// Print the recorded analytics events and quit.
     public bool AnalyticsReport { get; set; }
     /// Whether the local ad stand-in has ads to give.
@@ -33,6 +35,7 @@ public sealed class LaunchOptions
           --memory-mb N           pretend the device has N MB of memory
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
           --headless              no window: step frames of 1/60 s
+          --stages                with --frames, also print each part of the frame's time (median/p95, slowest frame)
           --analytics-report      print the recorded analytics events and quit
           --ads loaded|unavailable  whether the local ad stand-in has ads to show (default loaded)
           --help                  this text
@@ -77,6 +80,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--headless": o.Headless = true; break;
+                case "--stages": o.Stages = true; break;
                 case "--analytics-report": o.AnalyticsReport = true; break;
                 case "--ads":
                 {

@@ -126,7 +126,7 @@ public class ShopTests
 
         shop.StartGame();
         f.Host.Step(2);
-        var worn = f.Rig.hero.charModel!.Get<CharSkinsManager>()!;
+        var worn = f.Rig.hero.charModel!.GetInChildren<CharSkinsManager>()!;
         Assert.Empty(Shown(worn.masks));
         Assert.Equal([worn.hats[0].Name], Shown(worn.hats));
     }
@@ -160,7 +160,7 @@ public class ShopTests
         Assert.Equal(0, PrefsStore.GetInt(PrefsKeys.BodySkin));
         shop.StartGame();
         f.Host.Step(2);
-        var hero = f.Rig.hero.charModel!.Get<CharSkinsManager>()!;
+        var hero = f.Rig.hero.charModel!.GetInChildren<CharSkinsManager>()!;
         Assert.Same(HeroWardrobe.Skins[0].Body, hero.bodyMesh!.Materials[0].Texture);
     }
 
@@ -216,9 +216,9 @@ public class CharSkinsTests
         host.Build(_ =>
         {
             var hero = Skyline.Game.Hero.HeroFactory.CreateHero(new PlacePose(System.Numerics.Vector3.Zero, 0));
-            models.Add(hero.Find("CharModel")!.Get<CharSkinsManager>()!);
-            models.Add(doubleTemplate.Copy()!.Get<CharSkinsManager>()!);
-            models.Add(seatedTemplate.Copy()!.GetInChildren<CharSkinsManager>()!);
+            models.Add(hero.Find("CharModel")!.Find(HeroOutfit.LookName)!.Get<CharSkinsManager>()!);
+            models.Add(doubleTemplate.Copy()!.Find(HeroOutfit.LookName)!.Get<CharSkinsManager>()!);
+            models.Add(seatedTemplate.Copy()!.Find(HeroTemplates.ModelName)!.Find(HeroOutfit.LookName)!.Get<CharSkinsManager>()!);
             Skyline.Game.Content.FrontEnd.MainMenuBackdrop.Build(Engine.Current!.Scenes.Active);
         });
         host.Step(2);
@@ -252,8 +252,8 @@ public class CharSkinsTests
         CharSkinsManager? a = null, b = null;
         host.Build(_ =>
         {
-            a = template.Copy()!.Get<CharSkinsManager>();
-            b = template.Copy()!.Get<CharSkinsManager>();
+            a = template.Copy()!.Find(HeroOutfit.LookName)!.Get<CharSkinsManager>();
+            b = template.Copy()!.Find(HeroOutfit.LookName)!.Get<CharSkinsManager>();
         });
         Assert.NotSame(a!.bodyMesh!.Materials[0], b!.bodyMesh!.Materials[0]);
         PrefsStore.SetInt(PrefsKeys.BodySkin, 5);

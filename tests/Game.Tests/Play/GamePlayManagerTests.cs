@@ -242,6 +242,26 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
+    public void The_journey_happens_behind_a_black_screen_that_clears_with_the_camera_behind_the_hero()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("MapBtn");
+        f.Press("LargeMap/CasinoBtn");
+        f.Press("MapDetailPanel/Yes");
+        var fade = f.Rig.hud.fade!;
+        Assert.True(fade.Owner.ActiveSelf);
+        Assert.Equal(1f, fade.color.A);
+        f.Host.StepSeconds(GameHud.FadeHold);
+        // Still black while the camera settles; by then it sits behind the hero at the door, not on the way there.
+        Assert.Equal(1f, fade.color.A);
+        var cam = f.Rig.camera;
+        Assert.InRange(Vector3.Distance(cam.Owner.Position, f.Hero.playerFollowPoint!.Position), 3.5f, 5f);
+        f.Host.StepSeconds(GameHud.FadeOut + 0.1f);
+        Assert.False(fade.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_phone_call_rings_four_seconds_later_then_briefs_and_flags_the_bank_robbery()
     {
         var f = new PlayFixture();

@@ -178,12 +178,13 @@ public static class ShopScreen
         navigator.preferred = startBtn;
         rig.manager.shopmanager = shop;
 
-        // While the shop is up the play screen and the playing hero's model wait; the model dresses itself when shown.
-        var heroModel = rig.hero.charModel;
+        // While the shop is up the play screen waits hidden; the playing hero dresses himself in the chosen look when
+        // his look holder is shown again at the start.
+        var look = rig.hero.charModel?.Find(HeroOutfit.LookName);
         shop.objectsToDisableOnStartClick = [root, stage];
-        shop.ObjectsToEnableOnStartClick = heroModel is null ? [rig.hud.Owner] : [rig.hud.Owner, heroModel];
+        shop.ObjectsToEnableOnStartClick = look is null ? [rig.hud.Owner] : [rig.hud.Owner, look];
         rig.hud.Owner.SetActive(false);
-        heroModel?.SetActive(false);
+        look?.SetActive(false);
         return shop;
     }
 

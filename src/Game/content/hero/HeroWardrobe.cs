@@ -233,11 +233,14 @@ public sealed record HeroOutfit(MeshRenderer Body, SceneObject[] Masks, SceneObj
         return worn;
     }
 
-    /// Hangs the whole wardrobe on the model and lets it wear the saved look each time it is shown.
+    /// The child of a hero model that carries its CharSkinsManager: showing it (again) dresses the model.
+    public const string LookName = "Look";
+
+    /// Hangs the whole wardrobe on the model and lets it wear the saved look each time its "Look" child is shown.
     public static Skyline.Game.Shop.CharSkinsManager DressInSavedLook(SceneObject root, CharacterBody body)
     {
         var outfit = Hang(root, body);
-        var skins = root.Add<Skyline.Game.Shop.CharSkinsManager>();
+        var skins = SceneObject.Create(LookName, root).Add<Skyline.Game.Shop.CharSkinsManager>();
         skins.bodyMesh = outfit.Body;
         skins.masks = outfit.Masks;
         skins.hats = outfit.Hats;
