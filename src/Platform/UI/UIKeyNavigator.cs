@@ -27,7 +27,8 @@ public sealed class UIKeyNavigator : Behaviour
         else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown)) direction = new(0, 1);
         else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft)) direction = new(-1, 0);
         else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight)) direction = new(1, 0);
-        var stick = new Vector2(input.Axis(PadAxis.LeftX), -input.Axis(PadAxis.LeftY));
+        // The raw axis reads positive when the stick is pushed down, the same way as the canvas's +y.
+        var stick = new Vector2(input.Axis(PadAxis.LeftX), input.Axis(PadAxis.LeftY));
         if (stick.Length() >= StickThreshold)
         {
             if (!stickHeld && direction == Vector2.Zero)

@@ -80,14 +80,23 @@ public class MainMenuTests
         Assert.Equal(1, f.Count(AnalyticsEvents.User_Clicked_RateUs_MM));
     }
 
-    [Fact]
-    public void The_keys_move_the_focus_down_the_menu_and_press_the_focused_link()
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("stick")]
+    public void Keys_or_the_pad_move_the_focus_down_the_menu_and_press_the_focused_link(string device)
     {
         var f = new FrontEndFixture();
-        f.Script.Tap(Key.Down);
-        f.Script.Tap(Key.Down);
-        f.Script.Tap(Key.Enter);
+        for (int i = 0; i < 2; i++)
+        {
+            if (device == "keys") f.Script.Tap(Key.Down);
+            else if (device == "pad") { f.Script.Press(PadButton.DpadDown); f.Script.Release(PadButton.DpadDown); }
+            else { f.Script.MoveStick(new System.Numerics.Vector2(0, -1)); f.Script.MoveStick(System.Numerics.Vector2.Zero); }
+        }
+        if (device == "keys") f.Script.Tap(Key.Enter);
+        else { f.Script.Press(PadButton.South); f.Script.Release(PadButton.South); }
         Assert.Equal([new Uri(FrontEnd_Urls.More)], f.OpenedLinks);
+        Assert.Equal(SceneNames.MainMenu, f.Active);
     }
 
     [Fact]
