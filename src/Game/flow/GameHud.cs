@@ -281,10 +281,11 @@ public sealed class GameHud : Behaviour
         bool back = input.WasPressed(Key.Escape);
         bool pauseKey = DesktopBindings.WasPressed(ControlId.Pause, input);
         bool mapKey = DesktopBindings.WasPressed(ControlId.Map, input);
-        // An ad on screen takes its own keys (its display closes it); the pause stays up behind it.
-        if (AdsSdk.Showing is { IsOpen: true }) { }
-        else if (pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
-        else if ((back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
+        // An ad on screen takes its own keys (its display closes it), and the key that closed it does nothing more:
+        // the pause stays up behind it.
+        bool adTookKeys = AdsSdk.Showing is { IsOpen: true } || Monetisation.AdsDisplay.ClosedThisFrame;
+        if (!adTookKeys && pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
+        else if (!adTookKeys && (back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
         pauseShownBefore = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
         mapShownBefore = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
     }

@@ -28,6 +28,10 @@ public sealed class AdsDisplay : Behaviour
     private float scaleBeforeAd = 1f;
 
     public AdShow? Current => current is { IsOpen: true } ? current : null;
+
+    private static int closedOnFrame = -1;
+    /// An ad was closed during this frame (its key must not also act on the screen behind it).
+    public static bool ClosedThisFrame => closedOnFrame == Time.FrameCount;
     public bool CanClose => current is { IsOpen: true } && (current.PaysReward || shownFor >= interstitialSeconds);
     private float Required => current?.PaysReward == true ? rewardedSeconds : interstitialSeconds;
     public bool WatchedToEnd => current is { IsOpen: true } && shownFor >= Required;
@@ -99,6 +103,7 @@ public sealed class AdsDisplay : Behaviour
         var show = current;
         bool watched = WatchedToEnd;
         current = null;
+        closedOnFrame = Time.FrameCount;
         if (card.Exists()) card.SetActive(false);
         if (Time.Scale == 0f) Time.Scale = scaleBeforeAd;
         show.Close(watched);
