@@ -9,7 +9,7 @@ public sealed class ThirdPersonMotor : Behaviour
 {
     public float walkSpeed = 2f;
     public float runSpeed = 5.2f;
-    public float sprintSpeed = 8.5f;
+    public float sprintSpeed = 9.5f;
     /// Input length below which the character walks rather than runs.
     public float walkInputThreshold = 0.55f;
     public float groundAcceleration = 45f;
