@@ -37,6 +37,9 @@ public sealed class ShopManager : Behaviour
     public SceneObject[] ObjectsToEnableOnStartClick = [], objectsToDisableOnStartClick = [];
     public int selectedList;
     public int selectedItem;
+    /// Told whenever the shown states may have changed (an item shown, a reward counted, an item worn), so that
+    /// decorations such as the tiles' lock badges can follow.
+    public event Action? StatesChanged;
 
     public const int MaskList = 0, SkinList = 1, HatList = 2, GlassesList = 3, PackList = 4;
 
@@ -174,12 +177,14 @@ public sealed class ShopManager : Behaviour
         PrefsStore.SetInt(counter, watched);
         int required = RequiredAds(selectedList, selectedItem);
         SetAdText(watched, required);
+        StatesChanged?.Invoke();
         if (watched < required) return;
         PrefsStore.SetString(PrefsKeys.Indexed(PrefsKeys.ItemPrefixOfList(selectedList), selectedItem), PrefsKeys.Unlocked);
         Show(equipedLabel, false);
         Show(equipBtn, true);
         Show(unlockWithAdsBtn, false);
         if (SoundManager.instance.Exists()) SoundManager.instance.PlayCashRecivedSound();
+        StatesChanged?.Invoke();
     }
 
     public void EquipBtn()
@@ -194,6 +199,7 @@ public sealed class ShopManager : Behaviour
             case GlassesList: PrefsStore.SetString(PrefsKeys.EquipedItem, PrefsKeys.Indexed(PrefsKeys.GlassesKind, selectedItem)); break;
             case PackList: PrefsStore.SetString(PrefsKeys.EquipedItem, PrefsKeys.Indexed(PrefsKeys.PackKind, selectedItem)); break;
         }
+        StatesChanged?.Invoke();
         Click();
     }
 
@@ -219,6 +225,7 @@ public sealed class ShopManager : Behaviour
         Show(equipBtn, !worn && owned);
         Show(unlockWithAdsBtn, !worn && !owned);
         if (!worn && !owned) SetAdText(watched, required);
+        StatesChanged?.Invoke();
     }
 
     private void SetAdText(int watched, int required)

@@ -70,6 +70,9 @@ public class ShopTests
 
         WatchReward(f);
         Assert.Equal("1/3", AdText(shop));
+        var badge = Tile(shop, ShopManager.HatList, 2).Find("Badge")!;
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("1/3", Tile(shop, ShopManager.HatList, 2).Find("Watched")!.Get<Skyline.Platform.UI.UIText>()!.text);
         // Skipping before the end pays nothing.
         shop.BtnUnlockWithAdsClick();
         f.Ads.CloseCurrent();
@@ -85,6 +88,7 @@ public class ShopTests
         Assert.True(shop.equipBtn!.ActiveSelf);
         Assert.False(shop.unlockWithAdsBtn.ActiveSelf);
         Assert.False(shop.equipedLabel!.ActiveSelf);
+        Assert.False(badge.ActiveSelf);
     }
 
     [Fact]

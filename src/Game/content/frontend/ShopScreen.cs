@@ -16,6 +16,47 @@ public sealed class ShopTurntable : Behaviour
     protected override void Update() => Owner.Rotation = MathX.Euler(0, degreesPerSecond * Time.Delta, 0) * Owner.Rotation;
 }
 
+/// The tiles' corner badges: a lock with the ads watched of those needed on a locked item, a tick on the worn one.
+public sealed class ShopBadges : Behaviour
+{
+    public ShopManager? shop;
+    /// Per list, per item: the badge image and its text.
+    public UIImage[][] badges = [];
+    public UIText[][] counts = [];
+    public Sprite? lockSprite, wornSprite;
+
+    protected override void OnEnabled()
+    {
+        if (shop.Exists()) shop.StatesChanged += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (shop.Exists()) shop.StatesChanged -= Refresh;
+    }
+
+    public void Refresh()
+    {
+        if (!shop.Exists()) return;
+        string worn = PrefsStore.GetString(PrefsKeys.EquipedItem);
+        int skin = PrefsStore.GetInt(PrefsKeys.BodySkin);
+        string[] kinds = [PrefsKeys.MaskKind, "", PrefsKeys.HatKind, PrefsKeys.GlassesKind, PrefsKeys.PackKind];
+        for (int list = 0; list < badges.Length; list++)
+            for (int i = 0; i < badges[list].Length; i++)
+            {
+                bool isWorn = list == ShopManager.SkinList ? i == skin : worn == PrefsKeys.Indexed(kinds[list], i);
+                bool owned = PrefsKeys.IsUnlocked(PrefsKeys.ItemPrefixOfList(list), i);
+                var badge = badges[list][i];
+                badge.Owner.SetActive(isWorn || !owned);
+                badge.sprite = isWorn ? wornSprite : lockSprite;
+                badge.color = isWorn ? UiArt.Gold : Color.White;
+                counts[list][i].text = isWorn || owned ? ""
+                    : $"{PrefsStore.GetInt(PrefsKeys.Indexed(PrefsKeys.AdsCountPrefixOfList(list), i))}/{shop.RequiredAds(list, i)}";
+            }
+    }
+}
+
 /// The shop as the city shows it before play: a preview hero on a lit pad high over the start point, its own camera,
 /// and the shop's screen (list tabs, item tiles, the equip and unlock-by-ad buttons, start).
 public static class ShopScreen
@@ -92,6 +133,8 @@ public static class ShopScreen
         shop.itemListBtns = new SceneObject[icons.Length];
         shop.itemsListParent = new SceneObject[icons.Length];
         shop.adsCount = new DoubleValueArray[icons.Length];
+        var badges = new UIImage[icons.Length][];
+        var badgeCounts = new UIText[icons.Length][];
         for (int list = 0; list < icons.Length; list++)
         {
             int l = list;
@@ -106,6 +149,8 @@ public static class ShopScreen
             var panel = UIBuild.Image(root, $"List{ListTitles[list]}", art.panel, UiArt.PanelColor);
             panel.Rect.Place(Vector2.Zero, new Vector2(60, 300), new Vector2(672, 470), Vector2.Zero);
             var items = UIBuild.Group(panel.Owner, "Items").Owner;
+            badges[list] = new UIImage[counts[list]];
+            badgeCounts[list] = new UIText[counts[list]];
             var header = UIBuild.Text(panel.Owner, "Header", ListTitles[list], 34f, ListColours[list], TextAlign.MiddleLeft, bold: true);
             header.Rect.Place(Vector2.Zero, new Vector2(24, 10), new Vector2(600, 50), Vector2.Zero);
             for (int i = 0; i < counts[list]; i++)
@@ -118,6 +163,13 @@ public static class ShopScreen
                 icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(96), new Vector2(0.5f, 0));
                 var name = UIBuild.Text(tile.Owner, "Name", names[list][i], 26f, Color.White, bold: true);
                 name.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(190, 40), new Vector2(0.5f, 1));
+                var badge = UIBuild.Image(tile.Owner, "Badge", art.lockIcon);
+                badge.preserveAspect = true;
+                badge.Rect.Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(44), new Vector2(1, 0));
+                badges[list][i] = badge;
+                var watched = UIBuild.Text(tile.Owner, "Watched", "", 24f, Color.White, TextAlign.MiddleLeft, bold: true);
+                watched.Rect.Place(Vector2.Zero, new Vector2(12, 8), new Vector2(90, 34), Vector2.Zero);
+                badgeCounts[list][i] = watched;
                 tile.onClick.AddListener(list switch
                 {
                     ShopManager.MaskList => () => shop.FaceMaskItemClick(item),
@@ -173,6 +225,13 @@ public static class ShopScreen
         ok.onClick.AddListener(() => notAvailable.Owner.SetActive(false));
         notAvailable.Owner.SetActive(false);
         shop.adsNotAvailPanel = notAvailable.Owner;
+
+        var tileBadges = root.Add<ShopBadges>();
+        tileBadges.shop = shop;
+        tileBadges.badges = badges;
+        tileBadges.counts = badgeCounts;
+        tileBadges.lockSprite = art.lockIcon;
+        tileBadges.wornSprite = art.check;
 
         var navigator = UIKeyNavigator.Attach(root, art.glow, UiArt.Gold.WithAlpha(0.45f));
         navigator.preferred = startBtn;
