@@ -155,7 +155,8 @@ public sealed class GameHud : Behaviour
     {
         var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-60, 150), new Vector2(460, 110), art, blocker: false);
         UIBuild.Text(hint, "MapHint", "Tap the map to travel across the city", 30f).Rect.Stretch(14f);
-        m.firstTimeEnterGPMapInsPanel = hint;
+        // The manager shows and hides the group the player sees, not the panel inside it.
+        m.firstTimeEnterGPMapInsPanel = hint.Parent;
 
         var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 560), art);
         Title(pause, "PAUSED");

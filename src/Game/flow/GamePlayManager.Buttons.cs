@@ -17,8 +17,6 @@ public sealed partial class GamePlayManager
     /// Set when the phone call sends the hero to the bank; the bank's cutscene reads it.
     public static bool shouldPlayRoberyScene;
 
-    /// Raised when the phone call's last confirm asks for the bank; the bank door's behaviour saves and loads.
-    public static event Action? EnterBankRequested;
     /// Raised when the map's "Yes" has moved the hero to a destination (the screen hides the jump behind a fade).
     public event Action? Travelled;
 
@@ -169,13 +167,29 @@ public sealed partial class GamePlayManager
             return;
         }
         shouldPlayRoberyScene = true;
-        EnterBankRequested?.Invoke();
         Click();
+        EnterBankForRobbery();
+    }
+
+    /// The hand-over a door makes on the way into the bank: the hero's health is kept for the way back out, and
+    /// the bank loads (its robbery scene reads shouldPlayRoberyScene).
+    private void EnterBankForRobbery()
+    {
+        isEnteredFromMainMenu = false;
+        var hero = Hero;
+        if (hero.Exists()) PrefsStore.SetFloat(PrefsKeys.PlayerHealth, hero.PlayerHealth);
+        SceneFlow.Load(SceneNames.Bank);
     }
 
     public void Restart() => SceneFlow.Load(SceneNames.GamePlay);
 
-    public void GoToMainMenu() => SceneFlow.Load(SceneNames.MainMenu);
+    public void GoToMainMenu()
+    {
+        // Without a main menu in the build the load falls back to the city: that is a fresh start, not a return
+        // through the last door (which would bring back the stored health and put the hero at its exit).
+        if (SceneFlow.Resolve(SceneNames.MainMenu) != SceneNames.MainMenu) isEnteredFromMainMenu = true;
+        SceneFlow.Load(SceneNames.MainMenu);
+    }
 
     private static void Click()
     {

@@ -11,6 +11,5 @@ public sealed partial class GamePlayManager
         isEnteredFromMainMenu = false;
         exitedFrom = null;
         shouldPlayRoberyScene = false;
-        EnterBankRequested = null;
     });
 }

@@ -248,6 +248,16 @@ public sealed partial class CustomPlayerController
     protected override void AfterAnimation()
     {
         if (moveNow && charModel.Exists()) charModel.Rotation = flightTilt;
+        LeanIntoSprint();
+    }
+
+    /// A sprinting hero leans forward from the feet; the lean eases in and out with the sprint.
+    private void LeanIntoSprint()
+    {
+        float goal = IsSprintingFlatOut ? SprintLean : 0f;
+        sprintLean = MathX.MoveTowards(sprintLean, goal, LeanRate * Time.Delta);
+        if (sprintLean <= 0f || moveNow || !charModel.Exists()) return;
+        charModel.LocalRotation *= MathX.Euler(-sprintLean, 0f, 0f);
     }
 
     public IEnumerator CheckForStuntInAirWhileFlyingWithRope()
