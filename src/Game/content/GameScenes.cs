@@ -53,6 +53,8 @@ public static class GameScenes
         Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        Register(MeleeGalleryScene.MeleeName, MeleeGalleryScene.BuildMelee);
+        Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);
         Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
         Register(InstructionsScene.Name, InstructionsScene.Build);
         Register(SplashBackdrop.Name, SplashBackdrop.Build);
