@@ -15,7 +15,7 @@ public sealed class CityMeleeTests
     private static HeadlessHost CityWithHero()
     {
         PlayFixture.ResetStatics();
-        var host = new HeadlessHost(6);
+        var host = new HeadlessHost(8);
         GamePlayManager.isEnteredFromMainMenu = true;
         host.Build(scene =>
         {
