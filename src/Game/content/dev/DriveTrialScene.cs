@@ -27,7 +27,7 @@ public static class DriveTrialScene
 
     private static IEnumerable<float> Build(Scene scene, bool autopilot, bool entry = false)
     {
-        foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
+        foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
         var director = SceneObject.Create("DriveTrialDirector").Add<DriveTrialDirector>();
@@ -74,8 +74,6 @@ public sealed class DriveTrialDirector : Behaviour
     {
         var manager = GamePlayManager.instance;
         if (!manager.Exists() || !manager.MainChar.Exists() || !carTemplate.Exists() || city is null) return;
-        // The trial skips the shop a fresh start shows.
-        if (manager.shopmanager.Exists()) manager.shopmanager.StartGame();
         var (route, index) = NearestRoute(manager.MainChar.Position);
         if (route is null) return;
         var from = route.GetChild(index).Position;

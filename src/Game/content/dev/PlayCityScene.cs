@@ -14,6 +14,13 @@ public static class PlayCityScene
 
     public static IEnumerable<float> BuildGamePlay(Scene scene) => Build(scene, alwaysFresh: false);
 
+    /// The fresh city with play already begun, past the shop, for the galleries and trials that script the hero.
+    public static IEnumerable<float> BuildPlaying(Scene scene)
+    {
+        foreach (var progress in Build(scene, alwaysFresh: true)) yield return progress;
+        SceneObject.Create("StartPlayAtOnce").Add<StartPlayAtOnce>();
+    }
+
     private static IEnumerable<float> Build(Scene scene, bool alwaysFresh)
     {
         foreach (var progress in GamePlayScene.Build(scene)) yield return progress * 0.95f;
@@ -27,5 +34,15 @@ public static class PlayCityScene
         }
         GamePlaySceneSetup.AttachToCity(scene, city);
         yield return 1f;
+    }
+}
+
+/// Presses the shop's start button on the first frame, as a player in a hurry would.
+public sealed class StartPlayAtOnce : Behaviour
+{
+    protected override void OnFirstFrame()
+    {
+        var manager = GamePlayManager.instance;
+        if (manager.Exists() && manager.shopmanager.Exists()) manager.shopmanager.StartGame();
     }
 }
