@@ -85,7 +85,6 @@ public sealed class FollowCamera : Behaviour
     /// Height of the orbit's pivot above the followed point.
     public Vector3 pivotOffset = new(0f, 0.2f, 0f);
 
-    private const float MinimumDistance = 0.2f;
     private readonly List<RayHit> hits = [];
     private Vector3 followedPosition, followVelocity, lastTargetPosition;
     private float shownDistance;
@@ -290,55 +289,17 @@ public sealed class FollowCamera : Behaviour
         hooks?.CameraPlaced(Owner.Position);
     }
 
-    /// How far the eye can go from the pivot along dir (at most wanted): the first collider that counts, less a
-    /// margin, and the keep-out shapes. wallNormal is the blocking surface's normal towards the pivot (zero when
-    /// nothing blocks or it cannot be told).
+    /// How far the eye can go from the pivot along dir (at most wanted); wallNormal is the blocking surface's
+    /// normal towards the pivot (zero when nothing blocks or it cannot be told).
     private float Clearance(Vector3 pivot, Vector3 dir, float wanted, out Vector3 wallNormal)
     {
-        float allowed = wanted;
-        wallNormal = Vector3.Zero;
-        Physics.SphereCastAll(pivot, collisionRadius, dir, wanted, Physics.DefaultRayLayers, hits);
-        var followedRoot = target!.Root;
-        LastBlocker = null;
-        for (int i = 0; i < hits.Count; i++)
-        {
-            var c = hits[i].Collider;
-            // The followed character's own colliders (and anything he carries) never push the camera in.
-            if (!c.Exists() || c.Owner.Root == followedRoot || IsSlight(c)) continue;
-            if (hits[i].Distance <= 0f)
-            {
-                if (LeavesIt(c, pivot, dir)) continue;
-                var outward = pivot - c.ClosestPoint(pivot);
-                wallNormal = Unit(outward, Vector3.Zero);
-            }
-            else wallNormal = hits[i].Normal;
-            allowed = MathF.Max(MinimumDistance, hits[i].Distance - 0.05f);
-            LastBlocker = c;
-            break;
-        }
-        float clear = CameraObstacles.Sweep(pivot, dir, collisionRadius, wanted);
-        if (clear < wanted) allowed = MathF.Min(allowed, MathF.Max(MinimumDistance, clear - 0.05f));
+        float allowed = CameraSweep.AllowedDistance(pivot, dir, wanted, collisionRadius, target!.Root, hits, slightFootprint, slightSize,
+            out wallNormal, out var blocker);
+        LastBlocker = blocker;
         return allowed;
     }
 
     private static Vector3 Unit(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
-
-    /// Too slight to hide the followed point: people walking past, lamp posts, bins, benches, loose pieces.
-    private bool IsSlight(Collider c)
-    {
-        var size = c.Bounds.Size;
-        if (size.X < slightFootprint && size.Z < slightFootprint) return true;
-        return size.X < slightSize && size.Y < slightSize && size.Z < slightSize;
-    }
-
-    /// A wall the pivot's sphere already touches (the hero clings to it, stands with his back to it or looks up
-    /// beside it) only blocks when the orbit heads into it; heading away, the eye is free.
-    private static bool LeavesIt(Collider c, Vector3 pivot, Vector3 dir)
-    {
-        var outward = pivot - c.ClosestPoint(pivot);
-        if (outward.LengthSquared() < 1e-8f) return true;
-        return Vector3.Dot(outward, dir) >= 0f;
-    }
 
     private void UpdateFieldOfView(float dt)
     {
