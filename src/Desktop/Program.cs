@@ -51,6 +51,7 @@ if (!SceneRegistry.Contains(scene))
 
 var engine = new Engine(options).MakeCurrent();
 FrameStats stats;
+string population = "";
 try
 {
     if (options.Headless)
@@ -59,6 +60,7 @@ try
         engine.Scenes.LoadNow(scene);
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames; i++) stats.AddSim(engine.TimedTick(1f / 60f));
+        population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
     else
     {
@@ -66,6 +68,7 @@ try
         DesktopExtensions.Attach(host, engine);
         host.Run(scene);
         stats = host.Stats;
+        population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
 }
 catch (Exception ex)
@@ -81,6 +84,6 @@ finally
     analytics?.Dispose();
 }
 
-if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
+if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;

@@ -39,6 +39,12 @@ public static class CarTemplates
         var drivable = Create(style, drivable: true, police, color);
         traffic.Get<CarRig>()!.drivableTwin = drivable;
         drivable.Get<CarRig>()!.trafficTwin = traffic;
+        foreach (var car in new[] { traffic, drivable })
+        {
+            var usable = car.Get<Skyline.Game.Vehicles.UsableVehicle>()!;
+            usable.myDrivableCar = drivable;
+            usable.myTrafficCar = traffic;
+        }
         return (traffic, drivable);
     }
 
@@ -160,6 +166,7 @@ public static class CarTemplates
         rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
         rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, seatZ));
         rig.mainPlayerMovePosOutsideCar = Part("MainPlayerMovePosOutsideCar", root, new Vector3(-halfW - 0.6f, 0, doorZ + 0.2f));
+        CarBehaviours.Wire(root, rig, s, drivable, police);
         return root;
     }
 
