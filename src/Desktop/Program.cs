@@ -84,6 +84,7 @@ finally
     analytics?.Dispose();
 }
 
+engine.LogErrorSummary();
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;

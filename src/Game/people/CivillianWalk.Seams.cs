@@ -14,7 +14,7 @@ public sealed partial class CivillianWalk
     private void CowardWander() => CowardWanderStep();
 
     /// Movement branch of a hostile walker: chasing and attacking the player.
-    private void ChaseAndAttack() { }
+    private void ChaseAndAttack() => ChaseAndAttackStep();
 
     /// When the walker leaves play: the police counters an officer holds.
     private void PoliceCountersOnDisable() { }

@@ -120,6 +120,14 @@ public sealed class AnimationClip : Motion
         return new AnimationClip(name, Length, loop, (float[])times.Clone(), mirrored, shifted, Events);
     }
 
+    /// The same motion under another name with other events (a clip shared by two characters that react differently).
+    public AnimationClip WithEvents(string name, params ClipEvent[] events)
+    {
+        var keys = new Quaternion[rotations.Length][];
+        for (int k = 0; k < keys.Length; k++) keys[k] = (Quaternion[])rotations[k].Clone();
+        return new AnimationClip(name, Length, loop, (float[])times.Clone(), keys, (Vector3[])offsets.Clone(), events);
+    }
+
     private int Prev(int i) => i > 0 ? i - 1 : loop ? times.Length - 1 : 0;
     private int Next(int j) => j < times.Length - 1 ? j + 1 : loop ? 0 : j;
 

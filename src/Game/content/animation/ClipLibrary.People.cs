@@ -69,11 +69,12 @@ public sealed partial class ClipLibrary
             .Arm(L, forward: 15f, outward: 30f, elbow: 70f).Arm(R, forward: 45f, outward: 15f, elbow: 50f);
         Sitting2 = Add(family, Clip.Loop("Sitting2", 5f).Key(0f, lounging).Key(0.5f, lounging.Head(nod: 6f, turn: 15f)).Build());
 
-        // The street fighters' four attacks are the hero's jab, hook, uppercut and kick.
+        // The street fighters' four attacks are the hero's jab, hook, uppercut and kick; their kick lands like a punch.
         Attack1 = Punch1;
         Attack2 = Punch2;
         Attack3 = Punch3;
-        Attack4 = Kick;
+        Attack4 = Add(family, Kick.WithEvents("Attack4", new ClipEvent(0.42f, "meleAttackRightHand", EventArg.None),
+            new ClipEvent(0.8f, "SetWeakAttackRandomInt", EventArg.None)));
 
         // Pistol held out in the right hand, the left hand cupping it.
         var pistol = Pose.Stand.Body(turn: 15f).Chest(twist: -15f).Head(nod: 5f, turn: -5f)
@@ -83,7 +84,9 @@ public sealed partial class ClipLibrary
         PistolIdle = Add(family, Clip.Loop("PistolIdle", 2f).Key(0f, pistol).Key(0.5f, pistol.Chest(twist: -14f, bend: 1f)).Build());
         var pistolKick = pistol.Arm(R, forward: 100f, outward: 5f, elbow: 20f, twist: -10f).Hand(R, flex: -25f).Spine(bend: -4f)
             .Arm(L, forward: 80f, outward: -18f, elbow: 55f, twist: -20f);
-        PistolFire = Add(family, Clip.Loop("PistolFire", 0.5f).Key(0f, pistol).Key(0.12f, pistolKick).Key(0.45f, pistol).Build());
+        // The shot leaves as the arm kicks.
+        PistolFire = Add(family, Clip.Loop("PistolFire", 0.5f).Key(0f, pistol).Key(0.12f, pistolKick).Key(0.45f, pistol)
+            .Event(0.1f, "WeaponFire").Build());
 
         var batBack = Relaxed.Body(turn: -30f).Chest(twist: -40f).Head(turn: 35f).Hips(y: -0.04f)
             .Arm(R, forward: 100f, outward: 60f, elbow: 110f).Arm(L, forward: 90f, outward: 30f, elbow: 120f)

@@ -11,7 +11,9 @@ namespace Skyline.Game.Content.People;
 public static class CharacterTemplates
 {
     public const string PoliceCapName = "Police Cap", BatName = "Bat", PistolName = "Pistol";
-    public const string FirePointName = "firePoint", MuzzleFlashName = "muzzleFlash";
+    public const string FirePointName = "firePoint", MuzzleFlashName = "muzzleFlash", LeftHandIkName = "leftHandIk";
+    /// An armed walker's bullet: launch factor (30 m/s) and the radius of its trigger.
+    public const float BulletSpeed = 900f, BulletRadius = 0.06f;
     public const int Gangsters = 4, ArmedCivilians = 2, CarOccupants = 4;
     public const int UniformsPerOfficer = 3;
     public static readonly Vector3 BatTriggerSize = new(0.09f, 0.09f, 0.62f);
@@ -109,10 +111,53 @@ public static class CharacterTemplates
             MeshRenderer.Attach(flash, MeshFactory.Box(new Vector3(0.06f, 0.1f, 0.06f)), flashMaterial);
             flash.LocalPosition = new Vector3(0, -0.05f, 0);
             flash.SetActive(false);
+            // The left hand cups the grip from below while aiming.
+            var leftHand = SceneObject.Create(LeftHandIkName, pistol);
+            leftHand.LocalPosition = new Vector3(0.03f, -0.02f, 0.05f);
+            var weapon = pistol.Add<CivilianWeapon>();
+            weapon.firePoint = firePoint;
+            weapon.muzzleFlash = flash;
+            weapon.projectile = CivilianBulletTemplate;
             pistol.SetActive(false);
+            var walker = root.Get<CivillianWalk>()!;
+            walker.weapon = weapon;
+            walker.leftHandIk = leftHand;
             all[i] = root;
         }
         return all;
+    }
+
+    private static SceneObject? bulletTemplate;
+    private static readonly object bulletGate = new();
+
+    /// The armed walkers' bullet: a small glowing slug on a gravity-free body with a trigger sphere.
+    public static SceneObject CivilianBulletTemplate
+    {
+        get
+        {
+            lock (bulletGate) return bulletTemplate ??= BuildBullet();
+        }
+    }
+
+    private static SceneObject BuildBullet()
+    {
+        var root = SceneObject.CreateTemplate("CivilianBullet");
+        var material = new Material("bullet", Color.Hex("#FFE08A")) { Shading = Shading.Unlit };
+        MeshRenderer.Attach(root, MeshFactory.Box(new Vector3(0.03f, 0.03f, 0.22f)), material);
+        var body = root.Add<PhysicsBody>();
+        body.UseGravity = false;
+        body.Mass = 0.01f;
+        body.CollisionDetection = CollisionDetection.Continuous;
+        var sphere = root.Add<SphereCollider>();
+        sphere.Radius = BulletRadius;
+        sphere.IsTrigger = true;
+        var bullet = root.Add<CivilianBullet>();
+        bullet.speed = BulletSpeed;
+        bullet.rb = body;
+        bullet.impactblood = Effects.EffectTemplates.Get(Effects.EffectTemplates.BloodImpact);
+        bullet.impactconcrete = Effects.EffectTemplates.Get(Effects.EffectTemplates.BulletHoleConcrete);
+        bullet.impactCarhit = Effects.EffectTemplates.Get(Effects.EffectTemplates.BulletHoleConcrete);
+        return root;
     }
 
     /// The people who sit in traffic cars, as driver or passenger: seated on the car-occupant controller, with

@@ -78,6 +78,8 @@ public static class WalkerTemplates
         foot.LocalPosition = new Vector3(0, -0.05f, 0);
         walker.lookAtFootPos = foot;
         RagdollRigging.Attach(root);
+        walker.Spine = root.Get<HumanRig>()!.GetBone(HumanBone.Spine);
+        root.Add<AnimEventsForAI>();
 
         BlobShadows.Attach(root, 0.6f, 0.6f);
         return root;

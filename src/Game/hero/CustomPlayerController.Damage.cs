@@ -1,0 +1,50 @@
+using Skyline.Game.Flow;
+using Skyline.Platform;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Hero;
+
+/// The hero's health: each hit costs at most one point, flinches him and splats blood on the screen; at 0 he dies
+/// and the game ends "You Died".
+public sealed partial class CustomPlayerController
+{
+    public const float MaxDamagePerHit = 1f;
+    public const float DeathCrossFade = 0.25f, FlinchCrossFade = 0.05f, GameFailedDelay = 1.5f;
+    public const int FlinchLayer = 11;
+    /// The splat's rotation and its offset from the container's anchor, in interface units (upper bounds excluded).
+    public const int SplatTurn = 180, SplatHalfWidth = 240, SplatHalfHeight = 130;
+
+    public void GetHit(float Damage)
+    {
+        if (dieOnce) return;
+        var manager = GamePlayManager.instance;
+        if (!dontEffectHealth)
+        {
+            PlayerHealth -= Math.Min(Damage, MaxDamagePerHit);
+            if (manager.Exists()) manager.UpdatePlayerHealthGraphics(PlayerHealth);
+        }
+        if (PlayerHealth <= 0f)
+        {
+            dieOnce = true;
+            PlayerHealth = 0f;
+            CrossFade("Die", DeathCrossFade, -1);
+            if (manager.Exists()) manager.GameFailed("You Died", GameFailedDelay);
+            if (SoundManager.instance.Exists()) SoundManager.instance.PlayGruntSound();
+            return;
+        }
+        CrossFade("GetHit", FlinchCrossFade, FlinchLayer);
+        ShowBloodSplat();
+    }
+
+    private void ShowBloodSplat()
+    {
+        if (BloodSplats.Length == 0 || !bloodSplatsParentUi.Exists()) return;
+        var template = BloodSplats[Rand.Range(0, BloodSplats.Length - 1)];
+        if (!template.Exists()) return;
+        var splat = template.Copy(bloodSplatsParentUi);
+        if (!splat.TryGet<UIRect>(out var rect)) return;
+        rect.rotation = Rand.Range(-SplatTurn, SplatTurn - 1);
+        rect.anchoredPosition = new System.Numerics.Vector2(Rand.Range(-SplatHalfWidth, SplatHalfWidth - 1),
+            Rand.Range(-SplatHalfHeight, SplatHalfHeight - 1));
+    }
+}

@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Numerics;
+using Skyline.Game.Flow;
+using Skyline.Game.Hero;
+using Skyline.Platform;
+
+namespace Skyline.Game.People;
+
+/// The hostile walker's branch of the frame: it runs after the player and, once in range, either punches him with
+/// a random series of attacks or stands and shoots, switching between the two every few seconds. The pistol and
+/// its bullet are CivilianWeapon and CivilianBullet; the punch damage is dealt by AnimEventsForAI.
+public sealed partial class CivillianWalk
+{
+    /// The walker's pistol; without one the walker fights with his fists only.
+    public CivilianWeapon? weapon;
+
+    public const float ChaseSpeed = 2.5f;
+    public const float PistolStoppingDistance = 30f;
+    public const float MeleeStoppingDistanceInCar = 5f, MeleeStoppingDistanceExtremist = 1f, MeleeStoppingDistance = 1.5f;
+    /// Degrees per second the walker turns to face the player while attacking.
+    public const float LookAtTurnSpeed = 150f;
+    /// The aiming spine's pitch range: up to 60 degrees up and 10 down (positive pitch looks up).
+    public const float AimPitchDown = -10f, AimPitchUp = 60f;
+    private const float PoliceWarningMaxDistance = 12f, PoliceWarningMinDistance = 8f;
+
+    /// Pistol mode needs a pistol to hold: an unarmed fighter always uses his fists.
+    private bool leftHandHeld;
+
+    private bool PistolMode => attackWithPistol && weapon.Exists();
+
+    private void ChaseAndAttackStep()
+    {
+        var agent = navigationAgent;
+        if (!agent.Exists() || !agent.Enabled || !agent.IsOnNavMesh) return;
+        var manager = GamePlayManager.instance;
+        if (timeElapsedForChangeAttack < timeAssignForAttackCheck) timeElapsedForChangeAttack += Time.Delta;
+
+        if (PistolMode)
+        {
+            agent.StoppingDistance = PistolStoppingDistance;
+            weapon!.Owner.SetActive(true);
+        }
+        else
+        {
+            agent.StoppingDistance = manager.Exists() && manager.isDriving ? MeleeStoppingDistanceInCar
+                : isExtremistChar ? MeleeStoppingDistanceExtremist : MeleeStoppingDistance;
+            if (weapon.Exists()) weapon.Owner.SetActive(false);
+            setLeftHandIK = false;
+        }
+
+        if (destinationSetDelay <= 0f)
+        {
+            destinationSetDelay = 1f;
+            var hero = CustomPlayerController.instance;
+            bool onWall = hero.Exists() && hero.isOnWall;
+            if (!onWall && timeElapsedForChangeAttack >= timeAssignForAttackCheck) ChangeAttackPeriod();
+            var player = manager.Exists() ? manager.activePlayer : null;
+            if (player.Exists()) agent.SetDestination(player.Position);
+        }
+
+        agent.Speed = ChaseSpeed;
+        if (animator.Exists()) animator.SetLayerWeight(1, 0f);
+
+        if (agent.RemainingDistance > agent.StoppingDistance)
+        {
+            if (chasingPlayer is 0 or 2)
+            {
+                StopRoutine(attackAnimsCo);
+                StopRoutine(lookAtAnimCo);
+                agent.IsStopped = false;
+                if (animator.Exists())
+                {
+                    animator.SetBool("PlayIdle", false);
+                    animator.CrossFadeInFixedTime("RunChase", 0.25f);
+                }
+                chasingPlayer = 1;
+                HideHandProps();
+            }
+            setLeftHandIK = false;
+        }
+        else if (chasingPlayer is 0 or 1)
+        {
+            agent.IsStopped = true;
+            chasingPlayer = 2;
+            setLeftHandIK = false;
+            if (animator.Exists()) animator.SetBool("PlayIdle", true);
+            StopRoutine(attackAnimsCo);
+            StopRoutine(lookAtAnimCo);
+            attackAnimsCo = StartRoutine(playAttackAnimations());
+            lookAtAnimCo = StartRoutine(LookAtPlayer());
+        }
+    }
+
+    /// A new attack period of 2 to 5 s; unscripted attackers alternate pistol and melee, starting with the pistol.
+    private void ChangeAttackPeriod()
+    {
+        timeElapsedForChangeAttack = 0f;
+        int d = Rand.Range(2, 5);
+        timeAssignForAttackCheck = d;
+        int previous = probability;
+        probability = previous == 0 ? 1 : 0;
+        if (!isAiBeingUsedForInstruction) attackWithPistol = previous == 0;
+        if (d == 5 && isPoliceCharacter) PlayPoliceWarningSound();
+        chasingPlayer = 0;
+    }
+
+    private void HideHandProps()
+    {
+        foreach (var prop in handObjForAnimation)
+            if (prop.Exists()) prop.SetActive(false);
+    }
+
+    /// The attack loop: aimed shots in pistol mode, a never-repeating series of the four attacks in melee mode.
+    public IEnumerator playAttackAnimations()
+    {
+        while (true)
+        {
+            if (PistolMode)
+            {
+                if (animator.Exists()) animator.CrossFadeInFixedTime("PistolIdle", 0.05f);
+                yield return Wait.RealSeconds(Rand.Range(0.25f, 1.5f));
+                if (animator.Exists())
+                {
+                    animator.CrossFadeInFixedTime("PistolFire", 0.1f);
+                    animator.SetBool("PlayIdle", false);
+                }
+                setLeftHandIK = true;
+                yield return Wait.RealSeconds(Rand.Range(0.5f, 1f));
+            }
+            else
+            {
+                yield return Wait.Seconds(Rand.Range(0.5f, 1f));
+                int n = Rand.Range(1, 4);
+                while (n == currRunningAttackAnimNum)
+                {
+                    yield return null;
+                    n = Rand.Range(1, 4);
+                }
+                currRunningAttackAnimNum = n;
+                if (animator.Exists()) animator.CrossFadeInFixedTime(AttackStates[n - 1], 0.25f);
+            }
+        }
+    }
+
+    private static readonly string[] AttackStates = ["Attack1", "Attack2", "Attack3", "Attack4"];
+
+    /// Turns the walker to face the active player about the vertical axis, every frame until stopped.
+    public IEnumerator LookAtPlayer()
+    {
+        while (true)
+        {
+            var manager = GamePlayManager.instance;
+            var player = manager.Exists() ? manager.activePlayer : null;
+            if (player.Exists())
+            {
+                var to = player.Position - Owner.Position;
+                to.Y = 0f;
+                if (to.LengthSquared() > 1e-6f)
+                    Owner.Rotation = MathX.RotateTowards(Owner.Rotation, MathX.LookRotation(to), Time.Delta * LookAtTurnSpeed);
+            }
+            yield return null;
+        }
+    }
+
+    /// Animation event on the pistol clip: a shot while in range.
+    public void WeaponFire()
+    {
+        if (chasingPlayer == 2 && weapon.Exists()) weapon.Fire();
+    }
+
+    /// An officer's shout, heard within 12 m.
+    public void PlayPoliceWarningSound()
+    {
+        var sounds = SoundManager.instance;
+        if (!sounds.Exists() || sounds.policeWarningsSound.Length == 0 || !civilianAS.Exists()) return;
+        civilianAS.maxDistance = PoliceWarningMaxDistance;
+        civilianAS.minDistance = PoliceWarningMinDistance;
+        civilianAS.PlayOneShot(sounds.policeWarningsSound[Rand.Range(0, sounds.policeWarningsSound.Length - 1)], 1f);
+    }
+
+    /// The aiming pose: the spine turns to the player, its pitch held within the aiming range.
+    protected override void AfterAnimation()
+    {
+        if (!setLeftHandIK || !Spine.Exists()) return;
+        var manager = GamePlayManager.instance;
+        var player = manager.Exists() ? manager.activePlayer : null;
+        if (!player.Exists()) return;
+        var to = player.Position - Spine.Position;
+        if (to.LengthSquared() < 1e-6f) return;
+        var angles = MathX.ToEuler(MathX.LookRotation(to));
+        float pitch = UnwrapAngle(Math.Clamp(WrapAngle(angles.X), AimPitchDown, AimPitchUp));
+        Spine.EulerAngles = new Vector3(pitch, angles.Y, angles.Z) + offsetForSpineRotation;
+    }
+
+    /// The left hand holds the pistol while aiming; otherwise it is left to the animation.
+    protected override void OnInverseKinematics(int layer)
+    {
+        if (!animator.Exists()) return;
+        if (setLeftHandIK && leftHandIk.Exists())
+        {
+            leftHandHeld = true;
+            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
+            animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
+            animator.SetIKPosition(AvatarIKGoal.LeftHand, leftHandIk.Position);
+            animator.SetIKRotation(AvatarIKGoal.LeftHand, leftHandIk.Rotation);
+        }
+        else if (leftHandHeld)
+        {
+            // Goals persist until changed: let go once.
+            leftHandHeld = false;
+            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+            animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
+        }
+    }
+}

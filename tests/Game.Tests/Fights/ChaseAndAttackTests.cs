@@ -1,0 +1,71 @@
+using System.Numerics;
+using Skyline.Game.People;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Fights;
+
+public class ChaseAndAttackTests
+{
+    [Fact]
+    public void A_walker_who_fights_back_runs_to_the_hero_and_punches_him()
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -9f));
+        var from = walker.Owner.Position;
+        f.Host.StepSeconds(10f);
+        Assert.True(Vector3.Distance(walker.Owner.Position, from) > 5f, "the fighter stood still");
+        Assert.True(Vector3.Distance(walker.Owner.Position, f.Hero.Owner.Position) < 1.6f, "the fighter did not close in");
+        Assert.True(f.Hero.PlayerHealth < 100f, "no punch landed");
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0.95f, 99f)]
+    [InlineData(1.0f, 100f)]
+    [InlineData(1.2f, 100f)]
+    public void A_punch_hurts_the_hero_only_within_one_metre(float distance, float health)
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -distance), hostile: false);
+        walker.navigationAgent!.Enabled = false;
+        f.Host.Step(1);
+        walker.Get<AnimEventsForAI>()!.meleAttackLeftHand();
+        Assert.Equal(health, f.Hero.PlayerHealth);
+    }
+
+    [Fact]
+    public void A_punch_does_nothing_while_the_active_player_is_a_car()
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -0.5f), hostile: false);
+        var car = SceneObject.Create("Car");
+        car.Position = f.Hero.Owner.Position;
+        f.Manager.activePlayer = car;
+        walker.Get<AnimEventsForAI>()!.meleAttackRightHand();
+        Assert.Equal(100f, f.Hero.PlayerHealth);
+    }
+
+    [Fact]
+    public void A_melee_attacker_never_plays_the_same_attack_twice_in_a_row()
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -3f));
+        var played = new List<int>();
+        var animator = walker.animator!;
+        string last = "";
+        float lastTime = 0f;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            f.Host.Step(1);
+            // The state the layer plays or is fading to; a restart of the same state counts as a new attack.
+            var state = animator.IsInTransition(0) ? animator.GetNextAnimatorStateInfo(0) : animator.GetCurrentAnimatorStateInfo(0);
+            string name = Enumerable.Range(1, 4).Select(n => "Attack" + n).FirstOrDefault(state.IsName) ?? "";
+            if (name != "" && (name != last || state.NormalizedTime < lastTime - 0.05f)) played.Add(name[^1] - '0');
+            last = name;
+            lastTime = state.NormalizedTime;
+        }
+        Assert.True(played.Count > 20, $"only {played.Count} attacks");
+        Assert.Equal([1, 2, 3, 4], played.Distinct().Order());
+        for (int i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
+    }
+}
