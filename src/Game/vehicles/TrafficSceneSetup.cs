@@ -11,8 +11,8 @@ namespace Skyline.Game.Vehicles;
 public static class TrafficSceneSetup
 {
     /// Scene tuning of the traffic, in one place.
-    public const int MaxVehiclesToSpawn = 14;
-    public const int VehiclesPerBlock = 3;
+    public const int MaxVehiclesToSpawn = 20;
+    public const int VehiclesPerBlock = 5;
     public static readonly float[] TimeIntervalsToSpawn = [0.5f, 0.8f, 1.2f];
 
     public static VehicleSpawner Attach(CityContent city, GamePlayManager manager)

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Skyline.Game.Content.Vehicles;
+using Skyline.Game.Flow;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+/// A flat road 600 m square, the player at the origin and a camera looking north (-Z), the manager, and a spawner
+/// with the sedan as its only car.
+public sealed class TrafficWorld
+{
+    public const float Half = 300f;
+    public HeadlessHost Host { get; }
+    public GamePlayManager Manager { get; private set; } = null!;
+    public SceneObject Player { get; private set; } = null!;
+    public VehicleSpawner Spawner { get; private set; } = null!;
+    public static readonly SceneObject Sedan = CarTemplates.CreatePair(CarTemplates.Sedan).Traffic;
+    public static readonly SceneObject Police = CarTemplates.CreatePair(CarTemplates.Sedan, police: true).Traffic;
+
+    public TrafficWorld(Action<TrafficWorld>? build = null, int memoryMb = 8192)
+    {
+        GamePlayManager.instance = null;
+        SoundManager.instance = null;
+        Host = new HeadlessHost(4, new LaunchOptions { MemoryMb = memoryMb });
+        Host.Build(_ =>
+        {
+            var mesh = new NavMeshBuilder();
+            mesh.AddRectangle(new NavRect(-Half, -Half, Half, Half), 0f, NavArea.Road);
+            Engine.Require().Service<NavigationSystem>().SetMesh(mesh.Build());
+            Player = SceneObject.Create("Player");
+            Player.Tag = "Player";
+            var cameraObject = SceneObject.Create("Camera");
+            cameraObject.Position = new Vector3(0, 2f, 0);
+            var camera = cameraObject.Add<Camera>();
+            Manager = SceneObject.Create("GamePlayManager").Add<GamePlayManager>();
+            Manager.activePlayer = Player;
+            Manager.activeCamera = camera;
+            Manager.MainChar = Player;
+            Spawner = SceneObject.Create("VehicleSpawner").Add<VehicleSpawner>();
+            Spawner.vehicles = [Sedan];
+            Spawner.policeVehicle = Police;
+            Spawner.timeIntervalsToSpawn = [1f];
+            Spawner.maxVehiclesToSpawn = 10;
+            Spawner.totalVehiclesAllowedOnSingleWaypointParent = 10;
+            Manager.vehicleSpawner = Spawner;
+            build?.Invoke(this);
+        });
+    }
+
+    /// A route of the given points and a block at `blockAt` listing the waypoints named by index.
+    public VehicleWaypointBlocks Block(Vector3 blockAt, SceneObject route, params int[] waypoints)
+    {
+        var obj = SceneObject.Create("Block");
+        obj.Position = blockAt;
+        var block = obj.Add<VehicleWaypointBlocks>();
+        foreach (int w in waypoints) block.vehicleWaypoints.Add(route.GetChild(w));
+        Spawner.vehilceWayPointsCentrepoints.Add(obj);
+        return block;
+    }
+
+    public static SceneObject Route(params Vector3[] points)
+    {
+        var route = SceneObject.Create("Route");
+        for (int i = 0; i < points.Length; i++) SceneObject.Create($"Waypoint {i}", route).Position = points[i];
+        return route;
+    }
+
+    public List<UsableVehicle> Cars()
+    {
+        var cars = new List<UsableVehicle>();
+        Host.Engine.Scenes.Active.FindAll(cars);
+        return cars;
+    }
+
+    /// A square loop round the origin's north: 30 m sides, waypoints every 10 m, driven anticlockwise seen from above.
+    public static SceneObject Loop(Vector3 centre, float half = 20f)
+    {
+        var points = new List<Vector3>();
+        Vector3[] corners = [new(-half, 0, half), new(half, 0, half), new(half, 0, -half), new(-half, 0, -half)];
+        for (int c = 0; c < 4; c++)
+        {
+            var a = corners[c];
+            var b = corners[(c + 1) % 4];
+            for (int k = 0; k < 4; k++) points.Add(centre + Vector3.Lerp(a, b, k / 4f));
+        }
+        return Route([.. points]);
+    }
+}
+
+public class TrafficSpawnerTests
+{
+    [Theory]
+    [InlineData(80f, false)]
+    [InlineData(80.01f, true)]
+    [InlineData(149.99f, true)]
+    [InlineData(150f, false)]
+    public void Only_waypoints_strictly_inside_the_band_are_candidates(float distance, bool candidate)
+    {
+        var w = new TrafficWorld(t =>
+        {
+            var route = TrafficWorld.Route(new Vector3(0, 0, -distance), new Vector3(0, 0, -distance - 20f));
+            t.Block(new Vector3(0, 0, -distance), route, 0);
+        });
+        w.Spawner.getNearestWaypoints();
+        Assert.Equal(candidate ? 1 : 0, w.Spawner.nearestSpawnPoints.Count);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, -1f, true)]    // ahead
+    [InlineData(100f, 1f, -0.05f, true)] // beside, off screen but in front
+    [InlineData(100f, 0f, 1f, false)]    // behind
+    public void Only_the_depth_decides_visibility(float distance, float x, float z, bool candidate)
+    {
+        var w = new TrafficWorld(t =>
+        {
+            var at = Vector3.Normalize(new Vector3(x, 0, z)) * distance;
+            var route = TrafficWorld.Route(at, at + new Vector3(0, 0, -10));
+            t.Block(at, route, 0);
+        });
+        w.Spawner.getNearestWaypoints();
+        Assert.Equal(candidate ? 1 : 0, w.Spawner.nearestSpawnPoints.Count);
+    }
+
+    [Fact]
+    public void The_four_nearest_blocks_with_room_are_searched_and_ties_all_count()
+    {
+        VehicleWaypointBlocks[] blocks = [];
+        var w = new TrafficWorld(t =>
+        {
+            var route = TrafficWorld.Route(new Vector3(0, 0, -100), new Vector3(0, 0, -110));
+            blocks = [.. Enumerable.Range(0, 5).Select(i => t.Block(new Vector3(0, 0, 10f + i * 10f), route, 0))];
+        });
+        var s = w.Spawner;
+        s.getNearestWaypoints();
+        Assert.Equal(blocks.Take(4).Select(b => b.Owner), s.nearestWaypointParents);
+
+        blocks[1].VehilcesSpawnedOnThisWaypoint = s.totalVehiclesAllowedOnSingleWaypointParent;
+        s.getNearestWaypoints();
+        Assert.Equal(new[] { 0, 2, 3, 4 }.Select(i => blocks[i].Owner), s.nearestWaypointParents);
+
+        var tie = new TrafficWorld(t =>
+        {
+            var route = TrafficWorld.Route(new Vector3(0, 0, -100), new Vector3(0, 0, -110));
+            foreach (float z in new[] { 10f, 20f, 30f, 40f, -40f }) t.Block(new Vector3(0, 0, z), route, 0);
+        });
+        tie.Spawner.getNearestWaypoints();
+        Assert.Equal(5, tie.Spawner.nearestWaypointParents.Count);
+    }
+
+    [Fact]
+    public void The_first_frame_places_a_car_that_faces_the_next_waypoint_and_a_car_on_the_spot_delays_the_next_by_a_second()
+    {
+        SceneObject route = null!;
+        VehicleWaypointBlocks block = null!;
+        var w = new TrafficWorld(t =>
+        {
+            route = TrafficWorld.Route(new Vector3(20, 0, -100), new Vector3(0, 0, -100), new Vector3(-20, 0, -100));
+            block = t.Block(new Vector3(0, 0, -100), route, 2);
+        });
+        w.Host.Step(1);
+        var car = Assert.Single(w.Cars());
+        Assert.Equal(1, w.Spawner.vehiclesSpawned);
+        Assert.Equal(1, block.VehilcesSpawnedOnThisWaypoint);
+        Assert.Same(block, car.vehicleWaypoint);
+        var ai = car.Owner.Get<VehicleAI>()!;
+        Assert.Same(route, ai.wayPoint);
+        Assert.Equal(2, ai.currWaypointId);
+        // The last waypoint's next is the route's first: east of it, so the car faces +X.
+        Assert.True(Vector3.Dot(car.Owner.Forward, Vector3.UnitX) > 0.99f);
+
+        // The spot is taken: the next attempt is due again one second later.
+        w.Host.Step(1);
+        Assert.Single(w.Cars());
+        Assert.Equal(w.Spawner.currentRandomTimeInterval - VehicleSpawner.RetrySeconds, w.Spawner.timeConsumed, 0.05f);
+    }
+
+    [Fact]
+    public void The_cap_freezes_the_timer_while_a_police_placement_ignores_it_and_resets_the_timer()
+    {
+        var w = new TrafficWorld(t =>
+        {
+            var route = TrafficWorld.Route(new Vector3(-40, 0, -100), new Vector3(40, 0, -100), new Vector3(40, 0, -120));
+            t.Block(new Vector3(0, 0, -100), route, 0, 1);
+            t.Spawner.maxVehiclesToSpawn = 1;
+            t.Spawner.timeIntervalsToSpawn = [3f];
+        });
+        w.Host.Step(1);
+        w.Host.StepSeconds(1f);
+        float frozen = w.Spawner.timeConsumed;
+        w.Spawner.vehiclesSpawned = 1;
+        w.Host.StepSeconds(1f);
+        Assert.Equal(frozen, w.Spawner.timeConsumed);
+
+        w.Spawner.vehiclesSpawned = 1;
+        int before = w.Cars().Count;
+        w.Spawner.SpawnPoliceVehicle();
+        Assert.Equal(2, w.Spawner.vehiclesSpawned);
+        Assert.Equal(0f, w.Spawner.timeConsumed);
+        Assert.False(w.Spawner.alreadyTryingToSpawn);
+        w.Host.Step(1);
+        Assert.Equal(before + 1, w.Cars().Count);
+    }
+
+    [Theory]
+    [InlineData(0f, -250f, false, false)]  // in view, under D
+    [InlineData(0f, -301f, false, true)]   // beyond D
+    [InlineData(0f, 151f, false, true)]    // out of view beyond D/2
+    [InlineData(0f, 149f, false, false)]   // out of view under D/2
+    [InlineData(0f, 61f, true, true)]      // a police car stopped by the player: D/5 out of view
+    [InlineData(0f, 59f, true, false)]
+    public void Cars_leave_by_the_despawn_distances_and_give_back_their_counts(float x, float z, bool stoppedNearPlayer, bool removed)
+    {
+        VehicleWaypointBlocks block = null!;
+        var w = new TrafficWorld(t =>
+        {
+            var route = TrafficWorld.Route(new Vector3(0, 0, -100), new Vector3(0, 0, -120));
+            block = t.Block(new Vector3(0, 0, -100), route, 0);
+            t.Spawner.maxVehiclesToSpawn = 1;
+        });
+        w.Host.Step(1);
+        var car = Assert.Single(w.Cars());
+        car.distanceToDestroyFromPlayer = 300f;
+        car.hasStoppedNearPlayer = stoppedNearPlayer;
+        car.Owner.Get<NavAgent>()!.Enabled = false;
+        car.Owner.Get<VehicleAI>()!.Enabled = false;
+        car.Owner.Position = new Vector3(x, 0, z);
+        car.CheckDistance();
+        w.Host.Step(1);
+        Assert.Equal(removed, !car.Owner.Exists());
+        Assert.Equal(removed ? 0 : 1, w.Spawner.vehiclesSpawned);
+        Assert.Equal(removed ? 0 : 1, block.VehilcesSpawnedOnThisWaypoint);
+    }
+
+    [Fact]
+    public void Over_a_long_run_with_take_overs_police_cars_and_wrecks_the_counters_equal_the_spawned_cars_alive()
+    {
+        var w = new TrafficWorld(t =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var route = TrafficWorld.Loop(new Vector3(-150 + i * 60, 0, -120), 25f);
+                t.Block(new Vector3(-150 + i * 60, 0, -120), route, 0, 4, 8, 12);
+            }
+            t.Spawner.maxVehiclesToSpawn = 8;
+            t.Spawner.totalVehiclesAllowedOnSingleWaypointParent = 3;
+            t.Spawner.timeIntervalsToSpawn = [0.3f];
+        });
+        var rng = new Random(9);
+        for (int second = 0; second < 90; second++)
+        {
+            w.Host.StepSeconds(1f);
+            var cars = w.Cars();
+            if (second % 7 == 3 && cars.Count > 0)
+                cars[rng.Next(cars.Count)].Owner.DestroyNow();   // a take-over replaces the car at once
+            if (second % 11 == 5) w.Spawner.SpawnPoliceVehicle();
+            if (second % 13 == 8 && cars.Count > 1)
+                for (int hit = 0; hit < 3; hit++) cars[^1].GetHit(100f);
+            if (second % 17 == 9)   // a scene car the spawner never counted comes and goes
+                TrafficWorld.Sedan.Copy(new Vector3(0, 1, -60), Quaternion.Identity, null).Destroy(2f);
+            if (second % 20 == 19) w.Player.Position += new Vector3(0, 0, 150f * (second % 40 == 19 ? 1 : -1));
+
+            var spawned = w.Cars().Where(c => c.spawnedBySpawner is not null && c.Enabled).ToList();
+            Assert.Equal(spawned.Count, w.Spawner.vehiclesSpawned);
+            int blockTotal = w.Spawner.vehilceWayPointsCentrepoints.Sum(b => b.Get<VehicleWaypointBlocks>()!.VehilcesSpawnedOnThisWaypoint);
+            Assert.Equal(spawned.Count(c => c.vehicleWaypoint is not null), blockTotal);
+        }
+        Assert.Equal(0, w.Host.Engine.ErrorCount);
+    }
+}
