@@ -269,3 +269,283 @@ public class TrafficSpawnerTests
         Assert.Equal(0, w.Host.Engine.ErrorCount);
     }
 }
+
+public class TrafficDrivingTests
+{
+    /// One sedan placed by hand on a straight route north, driving.
+    private static (TrafficWorld World, VehicleAI Car) Driving(Action<TrafficWorld>? more = null, float startZ = -20f)
+    {
+        VehicleAI car = null!;
+        var w = new TrafficWorld(t =>
+        {
+            t.Spawner.Enabled = false;
+            var route = TrafficWorld.Route([.. Enumerable.Range(0, 20).Select(i => new Vector3(0, 0, startZ - 15f * (i + 1)))]);
+            var obj = TrafficWorld.Sedan.Copy(new Vector3(0, 0, startZ), Quaternion.Identity, null);
+            car = obj.Get<VehicleAI>()!;
+            car.wayPoint = route;
+            car.currWaypointId = 0;
+            car.StartMoving();
+            more?.Invoke(t);
+        });
+        w.Host.Step(1);
+        return (w, car);
+    }
+
+    [Theory]
+    [InlineData(3.45f, true)]
+    [InlineData(3.55f, false)]
+    public void The_hero_on_foot_within_3_5_m_holds_the_car(float distance, bool held)
+    {
+        var (w, car) = Driving();
+        w.Host.StepSeconds(1f);
+        w.Player.Position = car.Owner.GetChild(0).Position + new Vector3(distance, 0, 0);
+        w.Host.Step(1);
+        Assert.Equal(held, car.mainPlayerIsNearToVehilce);
+        Assert.Equal(!held, car.startMoving);
+    }
+
+    [Fact]
+    public void A_car_moves_only_along_its_heading_and_turns_no_tighter_than_its_radius()
+    {
+        VehicleAI car = null!;
+        var w = new TrafficWorld(t =>
+        {
+            t.Spawner.Enabled = false;
+            var route = TrafficWorld.Loop(new Vector3(0, 0, -60), 30f);
+            car = TrafficWorld.Sedan.Copy(route.GetChild(0).Position, MathX.Euler(0, -90f, 0), null).Get<VehicleAI>()!;
+            car.wayPoint = route;
+            car.currWaypointId = 1;
+            car.StartMoving();
+        });
+        var agent = car.navAgent!;
+        var last = car.Owner.Position;
+        var lastForward = car.Owner.Forward;
+        float turned = 0f, slowest = float.MaxValue, fastest = 0f;
+        int laps = 0, lastId = car.currWaypointId;
+        for (int f = 0; f < 60 * 70; f++)
+        {
+            w.Host.Step(1);
+            var step = car.Owner.Position - last;
+            step.Y = 0;
+            var forward = car.Owner.Forward;
+            if (step.Length() > 1e-3f)
+            {
+                // No sideways slide, no reversing.
+                Assert.True(Vector3.Dot(Vector3.Normalize(step), forward) > 0.995f, $"frame {f}: moved {step} facing {forward}");
+                float yaw = MathF.Acos(Math.Clamp(Vector3.Dot(forward, lastForward), -1f, 1f));
+                Assert.True(yaw <= step.Length() / agent.TurningRadius + 0.002f, $"frame {f}: turned {yaw} over {step.Length()}");
+                turned += yaw;
+            }
+            else Assert.True(Vector3.Dot(forward, lastForward) > 0.9999f, "turned standing still");
+            if (f > 120 && agent.ForwardSpeed > 0.5f) { slowest = MathF.Min(slowest, agent.ForwardSpeed); fastest = MathF.Max(fastest, agent.ForwardSpeed); }
+            if (car.currWaypointId < lastId) laps++;
+            lastId = car.currWaypointId;
+            last = car.Owner.Position;
+            lastForward = forward;
+        }
+        // It wraps from the last waypoint to the first, lap after lap, and slows for the corners.
+        Assert.True(laps >= 2, $"laps {laps} at {car.Owner.Position} wp {car.currWaypointId} speed {agent.ForwardSpeed}");
+        Assert.True(turned > 1.5f * MathF.Tau);
+        Assert.True(slowest < agent.TurnSpeed + 0.5f && fastest > agent.Speed - 0.5f, $"speeds {slowest}..{fastest}");
+    }
+
+    [Fact]
+    public void A_car_queues_behind_a_held_car_and_the_first_marker_to_leave_releases_it()
+    {
+        VehicleAI front = null!;
+        var (w, back) = Driving(t =>
+        {
+            var route = TrafficWorld.Route([.. Enumerable.Range(0, 20).Select(i => new Vector3(0, 0, -40f - 15f * (i + 1)))]);
+            front = TrafficWorld.Sedan.Copy(new Vector3(0, 0, -40f), Quaternion.Identity, null).Get<VehicleAI>()!;
+            front.wayPoint = route;
+        }, startZ: -5f);
+        front.Enabled = false;
+        front.Stop();
+        w.Host.StepSeconds(8f);
+        Assert.True(back.CollidedWithOtherVehicle, $"back at {back.Owner.Position}, front at {front.Owner.Position}");
+        float gap = Vector3.Distance(back.Owner.Position, front.Owner.Position);
+        Assert.InRange(gap, 4.6f, 4.5f + CarBehaviours.SensorLength + 0.5f);
+
+        // A second marker inside the sensor does not keep the car held once the first leaves.
+        var extra = SceneObject.Create("Marker");
+        extra.Tag = "AIBackCollider";
+        extra.Position = back.Owner.Position + back.Owner.Forward * 3.4f + Vector3.UnitY * 0.6f;
+        var box = extra.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.3f, 0.3f, 0.3f);
+        extra.Add<PhysicsBody>().IsKinematic = true;
+        w.Host.Step(3);
+        front.Owner.Position += new Vector3(0, 0, -30f);
+        w.Host.Step(3);
+        Assert.False(back.CollidedWithOtherVehicle);
+        Assert.True(back.startMoving);
+    }
+
+    [Fact]
+    public void A_second_kick_extends_the_throw()
+    {
+        var (w, car) = Driving();
+        car.GetKickRopeHit(3f);
+        w.Host.StepSeconds(2f);
+        car.GetKickRopeHit(3f);
+        w.Host.StepSeconds(2.5f);
+        Assert.True(car.gotHit);
+        w.Host.StepSeconds(0.6f);
+        Assert.False(car.gotHit);
+        Assert.True(car.navAgent!.Enabled);
+    }
+}
+
+public class PoliceCarTests
+{
+    private static (TrafficWorld World, List<VehicleAI> Cars) Police(int count, int level)
+    {
+        var cars = new List<VehicleAI>();
+        var w = new TrafficWorld(t =>
+        {
+            t.Spawner.Enabled = false;
+            for (int i = 0; i < count; i++)
+            {
+                var route = TrafficWorld.Route(new Vector3(i * 8f, 0, -60), new Vector3(i * 8f, 0, -80));
+                var car = TrafficWorld.Police.Copy(new Vector3(i * 8f, 0, -60), Quaternion.Identity, null).Get<VehicleAI>()!;
+                car.wayPoint = route;
+                cars.Add(car);
+            }
+        });
+        w.Host.StepSeconds(0.5f);
+        w.Manager.AlertPolice(level);
+        w.Host.Step(2);
+        return (w, cars);
+    }
+
+    [Theory]
+    [InlineData(3, 1, 1)]
+    [InlineData(3, 2, 2)]
+    [InlineData(5, 4, 4)]
+    public void Police_cars_join_up_to_the_wanted_level_and_one_siren_plays(int cars, int level, int joined)
+    {
+        var (w, police) = Police(cars, level);
+        Assert.Equal(joined, w.Manager.numOfChasingVehicles);
+        Assert.Equal(joined, w.Manager.policeVehiclesChasingPlayer.Count);
+        Assert.Equal(joined, police.Count(c => c.chaseTarget));
+        Assert.Equal(1, police.Count(c => c.Owner.Get<UsableVehicle>()!.playPoliceSiren));
+        Assert.True(w.Manager.policeSirenPlaying);
+
+        // A destroyed chaser frees its place for a car that has not joined yet.
+        if (cars > joined)
+        {
+            police.First(c => c.chaseTarget).Owner.DestroyNow();
+            w.Host.Step(2);
+            Assert.Equal(joined, police.Count(c => c.Owner.Exists() && c.chaseTarget));
+        }
+    }
+
+    [Fact]
+    public void A_chasing_car_stops_near_the_hero_and_lets_its_officers_out_after_two_seconds()
+    {
+        var (w, police) = Police(1, 1);
+        var car = police[0];
+        var usable = car.Owner.Get<UsableVehicle>()!;
+        Assert.NotNull(usable.CharInsideVehicle);
+        Assert.NotNull(usable.SecondCharInsideVehicle);
+        var driver = usable.CharInsideVehicle!;
+        w.Host.StepSeconds(20f);
+        Assert.True(Vector3.Distance(car.Owner.Position, w.Player.Position) < 12f);
+        Assert.False(car.Enabled);
+        Assert.True(usable.hasStoppedNearPlayer);
+        Assert.Empty(w.Manager.policeVehiclesChasingPlayer);
+        Assert.Null(driver.Parent);
+        Assert.True(driver.Get<Animator>()!.GetBool("ExitNow"));
+        Assert.True(usable.SecondCharInsideVehicle!.Get<Animator>()!.GetBool("ExitNowMirrior"));
+    }
+
+    [Fact]
+    public void The_siren_is_a_looping_far_reaching_3d_source()
+    {
+        var (_, police) = Police(1, 1);
+        var siren = police[0].Owner.Get<UsableVehicle>()!.PoliceSirenAS!;
+        Assert.Equal((500f, 100f, 1f, 0.5f, 0f, 0f), (siren.maxDistance, siren.minDistance, siren.spatialBlend, siren.volume, siren.dopplerLevel, siren.spread));
+        Assert.Equal(Skyline.Platform.Audio.AudioRolloffMode.Linear, siren.rolloffMode);
+        Assert.True(siren.loop);
+        Assert.True(siren.isPlaying || siren.clip is null);
+    }
+}
+
+public class VehicleDamageTests
+{
+    private static (TrafficWorld World, UsableVehicle Car) Parked()
+    {
+        UsableVehicle car = null!;
+        var w = new TrafficWorld(t =>
+        {
+            t.Spawner.Enabled = false;
+            car = TrafficWorld.Sedan.Copy(new Vector3(0, 0, -20), Quaternion.Identity, null).Get<UsableVehicle>()!;
+            t.Manager.carHelathImg = SceneObject.Create("Bar").Add<Skyline.Platform.UI.UIImage>();
+            t.Manager.carHelathImg.fillAmount = 1f;
+        });
+        w.Host.StepSeconds(0.3f);
+        return (w, car);
+    }
+
+    private static string Effects(UsableVehicle car) =>
+        string.Concat(car.explosionParent!.Children.Select(c => c.Name[0]));
+
+    [Theory]
+    [InlineData(5f, 6, 10, 20)]
+    [InlineData(100f, 1, 2, 3)]
+    public void Hits_bring_smoke_then_fire_then_the_explosion(float damage, int smokeAt, int fireAt, int explodeAt)
+    {
+        var (w, car) = Parked();
+        var seen = new List<string>();
+        for (int hit = 1; hit <= explodeAt; hit++)
+        {
+            car.GetHit(damage);
+            if (hit == smokeAt) Assert.Equal("S", Effects(car));
+            if (hit == fireAt) Assert.Equal("SF", Effects(car));
+        }
+        Assert.Equal("SFE", Effects(car));
+        Assert.False(car.Enabled);
+        Assert.Equal(0f, car.vehicleHealth);
+        car.GetHit(damage);
+        Assert.Equal("SFE", Effects(car));
+        // Burnt black, wheels gone, the driver removed at once and the wreck after 5 s.
+        Assert.All(car.Owner.GetAllInChildren<MeshRenderer>(), r => Assert.All(r.Materials, m => Assert.Equal(new Color(0, 0, 0, 1), m.Color)));
+        Assert.All(car.Owner.Get<VehicleAI>()!.frontWheels, wheel => Assert.False(wheel.ActiveSelf));
+        w.Host.StepSeconds(4.8f);
+        Assert.True(car.Owner.Exists());
+        w.Host.StepSeconds(0.4f);
+        Assert.False(car.Owner.Exists());
+        // Another car keeps its paint.
+        Assert.NotEqual(new Color(0, 0, 0, 1), TrafficWorld.Sedan.Get<CarRig>()!.paint!.Color);
+    }
+
+    [Fact]
+    public void Only_the_car_the_hero_drives_moves_the_car_health_bar()
+    {
+        var (_, car) = Parked();
+        car.GetHit(30f);
+        Assert.Equal(1f, GamePlayManager.instance!.carHelathImg!.fillAmount);
+        car.isMainCharacterDriving = true;
+        car.GetHit(30f);
+        Assert.Equal(0.4f, GamePlayManager.instance.carHelathImg.fillAmount, 3);
+    }
+
+    [Theory]
+    [InlineData(2.1f, true)]
+    [InlineData(2f, false)]
+    public void The_heros_car_knocks_a_walker_over_above_2_m_per_s(float speed, bool knocked)
+    {
+        var (w, car) = Parked();
+        car.isMainCharacterDriving = true;
+        car.Owner.Get<VehicleAI>()!.Enabled = false;
+        car.Owner.Get<NavAgent>()!.Enabled = false;
+        var walker = SceneObject.Create("Walker");
+        walker.Position = car.sphereCastPosPropHit!.Position + car.Owner.Forward * 0.8f;
+        walker.Add<CapsuleCollider>().Height = 1.8f;
+        var hit = walker.Add<CivilianGetHitRagdollBehaviour>();
+        w.Host.Step(2);
+        car.rb!.Velocity = car.Owner.Forward * speed;
+        w.Host.Step(1);
+        Assert.Equal(knocked, hit.agentHasFallen);
+    }
+}

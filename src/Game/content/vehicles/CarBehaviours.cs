@@ -22,7 +22,7 @@ public static class CarBehaviours
     public const float FrontSweepRadius = 1f;
     /// The front sensor: how far it reaches ahead of the bumper and how wide it is (a little narrower than the car,
     /// so cars in the next lane do not hold it).
-    public const float SensorLength = 3f, SensorWidth = 1.4f;
+    public const float SensorLength = 4.5f, SensorWidth = 1.4f;
     /// How the steering wheel is tilted towards the driver (degrees).
     public const float SteeringWheelTilt = 25f;
     private const float HipsAboveSeat = 0.09f;
