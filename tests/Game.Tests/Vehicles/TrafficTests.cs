@@ -404,6 +404,15 @@ public class PoliceCarTests
         var w = new TrafficWorld(t =>
         {
             t.Spawner.Enabled = false;
+            // A pavement path beside the road for the officers who get out.
+            var walkers = SceneObject.Create("HumanTrafficSystem").Add<HumanTrafficSystem>();
+            var path = SceneObject.Create("Pavement");
+            path.Position = new Vector3(12, 0, 0);
+            path.Add<EditorPath>();
+            for (int i = 0; i < 8; i++) SceneObject.Create($"Waypoint {i}", path).Position = new Vector3(12, 0, 20 - i * 10);
+            walkers.humanWayPointsParents = [path];
+            walkers.Enabled = false;
+            t.Manager.humanTrafficSystem = walkers;
             for (int i = 0; i < count; i++)
             {
                 var route = TrafficWorld.Route(new Vector3(i * 8f, 0, -60), new Vector3(i * 8f, 0, -80));
@@ -449,7 +458,7 @@ public class PoliceCarTests
         Assert.NotNull(usable.CharInsideVehicle);
         Assert.NotNull(usable.SecondCharInsideVehicle);
         var driver = usable.CharInsideVehicle!;
-        w.Host.StepSeconds(20f);
+        for (int f = 0; f < 60 * 20 && car.Enabled; f++) w.Host.Step(1);
         Assert.True(Vector3.Distance(car.Owner.Position, w.Player.Position) < 12f);
         Assert.False(car.Enabled);
         Assert.True(usable.hasStoppedNearPlayer);
@@ -457,6 +466,17 @@ public class PoliceCarTests
         Assert.Null(driver.Parent);
         Assert.True(driver.Get<Animator>()!.GetBool("ExitNow"));
         Assert.True(usable.SecondCharInsideVehicle!.Get<Animator>()!.GetBool("ExitNowMirrior"));
+
+        // Once out, both become officers on foot who go for the hero.
+        w.Host.StepSeconds(2.5f);
+        Assert.False(driver.Exists());
+        var officers = new List<CivillianWalk>();
+        w.Host.Engine.Scenes.Active.FindAll(officers);
+        Assert.Equal(2, officers.Count);
+        Assert.All(officers, o => Assert.True(o.isPoliceCharacter && o.attackOnPlayer && !o.isWanderingCop));
+        Assert.True(usable.AiSpawned);
+        Assert.Equal(officers.Select(o => o.Owner).OrderBy(o => o.Name), new[] { usable.spawnedArmedCop1!, usable.spawnedArmedCop2! }.OrderBy(o => o.Name));
+        Assert.Same(officers[1].Owner, officers[0].myOtherPoliceMate);
     }
 
     [Fact]
