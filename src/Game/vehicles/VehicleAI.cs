@@ -20,6 +20,8 @@ public sealed class VehicleAI : Behaviour
     public const float DrivingDrag = 0.01f, HeldDrag = 1000f, HeldVelocityScale = 0.85f;
     public const float ChaseSpeed = 20f, ChaseRefreshSeconds = 2f, UnloadAfterSeconds = 2f;
     public const float HeroNearDistance = 3.5f;
+    /// A chasing car plans to be down to its turn speed this far from its target.
+    public const float ChaseBrakeGap = 8f;
     public const float SteerFreezeDistance = 5f, SteerDegreesPerSecond = 400f, SteerLimit = 45f;
     /// A corner sharper than this (degrees between the leg driven and the next) slows the car down before it.
     public const float CornerAngle = 30f;
@@ -165,7 +167,12 @@ public sealed class VehicleAI : Behaviour
 
     private void Chase(GamePlayManager? manager)
     {
-        if (navAgent.Exists()) navAgent.SpeedCap = float.PositiveInfinity;
+        // Brake in time to pull up beside the target rather than shooting past it.
+        if (navAgent.Exists())
+        {
+            float gap = MathF.Max(0f, Vector3.Distance(myCustomTarget!.Position, Owner.Position) - ChaseBrakeGap);
+            navAgent.SpeedCap = MathF.Sqrt(navAgent.TurnSpeed * navAgent.TurnSpeed + 2f * navAgent.Acceleration * gap);
+        }
         if (startMoving && navAgent.Exists() && navAgent.IsOnNavMesh) navAgent.SetDestination(myCustomTarget!.Position);
         if (!manager.Exists() || !manager.policeIsChasingPlayer) return;
         float d = Vector3.Distance(myCustomTarget!.Position, Owner.Position);

@@ -63,6 +63,8 @@ public static class CarBehaviours
         // Traffic officers ride in pairs; other traffic cars carry only their driver.
         car.dontSpawnSecondChar = !police;
 
+        var steeringWheel = SteeringWheel(rig);
+        Interior(rig, s);
         if (drivable)
         {
             var obstacle = root.Add<NavObstacle>();
@@ -93,7 +95,7 @@ public static class CarBehaviours
         ai.frontWheels = [rig.wheels[0], rig.wheels[1]];
         ai.backWheels = [rig.wheels[2], rig.wheels[3]];
         foreach (var wheel in rig.wheels) wheel.Add<VehicleWheels>();
-        ai.steeringWheel = SteeringWheel(rig);
+        ai.steeringWheel = steeringWheel;
 
         var sensor = rig.frontSensor!;
         sensor.Layer = Layers.Vehicles;
@@ -131,9 +133,32 @@ public static class CarBehaviours
         }
         b.AddBox(Vector3.Zero, new Vector3(radius * 2, 0.035f, 0.02f), Quaternion.Identity);
         b.AddBox(new Vector3(0, -radius / 2, 0), new Vector3(0.035f, radius, 0.02f), Quaternion.Identity);
-        MeshRenderer.Attach(wheel, b.Build(), WheelRim);
+        MeshRenderer.Attach(wheel, b.Build(), WheelRim).CullDistance = InteriorCullDistance;
         return wheel;
     }
+
+    /// Front seats and a dashboard, one mesh under the body.
+    private static void Interior(CarRig rig, CarStyle s)
+    {
+        if (!rig.body.Exists() || !rig.DriverPos.Exists()) return;
+        var b = new MeshBuilder("car interior");
+        b.VertexColor = Color.White;
+        foreach (var seat in new[] { rig.DriverPos, rig.SecondPassengerPos })
+        {
+            if (!seat.Exists()) continue;
+            var p = seat.LocalPosition;
+            b.AddBox(p + new Vector3(0, -0.07f, 0.05f), new Vector3(0.5f, 0.12f, 0.5f), Quaternion.Identity);
+            b.AddBox(p + new Vector3(0, 0.3f, 0.33f), new Vector3(0.5f, 0.62f, 0.12f), MathX.Euler(-10f, 0, 0));
+        }
+        var dash = rig.DriverPos.LocalPosition;
+        b.AddBox(new Vector3(0, s.BodyTop - 0.08f, dash.Z - 0.75f), new Vector3(s.Width - 0.2f, 0.25f, 0.35f), Quaternion.Identity);
+        var interior = SceneObject.Create("Interior", rig.body);
+        MeshRenderer.Attach(interior, b.Build(), InteriorTrim).CullDistance = InteriorCullDistance;
+    }
+
+    private static readonly Material InteriorTrim = new("car interior", Color.Hex("#3A3F47"));
+    /// The inside of a car is not drawn beyond this distance (it is too small to see).
+    public const float InteriorCullDistance = 60f;
 
     private static float OccupantDrop(SceneObject occupant)
     {
