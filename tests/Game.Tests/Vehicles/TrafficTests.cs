@@ -234,6 +234,33 @@ public class TrafficSpawnerTests
     }
 
     [Fact]
+    public void An_exploded_car_is_uncounted_at_once_its_driver_goes_at_once_and_the_wreck_after_5_s()
+    {
+        VehicleWaypointBlocks block = null!;
+        var w = new TrafficWorld(t =>
+        {
+            var route = TrafficWorld.Route(new Vector3(0, 0, -100), new Vector3(0, 0, -120));
+            block = t.Block(new Vector3(0, 0, -100), route, 0);
+            t.Spawner.maxVehiclesToSpawn = 1;
+        });
+        w.Host.Step(1);
+        w.Spawner.timeIntervalsToSpawn = [100f];
+        w.Host.StepSeconds(0.5f);
+        var car = Assert.Single(w.Cars());
+        var driver = car.CharInsideVehicle;
+        Assert.NotNull(driver);
+        for (int i = 0; i < 3; i++) car.GetHit(100f);
+        w.Host.Step(1);
+        Assert.Equal(0, w.Spawner.vehiclesSpawned);
+        Assert.Equal(0, block.VehilcesSpawnedOnThisWaypoint);
+        Assert.False(driver!.Exists());
+        Assert.True(car.Owner.Exists());
+        w.Host.StepSeconds(5f);
+        Assert.False(car.Owner.Exists());
+        Assert.Equal(0, w.Spawner.vehiclesSpawned);
+    }
+
+    [Fact]
     public void Over_a_long_run_with_take_overs_police_cars_and_wrecks_the_counters_equal_the_spawned_cars_alive()
     {
         var w = new TrafficWorld(t =>
@@ -551,21 +578,29 @@ public class VehicleDamageTests
     }
 
     [Theory]
-    [InlineData(2.1f, true)]
-    [InlineData(2f, false)]
-    public void The_heros_car_knocks_a_walker_over_above_2_m_per_s(float speed, bool knocked)
+    [InlineData(true, 2.1f, true)]
+    [InlineData(true, 2f, false)]
+    [InlineData(false, 2f, true)]
+    [InlineData(false, 1.9f, false)]
+    public void A_moving_car_knocks_a_walker_over_the_heros_above_2_m_per_s_traffic_from_2(bool herosCar, float speed, bool knocked)
     {
         var (w, car) = Parked();
-        car.isMainCharacterDriving = true;
+        car.isMainCharacterDriving = herosCar;
+        // The hero's own car has no run-over trigger: its front sweep does the knocking.
+        car.Owner.Find("CivilianHitTrigger")!.SetActive(!herosCar);
         car.Owner.Get<VehicleAI>()!.Enabled = false;
         car.Owner.Get<NavAgent>()!.Enabled = false;
         var walker = SceneObject.Create("Walker");
-        walker.Position = car.sphereCastPosPropHit!.Position + car.Owner.Forward * 0.8f;
-        walker.Add<CapsuleCollider>().Height = 1.8f;
+        var capsule = walker.Add<CapsuleCollider>();
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
         var hit = walker.Add<CivilianGetHitRagdollBehaviour>();
+        // Ahead of the bumper, out of the car's trigger, then stepped into the front sweep and the trigger.
+        walker.Position = car.Owner.Position + car.Owner.Forward * 6f;
         w.Host.Step(2);
         car.rb!.Velocity = car.Owner.Forward * speed;
-        w.Host.Step(1);
+        walker.Position = car.sphereCastPosPropHit!.Position with { Y = 0f } + car.Owner.Forward * 0.6f;
+        w.Host.Step(2);
         Assert.Equal(knocked, hit.agentHasFallen);
     }
 }
