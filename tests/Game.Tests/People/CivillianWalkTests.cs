@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.People;
+using Skyline.Game.Tests.Play;
 using Skyline.Platform;
 
 namespace Skyline.Game.Tests.People;
@@ -134,6 +135,93 @@ public sealed class CivillianWalkTests
         Assert.True(world.Host.StepUntil(() => walker.currWaypointID >= path.Owner.ChildCount, 60 * 30));
     }
 
+    [Theory]
+    // Walls all round: a detour point with something beyond it is found (and named in the log).
+    [InlineData("walls", true)]
+    // Open ground: no ray towards a detour point hits anything; he steps to a free point rather than freeze.
+    [InlineData("open", false)]
+    // Hemmed in by the player on every side: no point at all; he waits on the spot and tries again.
+    [InlineData("hemmed", false)]
+    public void A_bumped_walker_always_walks_on_to_the_waypoint_he_was_heading_for(string around, bool named)
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(-4, 0, -10);
+            path = PeopleWorld.Line("West", new Vector3(10, 0, -10), -Vector3.UnitX, 6, 6f);
+            walker = PeopleWorld.Place(path, 0);
+            if (around == "walls")
+                foreach (var (x, z, sx, sz) in new[] { (0f, -22f, 40f, 1f), (0f, 2f, 40f, 1f), (-20f, -10f, 1f, 24f), (20f, -10f, 1f, 24f) })
+                    PlayFixture.Box(null, "Wall", new Vector3(x, 2, z), new Vector3(sx, 4, sz), "Untagged");
+            if (around == "hemmed")
+            {
+                // The player's own reach closes round the spot where the walker meets him.
+                foreach (var (x, z) in new[] { (-1.2f, 0f), (1.2f, 0f), (0f, -1.2f), (0f, 1.2f) })
+                {
+                    var side = SceneObject.Create("Reach", w.Player);
+                    side.Position = new Vector3(-1.6f + x, 1f, -10f + z);
+                    side.Add<BoxCollider>().Size = x == 0f ? new Vector3(2.6f, 2.4f, 0.2f) : new Vector3(0.2f, 2.4f, 2.6f);
+                }
+            }
+        });
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            var agent = walker.navigationAgent!;
+            var heading = Vector3.Zero;
+            Assert.True(world.Host.StepUntil(() =>
+            {
+                if (walker.pathChanged) return true;
+                heading = agent.Destination;
+                return false;
+            }, 60 * 20), "the walker never met the player");
+            Assert.True(named == lines.Any(l => l.Contains("Hit Collider name is")), string.Join(" / ", lines));
+
+            if (around != "hemmed") world.Player.Position = new Vector3(0, 0, 40);
+            Assert.True(world.Host.StepUntil(() => !walker.startRotation, 60 * 6), "the walker never ended his wait");
+            Assert.False(agent.IsStopped);
+            world.Player.Position = new Vector3(0, 0, 40);
+            Assert.True(world.Host.StepUntil(() => !walker.pathChanged && !walker.startRotation, 60 * 12), "the walker never came back from his detour");
+            Assert.Equal(heading.X, agent.Destination.X, 2);
+            Assert.Equal(heading.Z, agent.Destination.Z, 2);
+            Assert.True(world.Host.StepUntil(() => Vector3.Distance(walker.Owner.Position with { Y = 0 }, heading with { Y = 0 }) < 1.5f, 60 * 20));
+        }
+        finally { Log.Sink = null; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_bump_the_walker_heads_back_to_the_waypoint_he_was_walking_to_either_way_along_the_path(bool backwards)
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            path = PeopleWorld.Line("Street", new Vector3(10, 0, -10), -Vector3.UnitX, 6, 6f);
+            path.moveReverseAtEnd = true;
+            // Walking west from the first waypoint, or east from the last one, into the player.
+            w.Player.Position = new Vector3(backwards ? 1 : -5, 0, -10);
+            walker = PeopleWorld.Place(path, backwards ? 5 : 0);
+            walker.moveReverse = backwards;
+        });
+        var agent = walker.navigationAgent!;
+        var heading = Vector3.Zero;
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            if (walker.pathChanged) return true;
+            heading = agent.Destination;
+            return false;
+        }, 60 * 20), "the walker never met the player");
+        world.Player.Position = new Vector3(0, 0, 40);
+        Assert.True(world.Host.StepUntil(() => !walker.pathChanged && !walker.startRotation, 60 * 12));
+        Assert.Equal(heading.X, agent.Destination.X, 2);
+        // The waypoint he was walking to lies ahead of him, not behind the spot where he met the player.
+        Assert.True(backwards ? heading.X > 1f : heading.X < -5f, $"he was heading for x = {heading.X}");
+    }
+
     [Fact]
     public void A_walker_knocked_down_while_he_waits_after_a_bump_walks_on_once_he_is_up()
     {
@@ -185,6 +273,42 @@ public sealed class CivillianWalkTests
             Assert.Same(w.Owner, w.skatingBoard!.Parent);
             Assert.Equal(-0.065f, w.navigationAgent!.BaseOffset, 4);
             Assert.Equal(2f * w.civilianStartSpeed, w.navigationAgent.Speed, 4);
+        }
+    }
+
+    [Fact]
+    public void A_skater_rides_with_his_board_on_the_street_and_both_feet_above_it()
+    {
+        var walkers = new List<CivillianWalk>();
+        var world = new PeopleWorld(w =>
+        {
+            var spawner = w.AddSpawner();
+            spawner.maxCiviliansToSpawn = 0;
+            spawner.skatingBoard = Skyline.Game.Content.Vehicles.SkateboardTemplates.BoardModel("Board");
+            var path = PeopleWorld.Line("P", new Vector3(-20, 0, -10), Vector3.UnitX, 40, 3f);
+            for (int i = 0; i < 8; i++) walkers.Add(PeopleWorld.Place(path, i));
+        }, sceneName: "GamePlay");
+        world.Host.StepSeconds(1f);
+        var skaters = walkers.Where(w => w.isOnSkatingBoard).ToList();
+        Assert.NotEmpty(skaters);
+        // An ankle stands this high over whatever its sole rests on, give or take a little.
+        const float ankle = 0.07f;
+        // The top of the grip tape on the deck, where the front foot stands.
+        var board = Skyline.Game.Content.Vehicles.SkateboardTemplates.Mesh;
+        var grip = Color.Hex("#2E3440");
+        float deckTop = board.Positions.Where((_, i) => board.Colors[i] == grip).Max(p => p.Y);
+        for (int step = 0; step < 22; step++)
+        {
+            world.Host.StepSeconds(0.05f);
+            foreach (var w in skaters)
+            {
+                Assert.True(w.animator!.GetCurrentAnimatorStateInfo(0).IsName("Skating"));
+                Assert.Equal(0f, w.skatingBoard!.Position.Y, 2);
+                var rig = w.animator.Rig!;
+                float front = rig.GetBone(HumanBone.LeftFoot).Position.Y, back = rig.GetBone(HumanBone.RightFoot).Position.Y;
+                Assert.True(front - ankle > deckTop, $"the front foot is in the deck (ankle at {front} m)");
+                Assert.True(back > ankle - 0.02f, $"the pushing foot is under the street (ankle at {back} m)");
+            }
         }
     }
 

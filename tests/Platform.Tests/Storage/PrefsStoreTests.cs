@@ -11,7 +11,134 @@ public sealed class PrefsStoreTests : IDisposable
     {
         PrefsStore.UseMemory();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var path in readOnly) Writable(path);
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private readonly List<string> readOnly = [];
+
+    /// Makes a file or folder read-only for this process, root included (the immutable attribute, where the
+    /// permission bits do not stop root).
+    private void MakeReadOnly(string path)
+    {
+        readOnly.Add(path);
+        bool folder = Directory.Exists(path);
+        if (OperatingSystem.IsWindows()) File.SetAttributes(path, File.GetAttributes(path) | FileAttributes.ReadOnly);
+        else File.SetUnixFileMode(path, folder ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
+        Chattr("+i", path);
+        bool writable;
+        try
+        {
+            if (folder) File.WriteAllText(Path.Combine(path, "probe"), "");
+            else using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+            writable = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { writable = false; }
+        Assert.False(writable, $"{path} cannot be made read-only on this machine");
+    }
+
+    private static void Writable(string path)
+    {
+        Chattr("-i", path);
+        try
+        {
+            if (OperatingSystem.IsWindows()) File.SetAttributes(path, File.GetAttributes(path) & ~FileAttributes.ReadOnly);
+            else File.SetUnixFileMode(path, Directory.Exists(path) ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (IOException) { }
+    }
+
+    private static void Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (p is not null && !p.WaitForExit(10_000)) p.Kill();
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    private void SaveSomething()
+    {
+        using var store = SqlitePrefsBackend.Open(dir);
+        Assert.True(store.Saving);
+        Assert.Null(store.Problem);
+        store.Set("Cash", PrefValue.Of(1250));
+        store.Set("FirstTimeEnterGP", PrefValue.Of("No"));
+    }
+
+    private static string[] Files(string folder) => [.. Directory.GetFiles(folder).Select(Path.GetFileName).Order()!];
+
+    [Theory]
+    [InlineData("locked", "in use by another copy")]
+    [InlineData("read-only folder", "save folder")]
+    [InlineData("read-only file", "save file")]
+    public void A_save_that_cannot_be_written_is_kept_as_it_is_and_the_player_is_told_why(string state, string cause)
+    {
+        SaveSomething();
+        string file = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var before = File.ReadAllBytes(file);
+        Microsoft.Data.Sqlite.SqliteConnection? holder = null;
+        if (state == "locked")
+        {
+            // Another copy of the game in the middle of a write.
+            holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            holder.Open();
+            using var begin = holder.CreateCommand();
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+        }
+        else MakeReadOnly(state == "read-only folder" ? dir : file);
+
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            using var store = SqlitePrefsBackend.Open(dir);
+            Assert.False(store.Saving);
+            Assert.Null(store.MovedAsidePath);
+            Assert.NotNull(store.Problem);
+            Assert.Contains(cause, store.Problem);
+            Assert.Contains("progress will not be kept", store.Problem);
+            Assert.DoesNotContain("damaged", store.Problem);
+            // What could be read is there to play with; what is written now lives in memory only.
+            if (state != "read-only folder") Assert.True(store.TryGet("Cash", out var cash) && cash.Int == 1250);
+            store.Set("Cash", PrefValue.Of(9999));
+            Assert.True(store.TryGet("Cash", out var now) && now.Int == 9999);
+            PrefsStore.Use(store);
+            Assert.Equal(store.Problem, PrefsStore.TakeProblemToTell());
+            Assert.Null(PrefsStore.TakeProblemToTell());
+            PrefsStore.UseMemory();
+        }
+        finally
+        {
+            Log.Sink = null;
+            holder?.Dispose();
+        }
+        Assert.DoesNotContain(lines, l => l.Contains("moved to"));
+        Assert.Equal([SqlitePrefsBackend.FileName], Files(dir).Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")));
+
+        foreach (var path in readOnly) Writable(path);
+        readOnly.Clear();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var reopened = SqlitePrefsBackend.Open(dir);
+        Assert.True(reopened.Saving);
+        Assert.True(reopened.TryGet("Cash", out var kept) && kept.Int == 1250);
+        Assert.True(reopened.TryGet("FirstTimeEnterGP", out var hint) && hint.String == "No");
+        if (state != "locked") Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_made_gives_a_store_in_memory_that_says_so()
+    {
+        string blocked = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        using var store = SqlitePrefsBackend.Open(Path.Combine(blocked, "skyline"));
+        Assert.False(store.Saving);
+        Assert.Contains("cannot be created", store.Problem);
+        store.Set("Cash", PrefValue.Of(5));
+        Assert.True(store.TryGet("Cash", out var cash) && cash.Int == 5);
     }
 
     [Fact]
@@ -86,7 +213,7 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_acknowledged_write_survives_killing_the_writer()
+    public async Task Every_acknowledged_write_survives_killing_the_writer()
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Skyline.PrefsWriter.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -96,7 +223,15 @@ public sealed class PrefsStoreTests : IDisposable
         int acknowledged = -1;
         while (acknowledged < 150)
         {
-            var line = process.StandardOutput.ReadLine();
+            // A stalled writer must fail the test, not hang the suite.
+            string? line;
+            try { line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)); }
+            catch (TimeoutException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"the writer sent nothing for 60 s after acknowledging {acknowledged}");
+                return;
+            }
             if (line is null) Assert.Fail("the writer stopped early: " + process.StandardError.ReadToEnd());
             acknowledged = int.Parse(line);
         }
@@ -111,5 +246,75 @@ public sealed class PrefsStoreTests : IDisposable
             Assert.Equal(i, PrefsStore.GetInt("Counter" + i));
             Assert.Equal("value " + i, PrefsStore.GetString("Name" + i));
         }
+    }
+
+    private static void Raw(string path, string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_write_the_file_refuses_is_kept_in_memory_for_the_run_and_logged()
+    {
+        var lines = new List<string>();
+        string path = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        using (var store = SqlitePrefsBackend.Open(dir))
+        {
+            PrefsStore.Use(store);
+            PrefsStore.SetInt("Cash", 100);
+            // Another writer makes every change of the table fail, as a full disk would.
+            Raw(path, "CREATE TRIGGER refuse_insert BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'disk is full'); END;" +
+                      "CREATE TRIGGER refuse_update BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'disk is full'); END;");
+            Log.Sink = lines.Add;
+            try
+            {
+                PrefsStore.SetInt("Cash", 250);
+                PrefsStore.SetString("EquipedItem", "Mask3");
+            }
+            finally { Log.Sink = null; }
+            Assert.Equal(250, PrefsStore.GetInt("Cash"));
+            Assert.Equal("Mask3", PrefsStore.GetString("EquipedItem"));
+        }
+        Assert.Contains(lines, l => l.Contains("Cash") && l.Contains("disk is full"));
+        PrefsStore.UseMemory();
+        Raw(path, "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update;");
+        using var reopened = SqlitePrefsBackend.Open(dir);
+        Assert.Null(reopened.MovedAsidePath);
+        Assert.True(reopened.TryGet("Cash", out var cash) && cash.Int == 100);
+        Assert.False(reopened.TryGet("EquipedItem", out _));
+    }
+
+    [Fact]
+    public void A_row_of_an_unknown_value_kind_is_damage()
+    {
+        using (var store = SqlitePrefsBackend.Open(dir)) store.Set("Cash", PrefValue.Of(5));
+        string path = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        Raw(path, "INSERT INTO prefs(key, kind, int_value) VALUES ('Odd', 9, 1)");
+        using var recovered = SqlitePrefsBackend.Open(dir);
+        Assert.NotNull(recovered.MovedAsidePath);
+        Assert.Empty(recovered.Keys);
+    }
+
+    [Fact]
+    public void A_damaged_store_moved_aside_never_replaces_an_earlier_one_of_the_same_second()
+    {
+        string path = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        File.WriteAllText(path, "not a database, and long enough to be read as one's header ........................");
+        // The names the next few seconds would take are already used by earlier damaged stores.
+        var now = DateTime.UtcNow;
+        var taken = Enumerable.Range(0, 3)
+            .Select(s => $"{path}.damaged-{now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}")
+            .ToList();
+        foreach (var name in taken) File.WriteAllText(name, "earlier");
+        using var recovered = SqlitePrefsBackend.Open(dir);
+        Assert.NotNull(recovered.MovedAsidePath);
+        Assert.DoesNotContain(recovered.MovedAsidePath, taken);
+        Assert.StartsWith(path + ".damaged-", recovered.MovedAsidePath);
+        Assert.All(taken, name => Assert.Equal("earlier", File.ReadAllText(name)));
+        Assert.StartsWith("not a database", File.ReadAllText(recovered.MovedAsidePath!));
     }
 }

@@ -82,7 +82,8 @@ public static class AnimationControllers
         for (int i = 0; i < punches.Length; i++)
         {
             punchLayer.AddTransition(punchEmpty, punchStates[i], 0.1f).Is("WeakAttack", i + 1);
-            punchLayer.AddTransition(punchStates[i], punchEmpty, 0.2f).If("WeakAttackFinish");
+            // A release, however short the tap, lets the swing play out: it ends at the swing's end, not at once.
+            punchLayer.AddTransition(punchStates[i], punchEmpty, 0.2f).AtExit(0.9f).If("WeakAttackFinish");
             punchLayer.AddTransition(punchStates[i], punchEmpty, 0.2f).AtExit(0.9f).Is("WeakAttack", 0);
             for (int j = 0; j < punches.Length; j++)
                 punchLayer.AddTransition(punchStates[i], punchStates[j], 0.1f).AtExit(0.92f).Is("WeakAttackRandom", j + 1).IsNot("WeakAttack", 0);
@@ -191,7 +192,7 @@ public static class AnimationControllers
         var running = b.AddState("Running", Clips.RunPanic);
         b.AddState("RunChase", Clips.Run);
         var idle = b.AddState("Idle", Clips.Idle);
-        var skating = b.AddState("Skating", Clips.SkateboardingPush);
+        var skating = b.AddState("Skating", Clips.SkaterPush);
         var getHit = b.AddState("GetHit", Clips.GetHit);
         b.AddState("PistolIdle", Clips.PistolIdle);
         b.AddState("PistolFire", Clips.PistolFire);
