@@ -66,7 +66,7 @@ try
         DesktopExtensions.Attach(host, engine);
         host.Run(scene);
         stats = host.Stats;
-        population = Skyline.Game.Flow.PopulationFigures.Describe();
+        population = host.Population;
     }
 }
 catch (Exception ex)

@@ -65,6 +65,8 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle
     public VehicleSpawner? spawnedBySpawner;
     /// How the seated occupants' roots hang below a seat point (the sitting clip keeps the root under the hips).
     public float occupantDrop;
+    /// Seated occupants are not drawn beyond this distance (behind glass they are too small to see); 0 draws always.
+    public float occupantCullDistance;
 
     private readonly List<RayHit> sweepHits = [];
     private bool handedBack;
@@ -123,6 +125,8 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle
         var character = template.Copy(seat.Position, seat.Rotation, Owner);
         character.LocalPosition += Vector3.Transform(new Vector3(0, -occupantDrop, 0), Quaternion.Inverse(Owner.Rotation) * seat.Rotation);
         character.Get<GetRandomMaterial>()?.ChangeSkinRandomly();
+        if (occupantCullDistance > 0f)
+            foreach (var renderer in character.GetAllInChildren<MeshRenderer>(includeInactive: true)) renderer.CullDistance = occupantCullDistance;
         return character;
     }
 

@@ -260,6 +260,16 @@ public class TrafficSpawnerTests
         Assert.Equal(0, w.Spawner.vehiclesSpawned);
     }
 
+    [Theory]
+    [InlineData(3072, 3, 2)]
+    [InlineData(3073, 10, 10)]
+    public void A_device_with_little_memory_gets_smaller_traffic(int memoryMb, int cap, int perBlock)
+    {
+        var w = new TrafficWorld(memoryMb: memoryMb);
+        w.Host.Step(1);
+        Assert.Equal((cap, perBlock), (w.Spawner.maxVehiclesToSpawn, w.Spawner.totalVehiclesAllowedOnSingleWaypointParent));
+    }
+
     [Fact]
     public void Over_a_long_run_with_take_overs_police_cars_and_wrecks_the_counters_equal_the_spawned_cars_alive()
     {

@@ -60,6 +60,7 @@ public static class CarBehaviours
         car.camPitch = 12f;
         car.drivers = police ? PoliceOccupants() : CivilianOccupants();
         car.occupantDrop = OccupantDrop(car.drivers[0]);
+        car.occupantCullDistance = InteriorCullDistance;
         // Traffic officers ride in pairs; other traffic cars carry only their driver.
         car.dontSpawnSecondChar = !police;
 
