@@ -27,8 +27,7 @@ public static class CarTemplates
         Color.Hex("#2E3440"), Color.Hex("#E8833A"), Color.Hex("#8E5AB5"), Color.Hex("#9AC5D9"),
     ];
 
-    // Tinted but see-through, so the people inside show.
-    private static readonly Material Glass = new("car glass", new Color(0.15f, 0.2f, 0.25f, 0.55f)) { Emission = 0.05f, Transparent = true, DoubleSided = true };
+    private static readonly Material Glass = new("car glass", Color.Hex("#26323F")) { Emission = 0.05f };
     private static readonly Material Trim = new("car trim", Color.White);
     private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
 
