@@ -185,6 +185,7 @@ public sealed partial class CustomPlayerController : Behaviour
             manager.nearestVehicleDistance = Vector3.Distance(Owner.Position, obj.Position);
             manager.targetVehicleToRideIn = candidate.targetCar;
             manager.charInsideTargetedVehicle = candidate.CharInsideVehicle;
+            manager.moveOnPoints = candidate.movingPoints;
             if (manager.CarEnterBtn.Exists()) manager.CarEnterBtn.SetActive(true);
         }
         if (!isOnSkateboard)
@@ -200,6 +201,7 @@ public sealed partial class CustomPlayerController : Behaviour
         manager.targetVehicleToRideIn = null;
         manager.nearestVehicleDistance = 0f;
         manager.charInsideTargetedVehicle = null;
+        manager.moveOnPoints = null;
         if (manager.CarEnterBtn.Exists()) manager.CarEnterBtn.SetActive(false);
     }
 

@@ -28,7 +28,7 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle
     public SceneObject? myDrivableCar;
     public SceneObject? myTrafficCar;
     /// The car's entry sequence (on the body's child "MovingPoints").
-    public Behaviour? movingPoints;
+    public MoveOnPoints? movingPoints;
     public SceneObject? steeringIkLeft, steeringIkRight;
     public SceneObject? FootIkLeft, FootIkRight;
     public SceneObject? passengerLeftHandIk, passengerRightHandIk, passengerLeftFootIk, passengerRightFootIk;
@@ -270,7 +270,8 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle
         {
             if (manager.Exists())
             {
-                if (movingPoints.Exists()) MessageDispatcher.Send(movingPoints.Owner, "PlayMainCharPulledOutAnim", EventArg.Of(0.5f));
+                var sequence = manager.moveOnPoints.Exists() ? manager.moveOnPoints : movingPoints;
+                if (sequence.Exists()) sequence.PlayMainCharPulledOutAnim(0.5f);
                 Time.Scale = 0.2f;
                 manager.GameFailed("You Died", 2f);
             }

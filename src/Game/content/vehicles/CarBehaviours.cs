@@ -35,6 +35,7 @@ public static class CarBehaviours
     {
         var car = root.Add<UsableVehicle>();
         car.targetCar = rig.body;
+        car.movingPoints = rig.movingPoints.Exists() ? rig.movingPoints.Get<MoveOnPoints>() : null;
         car.steeringIkLeft = rig.steeringIkLeft;
         car.steeringIkRight = rig.steeringIkRight;
         car.FootIkLeft = rig.FootIkLeft;
