@@ -69,6 +69,9 @@ public static class CarBehaviours
         Interior(rig, s);
         if (drivable)
         {
+            // The hero takes this seat; the hand-over brings the traffic car's own driver across when there is one.
+            car.carWithoutDriver = true;
+            car.dontSpawnSecondChar = true;
             var obstacle = root.Add<NavObstacle>();
             obstacle.Shape = NavObstacleShape.Box;
             obstacle.Size = new Vector3(s.Width, s.RoofTop, s.Length);
