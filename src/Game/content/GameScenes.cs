@@ -54,6 +54,7 @@ public static class GameScenes
         Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        Register(TrafficGalleryScene.Name, TrafficGalleryScene.Build);
         Register(MeleeGalleryScene.MeleeName, MeleeGalleryScene.BuildMelee);
         Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);
         Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
