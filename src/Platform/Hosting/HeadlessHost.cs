@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private static HeadlessHost? live;
     private bool disposed;
+    private IPrefsBackend? prefs;
 
     public const float DefaultFrameTime = 1f / 60f;
 
@@ -33,7 +34,11 @@ public sealed class HeadlessHost : IDisposable
         options.Seed = seed;
         Engine = new Engine(options).MakeCurrent();
         live = this;
-        if (memoryPrefs) PrefsStore.UseMemory();
+        if (memoryPrefs)
+        {
+            PrefsStore.UseMemory();
+            prefs = PrefsStore.Backend;
+        }
         SystemServices.OverrideMemoryMb(options.MemoryMb);
         Engine.ErrorReported += (ex, place) =>
         {
@@ -90,6 +95,8 @@ public sealed class HeadlessHost : IDisposable
         {
             Engine.Release();
             ProcessState.Reset();
+            // The saves this host started with go with it; a store a test opened itself is the test's to close.
+            if (prefs is not null && ReferenceEquals(PrefsStore.Backend, prefs)) PrefsStore.UseMemory();
         }
         if (throwErrors) ThrowCaughtErrors();
         else firstError = null;
@@ -170,12 +177,13 @@ public sealed class FrameStats
     /// The first frames of a window upload the scene's meshes and textures; the worst frame is read after them.
     public const int WarmUpFrames = 30;
 
-    public string Summary(int errors)
+    /// The figures line; `extra` (the game's own counts) goes before the error count.
+    public string Summary(int errors, string extra = "")
     {
         var settled = render.Count > WarmUpFrames ? render.GetRange(WarmUpFrames, render.Count - WarmUpFrames) : render;
         string renderFigures = render.Count == 0 ? "render_ms_median=0"
             : FormattableString.Invariant($"render_ms_median={Percentile(render, 0.5):0.###} render_ms_p95={Percentile(render, 0.95):0.###} render_ms_max={Percentile(settled, 1):0.###}");
         return FormattableString.Invariant(
-            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} {renderFigures} errors={errors}");
+            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} {renderFigures} {(extra.Length > 0 ? extra + " " : "")}errors={errors}");
     }
 }

@@ -59,9 +59,10 @@ public class EngineTests
         host.Step();
         Assert.Same(host.Engine.Scenes.Persistent, kept.Owner.Scene);
         int heard = 0;
-        AdsSdk.InterstitialRequested += () => heard++;
+        AdsSdk.Presenting += show => heard++;
         AudioListener.volume = 0.2f;
         AnalyticsSdk.LogEvent("played");
+        PrefsStore.SetInt("Cash", 500);
 
         if (dispose) host.Dispose();
         else _ = new HeadlessHost();
@@ -70,7 +71,10 @@ public class EngineTests
         Assert.Contains("local:destroyed", journal);
         Assert.Equal(1f, AudioListener.volume);
         Assert.Empty(AnalyticsSdk.Events);
-        AdsSdk.showInterstitial();
+        Assert.False(PrefsStore.HasKey("Cash"));
+        var ad = new InterstitialAd("unit");
+        ad.Load();
+        ad.Show();
         Assert.Equal(0, heard);
         if (dispose) Assert.Null(Engine.Current);
         else Assert.NotSame(host.Engine, Engine.Current);
