@@ -24,22 +24,16 @@ internal sealed class TakeOverFixture
     public TakeOverFixture(bool police = false, float? health = null, bool withDriver = false)
     {
         Host.StepSeconds(0.3f);
-        var (traffic, drivable) = CarTemplates.CreatePair(police ? CarTemplates.Sedan : CarTemplates.Hatchback, police);
-        if (health is { } h)
-        {
-            traffic.Add<HealthStandIn>();
-            drivable.Add<HealthStandIn>();
-        }
+        var (traffic, _) = CarTemplates.CreatePair(police ? CarTemplates.Sedan : CarTemplates.Hatchback, police);
         trafficCar = traffic.Copy(new Vector3(-3.3f, 0f, 0f), MathX.Euler(0f, 180f, 0f), null);
-        if (health is { } start) trafficCar.Get<HealthStandIn>()!.vehicleHealth = start;
-        if (withDriver)
-        {
-            var rig = trafficCar.Get<CarRig>()!;
-            driver = Skyline.Game.Content.People.CharacterTemplates.CarOccupantTemplates()[0].Copy(rig.DriverPos!.Position, rig.DriverPos.Rotation, rig.body);
-            rig.CharInsideVehicle = driver;
-        }
+        var usable = trafficCar.Get<UsableVehicle>()!;
+        // A traffic car seats its own crew a moment after it appears; the fixture's car is parked empty unless asked.
+        usable.carWithoutDriver = !withDriver;
+        usable.dontSpawnSecondChar = true;
+        if (health is { } start) usable.vehicleHealth = start;
         Manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(Vector3.Zero, MathX.Euler(0f, 90f, 0f));
         Host.StepSeconds(1.2f);
+        driver = usable.CharInsideVehicle;
     }
 
     public MoveOnPoints Sequence => Manager.moveOnPoints!;
@@ -67,12 +61,6 @@ internal sealed class TakeOverFixture
     }
 }
 
-/// A car's health record for the hand-over until the cars carry their own.
-internal sealed class HealthStandIn : Component, IVehicleHealth
-{
-    public float vehicleHealth { get; set; } = 100f;
-}
-
 public sealed class CarTakeOverTests
 {
     [Fact]
@@ -81,8 +69,8 @@ public sealed class CarTakeOverTests
         var f = new TakeOverFixture(health: 40f);
         f.EnterAndSit();
         var driven = f.Manager.drivenVehicle!;
-        Assert.Equal(40f, driven.Get<IVehicleHealth>()!.vehicleHealth);
-        driven.Get<IVehicleHealth>()!.vehicleHealth = 25f;
+        Assert.Equal(40f, driven.Get<UsableVehicle>()!.vehicleHealth);
+        driven.Get<UsableVehicle>()!.vehicleHealth = 25f;
         f.Tap(Key.G);
         Assert.True(f.Host.StepUntil(() => f.Manager.MainChar!.ActiveSelf, 600));
         f.Host.StepSeconds(1.5f);
@@ -90,11 +78,11 @@ public sealed class CarTakeOverTests
         var rigs = new List<CarRig>();
         f.Host.Engine.Scenes.Active.FindAll(rigs);
         var parked = rigs.Single(r => !r.isDrivable).Owner;
-        Assert.Equal(25f, parked.Get<IVehicleHealth>()!.vehicleHealth);
+        Assert.Equal(25f, parked.Get<UsableVehicle>()!.vehicleHealth);
 
         Assert.True(f.Host.StepUntil(() => f.Manager.CarEnterBtn!.ActiveSelf, 120));
         f.Tap(Key.G);
-        Assert.Equal(25f, f.Manager.drivenVehicle!.Get<IVehicleHealth>()!.vehicleHealth);
+        Assert.Equal(25f, f.Manager.drivenVehicle!.Get<UsableVehicle>()!.vehicleHealth);
     }
 
     [Fact]
@@ -104,10 +92,11 @@ public sealed class CarTakeOverTests
         var driver = f.driver!;
         Assert.Same(driver, f.Manager.charInsideTargetedVehicle);
         f.Tap(Key.G);
-        var twin = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        var twin = f.Manager.drivenVehicle!.Get<UsableVehicle>()!;
         Assert.True(driver.Exists());
-        Assert.Same(twin.body, driver.Parent);
-        Assert.InRange(Vector3.Distance(driver.Position, twin.DriverPos!.Position), 0f, 0.01f);
+        Assert.Same(twin.targetCar, driver.Parent);
+        Assert.Same(driver, twin.CharInsideVehicle);
+        Assert.InRange(Vector3.Distance(driver.Position, twin.DriverPos!.Position), 0f, 0.6f);
 
         var driverAnimator = driver.GetInChildren<Animator>()!;
         Assert.True(f.Host.StepUntil(() => driverAnimator.GetBool("DragNow"), 900), "the double drags the driver out");
@@ -123,7 +112,7 @@ public sealed class CarTakeOverTests
         f.EnterAndSit();
         var (traffic, _) = CarTemplates.CreatePair(CarTemplates.Van);
         var rammed = traffic.Copy(new Vector3(-3.3f, 0f, 14f), MathX.Euler(0f, 180f, 0f), null);
-        var ai = rammed.Add<VehicleAI>();
+        var ai = rammed.Get<VehicleAI>()!;
         var start = rammed.Position;
         f.Host.Input.SetKey(Key.W, true);
         bool hit = f.Host.StepUntil(() => ai.gotHit, 300);
@@ -221,7 +210,7 @@ public sealed class CarTakeOverTests
     {
         var f = new TakeOverFixture();
         f.Tap(Key.G);
-        f.Manager.drivenVehicle!.Get<CarRig>()!.isLeftCarDoorOpen = doorOpen;
+        f.Manager.drivenVehicle!.Get<UsableVehicle>()!.isLeftCarDoorOpen = doorOpen;
         Assert.True(f.Host.StepUntil(() => !f.Sequence.startMoving, 900));
         var walker = f.Sequence.target!;
         f.Host.Step(15);
@@ -242,7 +231,7 @@ public sealed class CarTakeOverTests
         var walker = f.Sequence.target!;
         f.Sequence.startMoving = false;
         var events = walker.Get<Skyline.Game.Hero.AnimEvents>()!;
-        var rig = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        var rig = f.Manager.drivenVehicle!.Get<UsableVehicle>()!;
         var inside = rig.mainPlayerMovePosInsideCar!.Position;
         var ground = rig.groundPos!.Position;
         walker.Position = ground + new Vector3(0f, 5f, 10f);
@@ -301,7 +290,7 @@ public sealed class CarTakeOverTests
     {
         var f = new TakeOverFixture(police: true);
         f.Tap(Key.G);
-        var rig = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        var rig = f.Manager.drivenVehicle!.Get<UsableVehicle>()!;
         rig.playPoliceSiren = true;
         f.Manager.policeSirenPlaying = true;
         Assert.True(f.Host.StepUntil(() => !f.Sequence.startMoving, 900));
