@@ -22,7 +22,9 @@ public static class PlayCityScene
         foreach (var progress in GamePlayScene.Build(scene)) yield return progress * 0.95f;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
-        if (alwaysFresh || !launched)
+        // A run that began in an interior comes out of its door into its first city: that is a return, not a start.
+        bool cameThroughDoor = Engine.Current?.Scenes.ActiveName is SceneNames.Bank or SceneNames.BarberShop or SceneNames.Casino;
+        if (alwaysFresh || (!launched && !cameThroughDoor))
         {
             GamePlayManager.isEnteredFromMainMenu = true;
             // The main menu's first start marks the map hint as due; the stand-in does the same.
