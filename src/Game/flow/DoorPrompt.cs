@@ -31,12 +31,18 @@ public sealed class DoorPrompt : Behaviour
         group.SetActive(false);
         prompt.panel = group;
 
+        prompt.loading = BuildLoading(canvas);
+        return prompt;
+    }
+
+    /// The loading screen: opaque, over everything, taking every touch; hidden until a load begins.
+    public static SceneObject BuildLoading(SceneObject canvas)
+    {
         var loading = UIBuild.Blocker(canvas, "LoadingStuff", Color.Hex("#0B1020FF"));
         loading.Rect.drawOrder = 900;
         UIBuild.Text(loading.Owner, "Label", "LOADING...", 72f, UiArt.Gold, bold: true);
         loading.Owner.SetActive(false);
-        prompt.loading = loading.Owner;
-        return prompt;
+        return loading.Owner;
     }
 
     /// Hands a trigger the prompt, the loading screen and what to hide while it loads.
