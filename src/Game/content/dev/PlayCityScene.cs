@@ -13,6 +13,9 @@ public static class PlayCityScene
     // Until the front end exists, the first city of a run counts as entered from the main menu.
     private static bool launched;
 
+    // A new run in the same process (the next test, a replay after its recording) starts as the first again.
+    static PlayCityScene() => ProcessState.OnReset(() => launched = false);
+
     public static IEnumerable<float> Build(Scene scene) => Build(scene, alwaysFresh: true);
 
     public static IEnumerable<float> BuildGamePlay(Scene scene) => Build(scene, alwaysFresh: false);
