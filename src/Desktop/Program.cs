@@ -55,6 +55,11 @@ else
     analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
     if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
 }
+// The analytics store is what the start-up check looks for; without it the game runs and records nothing.
+// A replay answers the check as its recording did.
+Skyline.Platform.Packs.Analytics.AnalyticsSdk.DependencyStatus = analytics is not null || replay?.Options.GetValueOrDefault("analytics") == "available"
+    ? Skyline.Platform.Packs.Analytics.AnalyticsSdk.Available : Skyline.Platform.Packs.Analytics.AnalyticsSdk.Unavailable;
+Skyline.Platform.Packs.Ads.AdsSdk.Fill = options.Ads;
 
 GameScenes.RegisterAll();
 GameScenes.WarmUp();
@@ -72,6 +77,7 @@ var recorder = options.RecordPath is not null ? ReplaySession.Record(engine) : n
 var player = replay is not null ? ReplaySession.Replay(engine, replay) : null;
 ulong? endHash = null;
 FrameStats stats;
+string population = "";
 try
 {
     if (options.Headless)
@@ -85,6 +91,7 @@ try
             if (engine.MeasureStages) stats.AddStages(engine.StageMs);
         }
         if (recorder is not null || player is not null) endHash = StateHash.Of(engine);
+        population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
     else
     {
@@ -95,6 +102,7 @@ try
         if (recorder is not null || player is not null) host.Closing += () => endHash = StateHash.Of(engine);
         host.Run(scene);
         stats = host.Stats;
+        population = host.Population;
     }
 }
 catch (Exception ex)
@@ -131,6 +139,6 @@ if (player is not null && endHash is { } hash)
     if (!player.Finished) Console.WriteLine($"the replay stopped after {player.Frames} of its {replay!.FrameCount} frames");
 }
 if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
-if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
+if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;

@@ -32,6 +32,8 @@ public static class ReplaySession
     {
         ["memory-mb"] = SystemServices.MemoryMb.ToString(CultureInfo.InvariantCulture),
         ["size"] = FormattableString.Invariant($"{options.Width}x{options.Height}"),
+        ["ads"] = options.Ads == Packs.Ads.AdFill.Loaded ? "loaded" : "unavailable",
+        ["analytics"] = Packs.Analytics.AnalyticsSdk.DependencyStatus == Packs.Analytics.AnalyticsSdk.Available ? "available" : "unavailable",
     };
 
     /// Sets the options a recording was made with (seed, memory size, window size) and opens its start saves in
@@ -47,6 +49,8 @@ public static class ReplaySession
             options.Width = Math.Clamp(width, 160, 7680);
             options.Height = Math.Clamp(height, 120, 4320);
         }
+        if (recording.Options.TryGetValue("ads", out var ads))
+            options.Ads = ads == "unavailable" ? Packs.Ads.AdFill.Unavailable : Packs.Ads.AdFill.Loaded;
         PrefsStore.Use(recording.StartStore());
     }
 

@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public string? ReplayPath { get; set; }
     /// Print the recorded analytics events and quit.
     public bool AnalyticsReport { get; set; }
+    /// Whether the local ad stand-in has ads to give.
+    public Packs.Ads.AdFill Ads { get; set; } = Packs.Ads.AdFill.Loaded;
 
     public const string Usage = """
         Options:
@@ -41,6 +43,7 @@ public sealed class LaunchOptions
           --record FILE           record every frame's input (with the seed, options and start scene) into FILE
           --replay FILE           play FILE back instead of the devices (windowed or --headless) and check its state hash
           --analytics-report      print the recorded analytics events and quit
+          --ads loaded|unavailable  whether the local ad stand-in has ads to show (default loaded)
           --help                  this text
         """;
 
@@ -87,6 +90,17 @@ public sealed class LaunchOptions
                 case "--record": o.RecordPath = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--analytics-report": o.AnalyticsReport = true; break;
+                case "--ads":
+                {
+                    var v = Value();
+                    o.Ads = v.ToLowerInvariant() switch
+                    {
+                        "loaded" => Packs.Ads.AdFill.Loaded,
+                        "unavailable" => Packs.Ads.AdFill.Unavailable,
+                        _ => throw new FormatException($"--ads wants loaded or unavailable, got \"{v}\"."),
+                    };
+                    break;
+                }
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new FormatException($"Unknown option \"{arg}\".");
             }

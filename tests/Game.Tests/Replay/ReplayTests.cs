@@ -12,7 +12,7 @@ public class ReplayTests
 
     /// Half a minute of play in the city: running about, sprinting, jumping, kicking, the rope, look drags with the
     /// mouse and the pad, the map and the pause panel, at uneven frame times.
-    private static (Recording recording, Vector3 heroStart, Vector3 heroEnd) RecordCityRun()
+    private static (Recording recording, float heroTravel) RecordCityRun()
     {
         using var host = new HeadlessHost(9);
         GameScenes.RegisterAll();
@@ -20,7 +20,9 @@ public class ReplayTests
         var startPrefs = Recording.SnapshotPrefs(PrefsStore.Backend);
         var recorder = ReplaySession.Record(host.Engine);
         host.Load(GamePlayScene.Name);
-        var heroStart = CustomPlayerController.instance!.Owner.Position;
+        var hero = CustomPlayerController.instance!.Owner;
+        var last = hero.Position;
+        float travel = 0f;
         var driver = new InputDriver(host.Input);
         var random = new Random(21);
         Key[] taps = [Key.Space, Key.F, Key.E, Key.Q, Key.Digit1];
@@ -38,15 +40,16 @@ public class ReplayTests
                     default: driver.Hold(Key.LeftShift, 30); driver.Hold(Key.D, 30); break;
                 }
             }
-            // The map and the pause panel open and close again.
+            // The map opens and closes again; the pause panel opens near the end.
             if (frame == 600 || frame == 640) driver.Tap(Key.M);
-            if (frame == 1200 || frame == 1260) driver.Tap(Key.Escape);
+            if (frame == Frames - 90) driver.Tap(Key.Escape);
             driver.Apply();
             host.Step(1, random.Next(4) == 0 ? 1f / 30f : 1f / 60f);
+            travel += Vector3.Distance(last, hero.Position);
+            last = hero.Position;
         }
-        var heroEnd = CustomPlayerController.instance!.Owner.Position;
         var recording = ReplaySession.Finish(host.Engine, recorder, GamePlayScene.Name, startPrefs, StateHash.Of(host.Engine));
-        return (recording, heroStart, heroEnd);
+        return (recording, travel);
     }
 
     private static ulong Replay(Recording recording)
@@ -64,8 +67,8 @@ public class ReplayTests
     [Fact]
     public void Half_a_minute_of_city_play_replays_to_the_recorded_state_twice()
     {
-        var (recording, heroStart, heroEnd) = RecordCityRun();
-        Assert.True(Vector3.Distance(heroStart, heroEnd) > 5f, "the scripted run should take the hero somewhere");
+        var (recording, travel) = RecordCityRun();
+        Assert.True(travel > 30f, $"the scripted run should take the hero about, not {travel} m");
 
         string path = Path.Combine(Path.GetTempPath(), $"skyline-city-{Environment.ProcessId}.rec");
         recording.Save(path);

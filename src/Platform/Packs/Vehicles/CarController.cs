@@ -26,6 +26,9 @@ public sealed class CarController : Behaviour
     private const float CastShare = 0.55f;
     /// A surface steeper than this (normal's height) is a wall, not ground, for a wheel.
     private const float GroundNormalMinimum = 0.35f;
+    /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
+    /// or braking, their limits, and how quickly the lean follows (per second).
+    private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
 
     private PhysicsBody? body;
     private CarState? state;
@@ -39,6 +42,7 @@ public sealed class CarController : Behaviour
     private StepInterpolator interpolator;
     private VehicleCommand command;
     private bool parkedByDisable;
+    private float shownRoll, shownPitch, lastForwardSpeed;
     private int reportedGrounded = -1;
 
     public PhysicsBody? Body => body;
@@ -119,6 +123,7 @@ public sealed class CarController : Behaviour
             body.IsKinematic = true;
             parkedByDisable = true;
         }
+        shownRoll = shownPitch = 0f;
         PlaceVisuals(Vector3.Zero, Quaternion.Identity);
     }
 
@@ -154,6 +159,7 @@ public sealed class CarController : Behaviour
         }
 
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
+        Lean(rotation, Time.Delta);
         CarDynamics.Step(spec, command, state, frame, contacts, forces, Time.Delta);
         for (int i = 0; i < 4; i++)
             if (forces.wheelForce[i] != Vector3.Zero) body.AddForceAtPosition(forces.wheelForce[i], forces.wheelPoint[i]);
@@ -187,13 +193,28 @@ public sealed class CarController : Behaviour
         if (impact >= CrashReportSpeed) hooks.OnCrash(collision, impact);
     }
 
+    /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.
+    private void Lean(Quaternion rotation, float dt)
+    {
+        float forwardSpeed = Vector3.Dot(body!.Velocity, Vector3.Transform(-Vector3.UnitZ, rotation));
+        float yawRate = Vector3.Dot(body.AngularVelocity, Vector3.Transform(Vector3.UnitY, rotation));
+        float along = dt > 0f ? (forwardSpeed - lastForwardSpeed) / dt : 0f;
+        lastForwardSpeed = forwardSpeed;
+        bool grounded = state!.groundedWheels > 0;
+        float roll = grounded ? Math.Clamp(-forwardSpeed * yawRate * RollPerAcceleration, -MaxRoll, MaxRoll) : 0f;
+        float pitch = grounded ? Math.Clamp(along * PitchPerAcceleration, -MaxPitch, MaxPitch) : 0f;
+        float follow = 1f - MathF.Exp(-LeanFollow * dt);
+        shownRoll += (roll - shownRoll) * follow;
+        shownPitch += (pitch - shownPitch) * follow;
+    }
+
     /// Body and wheels in the car's frame, offset by the between-steps correction (identity when at rest).
     private void PlaceVisuals(Vector3 offset, Quaternion turn)
     {
         if (visualBody.Exists())
         {
             visualBody.LocalPosition = offset + Vector3.Transform(bodyRestPosition, turn);
-            visualBody.LocalRotation = turn * bodyRestRotation;
+            visualBody.LocalRotation = turn * MathX.Euler(shownPitch, 0f, shownRoll) * bodyRestRotation;
         }
         if (state is null) return;
         for (int i = 0; i < 4 && i < wheels.Length; i++)

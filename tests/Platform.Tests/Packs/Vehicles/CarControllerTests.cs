@@ -195,6 +195,22 @@ public sealed class CarControllerTests
     }
 
     [Fact]
+    public void The_shell_leans_out_of_a_turn_and_dips_its_nose_under_braking_while_the_body_stays_level()
+    {
+        var (host, car) = FlatGround();
+        host.Drive(car, 3f, 1f, 0f, 0f);
+        host.Drive(car, 1f, 0.5f, 0f, 1f);
+        var shellRight = Vector3.Transform(Vector3.UnitX, car.visualBody!.LocalRotation);
+        Assert.True(shellRight.Y > 0.02f, "a right turn raises the shell's right side (it leans out, to the left)");
+        Assert.True(CarFixture.Tilt(car) < 1.5f);
+
+        host.Drive(car, 1f, 0f, 0f, 0f);
+        host.Drive(car, 0.4f, 0f, 1f, 0f);
+        var shellForward = Vector3.Transform(-Vector3.UnitZ, car.visualBody.LocalRotation);
+        Assert.True(shellForward.Y < -0.02f, "braking dips the nose");
+    }
+
+    [Fact]
     public void Handing_an_automatically_driven_car_to_the_player_removes_the_driver_and_waits_for_the_seat()
     {
         var (host, car) = FlatGround();
