@@ -21,11 +21,6 @@ public sealed class CarController : Behaviour
 
     /// A crash slower than this along the contact normal is a touch, not reported.
     public const float CrashReportSpeed = 1.5f;
-    /// The wheels' sweep uses a ball this share of the wheel's radius, so a kerb edge lifts the wheel before the
-    /// tyre reaches it, while the ball stays clear of a wall the tyre scrapes along.
-    private const float CastShare = 0.55f;
-    /// A surface steeper than this (normal's height) is a wall, not ground, for a wheel.
-    private const float GroundNormalMinimum = 0.35f;
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
     /// or braking, their limits, and how quickly the lean follows (per second).
     private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
@@ -142,24 +137,12 @@ public sealed class CarController : Behaviour
         var rotation = Owner.Rotation;
         var position = body.Position;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
-        float castRadius = spec.wheelRadius * CastShare;
-        float reach = spec.suspensionLength + spec.wheelRadius - castRadius;
         for (int i = 0; i < 4; i++)
         {
             contacts[i] = default;
             if (i >= wheels.Length) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
-            Physics.SphereCastAll(attach, castRadius, down, reach, groundMask, hits);
-            for (int h = 0; h < hits.Count; h++)
-            {
-                var hit = hits[h];
-                if (hit.Distance <= 0f || !hit.Collider.Exists() || hit.Body == body) continue;
-                if (Vector3.Dot(hit.Normal, -down) < GroundNormalMinimum) continue;
-                float length = hit.Distance - (spec.wheelRadius - castRadius);
-                var point = attach + down * (hit.Distance + castRadius);
-                contacts[i] = new WheelContact(true, length, point, hit.Normal);
-                break;
-            }
+            contacts[i] = WheelCast.Cast(attach, down, spec.wheelRadius, spec.suspensionLength, groundMask, body, hits);
         }
 
         recentVelocity[recentIndex] = body.Velocity;
