@@ -11,6 +11,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
     public const int TargetFps = 60;
 
     public FrameStats Stats { get; } = new();
+    /// The walkers and cars alive when the run ended, for the summary line.
+    public string Population { get; private set; } = "";
 
     /// Hooks that other parts of the desktop layer (interface, audio) add before the loop starts.
     public event Action<SceneRenderer>? RendererCreated;
@@ -42,8 +44,15 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         int frame = 0, settleFrames = 0;
         double settleFrom = -1;
         bool first = true;
+        bool focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose())
         {
+            // The window losing and regaining the focus is the game going to the background and coming back.
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                Skyline.Platform.Packs.Ads.AdsSdk.ReportApplicationState(focused);
+            }
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
             // A stall (a scene build, the window being dragged) is cut by the clock to its longest frame.
@@ -75,6 +84,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             if (last) break;
         }
         Closing?.Invoke();
+        Population = Skyline.Game.Flow.PopulationFigures.Describe();
         // GPU resources go before the window: the GL context dies with it.
         engine.Scenes.Active.Roots.ToList().ForEach(r => r.DestroyNow());
         renderer.Dispose();

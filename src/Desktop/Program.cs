@@ -32,6 +32,10 @@ PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
 SystemServices.OverrideMemoryMb(options.MemoryMb);
 var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
 if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
+// The analytics store is what the start-up check looks for; without it the game runs and records nothing.
+Skyline.Platform.Packs.Analytics.AnalyticsSdk.DependencyStatus = analytics is not null
+    ? Skyline.Platform.Packs.Analytics.AnalyticsSdk.Available : Skyline.Platform.Packs.Analytics.AnalyticsSdk.Unavailable;
+Skyline.Platform.Packs.Ads.AdsSdk.Fill = options.Ads;
 
 GameScenes.RegisterAll();
 GameScenes.WarmUp();
@@ -45,6 +49,7 @@ if (!SceneRegistry.Contains(scene))
 var engine = new Engine(options).MakeCurrent();
 engine.MeasureStages = options.Stages && options.Frames is not null;
 FrameStats stats;
+string population = "";
 try
 {
     if (options.Headless)
@@ -57,6 +62,7 @@ try
             stats.AddSim(engine.TimedTick(1f / 60f));
             if (engine.MeasureStages) stats.AddStages(engine.StageMs);
         }
+        population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
     else
     {
@@ -64,6 +70,7 @@ try
         DesktopExtensions.Attach(host, engine);
         host.Run(scene);
         stats = host.Stats;
+        population = host.Population;
     }
 }
 catch (Exception ex)
@@ -81,6 +88,6 @@ finally
 
 engine.LogErrorSummary();
 if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
-if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
+if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;

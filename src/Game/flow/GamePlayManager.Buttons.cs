@@ -1,5 +1,5 @@
 using Skyline.Platform;
-using Skyline.Platform.Packs.Ads;
+using Skyline.Game.Monetisation;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.UI;
 
@@ -33,7 +33,7 @@ public sealed partial class GamePlayManager
             case "Pause":
                 Time.Scale = 0f;
                 if (PausePanel.Exists()) PausePanel.SetActive(true);
-                AdsSdk.showInterstitial();
+                if (AdsManager.instance.Exists()) AdsManager.instance.showInterstitial();
                 AnalyticsSdk.LogEvent("User_Clicked_Pause_GP");
                 break;
             case "Resume":
@@ -171,13 +171,16 @@ public sealed partial class GamePlayManager
         EnterBankForRobbery();
     }
 
-    /// The hand-over a door makes on the way into the bank: the hero's health is kept for the way back out, and
-    /// the bank loads (its robbery scene reads shouldPlayRoberyScene).
+    /// Through the bank's door with its whole hand-over; a scene without that door makes the same hand-over here
+    /// and loads the bank at once (its robbery scene reads shouldPlayRoberyScene).
     private void EnterBankForRobbery()
     {
-        isEnteredFromMainMenu = false;
-        var hero = Hero;
-        if (hero.Exists()) PrefsStore.SetFloat(PrefsKeys.PlayerHealth, hero.PlayerHealth);
+        if (vfxHitGP.Exists())
+        {
+            vfxHitGP.EnterBankBtn();
+            return;
+        }
+        StoreHeroForDoor();
         SceneFlow.Load(SceneNames.Bank);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyline.Platform;
 using Skyline.Platform.Audio;
-using Skyline.Platform.Packs.Ads;
+using Skyline.Game.Monetisation;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
@@ -57,6 +57,8 @@ public sealed partial class GamePlayManager : Behaviour
     public SceneObject? casinoEnterPos, casinoOuterPos, barberShopEnterPos, barberShopOutPos, bankEnterShop, bankOuterShop;
     public SceneObject? saveGirlMissionPos;
     public SceneObject? playerStartPos;
+    /// The shop shown before play in the city; absent in scenes without one.
+    public Shop.ShopManager? shopmanager;
     public SceneObject[] mapMissionButtons = [];
     /// The destination dialogue; its confirm closes it along with the map.
     public SceneObject? mapDetailPanel;
@@ -116,9 +118,9 @@ public sealed partial class GamePlayManager : Behaviour
         {
             if (PrefsStore.GetString(PrefsKeys.FirstTimeEnterGP) == PrefsKeys.Yes && firstTimeEnterGPMapInsPanel.Exists())
                 firstTimeEnterGPMapInsPanel.SetActive(true);
-            AdsSdk.hideAllBanners();
-            // No shop runs before play yet, so the fresh start places the hero itself.
-            SetPlayerStartPos();
+            if (AdsManager.instance.Exists()) AdsManager.instance.hideAllBanners();
+            // The shop is on screen and its start button places the hero; a scene without one places him now.
+            if (!shopmanager.Exists()) SetPlayerStartPos();
             return;
         }
 
@@ -130,7 +132,8 @@ public sealed partial class GamePlayManager : Behaviour
             hero.PlayerHealth = PrefsStore.GetFloat(PrefsKeys.PlayerHealth);
             UpdatePlayerHealthGraphics(hero.PlayerHealth);
         }
-        SetPlayerStartPos();
+        if (shopmanager.Exists()) shopmanager.StartGame();
+        else SetPlayerStartPos();
         var exitPoint = exitedFrom switch
         {
             SceneNames.Casino => casinoOuterPos,

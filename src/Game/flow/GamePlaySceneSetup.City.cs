@@ -27,11 +27,14 @@ public static partial class GamePlaySceneSetup
             if (city.Owner.GetInChildren<Collider>(includeInactive: true) is null) AddCityColliders(city.Owner, plan);
         }
         var rig = Attach(scene, layout);
+        Content.FrontEnd.ShopScreen.Build(rig, layout.playerStart);
         HeroMoves.AttachToCity(city);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;
         rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);
         People.PeopleSceneSetup.Attach(scene, city, rig.manager);
+        Vehicles.TrafficSceneSetup.Attach(city, rig.manager);
+        AttachDoors(rig, city);
         return rig;
     }
 
