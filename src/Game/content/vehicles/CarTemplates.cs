@@ -31,7 +31,8 @@ public static class CarTemplates
 
     /// The doors' controller, shared by every car body (part 0 the driver's door, part 1 the other).
     private static readonly Lazy<AnimatorController> Doors = new(AnimationControllers.CarDoors);
-    private static readonly Material Glass = new("car glass", Color.Hex("#26323F")) { Emission = 0.05f };
+    /// Tinted, see-through: the driver and passengers show from the street.
+    private static readonly Material Glass = new("car glass", Color.Hex("#2A3A4A").WithAlpha(0.45f)) { Emission = 0.05f, Transparent = true };
     private static readonly Material Trim = new("car trim", Color.White);
     private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
 
@@ -221,7 +222,7 @@ public static class CarTemplates
         return door;
     }
 
-    /// Body shell: painted lower body and roof, dark glass, trim (bumpers, grille) and lamps as four sub-meshes.
+    /// Body shell: painted lower body and roof, tinted glass, trim (bumpers, grille) and lamps as four sub-meshes.
     private static Mesh BodyMesh(CarStyle s, bool police)
     {
         var b = new MeshBuilder($"{s.Name} body");
