@@ -146,6 +146,7 @@ public static class BarberShopScene
         cameraObject.LookAt(new Vector3(-0.3f, 0.95f, -hd + 1f));
         var play = InteriorPlay.Attach(scene, content.playerStartPos);
         InteriorPlay.BarberShopExit(play, exit, DoorPrompt.Build(play.hud.Owner));
+        BarberShopService.Build(content, play);
     }
 
     /// A mirror on the back wall: a brass frame round glass shaded from pale sky at the top to blue-grey, with two
