@@ -29,7 +29,7 @@ public static class BarberShopService
         var art = UiArt.Shared;
 
         var cutButton = UIBuild.LabelButton(canvas, "CutHairBtn", art.buttonBase, UiArt.SprintGreen, "CUT HAIR", 40f);
-        cutButton.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(340, 110), new Vector2(0.5f, 0));
+        cutButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(340, 110), new Vector2(0.5f, 1));
         cutButton.Owner.SetActive(false);
 
         var cutting = UIBuild.Group(canvas, "CuttingControls").Owner;
@@ -38,7 +38,7 @@ public static class BarberShopService
         var forward = UIBuild.LabelButton(cutting, "Forward", art.buttonBase, UiArt.PanelColor, ">", 64f);
         forward.Rect.Place(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(140, 140), new Vector2(1, 0.5f));
         var buy = UIBuild.LabelButton(cutting, "BuyBtn", art.buttonBase, UiArt.SprintGreen, BarberShopManager.EquipedCaption, 38f);
-        buy.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(320, 130), new Vector2(0.5f, 0));
+        buy.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, 130), new Vector2(0.5f, 1));
         cutting.SetActive(false);
 
         var earned = UIBuild.Text(canvas, "FloatingText", "", 64f, UiArt.Gold, bold: true);
@@ -77,6 +77,8 @@ public static class BarberShopService
         back.onClick.AddListener(() => manager.BtnClick("Back"));
         buy.onClick.AddListener(manager.Buy);
         buy.interactable = false;
+        var keys = managerObject.Add<BarberShopKeys>();
+        (keys.cut, keys.back, keys.forward, keys.buy) = (cutButton, back, forward, buy);
         return manager;
     }
 
@@ -190,5 +192,25 @@ public sealed class FloatUp : Behaviour
         if (rect.Exists()) rect.anchoredPosition = start + new Vector2(0, rise * t);
         if (text.Exists()) text.color = text.color with { A = 1f - t * t };
         if (t >= 1f) Owner.SetActive(false);
+    }
+}
+
+/// The barber's keys on the desktop: Enter presses the cut-hair button while it shows, and the buy button while
+/// browsing; the left and right arrows browse back and forward.
+public sealed class BarberShopKeys : Behaviour
+{
+    public UIButton? cut, back, forward, buy;
+
+    protected override void Update()
+    {
+        var input = Engine.Current?.Input;
+        if (input is null) return;
+        if (input.WasPressed(Key.Enter))
+        {
+            if (cut.Exists() && cut.Owner.ActiveInHierarchy) cut.Click();
+            else if (buy.Exists() && buy.Owner.ActiveInHierarchy) buy.Click();
+        }
+        if (input.WasPressed(Key.Left) && back.Exists() && back.Owner.ActiveInHierarchy) back.Click();
+        if (input.WasPressed(Key.Right) && forward.Exists() && forward.Owner.ActiveInHierarchy) forward.Click();
     }
 }
