@@ -7,8 +7,9 @@ namespace Skyline.Desktop;
 
 /// Copies the real keyboard, mouse and first gamepad into the engine's input state once per frame.
 /// Key presses come from the window's queue of presses as well as its key states, so a key pressed and let go
-/// between two frames still counts once. The window keeps only the last state of the mouse and the pad per poll, so
-/// the host also polls once in the middle of each frame (`Sample`) and latches any button seen going down.
+/// between two frames still counts once. Mouse presses come from the window layer's button events where those can be
+/// had (`MouseButtonEvents`). The window keeps only the last state of the pad (and of the mouse without those events)
+/// per poll, so the host also polls once in the middle of each frame (`Sample`) and latches any button seen going down.
 internal static class DesktopInput
 {
     private static readonly (PKey ours, KeyboardKey raylib)[] Keys = BuildKeys();
@@ -66,8 +67,14 @@ internal static class DesktopInput
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
         input.AddMouseWheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsCursorHidden()) input.AddMouseDelta(Raylib.GetMouseDelta());
+        MouseButtonEvents.EnsureInstalled();
         foreach (var (ours, raylib) in MouseButtons)
         {
+            if (MouseButtonEvents.Active)
+            {
+                if (MouseButtonEvents.TakePresses(ours) > 0) input.PressMouseButton(ours);
+                continue;
+            }
             bool down = Raylib.IsMouseButtonDown(raylib);
             if (down && !mouseSeen[(int)ours]) input.PressMouseButton(ours);
             mouseSeen[(int)ours] = down;
@@ -88,6 +95,7 @@ internal static class DesktopInput
         {
             input.ReleaseAll();
             Array.Clear(mouseSeen);
+            MouseButtonEvents.Clear();
             Array.Clear(padSeen);
             return;
         }
