@@ -86,7 +86,16 @@ internal static class DesktopInput
             if (down && !padSeen[(int)ours]) input.PressPadButton(ours);
             padSeen[(int)ours] = down;
         }
+        leftTriggerPeak = Math.Max(leftTriggerPeak, Trigger(GamepadAxis.LeftTrigger));
+        rightTriggerPeak = Math.Max(rightTriggerPeak, Trigger(GamepadAxis.RightTrigger));
     }
+
+    /// The furthest each trigger was pulled at a poll since the last frame: a pull let go before the frame's own
+    /// poll still reads for that frame, as a latched button does.
+    private static float leftTriggerPeak, rightTriggerPeak;
+
+    /// A trigger's pull from 0 (rest) to 1; the window reports it from -1 to 1.
+    private static float Trigger(GamepadAxis axis) => (Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f;
 
     public static void Read(InputState input)
     {
@@ -97,6 +106,7 @@ internal static class DesktopInput
             Array.Clear(mouseSeen);
             MouseButtonEvents.Clear();
             Array.Clear(padSeen);
+            leftTriggerPeak = rightTriggerPeak = 0f;
             return;
         }
         Harvest(input);
@@ -111,7 +121,8 @@ internal static class DesktopInput
         input.SetAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         input.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
         input.SetAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-        input.SetAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f);
-        input.SetAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f);
+        input.SetAxis(PadAxis.LeftTrigger, Math.Max(leftTriggerPeak, Trigger(GamepadAxis.LeftTrigger)));
+        input.SetAxis(PadAxis.RightTrigger, Math.Max(rightTriggerPeak, Trigger(GamepadAxis.RightTrigger)));
+        leftTriggerPeak = rightTriggerPeak = 0f;
     }
 }
