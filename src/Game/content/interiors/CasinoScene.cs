@@ -165,7 +165,9 @@ public static class CasinoScene
         cameraObject.Position = new Vector3(5f, 4f, hd - 0.6f);
         cameraObject.LookAt(new Vector3(-5.8f, 1.1f, -3.4f));
         var play = InteriorPlay.Attach(scene, content.playerStartPos);
-        InteriorPlay.MarkerExit(play, content.exitMarker!, DoorPrompt.Build(play.hud.Owner));
+        var prompt = DoorPrompt.Build(play.hud.Owner);
+        InteriorPlay.MarkerExit(play, content.exitMarker!, prompt);
+        CasinoService.Build(content, play, prompt);
     }
 
     private static readonly Color Pink = Color.Hex("#FF4FA3"), Cyan = Color.Hex("#7FE3FF");
