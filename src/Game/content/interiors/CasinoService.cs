@@ -222,7 +222,11 @@ public static class CasinoService
             walker.dontCallPoliceOnDeath = true;
         }
         if (person.TryGet<NavAgent>(out var agent)) agent.Enabled = false;
-        person.GetInChildren<Animator>()?.Play("Idle");
+        if (person.GetInChildren<Animator>() is { } animator)
+        {
+            animator.SetBool("PlayIdle", true);
+            animator.Play("Idle");
+        }
         return person;
     }
 
