@@ -121,6 +121,7 @@ public static partial class GamePlaySceneSetup
             camera = camera, sound = sound, hud = hud,
         };
         HeroMoves.Attach(rig);
+        HeroArms.Attach(rig);
         return rig;
     }
 

@@ -7,6 +7,9 @@ public static class AdsSdk
     public static int InterstitialRequests { get; private set; }
     public static bool BannerShown { get; private set; }
 
+    /// Whether an interstitial is ready to show; the stand-in always has one unless told otherwise.
+    public static bool InterstitialLoaded { get; set; } = true;
+
     public static event Action? InterstitialRequested;
     public static event Action<bool>? BannerChanged;
 
@@ -15,6 +18,8 @@ public static class AdsSdk
         InterstitialRequests++;
         InterstitialRequested?.Invoke();
     }
+
+    public static bool checkIfInterstitialIsLoaded() => InterstitialLoaded;
 
     public static void showBanner()
     {
@@ -32,6 +37,7 @@ public static class AdsSdk
     public static void Reset()
     {
         InterstitialRequests = 0;
+        InterstitialLoaded = true;
         BannerShown = false;
         InterstitialRequested = null;
         BannerChanged = null;
