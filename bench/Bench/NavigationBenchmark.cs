@@ -76,6 +76,47 @@ public sealed class NavigationBenchmark : IBenchmark
         Array.Sort(frameTimes);
         Console.WriteLine($"city agents={AgentCount} frame_ms_median={frameTimes[Frames / 2]:0.000} frame_ms_p95={frameTimes[Frames * 95 / 100]:0.000} bytes_allocated_over_{Frames}_frames={allocated}");
         RunDense(random);
+        RunNearest(random);
+    }
+
+    private sealed class Spot : Component;
+
+    /// The k-d tree against the linear scan it replaces: the four nearest of N points (the spawners' question).
+    private static void RunNearest(Random random)
+    {
+        foreach (int count in new[] { 84, 1000, 10000 })
+        {
+            var host = new HeadlessHost(seed: 7);
+            var spots = new List<Spot>();
+            host.Build(_ =>
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var obj = SceneObject.Create($"spot{i}");
+                    obj.Position = new Vector3((float)random.NextDouble() * 600f - 300f, 0f, (float)random.NextDouble() * 600f - 300f);
+                    spots.Add(obj.Add<Spot>());
+                }
+            });
+            var tree = new KdTree<Spot>();
+            tree.AddRange(spots);
+            var found = new List<Spot>();
+            var distances = new float[count];
+            var order = new int[count];
+            const int queries = 2000;
+            var points = new Vector3[queries];
+            for (int i = 0; i < queries; i++) points[i] = new Vector3((float)random.NextDouble() * 600f - 300f, 0f, (float)random.NextDouble() * 600f - 300f);
+            double treeMs = Measure.MedianMs(5, () => { foreach (var p in points) tree.FindNearest(p, 4, found); });
+            double scanMs = Measure.MedianMs(5, () =>
+            {
+                foreach (var p in points)
+                {
+                    for (int i = 0; i < count; i++) { distances[i] = Vector3.Distance(spots[i].Owner.Position, p); order[i] = i; }
+                    Array.Sort(distances, order);
+                }
+            });
+            double buildMs = Measure.MedianMs(5, () => { tree.UpdatePositions(); tree.FindClosest(Vector3.Zero); });
+            Console.WriteLine($"nearest4 items={count} kdtree_us={treeMs * 1000 / queries:0.00} linear_sort_us={scanMs * 1000 / queries:0.00} rebuild_ms={buildMs:0.000}");
+        }
     }
 
     /// The worst case for avoidance: the same 500 walkers crossing one 80 m plaza, every one with neighbours.

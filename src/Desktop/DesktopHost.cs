@@ -9,7 +9,6 @@ namespace Skyline.Desktop;
 internal sealed class DesktopHost(Engine engine, LaunchOptions options)
 {
     public const int TargetFps = 60;
-    public const float MaxFrameDelta = 0.1f;
 
     public FrameStats Stats { get; } = new();
 
@@ -46,9 +45,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         {
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
-            // A stall (a scene build, the window being dragged) counts as at most a tenth of a second of play, as
-            // much as the physics catches up on in one frame, so nothing jumps ahead of the physics.
-            float dt = first ? 1f / TargetFps : MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
+            // A stall (a scene build, the window being dragged) is cut by the clock to its longest frame.
+            float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
 

@@ -81,6 +81,7 @@ finally
     analytics?.Dispose();
 }
 
+engine.LogErrorSummary();
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
 Log.CloseFile();
 return 0;

@@ -24,28 +24,52 @@ public static class GameScenes
         _ = Task.Run(() => Sounds.SoundLibrary.Shared);
     }
 
+    private static readonly List<string> names = [];
+
+    /// The names of every scene of the game (registers them first).
+    public static IReadOnlyList<string> Names
+    {
+        get
+        {
+            RegisterAll();
+            return names;
+        }
+    }
+
     public static void RegisterAll()
     {
-        SceneRegistry.Register(SandboxScene.Name, SandboxScene.Build);
-        SceneRegistry.Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
-        SceneRegistry.Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);
-        SceneRegistry.Register(CarShowroomScene.Name, CarShowroomScene.Build);
-        SceneRegistry.Register(BarberShopScene.Name, BarberShopScene.Build);
-        SceneRegistry.Register(CasinoScene.Name, CasinoScene.Build);
-        SceneRegistry.Register(BankScene.Name, BankScene.Build);
-        SceneRegistry.Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
-        SceneRegistry.Register(PlayCoreScene.Name, PlayCoreScene.Build);
-        SceneRegistry.Register(PlayCityScene.Name, PlayCityScene.Build);
-        SceneRegistry.Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
-        SceneRegistry.Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
-        SceneRegistry.Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
-        SceneRegistry.Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
-        SceneRegistry.Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
-        SceneRegistry.Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
-        SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
-        SceneRegistry.Register(SplashBackdrop.Name, SplashBackdrop.Build);
-        SceneRegistry.Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
-        SceneRegistry.Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
-        SceneRegistry.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
+        Register(SandboxScene.Name, SandboxScene.Build);
+        Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
+        Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);
+        Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        Register(BarberShopScene.Name, BarberShopScene.Build);
+        Register(CasinoScene.Name, CasinoScene.Build);
+        Register(BankScene.Name, BankScene.Build);
+        Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
+        Register(PlayCoreScene.Name, PlayCoreScene.Build);
+        Register(PlayCityScene.Name, PlayCityScene.Build);
+        Register(AnimationGalleryScene.Name, AnimationGalleryScene.Build);
+        Register(InterfaceGalleryScene.Name, InterfaceGalleryScene.Build);
+        Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
+        Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
+        Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
+        Register(InstructionsScene.Name, InstructionsScene.Build);
+        Register(SplashBackdrop.Name, SplashBackdrop.Build);
+        Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
+        Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
+        Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
+    }
+
+    private static void Register(string name, Action<Scene> build)
+    {
+        SceneRegistry.Register(name, build);
+        if (!names.Contains(name)) names.Add(name);
+    }
+
+    private static void Register(string name, Func<Scene, IEnumerable<float>> build)
+    {
+        SceneRegistry.Register(name, build);
+        if (!names.Contains(name)) names.Add(name);
     }
 }

@@ -31,6 +31,9 @@ public sealed class GameHud : Behaviour
 
     /// Real seconds before a requested interstitial covers the screen.
     private const float AdvertisementDelay = 1f;
+    private static readonly Color AdvertisementBackdrop = Color.Hex("#05070CFF");
+    private static readonly Color AdvertisementCard = Color.Hex("#18213AFF");
+    private float scaleBeforeAdvertisement = 1f;
     private Routine? adCo;
 
     public static GameHud Build(GamePlayManager manager, CustomPlayerController hero)
@@ -252,12 +255,15 @@ public sealed class GameHud : Behaviour
 
     private void BuildAdvertising(SceneObject root, UiArt art)
     {
+        // A full-screen ad hides the game completely: an opaque backdrop and an opaque card on it.
         var ad = Panel(root, "Advertisement", new Vector2(0.5f), Vector2.Zero, new Vector2(1400, 800), art);
+        if (ad.Parent!.TryGet<UIImage>(out var backdrop)) backdrop.color = AdvertisementBackdrop;
+        if (ad.TryGet<UIImage>(out var card)) card.color = AdvertisementCard;
         Title(ad, "Advertisement");
         UIBuild.Text(ad, "Body", "Your ad could be here.", 44f).Rect.Stretch(160f);
         var close = UIBuild.Button(ad, "Close", art.buttonBase, UiArt.AttackRed, art.close);
         close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
-        close.onClick.AddListener(() => advertisement!.SetActive(false));
+        close.onClick.AddListener(CloseAdvertisement);
         buttons["Advertisement/Close"] = close;
         advertisement = ad.Parent;
 
@@ -292,7 +298,21 @@ public sealed class GameHud : Behaviour
     private IEnumerator ShowAdvertisement()
     {
         yield return Wait.RealSeconds(AdvertisementDelay);
-        if (advertisement.Exists()) advertisement.SetActive(true);
+        if (!advertisement.Exists() || advertisement.ActiveSelf) yield break;
+        advertisement.SetActive(true);
+        // The game waits behind the ad, even when the pause that asked for it has ended meanwhile.
+        scaleBeforeAdvertisement = Time.Scale;
+        Time.Scale = 0f;
+    }
+
+    public bool AdvertisementShown => advertisement.Exists() && advertisement.ActiveSelf;
+
+    /// The ad's close button and Escape: play goes on as it was before the ad covered it.
+    public void CloseAdvertisement()
+    {
+        if (!AdvertisementShown) return;
+        advertisement!.SetActive(false);
+        if (Time.Scale == 0f) Time.Scale = scaleBeforeAdvertisement;
     }
 
     private void OnBanner(bool shown)
@@ -306,7 +326,8 @@ public sealed class GameHud : Behaviour
         // Escape opens the pause panel through its button; with the panel up the same key resumes.
         var input = Engine.Current?.Input;
         if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
-        if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
+        if (AdvertisementShown) CloseAdvertisement();
+        else if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
         else if (manager.gamePlayWeaponSelection is { } arms && arms.weaponSelectionPanel.Exists() && arms.weaponSelectionPanel.ActiveSelf)
             arms.OnButtonClick("Close");
         else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");

@@ -139,6 +139,8 @@ public sealed class SoundManager : Behaviour
             soundAS.Play();
             return;
         }
+        // The loop is stopped, not only cleared: a cleared clip would play on and keep the footsteps out.
+        if (soundAS.clip == skatingSound && soundAS.clip is not null) soundAS.Stop();
         soundAS.loop = false;
         soundAS.clip = null;
     }

@@ -66,6 +66,9 @@ public sealed partial class CustomPlayerController
     {
         if (isOnWall)
         {
+            // Letting go during a throw from the wall calls the throw off first, so the flight never starts and
+            // the character controller gets the hero back whole.
+            if (!castRayForRope) CallOffRope();
             climb?.LeaveWall();
             if (SoundManager.instance.Exists()) SoundManager.instance.PlayWindSoundForPlayer();
             return;

@@ -18,6 +18,14 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
     bool IFollowCameraHooks.IsFlying => !castRayForRope;
     bool IFollowCameraHooks.IsDragging => shouldDrag;
 
+    /// Hides the hero's body while the camera is close enough to look into it.
+    public HeroBodyFade? bodyFade;
+
+    void IFollowCameraHooks.CameraPlaced(System.Numerics.Vector3 position)
+    {
+        if (bodyFade.Exists()) bodyFade.CameraPlaced(position);
+    }
+
     void ICharacterHooks.OnClimbStarted()
     {
         isOnWall = true;

@@ -23,8 +23,8 @@ public sealed partial class CustomPlayerController
     public const float SettleDelay = 2.5f;
     public const float FlyingFieldOfViewGain = 25f, RestFieldOfViewGain = 10f;
     public const float SettledFollowPitch = 10f;
-    /// Pull: the pull towards the hero is the offset times PullGain times the frame time times PullRate; the lift
-    /// is LiftGain times the frame time times LiftRate.
+    /// Pull: the pull towards the hero is the offset times PullGain times the step time times PullRate; the lift
+    /// is LiftGain times the step time times LiftRate.
     public const float PullGain = 15f, PullRate = 20f, LiftGain = 500f, LiftRate = 25f;
     public const float CarPullSeconds = 5f;
 
@@ -277,10 +277,24 @@ public sealed partial class CustomPlayerController
         }
     }
 
+    /// Ends a throw at a wall or its flight where the hero is, with gravity and collisions back.
+    public void CallOffRope()
+    {
+        if (castRayForRope && !moveNow) return;
+        RestoreControl(kinematic: false);
+        EndFlight();
+    }
+
     public IEnumerator Delay()
     {
         yield return Wait.Seconds(SettleDelay);
         if (castRayForRope) yield break;
+        // A throw whose flight never began (its animation was cut off) would hold the hero in the air for good.
+        if (!moveNow)
+        {
+            CallOffRope();
+            yield break;
+        }
         var cam = _cameraController;
         if (cam.Exists()) cam.headingHold = true;
         ChangeCamerFollowPointRotOnX(SettledFollowPitch);
@@ -300,7 +314,9 @@ public sealed partial class CustomPlayerController
         var body = root.Get<PhysicsBody>();
         if (body.Exists())
         {
-            float dt = Time.Delta;
+            // The pull is one blow raised by an animation event, so it is scaled by the physics step, not by the
+            // frame that happened to carry the event: it throws the car as far at 30 frames a second as at 60.
+            const float dt = Clock.FixedStep;
             var at = target.Position;
             body.AddForceAtPosition((Owner.Position - root.Position) * (PullGain * dt * PullRate), at, ForceMode.Acceleration);
             body.AddForceAtPosition(Vector3.UnitY * (LiftGain * dt * LiftRate), at, ForceMode.Acceleration);

@@ -16,6 +16,8 @@ namespace Skyline.Game.Hero;
 /// the weapon selection on the play screen with its ammunition display, and the reload for an advertisement.
 public static class HeroArms
 {
+    /// The selection panel's top edge below the screen's top, under the stars row.
+    public const float PanelTop = 290f;
     public static readonly Color AmmoGreen = UiArt.AmmoGreen, AmmoRed = Color.Hex("#E5484D");
 
     public static GamePlayWeaponSelection Attach(GamePlayRig rig)
@@ -116,6 +118,9 @@ public static class HeroArms
     {
         var art = UiArt.Shared;
         selection.weaponSelectionPanel = controls.weaponPanel;
+        // Below the wanted stars, so the row stays readable while the player picks.
+        if (controls.weaponPanel.Exists() && controls.weaponPanel.TryGet<UIRect>(out var panelRect))
+            panelRect.anchoredPosition = new Vector2(panelRect.anchoredPosition.X, PanelTop);
         var weaponBtn = controls.Button(ControlId.WeaponNext)!;
         // The weapon button shows the selected weapon's icon.
         if (weaponBtn.Owner.Find("Icon") is { } own) own.SetActive(false);

@@ -42,6 +42,9 @@ public static class HeroMoves
         }
         hero.ropeStartPoint ??= body;
 
+        hero.bodyFade = hero.Owner.Add<HeroBodyFade>();
+        hero.bodyFade.model = model;
+
         hero.rope = RopeLine.Build("Rope", RopeColour);
         hero.rope.startAnchor = hero.ropeStartPoint;
 

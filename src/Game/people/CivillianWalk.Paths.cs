@@ -144,18 +144,28 @@ public sealed partial class CivillianWalk
 
     private void StartDetour(Vector3 point)
     {
-        if (navigationAgent.Exists()) navigationAgent.SetDestination(point);
         stopRotateRoutine();
+        if (navigationAgent.Exists())
+        {
+            navigationAgent.SetDestination(point);
+            navigationAgent.IsStopped = true;
+        }
+        SetBool("PlayIdle", true);
         rotateTowardsCo = StartRoutine(RotateTowardsRandomPos(point));
         startRotation = true;
     }
 
-    /// Stops a running detour turn, if any.
+    /// Stops a running detour turn, if any, and lets go of everything its wait held: the walker is no longer
+    /// turning, his agent may move and he no longer stands idle. Whoever stops the turn (a knock-down, an arrest)
+    /// finds the walker ready to walk once his per-frame work resumes.
     public void stopRotateRoutine()
     {
-        if (rotateTowardsCo is null) return;
+        if (rotateTowardsCo is null && !startRotation) return;
         StopRoutine(rotateTowardsCo);
         rotateTowardsCo = null;
+        startRotation = false;
+        if (navigationAgent.Exists()) navigationAgent.IsStopped = false;
+        SetBool("PlayIdle", false);
     }
 
     /// Waits a moment, turns on the spot towards the detour point, then walks there.

@@ -14,6 +14,9 @@ public sealed partial class CivillianWalk
     /// Whether this walker's place was already handed back; a walker hands it back exactly once.
     private bool placeReleased;
 
+    /// The walker has handed his place back and is about to go: no path or crossing takes him any more.
+    public bool IsLeaving => placeReleased || isDestructionCallReceived || Owner.IsDestroyed;
+
     private void RemovalCheck()
     {
         timeElapsedForDistanceCheck += Time.Delta;
@@ -67,10 +70,24 @@ public sealed partial class CivillianWalk
         LeavePath();
     }
 
-    /// Lowers the current path's counter by one if it is above 0.
+    /// The path this walker last handed his place on back; leaving it again changes nothing.
+    private SceneObject? pathLeft;
+
+    /// Lowers the current path's counter by one if it is above 0, once per stay on that path.
     public void LeavePath()
     {
-        if (!walkingWaypoint.Exists() || !walkingWaypoint.TryGet<EditorPath>(out var path)) return;
+        if (!walkingWaypoint.Exists() || ReferenceEquals(walkingWaypoint, pathLeft)) return;
+        pathLeft = walkingWaypoint;
+        if (!walkingWaypoint.TryGet<EditorPath>(out var path)) return;
         if (path.civiliansSpawnedOnThisWaypoint > 0) path.civiliansSpawnedOnThisWaypoint--;
+    }
+
+    /// Puts the walker on a path at a waypoint and counts him there.
+    public void JoinPath(SceneObject? root, int waypoint)
+    {
+        walkingWaypoint = root;
+        currWaypointID = waypoint;
+        pathLeft = null;
+        if (root.Exists() && root.TryGet<EditorPath>(out var path)) path.civiliansSpawnedOnThisWaypoint++;
     }
 }

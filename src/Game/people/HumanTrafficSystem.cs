@@ -93,6 +93,13 @@ public sealed class HumanTrafficSystem : Behaviour
             civiliansSpawned--;
             return;
         }
+        // The shift can carry the place out of the band or behind the camera, where a walker would pop up in
+        // plain view or next to the player: such an attempt makes no walker either.
+        if (waypoint != candidate.waypointID && !InSpawnBand(path.GetChild(waypoint).Position))
+        {
+            civiliansSpawned--;
+            return;
+        }
 
         lastSpawnedWayPoint = waypoint;
         var walkerObject = template.Copy(path.GetChild(waypoint).Position, Quaternion.Identity);
@@ -123,7 +130,6 @@ public sealed class HumanTrafficSystem : Behaviour
         var manager = GamePlayManager.instance;
         if (!manager.Exists() || !manager.activePlayer.Exists()) return;
         var player = manager.activePlayer.Position;
-        var camera = manager.activeCamera;
         foreach (var root in humanWayPointsParents)
             waypointParentsDistance.Add(root.Exists() ? Vector3.Distance(root.Position, player) : float.PositiveInfinity);
 
@@ -147,14 +153,21 @@ public sealed class HumanTrafficSystem : Behaviour
                 for (int w = 0; w < root.ChildCount; w++)
                 {
                     var waypoint = root.GetChild(w);
-                    float d = Vector3.Distance(player, waypoint.Position);
-                    if (d <= SpawnNear || d >= SpawnFar) continue;
-                    if (!camera.Exists() || camera.WorldToViewport(waypoint.Position).Z <= 0f) continue;
-                    nearestSpawnPoints.Add(new spawnPoints(waypoint, w));
+                    if (InSpawnBand(waypoint.Position)) nearestSpawnPoints.Add(new spawnPoints(waypoint, w));
                 }
             }
             if (eligible > NearestPathCount) break;
         }
+    }
+
+    /// Whether a point lies more than 30 and less than 100 m from the player and in front of the camera.
+    private static bool InSpawnBand(Vector3 point)
+    {
+        var manager = GamePlayManager.instance;
+        if (!manager.Exists() || !manager.activePlayer.Exists() || !manager.activeCamera.Exists()) return false;
+        float d = Vector3.Distance(manager.activePlayer.Position, point);
+        if (d <= SpawnNear || d >= SpawnFar) return false;
+        return manager.activeCamera.WorldToViewport(point).Z > 0f;
     }
 
     /// The nearest waypoint of the nearest path root to the target, whatever the quotas, band and camera; nothing

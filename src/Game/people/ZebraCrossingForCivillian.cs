@@ -33,6 +33,8 @@ public sealed class ZebraCrossingForCivillian : Behaviour
             var collider = hits[i].Collider;
             if (!collider.Exists() || collider.Owner.Tag != CivilianTag) continue;
             if (!collider.Owner.TryGet<CivillianWalk>(out var walker) || !walker.shouldCheckForZebraCrossing) continue;
+            // One who has handed his place back is about to go; moving him would count him on a path again.
+            if (walker.IsLeaving) continue;
             if (!walker.civilianIsOnZebraCrossing) TryTakeOnto(walker);
             else if (walker.civilianFinishedZebraCrossing) Release(walker);
         }
@@ -44,19 +46,14 @@ public sealed class ZebraCrossingForCivillian : Behaviour
         if (crossing.civiliansSpawnedOnThisWaypoint >= Quota) return;
         walker.civilianIsOnZebraCrossing = true;
         walker.LeavePath();
-        walker.walkingWaypoint = zebraWaypoints;
-        crossing.civiliansSpawnedOnThisWaypoint++;
-        walker.currWaypointID = 0;
+        walker.JoinPath(zebraWaypoints, 0);
     }
 
     private void Release(CivillianWalk walker)
     {
         if (!connectingWayPoint.Exists() || !connectingWayPoint.Parent.Exists()) return;
         walker.LeavePath();
-        var farPath = connectingWayPoint.Parent;
-        walker.walkingWaypoint = farPath;
-        if (farPath.TryGet<EditorPath>(out var path)) path.civiliansSpawnedOnThisWaypoint++;
-        walker.currWaypointID = connectingWayPoint.SiblingIndex;
+        walker.JoinPath(connectingWayPoint.Parent, connectingWayPoint.SiblingIndex);
         walker.shouldCheckForZebraCrossing = false;
         walker.civilianFinishedZebraCrossing = false;
         if (walker.animator.Exists()) walker.animator.SetBool("PlayIdle", false);

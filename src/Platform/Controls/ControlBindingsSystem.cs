@@ -3,8 +3,9 @@ using Skyline.Platform.UI;
 
 namespace Skyline.Platform.Controls;
 
-/// Works the on-screen controls from the keyboard, the mouse and a pad, after the pointer has had its turn.
-/// A binding acts only on a button that is shown and takes input; a held binding releases what it pressed.
+/// Works the on-screen controls of the set in play from the keyboard, the mouse and a pad, after the pointer has had
+/// its turn, through the set's scheme. A binding acts only on a button that is shown and takes input; a held binding
+/// releases what it pressed.
 public sealed class ControlBindingsSystem : EngineSystem
 {
     /// Canvas units of look drag per second at full right-stick deflection.
@@ -12,8 +13,9 @@ public sealed class ControlBindingsSystem : EngineSystem
     /// Canvas units of look drag per window pixel of mouse movement.
     public float mouseLookScale = 1f;
 
-    private readonly UIButton?[] holding = new UIButton?[DesktopBindings.Table.Length];
-    private readonly bool[] wasDown = new bool[DesktopBindings.Table.Length];
+    private UIButton?[] holding = [];
+    private bool[] wasDown = [];
+    private ControlScheme? scheme;
     private bool mouseFree, mouseWasDown;
     private bool mouseLooking, padLooking, captureLooking;
 
@@ -26,38 +28,48 @@ public sealed class ControlBindingsSystem : EngineSystem
     {
         var input = Engine.Input;
         var ui = Engine.Service<UISystem>();
-        var controls = TouchControls.Current;
+        var controls = ControlSet.Current;
+        if (controls?.scheme is { } s && s != scheme) Use(s);
 
-        if (input.WasPressed(DesktopBindings.CaptureToggle)) PointerCaptured = !PointerCaptured;
-        if (PointerCaptured && (input.WasPressed(Key.Escape) || AnyBlockerShown(ui))) PointerCaptured = false;
+        if (scheme?.CaptureToggle is { } toggle && input.WasPressed(toggle)) PointerCaptured = !PointerCaptured;
+        if (PointerCaptured && ((scheme is not null && input.WasPressed(scheme.CaptureRelease)) || AnyBlockerShown(ui))) PointerCaptured = false;
         ui.PointerEnabled = !PointerCaptured;
 
         bool mouseDown = input.IsDown(MouseButton.Left);
         if (mouseDown && !mouseWasDown) mouseFree = PointerCaptured || !ui.PointerPressTaken;
         mouseWasDown = mouseDown;
 
-        if (controls is null || !controls.IsActiveAndEnabled)
+        if (controls is null || !controls.IsActiveAndEnabled || scheme is null)
         {
             ReleaseAll();
             return;
         }
-        RunButtons(input, controls);
-        RunMove(input, controls);
-        RunLook(input, controls, ui);
-        RunSteer(input, controls);
+        RunButtons(input, controls, scheme);
+        RunMove(input, controls, scheme);
+        RunLook(input, controls, ui, scheme);
+        RunAxes(input, controls, scheme);
     }
 
-    private void RunButtons(InputState input, TouchControls controls)
+    /// Takes up another set's scheme: anything held under the old one is released first.
+    private void Use(ControlScheme next)
     {
-        var table = DesktopBindings.Table;
+        ReleaseAll();
+        scheme = next;
+        holding = new UIButton?[next.Bindings.Length];
+        wasDown = new bool[next.Bindings.Length];
+    }
+
+    private void RunButtons(InputState input, ControlSet controls, ControlScheme scheme)
+    {
+        var table = scheme.Bindings;
         for (int i = 0; i < table.Length; i++)
         {
             var binding = table[i];
-            bool down = DesktopBindings.IsDown(binding, input, mouseFree);
+            bool down = scheme.IsDown(binding, input, mouseFree);
             bool pressed = down && !wasDown[i];
             wasDown[i] = down;
             var button = controls.Button(binding.Control);
-            if (ControlIds.IsHeld(binding.Control))
+            if (scheme.IsHeld(binding.Control))
             {
                 if (pressed && button is not null && button.IsReachable)
                 {
@@ -77,25 +89,25 @@ public sealed class ControlBindingsSystem : EngineSystem
         }
     }
 
-    private static void RunMove(InputState input, TouchControls controls)
+    private static void RunMove(InputState input, ControlSet controls, ControlScheme scheme)
     {
         var stick = controls.moveJoystick;
         if (!stick.Exists()) return;
         var v = Vector2.Zero;
-        if (AnyDown(input, DesktopBindings.MoveForward)) v.Y += 1;
-        if (AnyDown(input, DesktopBindings.MoveBack)) v.Y -= 1;
-        if (AnyDown(input, DesktopBindings.MoveRight)) v.X += 1;
-        if (AnyDown(input, DesktopBindings.MoveLeft)) v.X -= 1;
+        if (AnyDown(input, scheme.MoveForward)) v.Y += 1;
+        if (AnyDown(input, scheme.MoveBack)) v.Y -= 1;
+        if (AnyDown(input, scheme.MoveRight)) v.X += 1;
+        if (AnyDown(input, scheme.MoveLeft)) v.X -= 1;
         if (input.PadConnected)
         {
             var pad = new Vector2(input.Axis(PadAxis.LeftX), -input.Axis(PadAxis.LeftY));
-            if (pad.Length() > DesktopBindings.StickDeadZone) v += pad;
+            if (pad.Length() > scheme.StickDeadZone) v += pad;
         }
         if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
         stick.ExternalValue = stick.IsShown ? v : Vector2.Zero;
     }
 
-    private void RunLook(InputState input, TouchControls controls, UISystem ui)
+    private void RunLook(InputState input, ControlSet controls, UISystem ui, ControlScheme scheme)
     {
         var look = controls.lookArea;
         if (!look.Exists()) return;
@@ -104,12 +116,12 @@ public sealed class ControlBindingsSystem : EngineSystem
         var mouse = input.MouseDelta * (mouseLookScale / scale);
         var mouseLook = new Vector2(mouse.X, -mouse.Y);
 
-        Track(ref mouseLooking, shown && !PointerCaptured && input.IsDown(DesktopBindings.LookButton), look);
+        Track(ref mouseLooking, shown && !PointerCaptured && scheme.LookButton is { } lookButton && input.IsDown(lookButton), look);
         Track(ref captureLooking, shown && PointerCaptured, look);
         if (mouseLooking || captureLooking) look.Drag(mouseLook);
 
         var stick = input.PadConnected ? new Vector2(input.Axis(PadAxis.RightX), -input.Axis(PadAxis.RightY)) : Vector2.Zero;
-        Track(ref padLooking, shown && stick.Length() > DesktopBindings.StickDeadZone, look);
+        Track(ref padLooking, shown && stick.Length() > scheme.StickDeadZone, look);
         if (padLooking) look.Drag(stick * padLookSpeed * Engine.Clock.RealDelta);
     }
 
@@ -121,16 +133,20 @@ public sealed class ControlBindingsSystem : EngineSystem
         else look.EndDrag();
     }
 
-    private static void RunSteer(InputState input, TouchControls controls)
+    private static void RunAxes(InputState input, ControlSet controls, ControlScheme scheme)
     {
-        float steer = (controls.IsHeld(ControlId.SteerRight) ? 1f : 0f) - (controls.IsHeld(ControlId.SteerLeft) ? 1f : 0f);
-        var right = controls.Button(ControlId.SteerRight);
-        if (input.PadConnected && right is not null && right.IsShown)
+        for (int i = 0; i < scheme.Axes.Length; i++)
         {
-            float x = input.Axis(PadAxis.LeftX);
-            if (MathF.Abs(x) > DesktopBindings.StickDeadZone) steer = x;
+            var axis = scheme.Axes[i];
+            float value = (controls.IsHeld(axis.Positive) ? 1f : 0f) - (controls.IsHeld(axis.Negative) ? 1f : 0f);
+            var positive = controls.Button(axis.Positive);
+            if (input.PadConnected && positive is not null && positive.IsShown)
+            {
+                float x = input.Axis(axis.PadAxis);
+                if (MathF.Abs(x) > scheme.StickDeadZone) value = x;
+            }
+            controls.SetAxis(i, Math.Clamp(value, -1f, 1f));
         }
-        controls.Steer = Math.Clamp(steer, -1f, 1f);
     }
 
     private void ReleaseAll()

@@ -61,6 +61,11 @@ public sealed class Engine
     /// Unhandled exceptions caught in behaviour callbacks since start. The loop logs them and keeps running.
     public int ErrorCount { get; private set; }
     public Exception? LastError { get; private set; }
+    /// Raised for every caught exception with the place it came from ("Type.Callback on \"object\"").
+    public event Action<Exception, string>? ErrorReported;
+
+    // Errors per (component type, callback): the first is logged with its trace, repeats are only counted.
+    private readonly Dictionary<(Type?, string), int> errorsByPlace = [];
 
     private readonly List<(FrameStage stage, int order, Action<float> hook)> hooks = [];
     private Action<float>[][] stageHooks = [];
@@ -134,7 +139,24 @@ public sealed class Engine
         ErrorCount++;
         LastError = ex;
         string place = where is null ? what : $"{where.GetType().Name}.{what} on \"{where.Owner?.Name}\"";
-        Log.Error($"Unhandled exception in {place}: {ex}");
+        var key = (where?.GetType(), what);
+        errorsByPlace.TryGetValue(key, out int seen);
+        errorsByPlace[key] = seen + 1;
+        if (seen == 0) Log.Error($"Unhandled exception in {place}: {ex}");
+        else if (seen == 1) Log.Error($"Unhandled exception in {place} again: {ex.GetType().Name}: {ex.Message} (further repeats are counted, not logged)");
+        ErrorReported?.Invoke(ex, place);
+    }
+
+    /// One line per place that threw more than once, with its count; empty when none did.
+    public IReadOnlyList<string> RepeatedErrors() =>
+        errorsByPlace.Where(e => e.Value > 1)
+            .Select(e => $"{(e.Key.Item1 is { } t ? t.Name + "." : "")}{e.Key.Item2} threw {e.Value} times")
+            .ToList();
+
+    /// Logs the repeated-error summary (a host calls it when its run ends).
+    public void LogErrorSummary()
+    {
+        foreach (var line in RepeatedErrors()) Log.Error(line);
     }
 
     /// Runs one frame of the given real duration, in the documented order.
@@ -157,7 +179,6 @@ public sealed class Engine
             physicsAccumulator -= Clock.FixedStep;
             steps++;
         }
-        if (steps == Clock.MaxStepsPerFrame && physicsAccumulator > Clock.FixedStep) physicsAccumulator = 0f;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();

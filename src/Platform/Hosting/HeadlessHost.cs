@@ -2,6 +2,9 @@ namespace Skyline.Platform;
 
 /// Runs the engine with no window and no GPU: build a scene, script input, step frames of a fixed length.
 /// Tests and benchmarks use it; it makes a fresh engine current and gives the PrefsStore an empty in-memory store.
+/// It is strict: an exception caught anywhere in the engine while building or stepping is thrown again, wrapped, once
+/// the call returns, so a test fails with its message and stack. A test that makes something throw on purpose sets
+/// `Strict = false` and reads `Engine.ErrorCount`.
 public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
@@ -11,6 +14,13 @@ public sealed class HeadlessHost
     public Clock Clock => Engine.Clock;
     public FrameStats Stats { get; } = new();
 
+    /// Whether a caught engine error fails the call that raised it (true unless a test throws on purpose).
+    public bool Strict { get; set; } = true;
+
+    private Exception? firstError;
+    private string firstErrorPlace = "";
+    private int pendingErrors;
+
     public HeadlessHost(int seed = 1, LaunchOptions? options = null, bool memoryPrefs = true)
     {
         options ??= new LaunchOptions();
@@ -18,22 +28,50 @@ public sealed class HeadlessHost
         Engine = new Engine(options).MakeCurrent();
         if (memoryPrefs) PrefsStore.UseMemory();
         SystemServices.OverrideMemoryMb(options.MemoryMb);
+        Engine.ErrorReported += (ex, place) =>
+        {
+            if (pendingErrors++ > 0) return;
+            firstError = ex;
+            firstErrorPlace = place;
+        };
     }
 
     /// Loads a registered scene at once.
     public Scene Load(string sceneName)
     {
         Engine.Scenes.LoadNow(sceneName);
+        ThrowCaughtErrors();
         return Engine.Scenes.Active;
     }
 
     /// Builds and starts a scene from a delegate (the smallest scene that shows a behaviour).
-    public Scene Build(Action<Scene> build, string name = "Test") => Engine.Scenes.LoadNow(name, build);
+    public Scene Build(Action<Scene> build, string name = "Test")
+    {
+        var scene = Engine.Scenes.LoadNow(name, build);
+        ThrowCaughtErrors();
+        return scene;
+    }
 
     /// Steps frames of dt real seconds each.
     public void Step(int frames = 1, float dt = DefaultFrameTime)
     {
-        for (int i = 0; i < frames; i++) Stats.AddSim(Engine.TimedTick(dt));
+        for (int i = 0; i < frames; i++)
+        {
+            Stats.AddSim(Engine.TimedTick(dt));
+            ThrowCaughtErrors();
+        }
+    }
+
+    /// In a strict host, throws the first error caught since the last call (with how many followed it).
+    public void ThrowCaughtErrors()
+    {
+        var error = firstError;
+        int count = pendingErrors;
+        firstError = null;
+        pendingErrors = 0;
+        if (!Strict || error is null) return;
+        string more = count > 1 ? $" ({count - 1} more errors followed)" : "";
+        throw new EngineErrorException($"{firstErrorPlace} threw {error.GetType().Name}: {error.Message}{more}", error);
     }
 
     /// Steps whole frames until at least the given real seconds have passed.
@@ -50,6 +88,9 @@ public sealed class HeadlessHost
         return condition();
     }
 }
+
+/// An error the engine caught and logged, raised again by a strict headless host. The inner exception is the original.
+public sealed class EngineErrorException(string message, Exception inner) : Exception(message, inner);
 
 /// Frame timings for the summary line a host prints after --frames.
 public sealed class FrameStats

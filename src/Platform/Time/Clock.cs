@@ -5,10 +5,12 @@ public sealed class Clock
 {
     /// The fixed physics step in seconds of game time.
     public const float FixedStep = 0.02f;
-    /// At most this many physics steps run in one frame; the rest of a long frame is dropped.
-    public const int MaxStepsPerFrame = 5;
-    /// Longer real frames (a stall, a debugger pause) are clamped to this.
-    public const float MaxFrameTime = 0.25f;
+    /// The one frame-time rule: a frame lasts at most this long, in real and in game time. A longer real frame (a
+    /// stall, a debugger pause, a slow headless frame) counts as this, and a time scale above 1 cannot push a frame's
+    /// game time past it, so the physics steps always catch up with game time and nothing is dropped.
+    public const float MaxFrameTime = 0.1f;
+    /// Physics steps one frame may run: a longest frame (five steps) plus the part of a step left from the frame before.
+    public const int MaxStepsPerFrame = 6;
 
     private float scale = 1f;
     private float smoothDelta = 1f / 60f;
@@ -37,7 +39,7 @@ public sealed class Clock
         realDelta = MathF.Min(realDelta, MaxFrameTime);
         FrameCount++;
         RealDelta = realDelta;
-        Delta = realDelta * scale;
+        Delta = MathF.Min(realDelta * scale, MaxFrameTime);
         GameTime += Delta;
         RealTime += realDelta;
         if (Delta > 0f) smoothDelta += (Delta - smoothDelta) * 0.1f;

@@ -92,6 +92,70 @@ public sealed class RopeTests
     }
 
     [Fact]
+    public void A_throw_at_a_roof_top_lands_the_hero_standing_on_the_roof()
+    {
+        // A 10 m block 30 to 50 units north, aimed at from high up so the ray meets its top.
+        var f = new MovesFixture(() => PlayFixture.Box(null, "Block", new Vector3(0, 5f, -40f), new Vector3(30, 10, 20), "FreeClimb"));
+        f.AimFrom(new Vector3(0, 30f, 0), new Vector3(0, -20f, -40f));
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn!.ActiveSelf);
+        Assert.True(f.Hero.hit.Normal.Y > 0.9f);
+        f.Hero.ClickRopeBtn();
+        Assert.True(f.Host.StepUntil(() => f.Hero.moveNow, 120));
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+        f.Host.StepSeconds(1f);
+
+        Assert.False(f.Rig.climb.isClimbing);
+        Assert.False(f.Hero.isOnWall);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.True(f.Rig.motor.isGrounded);
+        Assert.Equal(10f, f.Body.Position.Y, 1);
+        Assert.InRange(f.Body.Position.Z, -50f, -30f);
+    }
+
+    [Fact]
+    public void Jumping_off_the_wall_during_a_throw_calls_the_throw_off_and_the_hero_lands_on_the_ground()
+    {
+        var f = ThrowAtWall(() => PlayFixture.Box(null, "EastWall", new Vector3(40, 20, -20), new Vector3(1, 40, 60), "FreeClimb"));
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+        Assert.True(f.Hero.isOnWall);
+        f.AimFrom(f.Body.Position + new Vector3(0, 1f, 0), MathX.Right);
+        f.Host.Step(3);
+        Assert.True(f.Hero.ropeBtn!.ActiveSelf);
+
+        f.Hero.ClickRopeBtn();
+        f.Host.Step(5);
+        f.Hero.OnJumpBtnDown();
+        f.Host.StepSeconds(3f);
+
+        Assert.False(f.Hero.moveNow);
+        Assert.True(f.Hero.castRayForRope);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.False(f.Rig.input.moveInputLocked);
+        Assert.True(f.Rig.motor.isGrounded);
+        Assert.Equal(0f, f.Body.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_throw_whose_flight_never_starts_gives_the_hero_back_to_gravity()
+    {
+        var f = new MovesFixture(() => Wall(40f));
+        f.AimFrom(new Vector3(0, 8f, 0), MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        // Something else takes the flying layer before the throw's flight event.
+        f.Hero.mainCharAnimator!.Play("FlyLayer.Flying", 6);
+        f.Host.StepSeconds(3f);
+
+        Assert.False(f.Hero.moveNow);
+        Assert.True(f.Hero.castRayForRope);
+        Assert.True(f.Rig.motor.mover!.Enabled);
+        Assert.True(f.Rig.motor.isGrounded);
+    }
+
+    [Fact]
     public void Something_in_the_way_near_the_target_drops_the_hero_with_gravity_and_collisions_back()
     {
         // A ledge over the target: the probe above the head meets it on the way in.
@@ -148,37 +212,49 @@ public sealed class RopeTests
         if (settles) Assert.Equal(10f, pitch, 2);
     }
 
-    [Fact]
-    public void The_pull_throws_the_car_towards_the_hero_and_up_and_arms_its_crash_sound()
+    /// A car 20 units north of the hero, pulled with a real throw stepped at the given frame rate; returns where
+    /// it lies 3 s later.
+    private static (bool crashArmed, Vector3 end, float peak) PullCarAt(float fps)
     {
         VehicleAI? car = null;
         var f = new MovesFixture(() =>
         {
             var root = PlayFixture.Box(null, "Car", new Vector3(0, 0.8f, -20), new Vector3(2, 1.6f, 4), "MoveableObject");
-            var body = root.Add<PhysicsBody>();
-            body.IsKinematic = true;
+            root.Add<PhysicsBody>().IsKinematic = true;
             car = root.Add<VehicleAI>();
         });
-        f.Hero.is_target_a_building = false;
-        f.Hero.targetToPullWithRope = car!.Owner;
-        f.Hero.PullObject();
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        float dt = 1f / fps, peak = 0f;
+        bool armed = false;
+        Assert.True(f.Host.StepUntil(() => car!.gotHit, 120, dt));
+        Assert.True(car!.body!.UseGravity);
+        for (int i = 0; i < (int)(3f * fps); i++)
+        {
+            f.Host.Step(1, dt);
+            peak = MathF.Max(peak, car.body.Position.Y);
+            armed |= car.shouldPlayCrashSound;
+        }
+        return (armed, car.body.Position, peak);
+    }
 
-        float dt = Time.Delta;
-        var v = car.body!.Velocity;
-        // Accelerations act over one physics step.
-        float step = 0.02f;
-        // The hero stands 20 units south of the car and 0.8 below its middle.
-        var toHero = new Vector3(0, -0.8f, 20f) * (15f * dt * 20f * step);
-        Assert.Equal(toHero.Z, v.Z, 3);
-        Assert.Equal(500f * dt * 25f * step + toHero.Y, v.Y, 3);
-        Assert.True(car.gotHit);
-        Assert.True(car.body.UseGravity);
+    [Fact]
+    public void The_pull_throws_the_car_towards_the_hero_and_up_and_arms_its_crash_sound()
+    {
+        var (crashArmed, end, peak) = PullCarAt(60f);
+        Assert.True(peak > 1.5f, $"the car rose only to {peak:0.00}");
+        Assert.True(end.Z > -18f, $"the car stayed at z {end.Z:0.00}");
+        Assert.True(crashArmed);
+    }
 
-        f.Host.StepSeconds(0.15f);
-        Assert.True(car.shouldPlayCrashSound);
-        f.Host.StepSeconds(5f);
-        Assert.False(car.gotHit);
-        Assert.False(car.body.UseGravity);
+    [Fact]
+    public void The_pull_throws_a_car_as_far_at_30_frames_a_second_as_at_60()
+    {
+        var (_, at60, peak60) = PullCarAt(60f);
+        var (_, at30, peak30) = PullCarAt(30f);
+        Assert.Equal(peak60, peak30, 0.15f * peak60);
+        Assert.Equal(at60.Z, at30.Z, 0.15f * MathF.Abs(at60.Z + 20f) + 0.3f);
     }
 
     [Fact]

@@ -134,6 +134,30 @@ public sealed class CivillianWalkTests
         Assert.True(world.Host.StepUntil(() => walker.currWaypointID >= path.Owner.ChildCount, 60 * 30));
     }
 
+    [Fact]
+    public void A_walker_knocked_down_while_he_waits_after_a_bump_walks_on_once_he_is_up()
+    {
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(-4, 0, -10);
+            var path = PeopleWorld.Line("West", new Vector3(10, 0, -10), -Vector3.UnitX, 6, 6f);
+            walker = PeopleWorld.Place(path, 0);
+        });
+        Assert.True(world.Host.StepUntil(() => walker.startRotation, 60 * 20));
+        var ragdoll = walker.Get<CivilianGetHitRagdollBehaviour>()!;
+        ragdoll.GotHitOnRagdoll(false, false);
+        world.Player.Position = new Vector3(0, 0, 40);
+        Assert.True(world.Host.StepUntil(() => !ragdoll.agentHasFallen, 60 * 10), "never stood up");
+
+        var upAt = walker.Owner.Position;
+        world.Host.StepSeconds(6f);
+        Assert.False(walker.startRotation);
+        Assert.False(walker.navigationAgent!.IsStopped);
+        float walked = Vector3.Distance(walker.Owner.Position, upAt);
+        Assert.True(walked > 3f, $"walked {walked} m in 6 s after getting up");
+    }
+
     [Theory]
     [InlineData("GamePlay", true)]
     [InlineData("Casino", false)]

@@ -114,22 +114,31 @@ public sealed class HumanTrafficSystemTests
     }
 
     [Theory]
-    [InlineData(30, 0, 15, 15)]
-    [InlineData(30, 0, 11, 11)]
-    [InlineData(30, 0, 10, 20)]
-    [InlineData(30, 5, 15, 25)]
-    [InlineData(30, 25, 25, 15)]
-    [InlineData(30, 25, 15, 25)]
-    [InlineData(12, 5, 5, -1)]
-    public void A_spawn_near_the_last_one_moves_ten_waypoints_along_its_path(int count, int last, int candidate, int expected)
+    [InlineData(30, 0, 15, 15, false)]
+    [InlineData(30, 0, 11, 11, false)]
+    [InlineData(30, 0, 10, 20, true)]
+    [InlineData(30, 5, 15, 25, true)]
+    [InlineData(30, 27, 25, 15, true)]
+    // A shift that lands outside the band or behind the camera makes no walker.
+    [InlineData(30, 0, 10, 20, false)]
+    [InlineData(30, 5, 15, 25, false)]
+    [InlineData(30, 25, 25, 15, false)]
+    [InlineData(30, 25, 15, 25, false)]
+    // Too short a path for the shift either way makes none either.
+    [InlineData(12, 5, 5, -1, false)]
+    public void A_spawn_near_the_last_one_moves_ten_waypoints_along_its_path(int count, int last, int candidate, int expected, bool shiftedInBand)
     {
         HumanTrafficSystem spawner = null!;
         EditorPath path = null!;
         var world = new PeopleWorld(w =>
         {
-            // Only the candidate lies in the band; the others stand beside the camera, out of it.
+            // The candidate, and the shifted place when the row says so, lie in the band; the others stand beside
+            // the camera, out of it. Whichever of two in-band places is drawn, the rule puts the walker on the same one.
             var points = new Vector3[count];
-            for (int i = 0; i < count; i++) points[i] = i == candidate ? new Vector3(0, 0, -50) : new Vector3(20 + i, 0, 0);
+            for (int i = 0; i < count; i++)
+                points[i] = i == candidate ? new Vector3(0, 0, -50)
+                    : i == expected && shiftedInBand ? new Vector3(0, 0, -60)
+                    : new Vector3(20 + i, 0, 0);
             path = PeopleWorld.Path("P", Vector3.Zero, points);
             spawner = w.AddSpawner(path);
             spawner.lastSpawnedWayPoint = last;
@@ -137,7 +146,7 @@ public sealed class HumanTrafficSystemTests
         world.Host.Step(1);
 
         var walkers = world.Walkers();
-        if (expected < 0)
+        if (expected != candidate && !shiftedInBand)
         {
             Assert.Empty(walkers);
             Assert.Equal(0, spawner.civiliansSpawned);
@@ -148,10 +157,48 @@ public sealed class HumanTrafficSystemTests
         var walker = Assert.Single(walkers);
         Assert.Equal(expected, spawner.lastSpawnedWayPoint);
         Assert.Same(path.Owner, walker.walkingWaypoint);
+        Assert.Equal(expected, walker.currWaypointID);
         Assert.Equal(path.Owner.GetChild(expected).Position.X, walker.Owner.Position.X, 2);
         Assert.Equal(path.Owner.GetChild(expected).Position.Z, walker.Owner.Position.Z, 2);
         Assert.Equal(1, spawner.civiliansSpawned);
         Assert.Equal(1, path.civiliansSpawnedOnThisWaypoint);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void No_walker_appears_nearer_than_30_metres_or_behind_the_camera(int seed)
+    {
+        var paths = new EditorPath[5];
+        HumanTrafficSystem spawner = null!;
+        var world = new PeopleWorld(w =>
+        {
+            // Long north-south pavements past the player: a waypoint moved ten places along one of them is often
+            // near him or behind him.
+            for (int i = 0; i < paths.Length; i++)
+                paths[i] = PeopleWorld.Line($"P{i}", new Vector3(-20 + 10 * i, 0, 60), North, 60, 3f);
+            spawner = w.AddSpawner(paths);
+            spawner.maxCiviliansToSpawn = 12;
+            spawner.timeIntervalsToSpawn = [0.5f, 1f];
+        }, seed: seed);
+        var seen = new HashSet<CivillianWalk>();
+        int spawned = 0;
+        for (int frame = 0; frame < 60 * 180; frame++)
+        {
+            // The player turns round now and then, so the band sweeps over every part of the paths.
+            if (frame % (60 * 20) == 0) world.Camera.Owner.EulerAngles = new Vector3(0, frame / (60 * 20) % 2 * 180, 0);
+            world.Host.Step(1);
+            foreach (var walker in world.Walkers())
+            {
+                if (!seen.Add(walker)) continue;
+                spawned++;
+                var at = walker.Owner.Position;
+                float d = Vector3.Distance(at, world.Player.Position);
+                Assert.True(d > HumanTrafficSystem.SpawnNear && d < HumanTrafficSystem.SpawnFar, $"a walker appeared {d} m away");
+                Assert.True(world.Camera.WorldToViewport(at).Z > 0f, $"a walker appeared behind the camera at {at}");
+            }
+        }
+        Assert.True(spawned > 20, $"only {spawned} walkers appeared");
     }
 
     [Fact]
@@ -182,7 +229,7 @@ public sealed class HumanTrafficSystemTests
         var world = new PeopleWorld(w =>
         {
             for (int i = 0; i < paths.Length; i++)
-                paths[i] = PeopleWorld.Line($"P{i}", new Vector3(-60 + 24 * i, 0, -40), North, 16, 6f);
+                paths[i] = PeopleWorld.Line($"P{i}", new Vector3(-60 + 24 * i, 0, -35), North, 30, 3f);
             spawner = w.AddSpawner(paths);
             spawner.maxCiviliansToSpawn = 8;
             spawner.totalCiviliansAllowedOnSingleWaypointParent = 2;

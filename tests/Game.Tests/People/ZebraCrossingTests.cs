@@ -110,4 +110,52 @@ public sealed class ZebraCrossingTests
         }
         Assert.InRange(total / runs, 1.8, 4.5);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Busy_crossings_keep_every_path_count_equal_to_the_walkers_on_it(int seed)
+    {
+        EditorPath near = null!, far = null!, zebra = null!;
+        var world = new PeopleWorld(w =>
+        {
+            // The player stands 50 m south of the street and the camera behind him; turning the camera away makes
+            // every walker there leave for being out of view, often while a crossing is looking at him.
+            w.Player.Position = new Vector3(0, 0, 50);
+            w.Camera.Owner.Position = new Vector3(0, 2, 60);
+            near = PeopleWorld.Line("Near", new Vector3(-12, 0, 0), Vector3.UnitX, 25, 1f);
+            near.moveReverseAtEnd = true;
+            far = PeopleWorld.Line("Far", new Vector3(-12, 0, -12), Vector3.UnitX, 25, 1f);
+            far.moveReverseAtEnd = true;
+            var look = SceneObject.Create("Crossing");
+            look.Position = new Vector3(0, 0, -6);
+            zebra = PeopleWorld.Path("Zebra walk", new Vector3(0, 0, -1), new Vector3(0, 0, -1), new Vector3(0, 0, -6), new Vector3(0, 0, -11));
+            zebra.stopAtEndForZebra = true;
+            var crossing = look.Add<ZebraCrossingForCivillian>();
+            crossing.TimeIntervalToCheckCivlian = 0f;
+            crossing.radiusToCheckCivlians = 9.5f;
+            crossing.zebraWaypoints = zebra.Owner;
+            crossing.connectingWayPoint = far.Owner.GetChild(12);
+            var template = PeopleWorld.Man.CopyAsTemplate();
+            template.Get<CivillianWalk>()!.distanceToDestroyFromPlayer = 100f;
+            var spawner = w.AddSpawner(near, far);
+            spawner.civilians = [template];
+            spawner.maxCiviliansToSpawn = 8;
+            spawner.totalCiviliansAllowedOnSingleWaypointParent = 3;
+            spawner.timeIntervalsToSpawn = [0.3f];
+        }, seed: seed);
+
+        int crossed = 0;
+        for (int second = 0; second < 150; second++)
+        {
+            world.Camera.Owner.EulerAngles = new Vector3(0, second % 5 < 3 ? 0 : 180, 0);
+            world.Host.StepSeconds(1f);
+            var staying = world.Walkers().Where(w => !w.IsLeaving).ToList();
+            crossed += staying.Count(w => w.walkingWaypoint == zebra.Owner);
+            foreach (var path in new[] { near, far, zebra })
+                Assert.Equal(staying.Count(w => w.walkingWaypoint == path.Owner), path.civiliansSpawnedOnThisWaypoint);
+        }
+        Assert.True(crossed > 0, "no walker ever took the crossing");
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Tests.Play;
+using Skyline.Game.Hero;
 using Skyline.Platform;
 
 namespace Skyline.Game.Tests.Play;
@@ -184,5 +185,100 @@ public sealed class FollowCameraTests
         Assert.True(view.FieldOfView <= cam.startFieldOfView + 10f);
         f.Host.StepSeconds(2f);
         Assert.Equal(cam.startFieldOfView, view.FieldOfView, 2);
+    }
+
+    [Theory]
+    [InlineData("walker", 0.6f, 1.8f, 0.6f, false)]
+    [InlineData("lamp post", 0.2f, 6f, 0.2f, false)]
+    [InlineData("bin", 0.7f, 1f, 1.1f, false)]
+    [InlineData("parked van", 5f, 2.6f, 2.2f, true)]
+    [InlineData("wall", 20f, 10f, 0.5f, true)]
+    public void Only_what_hides_the_hero_pulls_the_camera_in(string what, float x, float y, float z, bool pulls)
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        Assert.Equal(4.3f, cam.ShownDistance, 1);
+        // Halfway between the hero (facing -Z) and the camera behind him.
+        PlayFixture.Box(null, what, new Vector3(0, 1.8f, 2.2f), new Vector3(x, y, z), "Untagged");
+        f.Host.Step(3);
+        if (pulls) Assert.True(cam.ShownDistance < 2.2f, $"{what}: {cam.ShownDistance}");
+        else Assert.True(cam.ShownDistance > 4f, $"{what}: {cam.ShownDistance}");
+    }
+
+    [Fact]
+    public void A_canopy_behind_the_hero_keeps_the_camera_out_of_its_leaves()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        var eye = cam.Owner.Position;
+        var tree = SceneObject.Create("Tree").Add<Skyline.Platform.Packs.FollowCamera.CameraObstacles>();
+        tree.AddSphere(eye, 1.2f);
+        f.Host.Step(3);
+        Assert.True(Vector3.Distance(cam.Owner.Position, eye) > 1.2f + cam.collisionRadius - 0.01f);
+        tree.Owner.SetActive(false);
+        f.Host.StepSeconds(1f);
+        Assert.Equal(4.3f, cam.ShownDistance, 1);
+    }
+
+    [Fact]
+    public void Against_a_wall_the_camera_looks_away_from_it_at_full_distance()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        // The hero stands with his face to a wall that touches the camera's pivot; the camera behind him is free.
+        var pivot = f.Rig.camera.target!.Position;
+        PlayFixture.Box(null, "Wall ahead", new Vector3(0, 3, pivot.Z - 0.25f - 0.2f), new Vector3(20, 6, 0.4f), "Untagged");
+        f.Host.Step(5);
+        Assert.True(f.Rig.camera.ShownDistance > 4f);
+    }
+
+    [Fact]
+    public void When_the_camera_must_come_close_the_body_hides_instead_of_showing_his_inside()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        Assert.True(HeroBodyFade.BodyShown(f.Hero));
+        // A wall just behind his back leaves the camera no room.
+        var wall = PlayFixture.Box(null, "Wall behind", new Vector3(0, 3, 0.65f), new Vector3(20, 6, 0.4f), "Untagged");
+        f.Host.Step(3);
+        Assert.True(HeroBodyFade.DistanceToBody(f.Hero, cam.Owner.Position) < HeroBodyFade.HideDistance);
+        Assert.False(HeroBodyFade.BodyShown(f.Hero));
+        wall.DestroyNow();
+        f.Host.StepSeconds(1f);
+        Assert.True(HeroBodyFade.BodyShown(f.Hero));
+    }
+
+    [Fact]
+    public void In_a_scripted_walk_about_the_camera_is_never_inside_the_hero_while_he_is_drawn()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        // Backs into the plain wall east of the start, looks up and round beside it, walks off, climbs the tower.
+        f.Input.PadConnected = true;
+        (float lx, float ly, float rx, float ry, float seconds)[] script =
+        [
+            (1, 0, 0, 0, 3f), (0, 0, 1, 0, 0.6f), (0, 0, 1, 0, 0.6f), (0, 0, 0, -1, 1f), (0, 0, -1, 1, 1.5f),
+            (0, 0, 0, 0, 0.5f), (-1, 0, 0, 0, 1f), (0, 1, 0, 0, 2.5f), (0, 1, 0.5f, -1, 3f), (0, 1, -1, 1, 2f),
+        ];
+        int frames = 0, bad = 0;
+        foreach (var (lx, ly, rx, ry, seconds) in script)
+        {
+            f.Input.SetAxis(PadAxis.LeftX, lx);
+            f.Input.SetAxis(PadAxis.LeftY, ly);
+            f.Input.SetAxis(PadAxis.RightX, rx);
+            f.Input.SetAxis(PadAxis.RightY, ry);
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                f.Host.Step(1);
+                frames++;
+                if (HeroBodyFade.DistanceToBody(f.Hero, cam.Owner.Position) < HeroBodyFade.InsideDistance && HeroBodyFade.BodyShown(f.Hero)) bad++;
+            }
+        }
+        Assert.Equal(0, bad);
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 }

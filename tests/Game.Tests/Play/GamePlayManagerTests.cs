@@ -289,4 +289,48 @@ public sealed class AdvertisingStandInTests
         Assert.False(ad.ActiveSelf);
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ad_is_opaque_and_escape_or_its_close_button_takes_it_away_leaving_the_pause_up(bool byEscape)
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("PauseBtn");
+        var ad = f.Rig.hud.advertisement!;
+        f.Host.StepSeconds(1.1f);
+        Assert.True(ad.ActiveSelf);
+        Assert.Equal(1f, ad.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
+        Assert.Equal(1f, ad.Find("Panel")!.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
+        if (byEscape)
+        {
+            f.Hold(Key.Escape, true);
+            f.Host.Step(1);
+            f.Hold(Key.Escape, false);
+            f.Host.Step(1);
+        }
+        else f.Press("Advertisement/Close");
+        Assert.False(ad.ActiveSelf);
+        // The key closed only the ad: the pause panel is still up and the game still paused.
+        Assert.True(f.Manager.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+    }
+
+    [Fact]
+    public void A_pause_ended_before_its_ad_arrives_waits_behind_the_ad_until_it_is_closed()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        f.Press("PauseBtn");
+        f.Host.StepSeconds(0.3f);
+        f.Press("PausePanel/Resume");
+        Assert.Equal(1f, Time.Scale);
+        f.Host.StepSeconds(1f);
+        Assert.True(f.Rig.hud.AdvertisementShown);
+        Assert.Equal(0f, Time.Scale);
+        f.Press("Advertisement/Close");
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(f.Manager.PausePanel!.ActiveSelf);
+    }
 }

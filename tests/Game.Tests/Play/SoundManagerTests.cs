@@ -65,6 +65,28 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Slowing_below_skating_speed_silences_the_board_and_lets_footsteps_back()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var sound = SoundManager.instance!;
+        sound.PlaySkatingSound(5f);
+        f.Host.Step(2);
+        Assert.True(f.Effects.isPlaying);
+
+        sound.PlaySkatingSound(1f);
+        f.Host.Step(2);
+        Assert.False(f.Effects.isPlaying);
+        int before = f.EffectPlays("footSteps");
+        for (int i = 0; i < 60; i++)
+        {
+            sound.PlayFootStepsSound(8f, 1f);
+            f.Host.Step(1);
+        }
+        Assert.True(f.EffectPlays("footSteps") > before);
+    }
+
+    [Fact]
     public void Running_hero_makes_footsteps_through_the_controller()
     {
         var f = new PlayFixture();

@@ -42,14 +42,15 @@ public class AnimatorTests
     }
 
     [Theory]
-    [InlineData(0.01f, 19, 2)]  // 0.95 of a cycle, small frames
-    [InlineData(0.1f, 1, 1)]    // one frame jumps half a cycle
-    [InlineData(0.25f, 1, 3)]   // one frame passes both events and the loop's end
-    [InlineData(0.15f, 2, 3)]   // the wrap falls inside a frame
-    [InlineData(0.2f, 5, 10)]   // exactly five cycles
+    // A cycle of 0.08 s, so that even the frame passing more than a cycle stays within the longest frame.
+    [InlineData(0.004f, 19, 2)]  // 0.95 of a cycle, small frames
+    [InlineData(0.04f, 1, 1)]    // one frame jumps half a cycle
+    [InlineData(0.1f, 1, 3)]     // one frame passes both events and the loop's end
+    [InlineData(0.06f, 2, 3)]    // the wrap falls inside a frame
+    [InlineData(0.08f, 5, 10)]   // exactly five cycles
     public void An_event_fires_once_each_time_playback_passes_it(float dt, int frames, int expected)
     {
-        var (host, _, probe) = Character(Stepping(0.2f));
+        var (host, _, probe) = Character(Stepping(0.08f));
         host.Step(frames, dt);
         Assert.Equal(expected, probe.received.Count);
     }

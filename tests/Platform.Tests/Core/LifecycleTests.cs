@@ -122,7 +122,7 @@ public class DestroyAndActivationTests
     [Fact]
     public void A_throwing_callback_is_counted_and_the_loop_goes_on()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { Strict = false };
         Probe probe = null!;
         host.Build(_ =>
         {
@@ -132,6 +132,41 @@ public class DestroyAndActivationTests
         host.Step(10);
         Assert.Equal(10, host.Engine.ErrorCount);
         Assert.Equal(10, probe.updates);
+    }
+
+    [Fact]
+    public void A_strict_host_fails_the_step_with_the_callbacks_message_and_stack()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ => SceneObject.Create("bad").Add<Thrower>());
+        var error = Assert.Throws<EngineErrorException>(() => host.Step(3));
+        Assert.Contains("Thrower.Update on \"bad\"", error.Message);
+        Assert.Contains("boom", error.Message);
+        Assert.Contains(nameof(Thrower), error.InnerException!.StackTrace);
+        Assert.Equal(1, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_callback_that_throws_every_frame_logs_one_trace_and_a_count()
+    {
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            var host = new HeadlessHost { Strict = false };
+            host.Build(_ =>
+            {
+                SceneObject.Create("bad").Add<Thrower>();
+                SceneObject.Create("worse").Add<Thrower>();
+            });
+            host.Step(60);
+            host.Engine.LogErrorSummary();
+        }
+        finally { Log.Sink = null; }
+        var traces = lines.Where(l => l.Contains("at Skyline.")).ToList();
+        Assert.Single(traces);
+        Assert.Contains("Thrower.Update threw 120 times", lines.Last());
+        Assert.True(lines.Count <= 3, string.Join("\n", lines));
     }
 
     private sealed class Thrower : Behaviour

@@ -161,7 +161,7 @@ public class ContactTests
     [Fact]
     public void An_exception_in_a_contact_callback_is_reported_and_the_step_goes_on()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { Strict = false };
         var (sensorProbe, _, ball) = Gate(host);
         sensorProbe.Owner.Add<ThrowingProbe>();
         ball.Owner.Position = Vector3.Zero;

@@ -81,6 +81,29 @@ public class RoutineTests
         Assert.Equal(5, p.physicsSteps);
     }
 
+    [Theory]
+    [InlineData(0.25f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.1f, 3f)]
+    [InlineData(0.05f, 7f)]
+    [InlineData(0.033f, 1f)]
+    public void Long_or_sped_up_frames_keep_game_time_and_physics_together(float frame, float scale)
+    {
+        var host = new HeadlessHost();
+        Skyline.Platform.Tests.Core.Probe p = null!;
+        host.Build(_ => p = SceneObject.Create("p").Add<Skyline.Platform.Tests.Core.Probe>());
+        host.Clock.Scale = scale;
+        for (int i = 0; i < 20; i++)
+        {
+            double before = host.Clock.GameTime;
+            host.Step(1, i % 3 == 0 ? frame : 1f / 60f);
+            Assert.InRange(host.Clock.GameTime - before, 0, Clock.MaxFrameTime + 1e-6);
+            double lag = host.Clock.GameTime - host.Clock.PhysicsTime;
+            Assert.InRange(lag, -1e-4, Clock.FixedStep);
+        }
+        Assert.Equal(host.Clock.PhysicsTime, p.physicsSteps * Clock.FixedStep, 3);
+    }
+
     [Fact]
     public void Scheduled_calls_run_once_and_cancelling_by_name_drops_them()
     {

@@ -104,6 +104,7 @@ public class PointerTests
     public void A_listener_that_throws_does_not_stop_the_others()
     {
         var f = new Fixture();
+        f.Host.Strict = false;
         f.Upper.onClick.AddListener(() => throw new InvalidOperationException("boom"));
         int after = 0;
         f.Upper.onClick.AddListener(() => after++);

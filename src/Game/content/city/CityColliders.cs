@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Platform;
+using Skyline.Platform.Packs.FollowCamera;
 
 namespace Skyline.Game.Content.City;
 
@@ -48,6 +49,16 @@ public static class CityColliders
                 top.Center = new Vector3(0, bodyTop - p.Base + (p.Height - bodyTop) / 2, 0);
             }
             content.buildings.Add(obj);
+        }
+
+        // Trees keep the follow camera out of their trunks and canopies (the shapes of CityGeometry's tree).
+        var keepOut = SceneObject.Create("Camera Obstacles", solids).Add<CameraObstacles>();
+        foreach (var prop in city.Props)
+        {
+            if (prop.Kind != PropKind.Tree) continue;
+            float s = prop.Scale;
+            keepOut.AddPillar(prop.Position, 3.2f * s, 0.16f * s + 0.05f);
+            keepOut.AddSphere(prop.Position + new Vector3(0, 4.1f * s, 0), 1.7f * s);
         }
 
         foreach (var prop in city.Props)

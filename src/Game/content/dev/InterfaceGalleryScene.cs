@@ -4,6 +4,7 @@ using Skyline.Game.Content.UI;
 using Skyline.Platform;
 using Skyline.Platform.Audio;
 using Skyline.Platform.Controls;
+using Skyline.Game.Flow;
 using Skyline.Platform.UI;
 
 namespace Skyline.Game.Content;

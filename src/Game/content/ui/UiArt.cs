@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Platform;
 using Skyline.Platform.Controls;
+using Skyline.Game.Flow;
 using Skyline.Platform.UI;
 using static Skyline.Game.Content.UI.Shapes;
 

@@ -42,11 +42,20 @@ public sealed class FreeClimb : Behaviour
         ClimbAtHit(hit);
     }
 
-    /// Starts a climb on the surface of a hit, as if the character had grabbed it.
+    /// A hit surface whose normal rises this steeply is ground (a roof top), not a wall.
+    public const float GroundNormalY = 0.7f;
+
+    /// Starts a climb on the surface of a hit, as if the character had grabbed it. A surface that faces up is not a
+    /// wall: the character is put standing on it instead.
     public void ClimbAtHit(RayHit hit)
     {
         if (!motor.Exists()) return;
         var m = motor;
+        if (hit.Normal.Y >= GroundNormalY)
+        {
+            StandOn(hit.Point);
+            return;
+        }
         var n = Flat(hit.Normal);
         if (n == Vector3.Zero) n = -Flat(Owner.Forward);
         m.ReleaseGround();
@@ -62,6 +71,17 @@ public sealed class FreeClimb : Behaviour
         motor.hooks?.OnClimbStarted();
     }
 
+    /// Puts the character on his feet at a point on top of something, facing where he faced.
+    private void StandOn(Vector3 point)
+    {
+        var m = motor!;
+        isClimbing = false;
+        wallObject = null;
+        m.ResumeFreeMovement();
+        var facing = Flat(Owner.Forward);
+        m.Teleport(point, facing == Vector3.Zero ? Owner.Rotation : MathX.LookRotation(facing));
+    }
+
     /// Ends the climb: the body falls freely again, the let-go animation is chosen by whether ground lies within
     /// 0.5 below, a moving parent is left behind, and the character is moved a little away from the wall.
     public void LeaveWall()
@@ -69,9 +89,7 @@ public sealed class FreeClimb : Behaviour
         if (!motor.Exists()) return;
         bool wasClimbing = isClimbing;
         isClimbing = false;
-        motor.isKinematic = false;
-        motor.isJumping = false;
-        motor.Unground();
+        motor.ResumeFreeMovement();
         bool groundNear = motor.mover.Exists() && motor.mover.GroundWithin(0.5f);
         lastLetGoState = groundNear ? "LetGoLow" : "LetGoHigh";
         if (Owner.Parent is not null) Owner.Detach();
@@ -112,8 +130,7 @@ public sealed class FreeClimb : Behaviour
         if (!Physics.Raycast(above, -Vector3.UnitY, out var roof, m.CapsuleHeight + chestHeight + 0.5f)) return;
         if (roof.Normal.Y < 0.7f) return;
         isClimbing = false;
-        m.isKinematic = false;
-        m.Unground();
+        m.ResumeFreeMovement();
         m.Teleport(roof.Point, MathX.LookRotation(-wallNormal));
         m.hooks?.OnPlayState("ClimbOver", 0);
     }
@@ -122,8 +139,7 @@ public sealed class FreeClimb : Behaviour
     {
         var m = motor!;
         isClimbing = false;
-        m.isKinematic = false;
-        m.Unground();
+        m.ResumeFreeMovement();
         Owner.Position += wallNormal * 0.1f;
     }
 

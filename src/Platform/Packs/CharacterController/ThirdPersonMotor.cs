@@ -65,7 +65,6 @@ public sealed class ThirdPersonMotor : Behaviour
     /// A jump of the body further than this in one step is a teleport: the model is not drawn sliding there.
     private const float TeleportDistance = 2f;
 
-    private double droppedTime;
     private Vector3 beforeStepPosition;
     private Quaternion beforeStepRotation = Quaternion.Identity;
     private Vector3 horizontalVelocity;
@@ -89,14 +88,8 @@ public sealed class ThirdPersonMotor : Behaviour
             beforeStepPosition = position;
             beforeStepRotation = rotation;
         }
-        // Game time not yet consumed by physics steps; a long frame whose rest was dropped leaves a gap that is no
-        // leftover, so it is remembered and taken off.
-        double leftover = clock.GameTime - clock.PhysicsTime - droppedTime;
-        if (leftover > Clock.FixedStep * 1.001)
-        {
-            droppedTime += leftover;
-            leftover = 0;
-        }
+        // Game time not yet consumed by physics steps: always less than one step, since no frame outruns physics.
+        double leftover = clock.GameTime - clock.PhysicsTime;
         float alpha = Math.Clamp((float)(leftover / Clock.FixedStep), 0f, 1f);
         var inverse = Quaternion.Inverse(rotation);
         var shown = Vector3.Lerp(beforeStepPosition, position, alpha);
@@ -247,6 +240,17 @@ public sealed class ThirdPersonMotor : Behaviour
         var before = Owner.Position;
         mover.Move(new Vector3(0f, ReleaseLift, 0f));
         Owner.Position = before;
+    }
+
+    /// Hands the character back to the motor after a climb or a scripted move: not kinematic, moving through an
+    /// enabled mover (a disabled one would let him pass through the ground), airborne until the ground check finds
+    /// ground. Every path that ends a climb or a scripted move goes through here.
+    public void ResumeFreeMovement()
+    {
+        isKinematic = false;
+        isJumping = false;
+        if (mover.Exists()) mover.Enabled = true;
+        Unground();
     }
 
     /// Forces the next ground check to treat the character as airborne (a let-go from a wall).

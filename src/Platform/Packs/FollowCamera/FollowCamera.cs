@@ -10,6 +10,8 @@ public interface IFollowCameraHooks
     bool IsFlying { get; }
     /// The player drags the look area: heading and pitch come from the look input only.
     bool IsDragging { get; }
+    /// Where the camera went this update (the game hides the body it would look into).
+    void CameraPlaced(Vector3 position) { }
 }
 
 /// A third-person orbit camera around a followed point: look input turns and pitches it, it keeps a distance
@@ -46,6 +48,10 @@ public sealed class FollowCamera : Behaviour
     public float collisionRadius = 0.3f;
     /// Metres per second the camera backs out again after a wall stops blocking it.
     public float releaseSpeed = 6f;
+    /// Colliders this slight never pull the camera in (people, poles, bins, benches): a box whose footprint is
+    /// narrower than this on both sides, or smaller than slightSize every way.
+    public float slightFootprint = 0.9f;
+    public float slightSize = 1.2f;
 
     /// One-shot: the next rotation update turns the camera to the followed point's heading.
     public bool moveBehind;
@@ -238,14 +244,35 @@ public sealed class FollowCamera : Behaviour
         {
             var c = hits[i].Collider;
             // The followed character's own colliders (and anything he carries) never push the camera in.
-            if (!c.Exists() || c.Owner.Root == followedRoot) continue;
+            if (!c.Exists() || c.Owner.Root == followedRoot || IsSlight(c)) continue;
+            if (hits[i].Distance <= 0f && LeavesIt(c, pivot, dir)) continue;
             allowed = MathF.Max(MinimumDistance, hits[i].Distance - 0.05f);
             break;
         }
+        float clear = CameraObstacles.Sweep(pivot, dir, collisionRadius, wanted);
+        if (clear < wanted) allowed = MathF.Min(allowed, MathF.Max(MinimumDistance, clear - 0.05f));
         // In at once (never inside a wall), out again smoothly (no popping when a pillar passes).
         shownDistance = snap || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
         Owner.Position = pivot + dir * shownDistance;
         Owner.LookAt(pivot);
+        hooks?.CameraPlaced(Owner.Position);
+    }
+
+    /// Too slight to hide the followed point: people walking past, lamp posts, bins, benches, loose pieces.
+    private bool IsSlight(Collider c)
+    {
+        var size = c.Bounds.Size;
+        if (size.X < slightFootprint && size.Z < slightFootprint) return true;
+        return size.X < slightSize && size.Y < slightSize && size.Z < slightSize;
+    }
+
+    /// A wall the pivot's sphere already touches (the hero clings to it, stands with his back to it or looks up
+    /// beside it) only blocks when the orbit heads into it; heading away, the eye is free.
+    private static bool LeavesIt(Collider c, Vector3 pivot, Vector3 dir)
+    {
+        var outward = pivot - c.ClosestPoint(pivot);
+        if (outward.LengthSquared() < 1e-8f) return true;
+        return Vector3.Dot(outward, dir) >= 0f;
     }
 
     private void UpdateFieldOfView(float dt)

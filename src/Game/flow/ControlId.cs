@@ -1,4 +1,4 @@
-namespace Skyline.Platform.Controls;
+namespace Skyline.Game.Flow;
 
 /// Every on-screen control of the hero and the car. Held controls report press and release; the others are taps.
 public enum ControlId

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Skyline.Platform.Controls;
+using Skyline.Game.Flow;
+using Skyline.Platform;
 using Skyline.Platform.UI;
 
-namespace Skyline.Platform.Tests.UI;
+namespace Skyline.Game.Tests.Play;
 
 public class ControlsTests
 {

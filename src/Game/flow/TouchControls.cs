@@ -1,7 +1,9 @@
 using System.Numerics;
+using Skyline.Platform;
+using Skyline.Platform.Controls;
 using Skyline.Platform.UI;
 
-namespace Skyline.Platform.Controls;
+namespace Skyline.Game.Flow;
 
 /// Pictures and colours of the on-screen controls; the game supplies its generated art.
 public sealed class TouchControlsStyle
@@ -17,82 +19,38 @@ public sealed class TouchControlsStyle
     public Color defaultColor = Color.Hex("#2B3A55E0");
 }
 
-/// The set of on-screen controls: the move stick, the look area, the hero's held and tap buttons and the car's.
-/// Each button calls the handlers bound to it; groups and buttons are shown and hidden as objects. The desktop
-/// bindings work the same buttons, so whatever hides or disables a button also stops its key.
-public sealed class TouchControls : Component
+/// The game's set of on-screen controls: the move stick, the look area, the hero's held and tap buttons and the car's,
+/// worked by the keys of `DesktopBindings`. Groups and buttons are shown and hidden as objects.
+public sealed class TouchControls : ControlSet
 {
-    /// The controls set in play (the latest enabled one).
-    public static TouchControls? Current { get; private set; }
+    /// The game's controls set in play.
+    public static new TouchControls? Current => ControlSet.Current as TouchControls;
 
-    public UIJoystick? moveJoystick;
-    public UIDragArea? lookArea;
     public SceneObject? onFootControls;
     public SceneObject? drivingControls;
     /// The weapon selection: bare hands and four weapons, opened by the weapon button.
     public SceneObject? weaponPanel;
-    public readonly UIButton?[] buttons = new UIButton?[(int)ControlId.Count];
 
-    public UIButton? Button(ControlId id) => buttons[(int)id];
-
-    /// Move input of the hero, x right and y forward, -1 to 1.
-    public Vector2 Move => moveJoystick.Exists() ? moveJoystick.Value : Vector2.Zero;
+    public UIButton? Button(ControlId id) => Button((int)id);
 
     /// Steering of the driven car, -1 (left) to 1 (right): the pad's stick when it is pushed, else the buttons.
-    public float Steer { get; internal set; }
+    public float Steer => Axis(DesktopBindings.SteerAxis);
     /// Throttle minus brake, -1 to 1.
     public float Throttle => (IsHeld(ControlId.Throttle) ? 1f : 0f) - (IsHeld(ControlId.Brake) ? 1f : 0f);
 
-    public bool IsHeld(ControlId id) => Button(id) is { } b && b.IsPressed;
+    public bool IsHeld(ControlId id) => IsHeld((int)id);
 
     /// Binds a tap control to a handler, replacing what was bound before.
-    public void Bind(ControlId id, Action handler)
-    {
-        var b = Button(id);
-        if (b is null) return;
-        b.onClick.RemoveAllListeners();
-        b.onClick.AddListener(handler);
-    }
+    public void Bind(ControlId id, Action handler) => Bind((int)id, handler);
 
     /// Binds a held control's press and release, replacing what was bound before.
-    public void BindHeld(ControlId id, Action down, Action up)
-    {
-        var b = Button(id);
-        if (b is null) return;
-        b.onPress.RemoveAllListeners();
-        b.onRelease.RemoveAllListeners();
-        b.onPress.AddListener(down);
-        b.onRelease.AddListener(up);
-    }
-
-    /// Binds the look area's drag start, drag (a 2D delta, +y up) and drag end.
-    public void BindLook(Action begin, Action<Vector2> drag, Action end)
-    {
-        if (!lookArea.Exists()) return;
-        lookArea.onBeginDrag.RemoveAllListeners();
-        lookArea.onDrag.RemoveAllListeners();
-        lookArea.onEndDrag.RemoveAllListeners();
-        lookArea.onBeginDrag.AddListener(begin);
-        lookArea.onDrag.AddListener(drag);
-        lookArea.onEndDrag.AddListener(end);
-    }
+    public void BindHeld(ControlId id, Action down, Action up) => BindHeld((int)id, down, up);
 
     /// Shows the car's controls instead of the hero's, or back.
     public void ShowDriving(bool driving)
     {
         onFootControls?.SetActive(!driving);
         drivingControls?.SetActive(driving);
-    }
-
-    protected override void OnEnabled()
-    {
-        Current = this;
-        Engine.Current?.Service<ControlBindingsSystem>();
-    }
-
-    protected override void OnDisabled()
-    {
-        if (Current == this) Current = null;
     }
 
     // ---- The standard layout ------------------------------------------------------------------
@@ -129,6 +87,8 @@ public sealed class TouchControls : Component
     {
         var root = UIBuild.Group(canvas, "TouchControls");
         var set = root.Owner.Add<TouchControls>();
+        set.scheme = DesktopBindings.Scheme;
+        set.buttons = new UIButton?[(int)ControlId.Count];
 
         // The look area lies under every button, over the right part of the screen. On the desktop the left mouse
         // button attacks, so the pointer does not drag it; the right button and a captured pointer do.
