@@ -53,6 +53,7 @@ public static class GameScenes
         Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        Register(FightGalleryScene.Name, FightGalleryScene.Build);
         Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
         Register(InstructionsScene.Name, InstructionsScene.Build);
         Register(SplashBackdrop.Name, SplashBackdrop.Build);

@@ -19,6 +19,7 @@ public sealed partial class CustomPlayerController
         SetBoolsForPlayerAnimator("Fire", true);
         var spine = SpineAim;
         if (spine is not null) spine.changeRot = true;
+        Mounts?.Aim(true);
         StartLerpCamDistance(FireCamDistance);
         if (_cameraController.Exists() && _mainCharacter.Exists())
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
@@ -41,6 +42,7 @@ public sealed partial class CustomPlayerController
         if (charModel.Exists()) charModel.LocalRotation = System.Numerics.Quaternion.Identity;
         var spine = SpineAim;
         if (spine is not null) spine.changeRot = false;
+        Mounts?.Aim(false);
     }
 
     public void PlayFireAnim()
@@ -48,6 +50,7 @@ public sealed partial class CustomPlayerController
         if (isFireMode && mainCharAnimator.Exists()) mainCharAnimator.Play("Fire", FireLayer, 0f);
     }
 
+    private MainCharCustomProperties? Mounts => charModel.Exists() ? charModel.Get<MainCharCustomProperties>() : null;
     private PlayerIk? PlayerIkOnBody => _mainCharacter.Exists() ? _mainCharacter.Get<PlayerIk>() : null;
     private SpineRotationForShooting? SpineAim => charSpine.Exists() ? charSpine.Get<SpineRotationForShooting>() : null;
 }

@@ -44,13 +44,14 @@ public static class HeroArms
         var grip = bones?.GetAttachPoint(AttachPoint.RightHandGrip);
         var aim = bones is not null ? AimingMount(bones, ClipLibrary.Shared.Fire) : default;
         var aimMount = bones is not null ? aim.Mount : Quaternion.Identity;
+        var carryMount = bones is not null ? CarryingMount(bones, ClipLibrary.Shared.Idle) : Quaternion.Identity;
         var weapons = new SceneObject[WeaponModels.Tuning.Length];
         var mountPoints = new SceneObject[weapons.Length];
         var sounds = SoundLibrary.Shared;
         for (int n = 1; n <= weapons.Length; n++)
         {
             var mount = SceneObject.Create($"WeaponMount{n}", grip ?? body);
-            mount.LocalRotation = aimMount;
+            mount.LocalRotation = carryMount;
             mountPoints[n - 1] = mount;
             var weapon = WeaponModels.Build(n, mount);
             var t = WeaponModels.Tuning[n - 1];
@@ -75,7 +76,12 @@ public static class HeroArms
             weapon.SetActive(false);
             weapons[n - 1] = weapon;
         }
-        if (mounts is not null) mounts.weaponsParent = mountPoints;
+        if (mounts is not null)
+        {
+            mounts.weaponsParent = mountPoints;
+            mounts.aimRotation = aimMount;
+            mounts.carryRotation = carryMount;
+        }
 
         var selection = rig.hud.Owner.Add<GamePlayWeaponSelection>();
         selection.weapons = weapons;
@@ -112,6 +118,27 @@ public static class HeroArms
         var gunRotation = gripRotation * mount;
         var toGun = Quaternion.Inverse(gunRotation);
         return new Aim(mount, Vector3.Transform(left, toGun), Vector3.Transform(shoulder, toGun), reach);
+    }
+
+    /// Pitch of the carried gun's barrel below the horizontal, in degrees.
+    public const float CarryPitchDown = 55f;
+
+    /// The mount's turn in the hand that points the barrel ahead and down from the hanging hand of the standing pose.
+    public static Quaternion CarryingMount(HumanRig rig, AnimationClip idle)
+    {
+        var bones = rig.bones;
+        var saved = new Quaternion[bones.Length];
+        var pose = new Quaternion[bones.Length];
+        idle.Sample(0f, pose, out _);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            saved[i] = bones[i].LocalRotation;
+            if (i < idle.PartCount) bones[i].LocalRotation = pose[i];
+        }
+        var grip = rig.GetAttachPoint(AttachPoint.RightHandGrip).Rotation;
+        var carried = rig.Owner.Rotation * MathX.Euler(-CarryPitchDown, 0f, 0f);
+        for (int i = 0; i < bones.Length; i++) bones[i].LocalRotation = saved[i];
+        return Quaternion.Normalize(Quaternion.Inverse(grip) * carried);
     }
 
     private static void BuildInterface(TouchControls controls, GamePlayWeaponSelection selection)

@@ -71,6 +71,29 @@ public class ArmedWalkerTests
         for (int i = 1; i < modes.Count; i++) Assert.NotEqual(modes[i - 1], modes[i]);
     }
 
+    [Fact]
+    public void A_hostile_officer_shouts_a_warning_at_the_start_of_every_five_second_period_and_only_then()
+    {
+        var f = new FightFixture();
+        var officer = FightFixture.Attacker(new Vector3(0, 0, -15f), CharacterTemplates.PoliceOfficer());
+        var warnings = Skyline.Game.Flow.SoundManager.instance!.policeWarningsSound;
+        Assert.NotEmpty(warnings);
+        int Shouts() => officer.civilianAS!.OneShots.Count(v => v.Active && warnings!.Contains(v.Clip!));
+        int longPeriods = 0, shortPeriods = 0;
+        for (int frame = 0; frame < 60 * 90; frame++)
+        {
+            float before = officer.timeElapsedForChangeAttack;
+            int shoutsBefore = Shouts();
+            f.Host.Step(1);
+            bool newPeriod = officer.timeElapsedForChangeAttack < before;
+            if (!newPeriod) continue;
+            bool shouted = Shouts() > shoutsBefore;
+            if (officer.timeAssignForAttackCheck == 5f) { longPeriods++; Assert.True(shouted, "no warning for a 5 s period"); }
+            else { shortPeriods++; Assert.False(shouted, "a warning for a shorter period"); }
+        }
+        Assert.True(longPeriods > 0 && shortPeriods > 0, $"{longPeriods} long and {shortPeriods} short periods");
+    }
+
     [Theory]
     [InlineData(true, true, false, false, CivillianWalk.PistolStoppingDistance)]
     [InlineData(false, true, false, false, CivillianWalk.MeleeStoppingDistance)]

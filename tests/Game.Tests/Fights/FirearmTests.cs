@@ -54,6 +54,8 @@ public class FirearmTests
     public void Fire_mode_strafes_with_the_close_camera_the_aiming_spine_and_the_left_hand_on_the_gun()
     {
         var (f, _, gun) = Armed(3);
+        f.Host.Step(60);
+        Assert.True(gun.Owner.Forward.Y < -0.5f, $"a carried gun points down, not {gun.Owner.Forward}");
         f.Hero.AttackBtnDown();
         f.Host.StepSeconds(1f);
         Assert.True(f.Hero.motor!.isStrafing);
@@ -73,6 +75,7 @@ public class FirearmTests
         f.Host.StepSeconds(1.5f);
         Assert.Equal(CustomPlayerController.NormalCamDistance, f.Hero._cameraController.maxFollowDistance, 2);
         Assert.False(ik.setLeftHandIk);
+        Assert.True(gun.Owner.Forward.Y < -0.5f, "the gun is not lowered after firing");
     }
 
     [Theory]
