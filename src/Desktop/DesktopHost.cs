@@ -39,7 +39,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         if (measured) engine.Scenes.LoadNow(startScene);
         else loading = engine.Scenes.LoadAsync(startScene);
 
-        int frame = 0;
+        int frame = 0, settleFrames = 0;
+        double settleFrom = -1;
         bool first = true;
         while (!Raylib.WindowShouldClose())
         {
@@ -49,10 +50,17 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
+            if (engine.MeasureStages) Stats.AddStages(engine.StageMs);
 
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (loading is { IsDone: false }) LoadingScreen.Draw(loading, renderer.Fonts);
+            else if (loading is not null && !SceneSettled(engine, ref settleFrames, ref settleFrom))
+            {
+                // The new scene draws underneath (its meshes go up to the GPU) while the full bar still covers it.
+                renderer.Draw();
+                LoadingScreen.Draw(loading, renderer.Fonts);
+            }
             else renderer.Draw();
             // Batched 2D drawing (screen texts) must reach the frame before a screenshot reads it back.
             Rlgl.DrawRenderBatchActive();
@@ -69,6 +77,19 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         engine.Scenes.Active.Roots.ToList().ForEach(r => r.DestroyNow());
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// Frames and real seconds a freshly loaded scene runs behind the full loading bar: its start-up places
+    /// the hero and fills the map, and the first draws upload its meshes, so the first frame shown is whole.
+    private const int SettleFrames = 6;
+    private const double SettleSeconds = 0.3;
+
+    private static bool SceneSettled(Engine engine, ref int frames, ref double from)
+    {
+        double now = engine.Clock.RealTime;
+        if (from < 0) from = now;
+        frames++;
+        return frames > SettleFrames && now - from >= SettleSeconds;
     }
 
     private static void SaveScreenshot(string path)

@@ -6,9 +6,12 @@ using PMouse = Skyline.Platform.MouseButton;
 namespace Skyline.Desktop;
 
 /// Copies the real keyboard, mouse and first gamepad into the engine's input state once per frame.
+/// Key presses come from the window's queue of presses as well as its key states, so a key pressed and let go
+/// between two frames still counts once. The mouse and the pad are read as states, once per poll of the window.
 internal static class DesktopInput
 {
     private static readonly (PKey ours, KeyboardKey raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, PKey> ByRaylibKey = Keys.ToDictionary(k => k.raylib, k => k.ours);
 
     private static (PKey, KeyboardKey)[] BuildKeys()
     {
@@ -46,6 +49,8 @@ internal static class DesktopInput
             input.ReleaseAll();
             return;
         }
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylibKey.TryGetValue((KeyboardKey)k, out var pressed)) input.PressKey(pressed);
         foreach (var (ours, raylib) in Keys) input.SetKey(ours, Raylib.IsKeyDown(raylib));
         input.SetMouseButton(PMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(PMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));

@@ -27,15 +27,8 @@ if (options.AnalyticsReport)
 }
 Log.OpenFile(Path.Combine(dataDir, "skyline.log"));
 Log.Info($"Skyline starting; data folder {dataDir}");
-try
-{
-    PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
-}
-catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-{
-    Log.Error($"Saved progress cannot be stored in {dataDir} ({ex.Message}); progress will not be kept this time.");
-    PrefsStore.UseMemory();
-}
+// A save that cannot be used (in use, read-only) still opens: it keeps nothing, and the play screen says why.
+PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
 SystemServices.OverrideMemoryMb(options.MemoryMb);
 var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
 if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
@@ -50,6 +43,7 @@ if (!SceneRegistry.Contains(scene))
 }
 
 var engine = new Engine(options).MakeCurrent();
+engine.MeasureStages = options.Stages && options.Frames is not null;
 FrameStats stats;
 try
 {
@@ -58,7 +52,11 @@ try
         stats = new FrameStats();
         engine.Scenes.LoadNow(scene);
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames; i++) stats.AddSim(engine.TimedTick(1f / 60f));
+        for (int i = 0; i < frames; i++)
+        {
+            stats.AddSim(engine.TimedTick(1f / 60f));
+            if (engine.MeasureStages) stats.AddStages(engine.StageMs);
+        }
     }
     else
     {
@@ -82,6 +80,7 @@ finally
 }
 
 engine.LogErrorSummary();
+if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
 Log.CloseFile();
 return 0;

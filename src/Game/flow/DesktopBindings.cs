@@ -66,6 +66,21 @@ public static class DesktopBindings
         StickDeadZone = StickDeadZone,
     };
 
+    /// Whether a key or pad button of the control went down this frame (whatever its on-screen button is doing).
+    public static bool WasPressed(ControlId id, InputState input)
+    {
+        foreach (var binding in Table)
+        {
+            if (binding.Control != (int)id) continue;
+            foreach (var key in binding.Keys)
+                if (input.WasPressed(key)) return true;
+            if (!input.PadConnected) continue;
+            foreach (var b in binding.PadButtons)
+                if (input.WasPressed(b)) return true;
+        }
+        return false;
+    }
+
     private static ControlBinding B(ControlId id, Key[] keys, PadButton[] pad, bool mouseLeft = false, PadAxis? axis = null, float direction = 1f) =>
         new((int)id, keys, pad, mouseLeft, axis, direction);
 }

@@ -21,6 +21,8 @@ public sealed class GameHud : Behaviour
     public SceneObject? advertisement, banner;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// Tells the player once when progress is not being kept.
+    public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
 
     /// The five destination buttons of the full-screen map, by their dispatch names, with their labels.
@@ -78,6 +80,7 @@ public sealed class GameHud : Behaviour
         BuildBloodSplats(root, hero, art);
         BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
+        hud.saveProblemNotice = SaveProblemNotice.Build(root);
         return hud;
     }
 
@@ -152,7 +155,8 @@ public sealed class GameHud : Behaviour
     {
         var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-60, 150), new Vector2(460, 110), art, blocker: false);
         UIBuild.Text(hint, "MapHint", "Tap the map to travel across the city", 30f).Rect.Stretch(14f);
-        m.firstTimeEnterGPMapInsPanel = hint;
+        // The manager shows and hides the group the player sees, not the panel inside it.
+        m.firstTimeEnterGPMapInsPanel = hint.Parent;
 
         var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 560), art);
         Title(pause, "PAUSED");
@@ -238,6 +242,46 @@ public sealed class GameHud : Behaviour
         m.adsNotAvailPanel = none.Parent;
 
         BuildAdvertising(root, art);
+        BuildFade(root);
+    }
+
+    /// Real seconds the screen stays black after a map journey, then the seconds it takes to clear.
+    public const float FadeHold = 0.25f, FadeOut = 0.4f;
+    public UIImage? fade;
+    private Routine? fadeCo;
+
+    /// A black sheet over everything that hides a jump across the city; it takes no touches.
+    private void BuildFade(SceneObject root)
+    {
+        fade = UIBuild.Image(root, "Fade", null, Color.Black);
+        fade.Rect.Stretch();
+        fade.Rect.drawOrder = 1000;
+        fade.Owner.SetActive(false);
+        if (manager.Exists()) manager.Travelled += FadeThrough;
+    }
+
+    /// Black at once, then clearing: the jump and the camera catching up happen out of sight.
+    public void FadeThrough()
+    {
+        if (!fade.Exists()) return;
+        StopRoutine(fadeCo);
+        fadeCo = StartRoutine(FadeRoutine());
+    }
+
+    private IEnumerator FadeRoutine()
+    {
+        fade!.color = Color.Black;
+        fade.Owner.SetActive(true);
+        yield return null;
+        // The hero has been placed and his model drawn there: the camera goes straight behind him.
+        if (manager.Exists() && manager.cam.Exists()) manager.cam.SnapToTarget();
+        yield return Wait.RealSeconds(FadeHold);
+        for (float t = 0f; t < FadeOut; t += Time.RealDelta)
+        {
+            fade.color = new Color(0f, 0f, 0f, 1f - t / FadeOut);
+            yield return null;
+        }
+        fade.Owner.SetActive(false);
     }
 
     /// A dialogue's confirm and decline buttons; the decline closes it, the confirm's listeners are the manager's.
@@ -323,15 +367,28 @@ public sealed class GameHud : Behaviour
     protected override void Update()
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
-        // Escape opens the pause panel through its button; with the panel up the same key resumes.
+        // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
+        // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
+        // The stand-in ad over a pause goes first.
         var input = Engine.Current?.Input;
-        if (input is null || !manager.Exists() || !input.WasPressed(Key.Escape)) return;
-        if (AdvertisementShown) CloseAdvertisement();
-        else if (manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf) Press("PausePanel/Resume");
-        else if (manager.gamePlayWeaponSelection is { } arms && arms.weaponSelectionPanel.Exists() && arms.weaponSelectionPanel.ActiveSelf)
-            arms.OnButtonClick("Close");
-        else if (manager.largeMap.Exists() && manager.largeMap.ActiveSelf) Press("LargeMap/CloseMap");
+        if (input is null || !manager.Exists()) return;
+        bool pauseShown = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
+        bool mapShown = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
+        bool pauseWasShown = pauseShownBefore, mapWasShown = mapShownBefore;
+        bool back = input.WasPressed(Key.Escape);
+        bool pauseKey = DesktopBindings.WasPressed(ControlId.Pause, input);
+        bool mapKey = DesktopBindings.WasPressed(ControlId.Map, input);
+        if (AdvertisementShown)
+        {
+            if (back || pauseKey) CloseAdvertisement();
+        }
+        else if (pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
+        else if ((back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
+        pauseShownBefore = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
+        mapShownBefore = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
     }
+
+    private bool pauseShownBefore, mapShownBefore;
 
     /// Puts the city's picture on the full-screen map and under the minimap.
     public void ShowCityPicture(Texture? picture, float halfSpan)

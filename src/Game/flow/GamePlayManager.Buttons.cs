@@ -17,8 +17,8 @@ public sealed partial class GamePlayManager
     /// Set when the phone call sends the hero to the bank; the bank's cutscene reads it.
     public static bool shouldPlayRoberyScene;
 
-    /// Raised when the phone call's last confirm asks for the bank; the bank door's behaviour saves and loads.
-    public static event Action? EnterBankRequested;
+    /// Raised when the map's "Yes" has moved the hero to a destination (the screen hides the jump behind a fade).
+    public event Action? Travelled;
 
     public void BtnClick(string name)
     {
@@ -130,6 +130,7 @@ public sealed partial class GamePlayManager
             else activePlayer.SetPositionAndRotation(enterPos.Position, enterPos.Rotation);
         }
         if (cam.Exists()) cam.moveBehind = true;
+        if (enterPos.Exists() && activePlayer.Exists()) Travelled?.Invoke();
         Click();
         if (enterPos is not null && enterPos == casinoEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_CasinoBtn_Map");
         else if (enterPos is not null && enterPos == barberShopEnterPos) AnalyticsSdk.LogEvent("User_Clicked_Enter_BarberShopBtn_Map");
@@ -166,13 +167,29 @@ public sealed partial class GamePlayManager
             return;
         }
         shouldPlayRoberyScene = true;
-        EnterBankRequested?.Invoke();
         Click();
+        EnterBankForRobbery();
+    }
+
+    /// The hand-over a door makes on the way into the bank: the hero's health is kept for the way back out, and
+    /// the bank loads (its robbery scene reads shouldPlayRoberyScene).
+    private void EnterBankForRobbery()
+    {
+        isEnteredFromMainMenu = false;
+        var hero = Hero;
+        if (hero.Exists()) PrefsStore.SetFloat(PrefsKeys.PlayerHealth, hero.PlayerHealth);
+        SceneFlow.Load(SceneNames.Bank);
     }
 
     public void Restart() => SceneFlow.Load(SceneNames.GamePlay);
 
-    public void GoToMainMenu() => SceneFlow.Load(SceneNames.MainMenu);
+    public void GoToMainMenu()
+    {
+        // Without a main menu in the build the load falls back to the city: that is a fresh start, not a return
+        // through the last door (which would bring back the stored health and put the hero at its exit).
+        if (SceneFlow.Resolve(SceneNames.MainMenu) != SceneNames.MainMenu) isEnteredFromMainMenu = true;
+        SceneFlow.Load(SceneNames.MainMenu);
+    }
 
     private static void Click()
     {

@@ -8,6 +8,8 @@ namespace Skyline.Game.Flow;
 /// It survives scene loads; a later duplicate destroys itself.
 public sealed class SoundManager : Behaviour
 {
+    static SoundManager() => ProcessState.OnReset(() => instance = null);
+
     public AudioSource? backgroundMusicAS;
     public AudioSource? soundAS;
     public AudioClip? mainMenuBackMusic, GamePlayGameMusic, GamePlayMusic2;

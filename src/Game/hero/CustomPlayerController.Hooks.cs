@@ -17,6 +17,19 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
     bool ICharacterHooks.IsFireMode => isFireMode;
     bool IFollowCameraHooks.IsFlying => !castRayForRope;
     bool IFollowCameraHooks.IsDragging => shouldDrag;
+    float IFollowCameraHooks.PaceFieldOfView => IsSprintingFlatOut ? SprintFieldOfViewGain : 0f;
+
+    /// How much wider the view is while the hero sprints, and how far he leans into it.
+    public const float SprintFieldOfViewGain = 8f, SprintLean = 11f;
+    /// Degrees per second the lean comes and goes at.
+    private const float LeanRate = 60f;
+
+    /// On the ground, sprinting and faster than a run.
+    private bool IsSprintingFlatOut =>
+        motor.Exists() && motor.isSprinting && motor.isGrounded && !motor.isKinematic && motor.HorizontalSpeed > motor.runSpeed + 0.5f;
+
+    /// The current forward lean of the model, in degrees.
+    public float sprintLean;
 
     /// Hides the hero's body while the camera is close enough to look into it.
     public HeroBodyFade? bodyFade;

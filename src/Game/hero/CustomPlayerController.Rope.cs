@@ -148,6 +148,8 @@ public sealed partial class CustomPlayerController
         if (!rope.Exists()) return;
         rope.SetPosition(0, ropeStartPoint.Exists() ? ropeStartPoint.Position : body.Position);
         rope.SetPosition(1, targetBuilding);
+        // A car may drive on while the throw winds up: the rope's end stays on it.
+        if (!is_target_a_building && ropePullTarget.Exists()) rope.AttachEnd(ropePullTarget, targetBuilding);
     }
 
     /// The throw's flight event: the hero leaves along the rope.
@@ -246,6 +248,16 @@ public sealed partial class CustomPlayerController
     protected override void AfterAnimation()
     {
         if (moveNow && charModel.Exists()) charModel.Rotation = flightTilt;
+        LeanIntoSprint();
+    }
+
+    /// A sprinting hero leans forward from the feet; the lean eases in and out with the sprint.
+    private void LeanIntoSprint()
+    {
+        float goal = IsSprintingFlatOut ? SprintLean : 0f;
+        sprintLean = MathX.MoveTowards(sprintLean, goal, LeanRate * Time.Delta);
+        if (sprintLean <= 0f || moveNow || !charModel.Exists()) return;
+        charModel.LocalRotation *= MathX.Euler(-sprintLean, 0f, 0f);
     }
 
     public IEnumerator CheckForStuntInAirWhileFlyingWithRope()

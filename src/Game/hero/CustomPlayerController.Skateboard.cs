@@ -12,6 +12,8 @@ public sealed partial class CustomPlayerController
     public const float PushMinSeconds = 3f, PushMaxSeconds = 4f;
     /// The stick must point this far forward (or right) for a push.
     public const float PushInput = 0.5f;
+    /// The hero stands on the deck: his model rides this high while skating and the board sits this far below it.
+    public const float DeckHeight = 0.125f;
 
     public void StartSkating()
     {
@@ -20,7 +22,12 @@ public sealed partial class CustomPlayerController
         {
             isOnSkateboard = true;
             if (manager.Exists() && manager.targetSkateboardToRide.Exists()) manager.targetSkateboardToRide.Destroy();
-            if (skateBoard.Exists()) skateBoard.SetActive(true);
+            if (skateBoard.Exists())
+            {
+                skateBoard.LocalPosition = new System.Numerics.Vector3(0, -DeckHeight, 0);
+                skateBoard.SetActive(true);
+            }
+            if (motor.Exists()) motor.visualOffset = new System.Numerics.Vector3(0, DeckHeight, 0);
             SetBoolsForPlayerAnimator("TurnSkateOff", false);
             CrossFade("SkateboardingIdle", 0.35f, 0);
             StopRoutine(pushSkateco);
@@ -35,6 +42,7 @@ public sealed partial class CustomPlayerController
             pushSkateco = null;
         }
         if (skateBoard.Exists()) skateBoard.SetActive(false);
+        if (motor.Exists()) motor.visualOffset = System.Numerics.Vector3.Zero;
         if (manager.Exists())
         {
             manager.targetSkateboardToRide = null;

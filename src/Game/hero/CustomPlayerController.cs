@@ -14,6 +14,8 @@ public sealed partial class CustomPlayerController : Behaviour
 {
     public static CustomPlayerController? instance;
 
+    static CustomPlayerController() => ProcessState.OnReset(() => instance = null);
+
     public SceneObject? rayCastPointForRope;
     public SceneObject? _mainCharacter;
     public SceneObject? firePos;
@@ -101,6 +103,23 @@ public sealed partial class CustomPlayerController : Behaviour
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
         UpdateRope();
         DriveAnimator();
+        KeepHandBoxesToTheSwing();
+    }
+
+    private static readonly string[] PunchStates = ["Punch1", "Punch2", "Punch3", "Punch4"];
+    private const int PunchLayer = 5;
+
+    /// A hand's hit box lives only inside a swing: once the punch layer has left its punch states (a swing cut
+    /// short, a blow from elsewhere), a box its swing left on is switched off.
+    private void KeepHandBoxesToTheSwing()
+    {
+        bool on = (leftHandCol.Exists() && leftHandCol.Enabled) || (rightHandCol.Exists() && rightHandCol.Enabled);
+        if (!on || !mainCharAnimator.Exists()) return;
+        var current = mainCharAnimator.GetCurrentAnimatorStateInfo(PunchLayer);
+        foreach (var state in PunchStates)
+            if (current.IsName(state)) return;
+        if (leftHandCol.Exists()) leftHandCol.Enabled = false;
+        if (rightHandCol.Exists()) rightHandCol.Enabled = false;
     }
 
     /// Locomotion parameters of the hero's animation controller from what the character controller does.
@@ -193,8 +212,12 @@ public sealed partial class CustomPlayerController : Behaviour
             var collider = scanHits[i].Collider;
             if (!collider.Exists()) continue;
             var obj = collider.Owner;
-            if (obj.Tag != "Civilian" && obj.Root.Tag != "Civilian") continue;
-            var look = MathX.LookRotation(obj.Root.Position - Owner.Position);
+            // A pedestrian is whatever carries the walker behaviour, on the collider's object or its root.
+            if (obj.Get<IMeleeTarget>() is null && obj.Root.Get<IMeleeTarget>() is null) continue;
+            var flat = obj.Root.Position - Owner.Position;
+            flat.Y = 0f;
+            if (flat.LengthSquared() < 1e-6f) continue;
+            var look = MathX.LookRotation(flat);
             return MathX.NormalizeSafe(new Quaternion(0f, look.Y, 0f, look.W));
         }
         return Owner.Rotation;

@@ -56,8 +56,12 @@ public sealed class FootCollissionOnhit : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Owner.Root == Owner.Root) return;
-        if (other.Owner.Tag == "Civilian") KickWalker(other);
-        else if (!other.IsTrigger) Strike(other, other.ClosestPoint(Owner.Position));
+        // A walker's trigger takes the kick as a blow; a solid body (a walker's capsule included) is struck.
+        if (other.IsTrigger)
+        {
+            if (other.Owner.Tag == "Civilian") KickWalker(other);
+        }
+        else Strike(other, other.ClosestPoint(Owner.Position));
     }
 
     /// The kick meets a walker's capsule.
@@ -82,6 +86,13 @@ public sealed class FootCollissionOnhit : Behaviour
     public void Strike(Collider struckCollider, Vector3 contact)
     {
         if (!collideOnce) return;
+        // A walker's solid capsule: it stops taking part in contacts at once, then takes the kick as a blow.
+        if (struckCollider.Owner.Tag == "Civilian" && struckCollider.Owner.Get<RBConstraints>().Exists())
+        {
+            struckCollider.Enabled = false;
+            KickWalker(struckCollider);
+            return;
+        }
         var struck = struckCollider.AttachedBody.Exists() ? struckCollider.AttachedBody.Owner : struckCollider.Owner;
         if (PropHit.IsFurnitureTag(struckCollider.Owner.Tag) && PropHit.BrokenMesh(struckCollider.Owner.Tag) is not null)
         {

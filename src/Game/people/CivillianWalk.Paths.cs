@@ -124,7 +124,7 @@ public sealed partial class CivillianWalk
             var from = Owner.Position;
             var towards = point - from;
             if (towards.LengthSquared() < 1e-6f) continue;
-            if (!Physics.Raycast(from, Vector3.Normalize(towards), out var seen))
+            if (!FirstHitBeyondSelf(from, Vector3.Normalize(towards), out var seen))
             {
                 if (!hasClearPoint) (hasClearPoint, clearPoint) = (true, point);
                 continue;
@@ -140,6 +140,30 @@ public sealed partial class CivillianWalk
         if (!accepted && hasClearPoint) StartDetour(clearPoint);
         else if (!accepted) StartDetour(Owner.Position);
         pathChanged = true;
+    }
+
+    private readonly List<RayHit> detourHits = [];
+
+    /// The nearest thing a ray from the walker meets, passing through his own capsule (it starts at his feet, on
+    /// the capsule's surface) and whatever he carries.
+    private bool FirstHitBeyondSelf(Vector3 from, Vector3 direction, out RayHit seen)
+    {
+        Physics.RaycastAll(from, direction, float.PositiveInfinity, Physics.DefaultRayLayers, detourHits);
+        foreach (var candidate in detourHits)
+        {
+            if (IsOwnPart(candidate.Collider?.Owner)) continue;
+            seen = candidate;
+            return true;
+        }
+        seen = default;
+        return false;
+    }
+
+    private bool IsOwnPart(SceneObject? part)
+    {
+        for (var o = part; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, Owner)) return true;
+        return false;
     }
 
     private void StartDetour(Vector3 point)

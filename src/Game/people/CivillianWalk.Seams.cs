@@ -4,8 +4,9 @@ namespace Skyline.Game.People;
 /// does nothing until those behaviours fill it in; the frame order in CivillianWalk.cs calls them in place.
 public sealed partial class CivillianWalk
 {
-    /// Frame step 2, police officers only: arrest checks and recruitment into a chase.
-    private void PoliceDuties() { }
+    /// Frame step 2, police officers only: the witness probe's answer, then arrest checks and recruitment into a
+    /// chase.
+    private void PoliceDuties() => AnswerPoliceProbe();
 
     /// Frame step 5: counts down a flee run and ends it.
     private void FleeRunTimer() => FleeRunTimerStep();

@@ -14,6 +14,10 @@ public static class RagdollRigging
     /// Ragdoll share lost per second: a bone counts as following the animation (share below 0.1) after about two
     /// seconds, just after the faster get-up has ended.
     public const float ControlRegain = 0.45f;
+    /// The push a kick gives the hips (the ragdoll's first body, about 11 kg of its 70): enough to throw the
+    /// whole body back along the kick, so a kicked walker lands a couple of metres off instead of folding up on
+    /// the spot. The capsule's own value is the push of a knock-out punch.
+    public const float HipsKickPush = 160f, KnockOutPunchPush = 110f;
 
     /// Seconds each bone waits before it follows: the trunk leads, the head and legs come after, the arms last.
     private static float DelayOf(HumanBone bone) => bone switch
@@ -91,10 +95,11 @@ public static class RagdollRigging
             part.m_controlRegain = ControlRegain;
             part.delayInBlending = DelayOf(bone);
             // Blows and run-overs read their push from each body part.
-            bones[i].Add<Skyline.Game.Hero.RBConstraints>();
+            var tuning = bones[i].Add<Skyline.Game.Hero.RBConstraints>();
+            if (i == 0) tuning.getKickValue = HipsKickPush;
         }
         // The walker's capsule takes the kick as a whole before the ragdoll exists to be pushed.
-        if (!root.Has<Skyline.Game.Hero.RBConstraints>()) root.Add<Skyline.Game.Hero.RBConstraints>();
+        if (!root.Has<Skyline.Game.Hero.RBConstraints>()) root.Add<Skyline.Game.Hero.RBConstraints>().getKickValue = KnockOutPunchPush;
         var blend = root.Add<BlendRagdollToAnimation>();
         blend.RagdollParts = bones;
         blend.JustAnimGO = copy;

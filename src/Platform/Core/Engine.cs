@@ -42,10 +42,18 @@ public abstract class EngineSystem
 public sealed class Engine
 {
     [ThreadStatic] private static Engine? threadCurrent;
-    private static Engine? globalCurrent;
+    private static volatile Engine? processCurrent;
 
-    /// The engine of this thread if one was started on it, else the process's engine.
-    public static Engine? Current => threadCurrent ?? globalCurrent;
+    /// The engine of this thread. Scene objects, components and services belong to the thread that runs the engine:
+    /// on any other thread, while an engine runs, reading this throws, so that a worker that creates or touches them
+    /// fails at once instead of changing the engine under its feet. With no engine running anywhere it is null.
+    public static Engine? Current => threadCurrent ?? (processCurrent is { } other ? throw WrongThread(other) : null);
+
+    private static InvalidOperationException WrongThread(Engine other) => new(
+        $"The engine runs on thread {other.threadId}; thread {Environment.CurrentManagedThreadId} cannot create or touch " +
+        "scene objects, components or engine services. Hand the work back to the engine's thread.");
+
+    private int threadId;
 
     public static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running.");
 
@@ -83,12 +91,20 @@ public sealed class Engine
         RebuildStages();
     }
 
-    /// Makes this the current engine of the process (and of this thread).
+    /// Makes this the engine of this thread and the process's running engine.
     public Engine MakeCurrent()
     {
-        globalCurrent = this;
+        processCurrent = this;
         threadCurrent = this;
+        threadId = Environment.CurrentManagedThreadId;
         return this;
+    }
+
+    /// Stops being the engine of this thread and of the process (a host that shuts down).
+    public void Release()
+    {
+        if (threadCurrent == this) threadCurrent = null;
+        if (processCurrent == this) processCurrent = null;
     }
 
     /// The system of type T, created and attached on first use.
@@ -159,11 +175,29 @@ public sealed class Engine
         foreach (var line in RepeatedErrors()) Log.Error(line);
     }
 
+    /// The parts of a frame that `MeasureStages` times, in frame order.
+    public static readonly string[] StageNames = ["input", "physics", "update", "agents", "routines", "animation", "ik", "late", "end"];
+
+    /// When set, each frame times its parts into `StageMs` (milliseconds, in the order of `StageNames`).
+    public bool MeasureStages { get; set; }
+    public double[] StageMs { get; } = new double[StageNames.Length];
+    private long stageMark;
+
+    private void EndStage(int index)
+    {
+        if (!MeasureStages) return;
+        long now = Stopwatch.GetTimestamp();
+        StageMs[index] = Stopwatch.GetElapsedTime(stageMark, now).TotalMilliseconds;
+        stageMark = now;
+    }
+
     /// Runs one frame of the given real duration, in the documented order.
     public void Tick(float realDelta)
     {
+        if (MeasureStages) stageMark = Stopwatch.GetTimestamp();
         Clock.BeginFrame(realDelta);
         RunStage(FrameStage.Input, Clock.Delta);
+        EndStage(0);
 
         Lifecycle.RunPendingStarts();
         physicsAccumulator += Clock.Delta;
@@ -179,24 +213,32 @@ public sealed class Engine
             physicsAccumulator -= Clock.FixedStep;
             steps++;
         }
+        EndStage(1);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
+        EndStage(2);
         RunStage(FrameStage.AfterUpdate, Clock.Delta);
+        EndStage(3);
 
         Routines.RunFrame();
         Scheduler.Run();
+        EndStage(4);
 
         RunStage(FrameStage.Animation, Clock.Delta);
+        EndStage(5);
         Lifecycle.RunInverseKinematics(0);
         RunStage(FrameStage.InverseKinematics, Clock.Delta);
+        EndStage(6);
         Lifecycle.RunAfterAnimation();
         RunStage(FrameStage.LateFrame, Clock.Delta);
+        EndStage(7);
 
         Lifecycle.RunDestroys();
         Scenes.RunEndOfFrame();
         Input.EndFrame();
         RunStage(FrameStage.EndOfFrame, Clock.Delta);
+        EndStage(8);
     }
 
     /// Measures Tick in milliseconds (hosts use it for the frame summary).

@@ -5,8 +5,13 @@ namespace Skyline.Platform;
 /// It is strict: an exception caught anywhere in the engine while building or stepping is thrown again, wrapped, once
 /// the call returns, so a test fails with its message and stack. A test that makes something throw on purpose sets
 /// `Strict = false` and reads `Engine.ErrorCount`.
-public sealed class HeadlessHost
+/// Disposing it unloads its scenes (every destroyed callback runs, so statics that held scene objects let go) and
+/// resets the process-wide state (`ProcessState.Reset`); a new host disposes the one before it if nobody did.
+public sealed class HeadlessHost : IDisposable
 {
+    private static HeadlessHost? live;
+    private bool disposed;
+
     public const float DefaultFrameTime = 1f / 60f;
 
     public Engine Engine { get; }
@@ -23,9 +28,11 @@ public sealed class HeadlessHost
 
     public HeadlessHost(int seed = 1, LaunchOptions? options = null, bool memoryPrefs = true)
     {
+        live?.Shutdown(throwErrors: false);
         options ??= new LaunchOptions();
         options.Seed = seed;
         Engine = new Engine(options).MakeCurrent();
+        live = this;
         if (memoryPrefs) PrefsStore.UseMemory();
         SystemServices.OverrideMemoryMb(options.MemoryMb);
         Engine.ErrorReported += (ex, place) =>
@@ -60,6 +67,32 @@ public sealed class HeadlessHost
             Stats.AddSim(Engine.TimedTick(dt));
             ThrowCaughtErrors();
         }
+    }
+
+    /// Unloads every scene, resets the process-wide state and stops being the running engine. Errors raised by the
+    /// unload's callbacks are thrown by a strict host once all of it is done.
+    public void Dispose() => Shutdown(throwErrors: true);
+
+    // A host left undisposed by an earlier test is shut down by the next one: its errors are logged, never thrown
+    // into a test that did not raise them.
+    private void Shutdown(bool throwErrors)
+    {
+        if (disposed) return;
+        disposed = true;
+        if (live == this) live = null;
+        Engine.MakeCurrent();
+        try
+        {
+            Engine.Scenes.UnloadAll();
+            Engine.LogErrorSummary();
+        }
+        finally
+        {
+            Engine.Release();
+            ProcessState.Reset();
+        }
+        if (throwErrors) ThrowCaughtErrors();
+        else firstError = null;
     }
 
     /// In a strict host, throws the first error caught since the last call (with how many followed it).
@@ -97,9 +130,32 @@ public sealed class FrameStats
 {
     private readonly List<double> sim = [];
     private readonly List<double> render = [];
+    private readonly List<double[]> stages = [];
 
     public int Frames => sim.Count;
     public void AddSim(double ms) => sim.Add(ms);
+    /// Records one frame's part timings (a copy of `Engine.StageMs`).
+    public void AddStages(double[] ms) => stages.Add((double[])ms.Clone());
+
+    /// The part timings: each part's median and 95th percentile over the run, then the slowest frame split into its
+    /// parts. Empty when no stages were recorded.
+    public string StageSummary()
+    {
+        if (stages.Count == 0) return "";
+        var sb = new System.Text.StringBuilder("stages_ms");
+        for (int i = 0; i < Engine.StageNames.Length; i++)
+        {
+            var values = stages.Select(f => f[i]).ToList();
+            sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={Percentile(values, 0.5):0.###}/{Percentile(values, 0.95):0.###}"));
+        }
+        int slowest = 0;
+        for (int f = 1; f < stages.Count; f++)
+            if (stages[f].Sum() > stages[slowest].Sum()) slowest = f;
+        sb.Append(FormattableString.Invariant($"\nslowest_frame={slowest + 1} ms={stages[slowest].Sum():0.###}"));
+        for (int i = 0; i < Engine.StageNames.Length; i++)
+            sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={stages[slowest][i]:0.###}"));
+        return sb.ToString();
+    }
     public void AddRender(double ms) => render.Add(ms);
 
     public static double Percentile(List<double> values, double p)

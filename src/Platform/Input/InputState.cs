@@ -26,11 +26,14 @@ public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, C
 
 /// This frame's input devices as the host wrote them, with pressed and released edges against the last frame.
 /// The desktop host writes it from the real devices; tests and benchmarks script it.
+/// A press the window reports (`PressKey`, `PressMouseButton`, `PressPadButton`) is latched: the button reads down
+/// for this frame even if it was let go within the same frame, and its release shows the next frame, so a tap
+/// shorter than a frame is still one click (one press edge, one release edge).
 public sealed class InputState
 {
-    private readonly bool[] keys = new bool[(int)Key.Count], previousKeys = new bool[(int)Key.Count];
-    private readonly bool[] mouse = new bool[(int)MouseButton.Count], previousMouse = new bool[(int)MouseButton.Count];
-    private readonly bool[] pad = new bool[(int)PadButton.Count], previousPad = new bool[(int)PadButton.Count];
+    private readonly Buttons keys = new((int)Key.Count);
+    private readonly Buttons mouse = new((int)MouseButton.Count);
+    private readonly Buttons pad = new((int)PadButton.Count);
     private readonly float[] axes = new float[(int)PadAxis.Count];
 
     /// Pointer position in window pixels.
@@ -44,31 +47,34 @@ public sealed class InputState
     /// Text typed this frame.
     public string TypedText { get; private set; } = "";
 
-    public bool IsDown(Key key) => keys[(int)key];
-    public bool WasPressed(Key key) => keys[(int)key] && !previousKeys[(int)key];
-    public bool WasReleased(Key key) => !keys[(int)key] && previousKeys[(int)key];
+    public bool IsDown(Key key) => keys.IsDown((int)key);
+    public bool WasPressed(Key key) => keys.WasPressed((int)key);
+    public bool WasReleased(Key key) => keys.WasReleased((int)key);
 
-    public bool IsDown(MouseButton b) => mouse[(int)b];
-    public bool WasPressed(MouseButton b) => mouse[(int)b] && !previousMouse[(int)b];
-    public bool WasReleased(MouseButton b) => !mouse[(int)b] && previousMouse[(int)b];
+    public bool IsDown(MouseButton b) => mouse.IsDown((int)b);
+    public bool WasPressed(MouseButton b) => mouse.WasPressed((int)b);
+    public bool WasReleased(MouseButton b) => mouse.WasReleased((int)b);
 
-    public bool IsDown(PadButton b) => pad[(int)b];
-    public bool WasPressed(PadButton b) => pad[(int)b] && !previousPad[(int)b];
-    public bool WasReleased(PadButton b) => !pad[(int)b] && previousPad[(int)b];
+    public bool IsDown(PadButton b) => pad.IsDown((int)b);
+    public bool WasPressed(PadButton b) => pad.WasPressed((int)b);
+    public bool WasReleased(PadButton b) => pad.WasReleased((int)b);
     public float Axis(PadAxis axis) => axes[(int)axis];
 
-    public bool AnyKeyDown()
-    {
-        foreach (var k in keys) if (k) return true;
-        return false;
-    }
+    public bool AnyKeyDown() => keys.AnyDown();
 
     // ---- Writing (hosts and input scripts) ----------------------------------------------------
 
-    public void SetKey(Key key, bool down) => keys[(int)key] = down;
-    public void SetMouseButton(MouseButton b, bool down) => mouse[(int)b] = down;
-    public void SetPadButton(PadButton b, bool down) => pad[(int)b] = down;
+    /// The state the device reads now. Letting go of a button whose press was latched this frame takes effect
+    /// at the end of the frame.
+    public void SetKey(Key key, bool down) => keys.Set((int)key, down);
+    public void SetMouseButton(MouseButton b, bool down) => mouse.Set((int)b, down);
+    public void SetPadButton(PadButton b, bool down) => pad.Set((int)b, down);
     public void SetAxis(PadAxis axis, float value) => axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// The window saw the button go down since the last frame, however briefly: it reads down for this frame.
+    public void PressKey(Key key) => keys.Latch((int)key);
+    public void PressMouseButton(MouseButton b) => mouse.Latch((int)b);
+    public void PressPadButton(PadButton b) => pad.Latch((int)b);
 
     public void SetMousePosition(Vector2 position)
     {
@@ -84,9 +90,9 @@ public sealed class InputState
     /// Called at the end of each frame: this frame's state becomes the previous one and per-frame deltas reset.
     internal void EndFrame()
     {
-        Array.Copy(keys, previousKeys, keys.Length);
-        Array.Copy(mouse, previousMouse, mouse.Length);
-        Array.Copy(pad, previousPad, pad.Length);
+        keys.EndFrame();
+        mouse.EndFrame();
+        pad.EndFrame();
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         TypedText = "";
@@ -95,9 +101,72 @@ public sealed class InputState
     /// Releases everything (focus lost, scene change in tests).
     public void ReleaseAll()
     {
-        Array.Clear(keys);
-        Array.Clear(mouse);
-        Array.Clear(pad);
+        keys.Clear();
+        mouse.Clear();
+        pad.Clear();
         Array.Clear(axes);
+    }
+
+    /// One device's buttons: now, last frame, and presses latched this frame. A press reported while the release
+    /// of the one before has not been shown yet waits a frame, so two quick taps are two clicks.
+    private sealed class Buttons(int count)
+    {
+        private readonly bool[] now = new bool[count], previous = new bool[count];
+        private readonly bool[] latched = new bool[count], releaseAtEnd = new bool[count], waiting = new bool[count];
+
+        public bool IsDown(int i) => now[i];
+        public bool WasPressed(int i) => now[i] && !previous[i];
+        public bool WasReleased(int i) => !now[i] && previous[i];
+
+        public bool AnyDown()
+        {
+            foreach (var d in now) if (d) return true;
+            return false;
+        }
+
+        public void Set(int i, bool down)
+        {
+            if (!down && latched[i])
+            {
+                releaseAtEnd[i] = true;
+                return;
+            }
+            now[i] = down;
+            if (down) releaseAtEnd[i] = false;
+        }
+
+        public void Latch(int i)
+        {
+            if (previous[i] && !now[i])
+            {
+                waiting[i] = true;
+                return;
+            }
+            now[i] = true;
+            latched[i] = true;
+            releaseAtEnd[i] = false;
+        }
+
+        public void EndFrame()
+        {
+            Array.Copy(now, previous, now.Length);
+            for (int i = 0; i < now.Length; i++)
+            {
+                if (releaseAtEnd[i]) now[i] = false;
+                latched[i] = releaseAtEnd[i] = false;
+                if (!waiting[i]) continue;
+                // The waiting tap is shown next frame, released the frame after unless the device still holds it.
+                waiting[i] = false;
+                now[i] = latched[i] = releaseAtEnd[i] = true;
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(now);
+            Array.Clear(waiting);
+            Array.Clear(latched);
+            Array.Clear(releaseAtEnd);
+        }
     }
 }

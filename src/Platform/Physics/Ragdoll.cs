@@ -207,6 +207,9 @@ public static class RagdollBuilder
 {
     private static int nextGroup = 1;
     private const float RestingDrag = 0.2f;
+
+    /// Numbers ragdolls from 1 again (a fresh process state), so a run's groups do not depend on what ran before.
+    internal static void ResetGroups() => nextGroup = 1;
     private const float RestingAngularDrag = 3f;
 
     /// Adds bodies, colliders and joints to the bones and a Ragdoll component to `root`; everything starts off.

@@ -70,11 +70,19 @@ public sealed class SceneManager
         return load;
     }
 
-    /// Marks a root object (and its children) to survive scene loads.
+    private readonly List<SceneObject> keepAfterBuild = [];
+
+    /// Marks a root object (and its children) to survive scene loads. Called by a scene builder, the object first
+    /// comes to life with the rest of the scene, then moves.
     public void KeepAcrossLoads(SceneObject obj)
     {
         var root = obj.Root;
         if (root.Scene == Persistent || root.IsTemplate) return;
+        if (root.Scene is { IsLoaded: false })
+        {
+            if (!keepAfterBuild.Contains(root)) keepAfterBuild.Add(root);
+            return;
+        }
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(Persistent);
         Persistent.AddRoot(root);
@@ -103,6 +111,16 @@ public sealed class SceneManager
         finally { building = null; }
         Swap(scene);
         return scene;
+    }
+
+    /// Destroys every object of the active and the persistent scene and leaves an empty active scene (a host that
+    /// shuts down). Pending and asynchronous loads are dropped.
+    internal void UnloadAll()
+    {
+        pendingLoad = null;
+        asyncLoad = null;
+        Swap(new Scene("(empty)"));
+        foreach (var r in Persistent.Roots.ToArray()) r.DestroyNow();
     }
 
     /// The end-of-frame phase: advances an asynchronous build, or performs a pending load.
@@ -163,6 +181,9 @@ public sealed class SceneManager
             foreach (var r in next.Roots.ToArray()) engine.Lifecycle.ActivateHierarchy(r);
         }
         finally { engine.Lifecycle.EndBatch(); }
+        foreach (var kept in keepAfterBuild)
+            if (!kept.IsDestroyed && kept.Scene == next) KeepAcrossLoads(kept);
+        keepAfterBuild.Clear();
         Loaded?.Invoke(next);
     }
 }

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     /// A free camera pose (position, yaw, pitch in degrees) to render through, for screenshots.
     public (Vector3 Position, float Yaw, float Pitch)? Camera { get; set; }
     public bool Headless { get; set; }
+    /// With --frames, also time each part of the frame and print the figures.
+    public bool Stages { get; set; }
     /// Print the recorded analytics events and quit.
     public bool AnalyticsReport { get; set; }
 
@@ -31,6 +33,7 @@ public sealed class LaunchOptions
           --memory-mb N           pretend the device has N MB of memory
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
           --headless              no window: step frames of 1/60 s
+          --stages                with --frames, also print each part of the frame's time (median/p95, slowest frame)
           --analytics-report      print the recorded analytics events and quit
           --help                  this text
         """;
@@ -74,6 +77,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--headless": o.Headless = true; break;
+                case "--stages": o.Stages = true; break;
                 case "--analytics-report": o.AnalyticsReport = true; break;
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new FormatException($"Unknown option \"{arg}\".");

@@ -13,6 +13,22 @@ public static class PrefsStore
     {
         if (!ReferenceEquals(backend, store)) (backend as IDisposable)?.Dispose();
         backend = store;
+        problemTold = null;
+    }
+
+    private static string? problemTold;
+
+    /// Why progress is not being kept, for the player; null while the store saves.
+    public static string? Problem => backend.Problem;
+
+    /// The store's problem the first time it is asked about each problem, then null: whoever shows it on screen
+    /// tells the player once.
+    public static string? TakeProblemToTell()
+    {
+        var problem = backend.Problem;
+        if (problem is null || problem == problemTold) return null;
+        problemTold = problem;
+        return problem;
     }
 
     /// Starts over with an empty in-memory store (tests).
@@ -51,6 +67,8 @@ public interface IPrefsBackend
     bool TryGet(string key, out PrefValue value);
     void Set(string key, PrefValue value);
     IReadOnlyCollection<string> Keys { get; }
+    /// Why values are not being kept beyond this run, in words for the player; null when they are.
+    string? Problem => null;
 }
 
 /// A store that lives only as long as the process (tests, and the fallback when no file store can be opened).

@@ -17,6 +17,35 @@ public sealed class InputScript(HeadlessHost host)
         Release(key);
     }
 
+    /// A press and release the window reports between two frames; steps the frame that sees it and the next.
+    public void QuickTap(Key key)
+    {
+        Input.PressKey(key);
+        Input.SetKey(key, false);
+        host.Step();
+        host.Step();
+    }
+
+    public void QuickTap(PadButton button)
+    {
+        Input.PadConnected = true;
+        Input.PressPadButton(button);
+        Input.SetPadButton(button, false);
+        host.Step();
+        host.Step();
+    }
+
+    /// A click the window reports between two frames, at a point.
+    public void QuickClickAt(Vector2 pixels)
+    {
+        MoveMouse(pixels);
+        host.Step();
+        Input.PressMouseButton(MouseButton.Left);
+        Input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        host.Step();
+    }
+
     /// Holds a key for a number of frames, then lets go.
     public void Hold(Key key, int frames)
     {
@@ -27,6 +56,12 @@ public sealed class InputScript(HeadlessHost host)
 
     public void Press(PadButton button) { Input.PadConnected = true; Input.SetPadButton(button, true); host.Step(); }
     public void Release(PadButton button) { Input.SetPadButton(button, false); host.Step(); }
+
+    public void Tap(PadButton button)
+    {
+        Press(button);
+        Release(button);
+    }
 
     /// Puts the pad's left stick at a value (x right, y forward) and keeps it there.
     public void MoveStick(Vector2 value)

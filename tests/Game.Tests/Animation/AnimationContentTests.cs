@@ -102,7 +102,10 @@ public class AnimationContentTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(5).IsName("Punch3") || animator.GetNextAnimatorStateInfo(5).IsName("Punch3"));
         animator.SetBool("WeakAttackFinish", true);
         animator.SetInteger("WeakAttack", 0);
-        host.StepSeconds(0.4f);
+        // The swing under way plays out, then fades out.
+        host.StepSeconds(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(5).IsName("Punch3"));
+        host.StepSeconds(0.8f);
         Assert.True(animator.GetCurrentAnimatorStateInfo(5).IsName("Empty"));
     }
 

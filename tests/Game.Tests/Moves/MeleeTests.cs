@@ -73,6 +73,24 @@ public sealed class MeleeTests
     }
 
     [Theory]
+    [InlineData("Untagged", true, true)]
+    [InlineData("Civilian", false, false)]
+    public void The_blow_turns_the_hero_to_what_carries_the_walker_behaviour_not_to_a_tag(string tag, bool walker, bool turns)
+    {
+        var at = new Vector3(1.5f, 0, -1.5f);
+        var f = new MovesFixture(() =>
+        {
+            if (walker) MovesFixture.Walker(at).Owner.Tag = tag;
+            else PlayFixture.Box(null, "Bollard", at + new Vector3(0, 0.5f, 0), new Vector3(0.4f, 1f, 0.4f), tag);
+        });
+        f.Host.Step(2);
+        f.Hero.Kick();
+
+        var toTarget = Vector3.Normalize(at - f.Body.Position with { Y = 0 });
+        Assert.Equal(turns, Vector3.Dot(f.Body.Forward, toTarget) > 0.98f);
+    }
+
+    [Theory]
     [InlineData(100, 1, 0)]
     [InlineData(25, 1, 1)]
     [InlineData(0, 0, 1)]
@@ -111,6 +129,11 @@ public sealed class MeleeTests
         Assert.Equal(1, a.ragdolls + b.ragdolls);
         Assert.Equal(1, a.screams + b.screams);
         Assert.False(foot.collideOnce);
+        // The struck capsule leaves the contacts at once; the other walker keeps his.
+        var struck = a.hits == 1 ? a : b;
+        var spared = a.hits == 1 ? b : a;
+        Assert.False(struck.Owner.Get<CapsuleCollider>()!.Enabled);
+        Assert.True(spared.Owner.Get<CapsuleCollider>()!.Enabled);
     }
 
     [Fact]

@@ -74,6 +74,30 @@ public sealed class RopeTests
     }
 
     [Fact]
+    public void The_rope_runs_from_the_hand_to_the_aimed_point_through_the_throw_and_the_flight()
+    {
+        var f = new MovesFixture(() => Wall(40f));
+        f.AimFrom(new Vector3(0, 8f, 0), MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        var rope = f.Hero.rope!;
+        var line = rope.strand!.Get<LineRenderer>()!;
+        var hand = f.Hero.ropeStartPoint!;
+        int shownFrames = 0;
+        for (int i = 0; i < 400 && (shownFrames == 0 || rope.IsShown); i++)
+        {
+            f.Host.Step(1);
+            if (!rope.IsShown) continue;
+            shownFrames++;
+            Assert.True(Vector3.Distance(line.WorldStart, hand.Position) < 0.02f, $"start {line.WorldStart} hand {hand.Position}");
+            Assert.True(Vector3.Distance(line.WorldEnd, f.Hero.targetBuilding) < 0.02f, $"end {line.WorldEnd}");
+            Assert.Equal(-40f, line.WorldEnd.Z, 1);
+        }
+        Assert.True(shownFrames > 30, $"the rope was seen for {shownFrames} frames");
+        Assert.True(f.Hero.isOnWall);
+    }
+
+    [Fact]
     public void Arriving_at_the_wall_hands_the_hero_to_the_climb_and_ends_the_flight()
     {
         var f = ThrowAtWall();
@@ -237,6 +261,34 @@ public sealed class RopeTests
             armed |= car.shouldPlayCrashSound;
         }
         return (armed, car.body.Position, peak);
+    }
+
+    [Fact]
+    public void Until_the_pull_the_rope_stays_on_a_car_that_drives_on()
+    {
+        SceneObject? car = null;
+        var f = new MovesFixture(() =>
+        {
+            car = PlayFixture.Box(null, "Car", new Vector3(0, 0.8f, -20), new Vector3(2, 1.6f, 4), "MoveableObject");
+            car.Add<PhysicsBody>().IsKinematic = true;
+            car.Add<VehicleAI>();
+        });
+        f.AimFrom(AimOrigin, MathX.Forward);
+        f.Host.Step(3);
+        f.Hero.ClickRopeBtn();
+        var rope = f.Hero.rope!;
+        var line = rope.strand!.Get<LineRenderer>()!;
+        var onCar = car!.InverseTransformPoint(f.Hero.targetBuilding);
+        bool seen = false;
+        for (int i = 0; i < 120 && !car.Get<VehicleAI>()!.gotHit; i++)
+        {
+            car.Position += new Vector3(0.05f, 0, 0);
+            f.Host.Step(1);
+            if (!rope.IsShown) continue;
+            seen = true;
+            Assert.True(Vector3.Distance(line.WorldEnd, car.TransformPoint(onCar)) < 0.02f);
+        }
+        Assert.True(seen);
     }
 
     [Fact]

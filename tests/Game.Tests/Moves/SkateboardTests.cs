@@ -42,6 +42,42 @@ public sealed class SkateboardTests
     }
 
     [Theory]
+    [InlineData(0f, -1.5f, true)]
+    [InlineData(0f, 1.8f, true)]
+    [InlineData(1.6f, 0f, true)]
+    [InlineData(-1.2f, 1.2f, true)]
+    [InlineData(0f, 4f, false)]
+    public void The_scan_finds_a_board_in_reach_whatever_way_the_hero_faces(float x, float z, bool found)
+    {
+        SceneObject? street = null;
+        var f = new MovesFixture(() => street = StreetBoard(new Vector3(x, 0, z)));
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal(found, f.Manager.skateBoardBtn!.ActiveSelf);
+        Assert.Equal(found, f.Manager.targetSkateboardToRide == street);
+    }
+
+    [Fact]
+    public void The_board_rides_under_his_feet()
+    {
+        var f = new MovesFixture();
+        f.Host.Step(60);
+        float floor = f.Hero.charModel!.Position.Y;
+        f.Hero.StartSkating();
+        f.Host.Step(30);
+        var board = f.Hero.skateBoard!;
+        var rig = f.Hero.charModel!.Get<Skyline.Platform.HumanRig>()!;
+        var feet = (rig.GetBone(HumanBone.LeftFoot).Position + rig.GetBone(HumanBone.RightFoot).Position) * 0.5f;
+        var under = board.Position - feet;
+        Assert.True(new Vector2(under.X, under.Z).Length() < 0.3f, $"board {under} from the feet");
+        // The wheels stand on the ground and the deck is under the soles, never through the feet.
+        Assert.Equal(floor, board.Position.Y, 2);
+        Assert.True(rig.GetBone(HumanBone.LeftFoot).Position.Y > board.Position.Y + CustomPlayerController.DeckHeight);
+        f.Hero.StartSkating();
+        f.Host.Step(10);
+        Assert.Equal(0f, f.Hero.charModel.LocalPosition.Y, 2);
+    }
+
+    [Theory]
     [InlineData(Key.W, true)]
     [InlineData(Key.D, true)]
     [InlineData(Key.A, false)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.People;
+using Skyline.Game.Tests.Play;
 using Skyline.Platform;
 
 namespace Skyline.Game.Tests.People;
@@ -132,6 +133,93 @@ public sealed class CivillianWalkTests
         Assert.True(Vector3.Distance(walker.navigationAgent.Destination, bumpedAt) <= 2.5f * 2f);
         Assert.True(world.Host.StepUntil(() => !walker.pathChanged, 60 * 6));
         Assert.True(world.Host.StepUntil(() => walker.currWaypointID >= path.Owner.ChildCount, 60 * 30));
+    }
+
+    [Theory]
+    // Walls all round: a detour point with something beyond it is found (and named in the log).
+    [InlineData("walls", true)]
+    // Open ground: no ray towards a detour point hits anything; he steps to a free point rather than freeze.
+    [InlineData("open", false)]
+    // Hemmed in by the player on every side: no point at all; he waits on the spot and tries again.
+    [InlineData("hemmed", false)]
+    public void A_bumped_walker_always_walks_on_to_the_waypoint_he_was_heading_for(string around, bool named)
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            w.Player.Position = new Vector3(-4, 0, -10);
+            path = PeopleWorld.Line("West", new Vector3(10, 0, -10), -Vector3.UnitX, 6, 6f);
+            walker = PeopleWorld.Place(path, 0);
+            if (around == "walls")
+                foreach (var (x, z, sx, sz) in new[] { (0f, -22f, 40f, 1f), (0f, 2f, 40f, 1f), (-20f, -10f, 1f, 24f), (20f, -10f, 1f, 24f) })
+                    PlayFixture.Box(null, "Wall", new Vector3(x, 2, z), new Vector3(sx, 4, sz), "Untagged");
+            if (around == "hemmed")
+            {
+                // The player's own reach closes round the spot where the walker meets him.
+                foreach (var (x, z) in new[] { (-1.2f, 0f), (1.2f, 0f), (0f, -1.2f), (0f, 1.2f) })
+                {
+                    var side = SceneObject.Create("Reach", w.Player);
+                    side.Position = new Vector3(-1.6f + x, 1f, -10f + z);
+                    side.Add<BoxCollider>().Size = x == 0f ? new Vector3(2.6f, 2.4f, 0.2f) : new Vector3(0.2f, 2.4f, 2.6f);
+                }
+            }
+        });
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            var agent = walker.navigationAgent!;
+            var heading = Vector3.Zero;
+            Assert.True(world.Host.StepUntil(() =>
+            {
+                if (walker.pathChanged) return true;
+                heading = agent.Destination;
+                return false;
+            }, 60 * 20), "the walker never met the player");
+            Assert.True(named == lines.Any(l => l.Contains("Hit Collider name is")), string.Join(" / ", lines));
+
+            if (around != "hemmed") world.Player.Position = new Vector3(0, 0, 40);
+            Assert.True(world.Host.StepUntil(() => !walker.startRotation, 60 * 6), "the walker never ended his wait");
+            Assert.False(agent.IsStopped);
+            world.Player.Position = new Vector3(0, 0, 40);
+            Assert.True(world.Host.StepUntil(() => !walker.pathChanged && !walker.startRotation, 60 * 12), "the walker never came back from his detour");
+            Assert.Equal(heading.X, agent.Destination.X, 2);
+            Assert.Equal(heading.Z, agent.Destination.Z, 2);
+            Assert.True(world.Host.StepUntil(() => Vector3.Distance(walker.Owner.Position with { Y = 0 }, heading with { Y = 0 }) < 1.5f, 60 * 20));
+        }
+        finally { Log.Sink = null; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_bump_the_walker_heads_back_to_the_waypoint_he_was_walking_to_either_way_along_the_path(bool backwards)
+    {
+        EditorPath path = null!;
+        CivillianWalk walker = null!;
+        var world = new PeopleWorld(w =>
+        {
+            path = PeopleWorld.Line("Street", new Vector3(10, 0, -10), -Vector3.UnitX, 6, 6f);
+            path.moveReverseAtEnd = true;
+            // Walking west from the first waypoint, or east from the last one, into the player.
+            w.Player.Position = new Vector3(backwards ? 1 : -5, 0, -10);
+            walker = PeopleWorld.Place(path, backwards ? 5 : 0);
+            walker.moveReverse = backwards;
+        });
+        var agent = walker.navigationAgent!;
+        var heading = Vector3.Zero;
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            if (walker.pathChanged) return true;
+            heading = agent.Destination;
+            return false;
+        }, 60 * 20), "the walker never met the player");
+        world.Player.Position = new Vector3(0, 0, 40);
+        Assert.True(world.Host.StepUntil(() => !walker.pathChanged && !walker.startRotation, 60 * 12));
+        Assert.Equal(heading.X, agent.Destination.X, 2);
+        // The waypoint he was walking to lies ahead of him, not behind the spot where he met the player.
+        Assert.True(backwards ? heading.X > 1f : heading.X < -5f, $"he was heading for x = {heading.X}");
     }
 
     [Fact]

@@ -31,4 +31,20 @@ public sealed class CityHookTests
         foreach (var c in city.Owner.GetAllInChildren<BoxCollider>()) if (c.Owner.Tag == "FreeClimb") climbable++;
         Assert.True(climbable >= city.layout.Buildings.Count);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("No", false)]
+    public void A_fresh_start_in_the_city_shows_the_map_hint_to_the_player_until_the_map_was_opened(string? saved, bool shown)
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(3);
+        if (saved is not null) PrefsStore.SetString(PrefsKeys.FirstTimeEnterGP, saved);
+        Skyline.Game.Content.GameScenes.RegisterAll();
+        host.Load(Skyline.Game.Content.PlayCityScene.Name);
+        host.StepSeconds(1f);
+
+        var hint = GamePlayManager.instance!.firstTimeEnterGPMapInsPanel!.FindDeep("MapHint")!;
+        Assert.Equal(shown, hint.ActiveInHierarchy);
+    }
 }

@@ -157,4 +157,30 @@ public class ControlsTests
         f.Script.Tap(Key.Escape);
         Assert.Equal(["look start", "look 45 0", "pause", "look end"], f.Journal);
     }
+
+    public static TheoryData<string, string[]> QuickTaps() => new()
+    {
+        { "F", ["kick"] },
+        { "Space", ["jump down", "jump up"] },
+        { "Escape", ["pause"] },
+        { "pad West", ["kick"] },
+        { "pad South", ["jump down", "jump up"] },
+        { "left click", ["attack down", "attack up"] },
+    };
+
+    /// The window reports the press and the release between the same two frames: still one click.
+    [Theory]
+    [MemberData(nameof(QuickTaps))]
+    public void A_press_and_release_within_one_frame_is_one_click(string input, string[] expected)
+    {
+        var f = new Fixture();
+        switch (input)
+        {
+            case "left click": f.Script.QuickClickAt(new Vector2(900, 200)); break;
+            case var pad when pad.StartsWith("pad "): f.Script.QuickTap(Enum.Parse<PadButton>(pad[4..])); break;
+            default: f.Script.QuickTap(Enum.Parse<Key>(input)); break;
+        }
+        f.Host.Step(3);
+        Assert.Equal(expected, f.Journal);
+    }
 }

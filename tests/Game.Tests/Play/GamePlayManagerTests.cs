@@ -15,9 +15,11 @@ public sealed class GamePlayManagerTests
     {
         PrefsStore.UseMemory();
         var f = new PlayFixture(fromMainMenu: true);
+        // Written here as the main menu's first start writes it; the city's own writer is tested with the city.
         PrefsStore.SetString("FirstTimeEnterGP", "Yes");
         f.Settle();
         Assert.True(f.Manager.firstTimeEnterGPMapInsPanel!.ActiveSelf);
+        Assert.True(f.Manager.firstTimeEnterGPMapInsPanel.FindDeep("MapHint")!.ActiveInHierarchy);
         Assert.Equal(1, AnalyticsSdk.Count("User_Entered_GamePlay"));
 
         f.Press("MapBtn");
@@ -41,6 +43,7 @@ public sealed class GamePlayManagerTests
     public void A_return_through_a_door_restores_health_and_puts_the_hero_at_that_exit(string exitedFrom, float x, float z, float heading)
     {
         var f = new PlayFixture(fromMainMenu: false, exitedFrom: exitedFrom);
+        // The health a door saves on the way in, written here until the doors write it.
         PrefsStore.SetFloat("PlayerHealth", 37.5f);
         f.Settle();
 
@@ -65,6 +68,7 @@ public sealed class GamePlayManagerTests
     public void Restart_after_a_door_starts_fresh_without_the_saved_health()
     {
         var f = new PlayFixture(fromMainMenu: false, exitedFrom: "Casino");
+        // The health a door saves on the way in, written here until the doors write it.
         PrefsStore.SetFloat("PlayerHealth", 37.5f);
         f.Settle();
         f.Press("PauseBtn");
@@ -101,18 +105,28 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
-    public void Home_without_a_main_menu_reloads_the_city_and_keeps_the_entry_flag()
+    public void Home_without_a_main_menu_starts_the_city_fresh_not_as_a_return_through_the_last_door()
     {
-        var f = new PlayFixture(fromMainMenu: false);
+        // The hero came out of the casino hurt; the saved health is the door's (set here as the door would).
+        var f = new PlayFixture(fromMainMenu: false, exitedFrom: "Casino");
+        PrefsStore.SetFloat("PlayerHealth", 37.5f);
         f.Settle();
+        Assert.Equal(37.5f, f.Hero.PlayerHealth);
         f.Press("PauseBtn");
         var before = f.Manager;
         f.Press("PausePanel/Home");
-        Assert.False(GamePlayManager.isEnteredFromMainMenu);
         f.Host.StepSeconds(0.5f);
+        // A build with a main menu goes there instead, and the menu's start makes the fresh start.
+        if (f.Host.Engine.Scenes.ActiveName == SceneNames.MainMenu) return;
+        f.Settle();
+
         Assert.True(before.IsDestroyed);
-        Assert.Same(f.Manager, GamePlayManager.instance);
         Assert.Equal("GamePlay", f.Host.Engine.Scenes.ActiveName);
+        Assert.True(GamePlayManager.isEnteredFromMainMenu);
+        var hero = Skyline.Game.Hero.CustomPlayerController.instance!;
+        Assert.Equal(100f, hero.PlayerHealth);
+        Assert.Equal(PlayFixture.Start.X, hero.Owner.Position.X, 2);
+        Assert.Equal(PlayFixture.Start.Z, hero.Owner.Position.Z, 2);
     }
 
     [Fact]
@@ -236,12 +250,32 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
-    public void The_phone_call_rings_four_seconds_later_then_briefs_and_flags_the_bank_robbery()
+    public void The_journey_happens_behind_a_black_screen_that_clears_with_the_camera_behind_the_hero()
     {
         var f = new PlayFixture();
         f.Settle();
-        bool bankRequested = false;
-        GamePlayManager.EnterBankRequested += () => bankRequested = true;
+        f.Press("MapBtn");
+        f.Press("LargeMap/CasinoBtn");
+        f.Press("MapDetailPanel/Yes");
+        var fade = f.Rig.hud.fade!;
+        Assert.True(fade.Owner.ActiveSelf);
+        Assert.Equal(1f, fade.color.A);
+        f.Host.StepSeconds(GameHud.FadeHold);
+        // Still black while the camera settles; by then it sits behind the hero at the door, not on the way there.
+        Assert.Equal(1f, fade.color.A);
+        var cam = f.Rig.camera;
+        Assert.InRange(Vector3.Distance(cam.Owner.Position, f.Hero.playerFollowPoint!.Position), 3.5f, 5f);
+        f.Host.StepSeconds(GameHud.FadeOut + 0.1f);
+        Assert.False(fade.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_phone_call_rings_four_seconds_later_then_briefs_and_takes_the_hero_into_the_bank_for_the_robbery()
+    {
+        var f = new PlayFixture();
+        SceneRegistry.Register(SceneNames.Bank, Skyline.Game.Content.Interiors.BankScene.Build);
+        f.Settle();
+        f.Hero.PlayerHealth = 64f;
         f.Press("MapBtn");
         f.Press("LargeMap/RoberyPhoneBtn");
         Assert.Equal("A PhoneCall", f.Manager.mapDetailTitle!.text);
@@ -259,7 +293,10 @@ public sealed class GamePlayManagerTests
         Assert.False(GamePlayManager.shouldPlayRoberyScene);
         f.Press("PhoneCallDialogue/Yes");
         Assert.True(GamePlayManager.shouldPlayRoberyScene);
-        Assert.True(bankRequested);
+        f.Host.Step(2);
+        Assert.Equal(SceneNames.Bank, f.Host.Engine.Scenes.ActiveName);
+        Assert.False(GamePlayManager.isEnteredFromMainMenu);
+        Assert.Equal(64f, PrefsStore.GetFloat(PrefsKeys.PlayerHealth));
     }
 
     [Fact]

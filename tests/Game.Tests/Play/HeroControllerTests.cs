@@ -20,6 +20,40 @@ public sealed class HeroControllerTests
         Assert.Equal(wrapped, CustomPlayerController.WrapAngle(angle), 3);
 
     [Fact]
+    public void A_sprint_reads_faster_than_a_run_in_pace_lean_and_field_of_view()
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var motor = f.Rig.motor;
+        var cam = f.Rig.camera.cam!;
+        var model = f.Hero.charModel!;
+        (float speed, float fov, float lean, float pace) Sample()
+        {
+            f.Host.StepSeconds(1.5f);
+            // The model's lean: how far its up axis tips along the way he runs.
+            var along = Vector3.Normalize(f.Hero.Owner.Forward with { Y = 0 });
+            float lean = MathF.Asin(Math.Clamp(Vector3.Dot(model.Up, along), -1f, 1f)) * 180f / MathF.PI;
+            return (motor.HorizontalSpeed, cam.FieldOfView, lean, f.Hero.mainCharAnimator!.speed);
+        }
+
+        f.Hold(Key.S, true);
+        var run = Sample();
+        f.Hold(Key.LeftShift, true);
+        var sprint = Sample();
+
+        Assert.True(sprint.speed > run.speed * 1.7f, $"sprint {sprint.speed:0.0} m/s against a run of {run.speed:0.0}");
+        Assert.True(sprint.pace > run.pace * 1.2f, $"the sprint plays at {sprint.pace:0.00} against {run.pace:0.00}");
+        Assert.InRange(run.lean, -1f, 1f);
+        Assert.InRange(sprint.lean, 8f, 14f);
+        Assert.InRange(sprint.fov - run.fov, 6f, 10f);
+
+        f.Hold(Key.LeftShift, false);
+        var after = Sample();
+        Assert.InRange(after.lean, -1f, 1f);
+        Assert.InRange(after.fov - run.fov, -0.5f, 0.5f);
+    }
+
+    [Fact]
     public void Walking_running_and_sprinting_reach_their_speeds_and_sprinting_costs_stamina()
     {
         var f = new PlayFixture();

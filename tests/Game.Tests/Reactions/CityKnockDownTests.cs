@@ -58,6 +58,36 @@ public sealed class CityKnockDownTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 
+    [Fact]
+    public void Punching_a_walker_next_to_an_officer_in_the_city_raises_the_wanted_level()
+    {
+        var host = CityWithHero();
+        var manager = GamePlayManager.instance!;
+        var hero = CustomPlayerController.instance!;
+        var template = manager.humanTrafficSystem!.civilians[0];
+        var at = hero.Owner.Position + hero.Owner.Forward * 0.8f;
+        var walker = template.Copy(at, MathX.LookRotation(-hero.Owner.Forward)).Get<CivillianWalk>()!;
+        walker.dontCallPoliceOnDeath = false;
+        var officerTemplate = template.CopyAsTemplate();
+        officerTemplate.Get<CivillianWalk>()!.isPoliceCharacter = true;
+        officerTemplate.Copy(hero.Owner.Position + hero.Owner.Right * 6f, Quaternion.Identity);
+        host.Step(2);
+        Assert.Equal(0, manager.levelsOfPoliceChasing);
+
+        int hp = walker.CivilianHp;
+        for (int tries = 0; tries < 12 && walker.CivilianHp == hp; tries++)
+        {
+            hero.AttackBtnDown();
+            host.StepSeconds(0.5f);
+            hero.AttackBtnUp();
+            host.StepSeconds(0.3f);
+        }
+        Assert.True(walker.CivilianHp < hp, "no punch landed");
+        host.StepSeconds(0.5f);
+        Assert.True(manager.levelsOfPoliceChasing >= 1, "the officer beside the hero did not see the punch");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
     /// The city with the play loop attached, six seconds in, so the spawner has put walkers on the pavements.
     private static HeadlessHost CityWithHero()
     {

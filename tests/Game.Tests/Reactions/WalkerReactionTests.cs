@@ -128,16 +128,25 @@ public class WalkerReactionTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void A_punched_civilian_brings_the_police_only_when_an_officer_sees_it_within_the_probe(bool officerNear, int level)
+    [InlineData(-1f, 0)]
+    [InlineData(40f, 1)]
+    [InlineData(40.1f, 0)]
+    public void A_punched_civilian_brings_the_police_only_when_an_officer_within_40_metres_sees_it(float officerAt, int level)
     {
         var (world, walkers) = Walkers(1);
         var manager = world.Manager;
+        if (officerAt >= 0f)
+        {
+            // A walking officer standing still, so his distance to the player holds through the probe.
+            var template = PeopleWorld.Man.CopyAsTemplate();
+            template.Get<CivillianWalk>()!.isPoliceCharacter = true;
+            var officer = template.Copy(new Vector3(officerAt, 0, 0), Quaternion.Identity).Get<CivillianWalk>()!;
+            world.Host.Step(2);
+            Assert.True(officer.isWanderingCop);
+            Assert.Equal(officerAt, Vector3.Distance(officer.Owner.Position, world.Player.Position), 3);
+        }
         walkers[0].GetHit(10, true, false);
         Assert.Equal(1, manager.policeAgentIsNearPlayerState);
-        world.Host.Step(2);
-        if (officerNear) manager.policeAgentIsNearPlayerState = 2;
         world.Host.StepSeconds(0.3f);
         Assert.Equal(level, manager.levelsOfPoliceChasing);
         Assert.Equal(0, manager.policeAgentIsNearPlayerState);

@@ -248,4 +248,84 @@ public class AnimatorTests
         host.Step(2);
         Assert.True(MathX.Angle(animator.GetBoneTransform(HumanBone.Spine)!.Rotation, aim.rotation) < 0.1f);
     }
+
+    // Low goes to High when the condition holds: floats by Greater and Less, whole numbers by Is and IsNot.
+    [Theory]
+    [InlineData("Greater", 2f, 2.5f, true)]
+    [InlineData("Greater", 2f, 2f, false)]
+    [InlineData("Less", 2f, 1.5f, true)]
+    [InlineData("Less", 2f, 2f, false)]
+    [InlineData("Is", 3f, 3f, true)]
+    [InlineData("Is", 3f, 2f, false)]
+    [InlineData("IsNot", 3f, 2f, true)]
+    [InlineData("IsNot", 3f, 3f, false)]
+    public void A_transition_condition_compares_its_parameter(string mode, float threshold, float value, bool moves)
+    {
+        var c = TwoStates();
+        var layer = c.layers[0];
+        var t = layer.AddTransition(layer.State("Low")!, layer.State("High")!, 0f);
+        bool whole = mode is "Is" or "IsNot";
+        _ = mode switch
+        {
+            "Greater" => t.Greater("Speed", threshold),
+            "Less" => t.Less("Speed", threshold),
+            "Is" => t.Is("Punch", (int)threshold),
+            _ => t.IsNot("Punch", (int)threshold),
+        };
+        var (host, animator, _) = Character(c);
+        // The parameter starts away from a passing value for Less and IsNot, so the first frames stay in Low.
+        if (whole) animator.SetInteger("Punch", mode == "IsNot" ? (int)threshold : -1);
+        else animator.SetFloat("Speed", mode == "Less" ? 10f : 0f);
+        host.Step(2, 0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Low"));
+        if (whole) animator.SetInteger("Punch", (int)value);
+        else animator.SetFloat("Speed", value);
+        host.Step(1, 0.1f);
+        Assert.Equal(moves ? "High" : "Low", animator.GetCurrentAnimatorStateInfo(0).IsName("High") ? "High" : "Low");
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.25f, 0f)]
+    public void An_any_state_transition_leaves_any_state_once_and_starts_at_its_offset(float fade, float offset)
+    {
+        var c = TwoStates();
+        var layer = c.layers[0];
+        layer.AddState("Third", ArmAt("third", 45f));
+        layer.AddAnyStateTransition(layer.State("High")!, fade).If("Go").StartingAt(offset);
+        var (host, animator, _) = Character(c);
+        host.Step(1, 0.05f);
+        animator.Play("Third");
+        host.Step(1, 0.05f);
+        // The condition stays true: the transition runs once and does not restart its target every frame.
+        animator.SetBool("Go", true);
+        host.Step(10, 0.05f);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("High"));
+        Assert.False(animator.IsInTransition(0));
+        Assert.InRange(info.NormalizedTime, offset + 0.5f - fade - 0.06f, offset + 0.5f + 0.06f);
+        Assert.InRange(LeftArmAngle(animator), 89.5f, 90.5f);
+    }
+
+    [Fact]
+    public void A_mirrored_clip_puts_the_other_hand_where_the_mirror_image_of_the_first_would_be()
+    {
+        var clip = Clip.Once("reach", 1f).Key(0f, Pose.Stand.Bone(HumanBone.LeftUpperArm, 70f, 20f, 10f).Bone(HumanBone.LeftLowerArm, 30f, 10f, 0f)).Build();
+        var c = new AnimatorController("mirror");
+        var layer = c.AddLayer("Base Layer");
+        layer.AddState("Plain", clip);
+        layer.AddState("Mirrored", clip.Mirrored("reach mirrored"));
+        var (host, animator, _) = Character(c);
+        host.Step(1, 0.05f);
+        var left = animator.GetBoneTransform(HumanBone.LeftHand)!.Position;
+        var restRight = animator.GetBoneTransform(HumanBone.RightHand)!.Position;
+        animator.Play("Mirrored");
+        host.Step(1, 0.05f);
+        var right = animator.GetBoneTransform(HumanBone.RightHand)!.Position;
+        var restLeft = animator.GetBoneTransform(HumanBone.LeftHand)!.Position;
+        Assert.True(Vector3.Distance(left, restRight with { X = -restRight.X }) > 0.2f, "the pose moves the hand");
+        Assert.True(Vector3.Distance(right, left with { X = -left.X }) < 0.005f, $"right hand {right}, mirrored left {left with { X = -left.X }}");
+        Assert.True(Vector3.Distance(restLeft, restRight with { X = -restRight.X }) < 0.005f, "the other hand stays at rest");
+    }
 }

@@ -10,12 +10,16 @@ public sealed class Reacher : Behaviour
     public AvatarIKGoal goal;
     public Vector3 target;
     public float weight = 1f;
+    public Quaternion rotation = Quaternion.Identity;
+    public float rotationWeight;
 
     protected override void OnInverseKinematics(int layer)
     {
         var a = Get<Animator>()!;
         a.SetIKPosition(goal, target);
         a.SetIKPositionWeight(goal, weight);
+        a.SetIKRotation(goal, rotation);
+        a.SetIKRotationWeight(goal, rotationWeight);
     }
 }
 
@@ -96,5 +100,36 @@ public class InverseKinematicsTests
         animator.GetBoneTransform(HumanBone.RightLowerArm)!.LocalRotation = Quaternion.Identity;
         host.Step(2);
         Assert.Equal(Quaternion.Identity, animator.GetBoneTransform(HumanBone.RightUpperArm)!.LocalRotation);
+    }
+
+    // A rotation goal turns the hand or foot towards its world rotation by its weight, with or without a position
+    // goal, and never moves where the limb ends.
+    [Theory]
+    [InlineData(AvatarIKGoal.RightHand, 1f, 1f)]
+    [InlineData(AvatarIKGoal.RightHand, 0.5f, 1f)]
+    [InlineData(AvatarIKGoal.LeftFoot, 1f, 0f)]
+    [InlineData(AvatarIKGoal.LeftHand, 0.5f, 0f)]
+    [InlineData(AvatarIKGoal.RightFoot, 0f, 1f)]
+    public void A_rotation_goal_turns_the_end_bone_by_its_weight(AvatarIKGoal goal, float rotationWeight, float positionWeight)
+    {
+        var target = goal switch
+        {
+            AvatarIKGoal.RightHand => new Vector3(0.4f, 1.3f, -0.35f),
+            AvatarIKGoal.LeftHand => new Vector3(-0.3f, 1.0f, -0.3f),
+            AvatarIKGoal.LeftFoot => new Vector3(-0.1f, 0.4f, -0.3f),
+            _ => new Vector3(0.15f, 0.2f, 0.1f),
+        };
+        var (host, animator, reacher) = Reaching(goal, target);
+        reacher.weight = positionWeight;
+        host.Step(2);
+        var free = End(animator, goal).Rotation;
+        var freeAt = End(animator, goal).Position;
+        reacher.rotation = MathX.Euler(-40f, 70f, 25f);
+        reacher.rotationWeight = rotationWeight;
+        host.Step(2);
+        var end = End(animator, goal);
+        float whole = MathX.Angle(free, reacher.rotation);
+        Assert.InRange(MathX.Angle(end.Rotation, reacher.rotation), whole * (1f - rotationWeight) - 0.5f, whole * (1f - rotationWeight) + 0.5f);
+        Assert.True(Vector3.Distance(end.Position, freeAt) < 0.005f);
     }
 }

@@ -11,7 +11,134 @@ public sealed class PrefsStoreTests : IDisposable
     {
         PrefsStore.UseMemory();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var path in readOnly) Writable(path);
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private readonly List<string> readOnly = [];
+
+    /// Makes a file or folder read-only for this process, root included (the immutable attribute, where the
+    /// permission bits do not stop root).
+    private void MakeReadOnly(string path)
+    {
+        readOnly.Add(path);
+        bool folder = Directory.Exists(path);
+        if (OperatingSystem.IsWindows()) File.SetAttributes(path, File.GetAttributes(path) | FileAttributes.ReadOnly);
+        else File.SetUnixFileMode(path, folder ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
+        Chattr("+i", path);
+        bool writable;
+        try
+        {
+            if (folder) File.WriteAllText(Path.Combine(path, "probe"), "");
+            else using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+            writable = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { writable = false; }
+        Assert.False(writable, $"{path} cannot be made read-only on this machine");
+    }
+
+    private static void Writable(string path)
+    {
+        Chattr("-i", path);
+        try
+        {
+            if (OperatingSystem.IsWindows()) File.SetAttributes(path, File.GetAttributes(path) & ~FileAttributes.ReadOnly);
+            else File.SetUnixFileMode(path, Directory.Exists(path) ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (IOException) { }
+    }
+
+    private static void Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (p is not null && !p.WaitForExit(10_000)) p.Kill();
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    private void SaveSomething()
+    {
+        using var store = SqlitePrefsBackend.Open(dir);
+        Assert.True(store.Saving);
+        Assert.Null(store.Problem);
+        store.Set("Cash", PrefValue.Of(1250));
+        store.Set("FirstTimeEnterGP", PrefValue.Of("No"));
+    }
+
+    private static string[] Files(string folder) => [.. Directory.GetFiles(folder).Select(Path.GetFileName).Order()!];
+
+    [Theory]
+    [InlineData("locked", "in use by another copy")]
+    [InlineData("read-only folder", "save folder")]
+    [InlineData("read-only file", "save file")]
+    public void A_save_that_cannot_be_written_is_kept_as_it_is_and_the_player_is_told_why(string state, string cause)
+    {
+        SaveSomething();
+        string file = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var before = File.ReadAllBytes(file);
+        Microsoft.Data.Sqlite.SqliteConnection? holder = null;
+        if (state == "locked")
+        {
+            // Another copy of the game in the middle of a write.
+            holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            holder.Open();
+            using var begin = holder.CreateCommand();
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+        }
+        else MakeReadOnly(state == "read-only folder" ? dir : file);
+
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            using var store = SqlitePrefsBackend.Open(dir);
+            Assert.False(store.Saving);
+            Assert.Null(store.MovedAsidePath);
+            Assert.NotNull(store.Problem);
+            Assert.Contains(cause, store.Problem);
+            Assert.Contains("progress will not be kept", store.Problem);
+            Assert.DoesNotContain("damaged", store.Problem);
+            // What could be read is there to play with; what is written now lives in memory only.
+            if (state != "read-only folder") Assert.True(store.TryGet("Cash", out var cash) && cash.Int == 1250);
+            store.Set("Cash", PrefValue.Of(9999));
+            Assert.True(store.TryGet("Cash", out var now) && now.Int == 9999);
+            PrefsStore.Use(store);
+            Assert.Equal(store.Problem, PrefsStore.TakeProblemToTell());
+            Assert.Null(PrefsStore.TakeProblemToTell());
+            PrefsStore.UseMemory();
+        }
+        finally
+        {
+            Log.Sink = null;
+            holder?.Dispose();
+        }
+        Assert.DoesNotContain(lines, l => l.Contains("moved to"));
+        Assert.Equal([SqlitePrefsBackend.FileName], Files(dir).Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")));
+
+        foreach (var path in readOnly) Writable(path);
+        readOnly.Clear();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var reopened = SqlitePrefsBackend.Open(dir);
+        Assert.True(reopened.Saving);
+        Assert.True(reopened.TryGet("Cash", out var kept) && kept.Int == 1250);
+        Assert.True(reopened.TryGet("FirstTimeEnterGP", out var hint) && hint.String == "No");
+        if (state != "locked") Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_made_gives_a_store_in_memory_that_says_so()
+    {
+        string blocked = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        using var store = SqlitePrefsBackend.Open(Path.Combine(blocked, "skyline"));
+        Assert.False(store.Saving);
+        Assert.Contains("cannot be created", store.Problem);
+        store.Set("Cash", PrefValue.Of(5));
+        Assert.True(store.TryGet("Cash", out var cash) && cash.Int == 5);
     }
 
     [Fact]

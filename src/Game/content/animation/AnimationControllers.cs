@@ -82,7 +82,8 @@ public static class AnimationControllers
         for (int i = 0; i < punches.Length; i++)
         {
             punchLayer.AddTransition(punchEmpty, punchStates[i], 0.1f).Is("WeakAttack", i + 1);
-            punchLayer.AddTransition(punchStates[i], punchEmpty, 0.2f).If("WeakAttackFinish");
+            // A release, however short the tap, lets the swing play out: it ends at the swing's end, not at once.
+            punchLayer.AddTransition(punchStates[i], punchEmpty, 0.2f).AtExit(0.9f).If("WeakAttackFinish");
             punchLayer.AddTransition(punchStates[i], punchEmpty, 0.2f).AtExit(0.9f).Is("WeakAttack", 0);
             for (int j = 0; j < punches.Length; j++)
                 punchLayer.AddTransition(punchStates[i], punchStates[j], 0.1f).AtExit(0.92f).Is("WeakAttackRandom", j + 1).IsNot("WeakAttack", 0);

@@ -26,7 +26,7 @@ public sealed partial class ClipLibrary
         // Hook: the left arm swings round at shoulder height, bent at a right angle.
         var hookWind = Guard.Chest(twist: 25f).Arm(L, forward: 40f, outward: 60f, elbow: 90f);
         var hookHit = Guard.Body(turn: -10f).Chest(twist: -35f).Head(turn: 15f)
-            .Arm(L, forward: 80f, outward: 70f, elbow: 95f, twist: 40f)
+            .Arm(L, forward: 88f, outward: 32f, elbow: 55f, twist: 40f)
             .Leg(L, forward: 18f, knee: 25f, turn: -15f);
         Punch2 = Add(family, Clip.Once("Punch2", 0.55f).Key(0f, Guard).Key(0.25f, hookWind).Key(0.45f, hookHit).Key(0.7f, hookHit.Mix(Guard, 0.5f)).Key(1f, Guard)
             .Event(0.32f, "meleAttackLeftHand").Event(0.62f, "DeactivePlayerHandCol").Event(0.8f, "SetWeakAttackRandomInt").Build());
@@ -34,8 +34,8 @@ public sealed partial class ClipLibrary
         // Uppercut: dip on the knees, then drive the right fist up from the hip.
         var upperDip = Guard.Hips(y: -0.14f).Body(pitch: 10f).Chest(twist: -20f).Arm(R, forward: 10f, outward: 15f, elbow: 110f)
             .Legs(forward: 25f, knee: 45f);
-        var upperHit = Guard.Hips(y: 0.01f).Body(pitch: -8f).Chest(twist: 25f).Head(nod: -10f)
-            .Arm(R, forward: 125f, outward: 10f, elbow: 95f).Leg(L, forward: 10f, knee: 8f).Leg(R, forward: -8f, knee: 5f).Foot(R, -25f);
+        var upperHit = Guard.Hips(y: 0.01f).Body(pitch: 4f).Chest(twist: 25f).Head(nod: -10f)
+            .Arm(R, forward: 105f, outward: 6f, elbow: 45f).Leg(L, forward: 10f, knee: 8f).Leg(R, forward: -8f, knee: 5f).Foot(R, -25f);
         Punch3 = Add(family, Clip.Once("Punch3", 0.6f).Key(0f, Guard).Key(0.3f, upperDip).Key(0.5f, upperHit).Key(1f, Guard)
             .Event(0.36f, "meleAttackRightHand").Event(0.66f, "DeactivePlayerHandCol").Event(0.8f, "SetWeakAttackRandomInt").Build());
 

@@ -22,7 +22,12 @@ public static class PlayCityScene
         foreach (var progress in GamePlayScene.Build(scene)) yield return progress * 0.95f;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
-        if (alwaysFresh || !launched) GamePlayManager.isEnteredFromMainMenu = true;
+        if (alwaysFresh || !launched)
+        {
+            GamePlayManager.isEnteredFromMainMenu = true;
+            // The main menu's first start marks the map hint as due; the stand-in does the same.
+            if (!PrefsStore.HasKey(PrefsKeys.FirstTimeEnterGP)) PrefsStore.SetString(PrefsKeys.FirstTimeEnterGP, PrefsKeys.Yes);
+        }
         launched = true;
         GamePlaySceneSetup.AttachToCity(scene, city);
         yield return 1f;

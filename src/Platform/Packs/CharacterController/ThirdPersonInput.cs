@@ -35,6 +35,8 @@ public sealed class ThirdPersonInput : Behaviour
         // A sprinting stick pushes at full input, however far it is tilted.
         if (motor.isSprinting && axis.LengthSquared() > 0.01f) axis = Vector2.Normalize(axis);
         motor.moveInput = new Vector3(axis.X, 0f, axis.Y);
+        // Any input counts, backwards and to the left included: the stick is camera-relative, so running towards
+        // the camera is as much a run as running away from it, and deserves its footsteps (or its board sound).
         bool hasInput = axis.X != 0f || axis.Y != 0f;
         motor.hooks?.OnMoveInput(motor.Speed, hasInput);
     }

@@ -9,7 +9,7 @@ public sealed class ThirdPersonMotor : Behaviour
 {
     public float walkSpeed = 2f;
     public float runSpeed = 5.2f;
-    public float sprintSpeed = 8.5f;
+    public float sprintSpeed = 9.5f;
     /// Input length below which the character walks rather than runs.
     public float walkInputThreshold = 0.55f;
     public float groundAcceleration = 45f;
@@ -48,6 +48,8 @@ public sealed class ThirdPersonMotor : Behaviour
     /// The visible model under the character: drawn between the last two physics poses, so movement computed at
     /// the fixed step looks smooth at any frame rate.
     public SceneObject? visual;
+    /// Raises (or shifts) the model off the body in the body's space: a rider stands on what he rides.
+    public Vector3 visualOffset;
     /// The physics layer's capsule mover on the same object (added when missing).
     public CharacterMover? mover;
 
@@ -93,7 +95,7 @@ public sealed class ThirdPersonMotor : Behaviour
         float alpha = Math.Clamp((float)(leftover / Clock.FixedStep), 0f, 1f);
         var inverse = Quaternion.Inverse(rotation);
         var shown = Vector3.Lerp(beforeStepPosition, position, alpha);
-        visual.LocalPosition = Vector3.Transform(shown - position, inverse);
+        visual.LocalPosition = Vector3.Transform(shown - position, inverse) + visualOffset;
         visual.LocalRotation = inverse * MathX.Slerp(beforeStepRotation, rotation, alpha);
     }
 

@@ -12,6 +12,8 @@ public interface IFollowCameraHooks
     bool IsDragging { get; }
     /// Where the camera went this update (the game hides the body it would look into).
     void CameraPlaced(Vector3 position) { }
+    /// Degrees the view widens by for the followed character's pace (a sprint); eased in and out.
+    float PaceFieldOfView => 0f;
 }
 
 /// A third-person orbit camera around a followed point: look input turns and pitches it, it keeps a distance
@@ -283,7 +285,7 @@ public sealed class FollowCamera : Behaviour
         else
         {
             float speed = target.Exists() ? Vector3.Distance(target.Position, lastTargetPosition) : 0f;
-            float goal = speed > 1f ? startFieldOfView + speed : startFieldOfView;
+            float goal = (speed > 1f ? startFieldOfView + speed : startFieldOfView) + (hooks?.PaceFieldOfView ?? 0f);
             fov = MathX.MoveTowards(fov, goal, 30f * dt);
         }
         cam.FieldOfView = Math.Clamp(fov, startFieldOfView, MathF.Max(startFieldOfView, maxFieldOfView));

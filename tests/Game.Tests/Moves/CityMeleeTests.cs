@@ -1,0 +1,112 @@
+using System.Numerics;
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Game.Hero;
+using Skyline.Game.People;
+using Skyline.Game.Tests.Play;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Moves;
+
+/// Blows thrown by the hero's own animated swings at the city's own walkers.
+public sealed class CityMeleeTests
+{
+    /// The city with the play loop, a few seconds in, so the spawner has put walkers on the pavements.
+    private static HeadlessHost CityWithHero()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(5);
+        GamePlayManager.isEnteredFromMainMenu = true;
+        host.Build(scene =>
+        {
+            foreach (var _ in GamePlayScene.Build(scene)) { }
+            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
+        }, "GamePlay");
+        host.StepSeconds(6f);
+        return host;
+    }
+
+    /// A walker of the city, brought to stand still at a spot beside the hero, facing him.
+    private static CivillianWalk WalkerAt(Vector3 spot, Vector3 hero, HashSet<CivillianWalk> used)
+    {
+        var all = new List<CivillianWalk>();
+        Engine.Require().Scenes.Active.FindAll(all);
+        foreach (var walk in all)
+        {
+            if (used.Contains(walk) || !walk.Owner.ActiveInHierarchy || !walk.Enabled) continue;
+            var agent = walk.Owner.Get<NavAgent>();
+            if (!agent.Exists() || !agent.IsActiveAndEnabled) continue;
+            used.Add(walk);
+            agent.Warp(spot);
+            agent.IsStopped = true;
+            walk.Owner.Rotation = MathX.LookRotation((hero - spot) with { Y = 0 });
+            walk.CivilianHp = 1000;
+            // A walker who fights back punches the hero, and his flinch would cut the next swing short.
+            walk.playDifferentAnimations = false;
+            return walk;
+        }
+        throw new InvalidOperationException("no walker left in the city");
+    }
+
+    public enum Side { Front, Beside, Behind }
+
+    [Theory]
+    [InlineData(Side.Front)]
+    [InlineData(Side.Beside)]
+    [InlineData(Side.Behind)]
+    public void Every_punch_swing_and_the_kick_land_on_a_walker_0_8_m_away_even_from_a_tap(Side side)
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        var animator = hero.mainCharAnimator!;
+        var used = new HashSet<CivillianWalk>();
+        var missed = new List<string>();
+        // Swings 1 to 4 are the punch variants, 5 the kick.
+        for (int swing = 1; swing <= 5; swing++)
+        {
+            var dir = side switch { Side.Front => body.Forward, Side.Beside => body.Right, _ => -body.Forward } with { Y = 0 };
+            var walk = WalkerAt(body.Position + Vector3.Normalize(dir) * 0.8f, body.Position, used);
+            host.Step(2);
+            int before = walk.CivilianHp;
+            if (swing <= 4)
+            {
+                hero.PunchDown();
+                animator.SetInteger("WeakAttack", swing);
+                host.Step(1);
+                // A tap: the button is let go the frame after it was pressed.
+                hero.PunchUp();
+            }
+            else hero.Kick();
+            host.StepSeconds(0.9f);
+
+            if (walk.CivilianHp >= before) missed.Add(swing <= 4 ? $"punch {swing}" : "kick");
+            Assert.False(hero.leftHandCol!.Enabled || hero.rightHandCol!.Enabled, $"a hand box stayed on after swing {swing}");
+            walk.Owner.Destroy();
+            host.Step(2);
+        }
+        Assert.True(missed.Count == 0, $"{side}: missed {string.Join(", ", missed)}");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_kicked_walker_is_thrown_back_along_the_kick_not_dropped_at_the_heros_feet()
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        var walk = WalkerAt(body.Position + body.Forward with { Y = 0 } * 0.8f, body.Position, []);
+        host.Step(2);
+        var hips = walk.Owner.GetChild(0);
+        var from = body.Position;
+        var along = Vector3.Normalize(body.Forward with { Y = 0 });
+        float start = Vector3.Dot(hips.Position - from, along);
+
+        hero.Kick();
+        host.StepSeconds(2f);
+
+        Assert.True(walk.Owner.Get<CivilianGetHitRagdollBehaviour>()!.agentHasFallen);
+        float end = Vector3.Dot(hips.Position - from, along);
+        Assert.True(end - start > 1.2f, $"the kicked walker went back only {end - start:0.00} m");
+    }
+}
