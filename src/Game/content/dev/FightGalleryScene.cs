@@ -9,7 +9,8 @@ namespace Skyline.Game.Content;
 
 /// The city with the play loop and a director that stages a gunfight: at frame 60 the hero takes his rifle and two
 /// armed walkers and a brawler turn on him from up the pavement; from frame 120 he fires at the nearest of them in
-/// bursts while they shoot and punch back.
+/// bursts while they shoot and punch back, until frame 720, when he lowers the gun. He starts the fight with little
+/// health, so they finish him off and the game ends "You Died".
 public static class FightGalleryScene
 {
     public const string Name = "FightGallery";
@@ -24,7 +25,8 @@ public static class FightGalleryScene
 /// Scripts the gallery's gunfight, frame by frame.
 public sealed class FightDirector : Behaviour
 {
-    public const int ArmFrame = 60, FireFrame = 120, BurstFrames = 90, PauseFrames = 40;
+    public const int ArmFrame = 60, FireFrame = 120, CeaseFireFrame = 720, BurstFrames = 90, PauseFrames = 40;
+    public const float StartHealth = 6f;
     private readonly List<CivillianWalk> attackers = [];
     private int frame;
 
@@ -36,6 +38,8 @@ public sealed class FightDirector : Behaviour
         if (!hero.Exists() || !manager.Exists()) return;
         if (frame == ArmFrame) Stage(hero, manager);
         if (frame < FireFrame) return;
+        if (frame == CeaseFireFrame) hero.AttackBtnUp();
+        if (frame >= CeaseFireFrame) return;
         AimAtNearest(hero);
         int phase = (frame - FireFrame) % (BurstFrames + PauseFrames);
         if (phase == 0) hero.AttackBtnDown();
@@ -45,6 +49,8 @@ public sealed class FightDirector : Behaviour
     private void Stage(CustomPlayerController hero, GamePlayManager manager)
     {
         if (manager.gamePlayWeaponSelection.Exists()) manager.gamePlayWeaponSelection.WeaponSelectFunc(3);
+        hero.PlayerHealth = StartHealth;
+        manager.UpdatePlayerHealthGraphics(hero.PlayerHealth);
         var forward = hero.Owner.Forward;
         var armed = CharacterTemplates.ArmedCivilianTemplates();
         Attacker(armed[0], hero.Owner.Position + forward * 32f + hero.Owner.Right * 3f);
