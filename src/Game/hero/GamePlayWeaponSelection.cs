@@ -21,6 +21,8 @@ public sealed class GamePlayWeaponSelection : Behaviour
     public SceneObject[] weaponBtnHighlights = [];
     public bool isUnarmed = true;
     public SceneObject? activeWapon;
+    /// The aim mark at the screen's centre, shown in fire mode.
+    public SceneObject? crosshair;
 
     /// The bar turns red at or below this share of the magazine.
     public const float LowAmmoShare = 0.33f;

@@ -120,6 +120,27 @@ public static class HeroArms
         return new Aim(mount, Vector3.Transform(left, toGun), Vector3.Transform(shoulder, toGun), reach);
     }
 
+    /// A small cross of four ticks round a dot at the screen's centre, where the shots go.
+    private static SceneObject Crosshair(SceneObject canvas)
+    {
+        var mark = UIBuild.Group(canvas, "Crosshair");
+        mark.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60), new Vector2(0.5f));
+        var tone = new Color(1f, 1f, 1f, 0.85f);
+        Tick(mark.Owner, "Dot", Vector2.Zero, new Vector2(5, 5), tone);
+        Tick(mark.Owner, "Up", new Vector2(0, -16), new Vector2(3, 12), tone);
+        Tick(mark.Owner, "Down", new Vector2(0, 16), new Vector2(3, 12), tone);
+        Tick(mark.Owner, "Left", new Vector2(-16, 0), new Vector2(12, 3), tone);
+        Tick(mark.Owner, "Right", new Vector2(16, 0), new Vector2(12, 3), tone);
+        mark.Owner.SetActive(false);
+        return mark.Owner;
+    }
+
+    private static void Tick(SceneObject parent, string name, Vector2 at, Vector2 size, Color tone)
+    {
+        var tick = UIBuild.Image(parent, name, null, tone);
+        tick.Rect.Place(new Vector2(0.5f), at, size, new Vector2(0.5f));
+    }
+
     /// Pitch of the carried gun's barrel below the horizontal, in degrees.
     public const float CarryPitchDown = 55f;
 
@@ -192,5 +213,6 @@ public static class HeroArms
         selection.bulletText = text;
         selection.remainingBulletsBar = fill;
         text.Owner.SetActive(false);
+        selection.crosshair = Crosshair(weaponBtn.Owner.Parent!.Parent!);
     }
 }
