@@ -53,7 +53,8 @@ public class FirearmTests
     [Fact]
     public void Fire_mode_strafes_with_the_close_camera_the_aiming_spine_and_the_left_hand_on_the_gun()
     {
-        var (f, _, gun) = Armed(3);
+        var (f, arms, gun) = Armed(3);
+        var restPivot = f.Hero._cameraController!.pivotOffset;
         f.Host.Step(60);
         Assert.True(gun.Owner.Forward.Y < -0.5f, $"a carried gun points down, not {gun.Owner.Forward}");
         f.Hero.AttackBtnDown();
@@ -62,6 +63,10 @@ public class FirearmTests
         Assert.Equal(CustomPlayerController.FireCamDistance, f.Hero._cameraController!.maxFollowDistance, 2);
         Assert.True(f.Hero.mainCharAnimator!.GetBool("Fire"));
         Assert.True(f.Hero.charSpine!.Get<SpineRotationForShooting>()!.changeRot);
+        Assert.True(arms.crosshair!.ActiveSelf);
+        // Over the right shoulder: the pivot moves to the camera's right.
+        var camRight = f.Hero._cameraController.Owner.Right;
+        Assert.True(Vector3.Dot(f.Hero._cameraController.pivotOffset - restPivot, camRight) > 0.4f);
         var ik = f.Hero.Owner.Get<PlayerIk>()!;
         Assert.True(ik.setLeftHandIk);
         Assert.Equal(gun.leftHandGrip, ik.leftHandIK);
@@ -76,6 +81,8 @@ public class FirearmTests
         Assert.Equal(CustomPlayerController.NormalCamDistance, f.Hero._cameraController.maxFollowDistance, 2);
         Assert.False(ik.setLeftHandIk);
         Assert.True(gun.Owner.Forward.Y < -0.5f, "the gun is not lowered after firing");
+        Assert.False(arms.crosshair.ActiveSelf);
+        Assert.Equal(restPivot, f.Hero._cameraController.pivotOffset);
     }
 
     [Theory]
