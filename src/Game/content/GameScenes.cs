@@ -54,6 +54,8 @@ public static class GameScenes
         Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
         Register(FightGalleryScene.Name, FightGalleryScene.Build);
+        Register(MeleeGalleryScene.MeleeName, MeleeGalleryScene.BuildMelee);
+        Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);
         Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
         Register(InstructionsScene.Name, InstructionsScene.Build);
         Register(SplashBackdrop.Name, SplashBackdrop.Build);

@@ -19,7 +19,11 @@ public sealed partial class CivillianWalk
     /// Movement when the walker is neither a coward nor hostile.
     private void WalkPath()
     {
+        // However the hero walks into him, he feels it and so does the hero, who is held back for a moment.
+        bool touched = HeroWalkingIntoMe() is not null;
+        if (touched) HoldBackHero();
         if (startRotation) return;
+        bool bumped = false;
         for (int i = 0; i < raycastTransform.Length; i++)
         {
             var probe = raycastTransform[i];
@@ -28,9 +32,12 @@ public sealed partial class CivillianWalk
             if (hit.Root is { } root && root.Tag == PlayerTag)
             {
                 BumpedByPlayer();
+                bumped = true;
                 break;
             }
         }
+        // The probes look ahead only: a hero who walks into him from the side or from behind bumps him too.
+        if (!bumped && !pathChanged && touched) BumpedByPlayer();
 
         var agent = navigationAgent;
         if (!agent.Exists()) return;
@@ -106,6 +113,34 @@ public sealed partial class CivillianWalk
         if (!walkingWaypoint.Exists() || !navigationAgent.Exists()) return;
         if ((uint)waypoint >= (uint)walkingWaypoint.ChildCount) return;
         navigationAgent.SetDestination(walkingWaypoint.GetChild(waypoint).Position);
+    }
+
+    /// Centre distance at which the hero on foot touches a walker (their capsules, and a hand's breadth).
+    public const float TouchDistance = 0.85f;
+    /// Speed (m/s) at which the hero has to come at him for a touch to count as walking into him.
+    private const float TouchApproachSpeed = 0.6f;
+
+    /// The hero on foot when he is touching this walker and coming at him; nothing otherwise.
+    private SceneObject? HeroWalkingIntoMe()
+    {
+        var manager = Flow.GamePlayManager.instance;
+        if (!manager.Exists() || manager.isDriving || !manager.MainChar.Exists()) return null;
+        var hero = manager.MainChar;
+        if (!ReferenceEquals(manager.activePlayer, hero) || !hero.ActiveInHierarchy) return null;
+        var apart = Owner.Position - hero.Position;
+        if (MathF.Abs(apart.Y) > 1.5f) return null;
+        apart.Y = 0f;
+        float d = apart.Length();
+        if (d >= TouchDistance || d < 1e-4f) return null;
+        var velocity = hero.TryGet<CharacterMover>(out var mover) ? mover.Velocity : Vector3.Zero;
+        return Vector3.Dot(velocity, apart / d) >= TouchApproachSpeed ? hero : null;
+    }
+
+    /// Walking into a walker holds the hero back for a moment.
+    private static void HoldBackHero()
+    {
+        var hero = Flow.GamePlayManager.instance?.MainChar;
+        if (hero.Exists() && hero.TryGet<PlayerBumpSlowdown>(out var slowdown)) slowdown.Bumped();
     }
 
     /// The player walked into the walker: it stops, complains and picks a spot to step aside to.

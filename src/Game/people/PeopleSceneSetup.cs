@@ -50,6 +50,7 @@ public static class PeopleSceneSetup
             obstacle.Radius = HeroObstacleRadius;
             obstacle.Height = 1.8f;
         }
+        if (manager.MainChar.Exists() && !manager.MainChar.Has<PlayerBumpSlowdown>()) manager.MainChar.Add<PlayerBumpSlowdown>();
 
         foreach (var site in city.zebraCrossings)
         {

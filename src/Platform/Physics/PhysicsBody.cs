@@ -161,10 +161,20 @@ public sealed class PhysicsBody : Component
         rigid.ApplyImpulse(in j, in p);
     }
 
+    /// Spins the body. Force and Impulse act through its inertia (a heavier or wider body turns less); VelocityChange
+    /// and Acceleration (over one step) change the angular velocity by the given radians per second whatever the
+    /// body's mass and shape, as their linear forms ignore the mass.
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (rigid is null || isKinematic) return;
-        var impulse = ToImpulse(torque, mode);
+        if (mode is ForceMode.VelocityChange or ForceMode.Acceleration)
+        {
+            var change = mode == ForceMode.VelocityChange ? torque : torque * Clock.FixedStep;
+            rigid.AngularVelocity += change.ToJ();
+            rigid.SetActivationState(true);
+            return;
+        }
+        var impulse = mode == ForceMode.Force ? torque * Clock.FixedStep : torque;
         var inverse = JMatrix.CreateFromQuaternion(rigid.Orientation);
         var localInverseInertia = rigid.InverseInertia;
         // World inverse inertia = R * I^-1 * R^T.

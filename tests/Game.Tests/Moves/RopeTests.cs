@@ -139,6 +139,19 @@ public sealed class RopeTests
     }
 
     [Fact]
+    public void A_throw_at_the_foot_of_a_wall_lands_the_hero_standing_before_it_not_buried_in_the_ground()
+    {
+        var f = ThrowAtWall(aimHeight: 0.5f);
+        Assert.True(f.Host.StepUntil(() => !f.Hero.moveNow, 300));
+        f.Host.StepSeconds(1f);
+
+        Assert.False(f.Rig.climb.isClimbing);
+        Assert.False(f.Hero.isOnWall);
+        Assert.True(f.Rig.motor.isGrounded);
+        Assert.Equal(0f, f.Body.Position.Y, 1);
+    }
+
+    [Fact]
     public void Jumping_off_the_wall_during_a_throw_calls_the_throw_off_and_the_hero_lands_on_the_ground()
     {
         var f = ThrowAtWall(() => PlayFixture.Box(null, "EastWall", new Vector3(40, 20, -20), new Vector3(1, 40, 60), "FreeClimb"));

@@ -277,6 +277,42 @@ public sealed class CivillianWalkTests
     }
 
     [Fact]
+    public void A_skater_rides_with_his_board_on_the_street_and_both_feet_above_it()
+    {
+        var walkers = new List<CivillianWalk>();
+        var world = new PeopleWorld(w =>
+        {
+            var spawner = w.AddSpawner();
+            spawner.maxCiviliansToSpawn = 0;
+            spawner.skatingBoard = Skyline.Game.Content.Vehicles.SkateboardTemplates.BoardModel("Board");
+            var path = PeopleWorld.Line("P", new Vector3(-20, 0, -10), Vector3.UnitX, 40, 3f);
+            for (int i = 0; i < 8; i++) walkers.Add(PeopleWorld.Place(path, i));
+        }, sceneName: "GamePlay");
+        world.Host.StepSeconds(1f);
+        var skaters = walkers.Where(w => w.isOnSkatingBoard).ToList();
+        Assert.NotEmpty(skaters);
+        // An ankle stands this high over whatever its sole rests on, give or take a little.
+        const float ankle = 0.07f;
+        // The top of the grip tape on the deck, where the front foot stands.
+        var board = Skyline.Game.Content.Vehicles.SkateboardTemplates.Mesh;
+        var grip = Color.Hex("#2E3440");
+        float deckTop = board.Positions.Where((_, i) => board.Colors[i] == grip).Max(p => p.Y);
+        for (int step = 0; step < 22; step++)
+        {
+            world.Host.StepSeconds(0.05f);
+            foreach (var w in skaters)
+            {
+                Assert.True(w.animator!.GetCurrentAnimatorStateInfo(0).IsName("Skating"));
+                Assert.Equal(0f, w.skatingBoard!.Position.Y, 2);
+                var rig = w.animator.Rig!;
+                float front = rig.GetBone(HumanBone.LeftFoot).Position.Y, back = rig.GetBone(HumanBone.RightFoot).Position.Y;
+                Assert.True(front - ankle > deckTop, $"the front foot is in the deck (ankle at {front} m)");
+                Assert.True(back > ankle - 0.02f, $"the pushing foot is under the street (ankle at {back} m)");
+            }
+        }
+    }
+
+    [Fact]
     public void A_detour_point_that_cannot_be_found_keeps_the_current_destination()
     {
         CivillianWalk walker = null!;

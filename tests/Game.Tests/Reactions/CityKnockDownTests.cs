@@ -89,7 +89,7 @@ public sealed class CityKnockDownTests
     }
 
     /// The city with the play loop attached, six seconds in, so the spawner has put walkers on the pavements.
-    private static HeadlessHost CityWithHero()
+    internal static HeadlessHost CityWithHero()
     {
         PlayFixture.ResetStatics();
         var host = new HeadlessHost(3);

@@ -150,10 +150,10 @@ public class DestroyAndActivationTests
     public void A_callback_that_throws_every_frame_logs_one_trace_and_a_count()
     {
         var lines = new List<string>();
+        var host = new HeadlessHost { Strict = false };
         Log.Sink = lines.Add;
         try
         {
-            var host = new HeadlessHost { Strict = false };
             host.Build(_ =>
             {
                 SceneObject.Create("bad").Add<Thrower>();

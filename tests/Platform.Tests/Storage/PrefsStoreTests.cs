@@ -213,7 +213,7 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_acknowledged_write_survives_killing_the_writer()
+    public async Task Every_acknowledged_write_survives_killing_the_writer()
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Skyline.PrefsWriter.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -223,7 +223,15 @@ public sealed class PrefsStoreTests : IDisposable
         int acknowledged = -1;
         while (acknowledged < 150)
         {
-            var line = process.StandardOutput.ReadLine();
+            // A stalled writer must fail the test, not hang the suite.
+            string? line;
+            try { line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)); }
+            catch (TimeoutException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"the writer sent nothing for 60 s after acknowledging {acknowledged}");
+                return;
+            }
             if (line is null) Assert.Fail("the writer stopped early: " + process.StandardError.ReadToEnd());
             acknowledged = int.Parse(line);
         }
@@ -238,5 +246,75 @@ public sealed class PrefsStoreTests : IDisposable
             Assert.Equal(i, PrefsStore.GetInt("Counter" + i));
             Assert.Equal("value " + i, PrefsStore.GetString("Name" + i));
         }
+    }
+
+    private static void Raw(string path, string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_write_the_file_refuses_is_kept_in_memory_for_the_run_and_logged()
+    {
+        var lines = new List<string>();
+        string path = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        using (var store = SqlitePrefsBackend.Open(dir))
+        {
+            PrefsStore.Use(store);
+            PrefsStore.SetInt("Cash", 100);
+            // Another writer makes every change of the table fail, as a full disk would.
+            Raw(path, "CREATE TRIGGER refuse_insert BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'disk is full'); END;" +
+                      "CREATE TRIGGER refuse_update BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'disk is full'); END;");
+            Log.Sink = lines.Add;
+            try
+            {
+                PrefsStore.SetInt("Cash", 250);
+                PrefsStore.SetString("EquipedItem", "Mask3");
+            }
+            finally { Log.Sink = null; }
+            Assert.Equal(250, PrefsStore.GetInt("Cash"));
+            Assert.Equal("Mask3", PrefsStore.GetString("EquipedItem"));
+        }
+        Assert.Contains(lines, l => l.Contains("Cash") && l.Contains("disk is full"));
+        PrefsStore.UseMemory();
+        Raw(path, "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update;");
+        using var reopened = SqlitePrefsBackend.Open(dir);
+        Assert.Null(reopened.MovedAsidePath);
+        Assert.True(reopened.TryGet("Cash", out var cash) && cash.Int == 100);
+        Assert.False(reopened.TryGet("EquipedItem", out _));
+    }
+
+    [Fact]
+    public void A_row_of_an_unknown_value_kind_is_damage()
+    {
+        using (var store = SqlitePrefsBackend.Open(dir)) store.Set("Cash", PrefValue.Of(5));
+        string path = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        Raw(path, "INSERT INTO prefs(key, kind, int_value) VALUES ('Odd', 9, 1)");
+        using var recovered = SqlitePrefsBackend.Open(dir);
+        Assert.NotNull(recovered.MovedAsidePath);
+        Assert.Empty(recovered.Keys);
+    }
+
+    [Fact]
+    public void A_damaged_store_moved_aside_never_replaces_an_earlier_one_of_the_same_second()
+    {
+        string path = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        File.WriteAllText(path, "not a database, and long enough to be read as one's header ........................");
+        // The names the next few seconds would take are already used by earlier damaged stores.
+        var now = DateTime.UtcNow;
+        var taken = Enumerable.Range(0, 3)
+            .Select(s => $"{path}.damaged-{now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}")
+            .ToList();
+        foreach (var name in taken) File.WriteAllText(name, "earlier");
+        using var recovered = SqlitePrefsBackend.Open(dir);
+        Assert.NotNull(recovered.MovedAsidePath);
+        Assert.DoesNotContain(recovered.MovedAsidePath, taken);
+        Assert.StartsWith(path + ".damaged-", recovered.MovedAsidePath);
+        Assert.All(taken, name => Assert.Equal("earlier", File.ReadAllText(name)));
+        Assert.StartsWith("not a database", File.ReadAllText(recovered.MovedAsidePath!));
     }
 }

@@ -192,7 +192,7 @@ public static class AnimationControllers
         var running = b.AddState("Running", Clips.RunPanic);
         b.AddState("RunChase", Clips.Run);
         var idle = b.AddState("Idle", Clips.Idle);
-        var skating = b.AddState("Skating", Clips.SkateboardingPush);
+        var skating = b.AddState("Skating", Clips.SkaterPush);
         var getHit = b.AddState("GetHit", Clips.GetHit);
         b.AddState("PistolIdle", Clips.PistolIdle);
         b.AddState("PistolFire", Clips.PistolFire);

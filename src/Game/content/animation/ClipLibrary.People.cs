@@ -9,7 +9,7 @@ public sealed partial class ClipLibrary
         Terrified = null!, RunPanic = null!, GetUpFromBack = null!, LayDown = null!, Sitting1 = null!, Sitting2 = null!,
         Attack1 = null!, Attack2 = null!, Attack3 = null!, Attack4 = null!, PistolIdle = null!, PistolFire = null!, BatSwing = null!,
         PickUp = null!, Dance1 = null!, Dance2 = null!, Dance3 = null!, Dance4 = null!, Bartender = null!, BarServe = null!,
-        DrinkAtBar = null!;
+        DrinkAtBar = null!, SkaterPush = null!;
 
     public AnimationClip[] Dances => [Dance1, Dance2, Dance3, Dance4];
 
@@ -37,6 +37,16 @@ public sealed partial class ClipLibrary
         Phone = Add(family, Clip.Loop("Phone", 3f).Key(0f, phone).Key(0.3f, phone.Arm(L, forward: 45f, outward: 25f, elbow: 70f, twist: -30f))
             .Key(0.55f, phone.Head(tilt: 10f, turn: 15f)).Key(0.8f, phone.Arm(L, forward: 30f, outward: 30f, elbow: 100f)).Build());
 
+        // A walker riding his board. His root sits a little below the street (the rider's lowered agent), so the
+        // pose lifts him: the front (left) foot stands on the deck, the back foot sweeps the street behind.
+        var ridePlant = Pose.Stand.Hips(y: 0.03f).Body(turn: 10f).Spine(bend: 8f).Head(turn: -8f)
+            .Leg(L, forward: 35f, knee: 70f).Foot(L, 25f).Leg(R, forward: 25f, knee: 18f, outward: 6f).Foot(R, 5f)
+            .Arm(L, forward: -20f, outward: 20f, elbow: 30f).Arm(R, forward: 30f, outward: 20f, elbow: 35f);
+        var rideBack = ridePlant.Leg(R, forward: -35f, knee: 12f, outward: 6f).Foot(R, -25f)
+            .Arm(L, forward: 25f, outward: 20f, elbow: 35f).Arm(R, forward: -25f, outward: 20f, elbow: 30f);
+        var rideLift = ridePlant.Leg(R, forward: -5f, knee: 55f, outward: 6f);
+        SkaterPush = Add(family, Clip.Loop("SkaterPush", 1.1f).Key(0f, ridePlant).Key(0.4f, rideBack).Key(0.7f, rideLift).Build());
+
         var cower = Pose.Stand.Hips(y: -0.3f, z: 0.05f).Body(pitch: 25f).Spine(bend: 15f).Head(nod: 30f)
             .Legs(forward: 55f, knee: 100f, outward: 8f).Feet(20f)
             .Arm(L, forward: 110f, outward: 10f, elbow: 130f).Arm(R, forward: 115f, outward: 12f, elbow: 125f);
@@ -46,7 +56,7 @@ public sealed partial class ClipLibrary
         Terrified = Add(family, Clip.Loop("Terrified", 0.5f).Key(0f, cower).Key(0.5f, cower.Spine(bend: 17f).Head(nod: 28f, turn: 4f).Hips(y: -0.31f, z: 0.05f)).Build());
 
         var panicContact = Pose.Stand.Hips(y: -0.06f).Body(pitch: 5f).Head(nod: -15f, turn: 10f)
-            .Leg(L, forward: 36f, knee: 25f).Foot(L, 8f).Leg(R, forward: -26f, knee: 35f).Foot(R, -25f)
+            .Leg(L, forward: 35f, knee: 70f).Foot(L, 25f).Leg(R, forward: -26f, knee: 35f).Foot(R, -25f)
             .Arm(L, forward: 150f, outward: 35f, elbow: 40f).Arm(R, forward: 120f, outward: 50f, elbow: 60f);
         var panicFlight = Pose.Stand.Hips(y: 0.02f).Body(pitch: 6f).Head(nod: -15f, turn: -10f)
             .Leg(L, forward: -18f, knee: 50f).Leg(R, forward: 50f, knee: 90f)

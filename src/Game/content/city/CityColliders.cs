@@ -29,6 +29,8 @@ public static class CityColliders
             slab.Position = new Vector3(s.Rect.Center.X, s.Height - SlabDepth / 2, s.Rect.Center.Y);
         }
 
+        CitySurroundings.AddColliders(solids);
+
         var buildings = SceneObject.Create("Buildings", solids);
         for (int i = 0; i < city.Buildings.Count; i++)
         {

@@ -121,7 +121,7 @@ public static partial class CityGeometry
                 Box(facade, top, bodyTop, p.Height, p.Tint, ProceduralTextures.FacadeTileWidth / 4f, 4f, ProceduralTextures.FacadeTileHeight, roof: false);
                 RoofWithParapet(batch, top, p.Height, p.Tint);
             }
-            RoofClutter(details.For(at, M.Painted), top, p.Height, p.Footprint);
+            RoofClutter(details.For(at, M.Painted), top, p.Height, p.Footprint, p.Tint);
             switch (p.Kind)
             {
                 case BuildingKind.Bank: BankFront(batch, p); break;
@@ -163,7 +163,8 @@ public static partial class CityGeometry
     private static void RoofWithParapet(ChunkBatcher batch, GroundRect r, float top, Color tint)
     {
         var at = new Vector3(r.Center.X, 0, r.Center.Y);
-        Ground(batch.For(at, M.Roof), r, top, Color.White, (x, z) => new(x / ProceduralTextures.RoofTile, z / ProceduralTextures.RoofTile));
+        var cover = RoofCovers[(int)(ProceduralTextures.Hash((int)(r.MinX * 5), (int)(r.MinZ * 3), 21) * RoofCovers.Length) % RoofCovers.Length];
+        Ground(batch.For(at, M.Roof), r, top, cover, (x, z) => new(x / ProceduralTextures.RoofTile, z / ProceduralTextures.RoofTile));
         var b = batch.For(at, M.Painted);
         const float t = 0.35f, h = 0.8f;
         var inner = r.Inset(t);
@@ -179,18 +180,50 @@ public static partial class CityGeometry
         b.AddQuad(new(inner.MaxX, y, inner.MaxZ), new(r.MaxX, y, inner.MaxZ), new(r.MaxX, y, inner.MinZ), new(inner.MaxX, y, inner.MinZ));
     }
 
-    private static void RoofClutter(MeshBuilder b, GroundRect top, float height, GroundRect footprint)
+    /// Roof coverings: pale gravel, dark tar, warm tiles, a planted roof, blue-grey sheeting.
+    private static readonly Color[] RoofCovers =
+    [
+        Color.White, Color.Hex("#8A8C90"), Color.Hex("#D9AE92"), Color.Hex("#A9C98E"), Color.Hex("#AEB9CA"), Color.Hex("#E6DDCB"),
+    ];
+
+    /// What stands on a roof, different from building to building: a stair housing, air-conditioning units of
+    /// several sizes, vents, a row of solar panels, a mast, a water tank.
+    private static void RoofClutter(MeshBuilder b, GroundRect top, float height, GroundRect footprint, Color tint)
     {
         int seed = (int)(footprint.MinX * 13 + footprint.MinZ * 7);
-        int count = 1 + (int)(ProceduralTextures.Hash(seed, 1, 3) * 3);
-        for (int i = 0; i < count; i++)
+        float H(int i, int salt) => ProceduralTextures.Hash(seed, i, salt);
+        Vector3 At(float u, float v) => new(top.MinX + (0.15f + 0.7f * u) * top.Width, height, top.MinZ + (0.15f + 0.7f * v) * top.Depth);
+
+        if (top.Width > 9 && top.Depth > 9 && H(0, 7) > 0.25f)
         {
-            float u = 0.2f + 0.6f * ProceduralTextures.Hash(seed, i, 4), v = 0.2f + 0.6f * ProceduralTextures.Hash(seed, i, 5);
-            var c = new Vector3(top.MinX + u * top.Width, height, top.MinZ + v * top.Depth);
-            b.VertexColor = Color.Hex("#B9BDC2");
-            b.AddBox(c + new Vector3(0, 0.7f, 0), new(2.2f, 1.4f, 1.6f), Quaternion.Identity);
+            var c = At(H(1, 7), H(2, 7));
+            b.VertexColor = tint * 0.88f;
+            b.AddBox(c + new Vector3(0, 1.5f, 0), new(3f + 2f * H(3, 7), 3f, 3f + 1.5f * H(4, 7)), Quaternion.Identity);
         }
-        if (ProceduralTextures.Hash(seed, 9, 6) > 0.55f && top.Width > 10 && top.Depth > 10)
+        int units = (int)(H(0, 3) * 4);
+        for (int i = 0; i < units; i++)
+        {
+            var c = At(H(i, 4), H(i, 5));
+            float w = 1.2f + 1.4f * H(i, 8), d = 1f + 1f * H(i, 9), h = 0.8f + 0.8f * H(i, 10);
+            b.VertexColor = Color.Lerp(Color.Hex("#B9BDC2"), Color.Hex("#DADDE0"), H(i, 11));
+            b.AddBox(c + new Vector3(0, h / 2, 0), new(w, h, d), MathX.Euler(0, H(i, 12) > 0.5f ? 90f : 0f, 0));
+        }
+        int vents = (int)(H(1, 13) * 3);
+        b.VertexColor = CityPalette.Metal;
+        for (int i = 0; i < vents; i++) b.AddCylinder(At(H(i, 14), H(i, 15)) + new Vector3(0, 0.5f, 0), 0.25f, 1f, 6);
+        if (H(2, 16) > 0.6f && top.Width > 12 && top.Depth > 12)
+        {
+            b.VertexColor = Color.Hex("#2E3F66");
+            var c = At(0.1f, 0.5f + 0.3f * H(3, 16));
+            for (int i = 0; i < 4; i++)
+                b.AddBox(c + new Vector3(i * 2.3f, 0.55f, 0), new(2f, 0.08f, 1.4f), MathX.Euler(-25f, 0, 0));
+        }
+        if (H(4, 17) > 0.7f)
+        {
+            b.VertexColor = CityPalette.Metal;
+            b.AddCylinder(At(0.9f, 0.1f) + new Vector3(0, 3f, 0), 0.07f, 6f, 4, caps: false);
+        }
+        if (H(9, 6) > 0.55f && top.Width > 10 && top.Depth > 10)
         {
             var c = new Vector3(top.MaxX - 4f, height, top.MaxZ - 4f);
             b.VertexColor = CityPalette.Wood;

@@ -35,7 +35,8 @@ public static class GamePlayScene
         CityGeometry.AddStreets(batch, city);
         CityGeometry.AddBuildings(batch, details, city);
         CityGeometry.AddProps(details, city);
-        AddGround();
+        var edge = SceneObject.Create("Surroundings");
+        CitySurroundings.Add(edge, materials[CityMaterials.Grass], materials[CityMaterials.Painted], seed);
         yield return 0.3f;
 
         var chunkRoot = SceneObject.Create("City Chunks", root);
@@ -91,25 +92,6 @@ public static class GamePlayScene
         e.FogNear = 140f;
         e.FogFar = 560f;
         if (LowMemoryLook.Applies) LowMemoryLook.Apply(e);
-    }
-
-    /// Grass round the city out to the fog; the city's own ground covers the middle, so nothing is drawn twice there.
-    private static void AddGround()
-    {
-        const float outer = 900f;
-        float inner = CityDimensions.Extent + CityDimensions.RoadHalfWidth + CityDimensions.PavementWidth - 0.5f;
-        var b = new MeshBuilder("ground");
-        float tile = Textures.ProceduralTextures.GrassTile;
-        void Quad(float x0, float z0, float x1, float z1) => b.AddQuad(new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0), new(x0, 0, z0),
-            new(x0 / tile, z1 / tile), new(x1 / tile, z1 / tile), new(x1 / tile, z0 / tile), new(x0 / tile, z0 / tile));
-        Quad(-outer, -outer, outer, -inner);
-        Quad(-outer, inner, outer, outer);
-        Quad(-outer, -inner, -inner, inner);
-        Quad(inner, -inner, outer, inner);
-        var ground = SceneObject.Create("Ground");
-        ground.IsStatic = true;
-        MeshRenderer.Attach(ground, b.Build(), CityMaterials.All[CityMaterials.Grass]);
-        ground.LocalPosition = new Vector3(0, -0.03f, 0);
     }
 
     private static void AddRoutes(SceneObject root, CityLayout city, CityContent content)

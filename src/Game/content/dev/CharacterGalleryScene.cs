@@ -40,9 +40,7 @@ public static class CharacterGalleryScene
         foreach (var template in occupants)
         {
             var person = Place(page, template.Name, template);
-            var seat = SceneObject.Create("Seat", person);
-            seat.LocalPosition = new Vector3(0, 0.24f, 0.1f);
-            MeshRenderer.Attach(seat, MeshFactory.Box(new Vector3(0.5f, 0.48f, 0.5f)), new Material("seat", Color.Hex("#6B4F3A")));
+            CarSeat(person, new Vector3(0, 0.48f, 0.1f), pedestal: true);
         }
 
         var skins = HeroWardrobe.Skins;
@@ -133,11 +131,31 @@ public static class CharacterGalleryScene
         wheel.LocalPosition = (rig.steeringIkLeft!.LocalPosition + rig.steeringIkRight!.LocalPosition) * 0.5f + new Vector3(0, 0, -0.02f);
         wheel.LocalRotation = MathX.Euler(65f, 0f, 0f);
         MeshRenderer.Attach(wheel, MeshFactory.Cylinder(0.2f, 0.03f, 16), new Material("steering wheel", Color.Hex("#1C1F24")));
-        var cushion = SceneObject.Create("Seat", rig.body);
-        cushion.LocalPosition = seat.LocalPosition + new Vector3(0, -0.06f, 0.05f);
-        MeshRenderer.Attach(cushion, MeshFactory.Box(new Vector3(0.5f, 0.12f, 0.5f)), new Material("seat", Color.Hex("#6B4F3A")));
+        CarSeat(rig.body, seat.LocalPosition + new Vector3(0, 0f, 0.05f), pedestal: false);
         var hero = HeroTemplates.SeatedHero().Copy(seat.Position, seat.Rotation, rig.body);
         HeroTemplates.HoldWheelAndPedals(hero.GetInChildren<Animator>()!, rig);
+    }
+
+    private static readonly Material Upholstery = new("seat", Color.Hex("#2B2F38"));
+    private static readonly Material SeatFrame = new("seat frame", Color.Hex("#6E737B"));
+
+    /// A car seat for an occupant shown out of his car: a cushion whose top is at `cushion`, a backrest behind it
+    /// and, standing on the floor, a pedestal under it.
+    private static void CarSeat(SceneObject parent, Vector3 cushion, bool pedestal)
+    {
+        var seat = SceneObject.Create("Seat", parent);
+        seat.LocalPosition = cushion;
+        var pad = SceneObject.Create("Cushion", seat);
+        pad.LocalPosition = new Vector3(0, -0.06f, 0);
+        MeshRenderer.Attach(pad, MeshFactory.Box(new Vector3(0.5f, 0.12f, 0.5f)), Upholstery);
+        var back = SceneObject.Create("Backrest", seat);
+        back.LocalPosition = new Vector3(0, 0.3f, 0.27f);
+        back.LocalRotation = MathX.Euler(-12f, 0f, 0f);
+        MeshRenderer.Attach(back, MeshFactory.Box(new Vector3(0.48f, 0.62f, 0.1f)), Upholstery);
+        if (!pedestal) return;
+        var post = SceneObject.Create("Pedestal", seat);
+        post.LocalPosition = new Vector3(0, -(cushion.Y + 0.12f) / 2f, 0);
+        MeshRenderer.Attach(post, MeshFactory.Box(new Vector3(0.32f, cushion.Y - 0.12f, 0.36f)), SeatFrame);
     }
 
     private static SceneObject Hero(PageSlots slots, string label, HeroSkin skin)

@@ -136,7 +136,8 @@ public static class InterfaceGalleryScene
     private static void BuildShop(SceneObject canvas, UiArt art, InterfaceGallery gallery)
     {
         var panel = UIBuild.Image(canvas, "ShopPanel", art.panel, UiArt.PanelColor);
-        panel.Rect.Place(Vector2.Zero, new Vector2(28, 262), new Vector2(430, 370));
+        // Tall enough for three whole rows; the rest scroll.
+        panel.Rect.Place(Vector2.Zero, new Vector2(28, 262), new Vector2(430, 400));
         var title = UIBuild.Text(panel.Owner, "Title", "<b>  Outfits</b>", 34f, Color.White, TextAlign.MiddleLeft);
         title.Rect.anchorMin = new Vector2(0, 0);
         title.Rect.anchorMax = new Vector2(1, 0);
@@ -187,11 +188,15 @@ public static class InterfaceGalleryScene
 
     private static void BuildSplats(SceneObject canvas, UiArt art)
     {
-        var parent = UIBuild.Group(canvas, "BloodSplats");
-        (int index, int degrees, Vector2 at)[] splats = [(0, 30, new(180, -90)), (2, -70, new(236, 40)), (1, 145, new(120, 10))];
+        // On a card of their own, named, rather than loose over the street.
+        var card = UIBuild.Image(canvas, "BloodSplats", art.panel, UiArt.PanelColor);
+        card.Rect.Place(new Vector2(0.5f), new Vector2(60, -20), new Vector2(460, 340));
+        var title = UIBuild.Text(card.Owner, "Title", "<b>Blood splats</b>", 30f, UiArt.Gold, TextAlign.UpperCenter);
+        title.Rect.Stretch(14);
+        (int index, int degrees, Vector2 at)[] splats = [(0, 30, new(-130, 40)), (2, -70, new(130, 40)), (1, 145, new(0, 60))];
         foreach (var (index, degrees, at) in splats)
         {
-            var splat = UIBuild.Image(parent.Owner, $"Splat{index}", art.bloodSplats[index], new Color(1, 1, 1, 0.82f));
+            var splat = UIBuild.Image(card.Owner, $"Splat{index}", art.bloodSplats[index], new Color(1, 1, 1, 0.82f));
             splat.Rect.Place(new Vector2(0.5f), at, new Vector2(index == 1 ? 120 : 170));
             splat.Rect.rotation = degrees;
         }

@@ -52,6 +52,7 @@ public sealed class MovesDirector : Behaviour
             return;
         }
         if (frame == KickSetupFrame) StandBeforeFurniture(hero);
+        if (frame == KickSetupFrame + 1) SettleCamera(hero);
         if (frame == KickFrame) hero.Kick();
         if (frame == RopeFrame) ThrowAtFacade(hero);
     }
@@ -73,8 +74,19 @@ public sealed class MovesDirector : Behaviour
         stand.Y = nearest.Position.Y;
         var face = MathX.LookRotation(new Vector3(-side.X, 0f, -side.Z));
         hero.motor.Teleport(stand, face);
+        setupHeading = MathX.ToEuler(face).Y + 65f;
+    }
+
+    private float setupHeading = float.NaN;
+
+    /// Once the hero's model stands at his new place, the camera goes straight to its pose beside him instead of
+    /// sweeping across the city from the old one.
+    private void SettleCamera(CustomPlayerController hero)
+    {
         var cam = hero._cameraController;
-        if (cam.Exists()) cam.heading = MathX.ToEuler(face).Y + 65f;
+        if (!cam.Exists() || float.IsNaN(setupHeading)) return;
+        cam.SnapToTarget();
+        cam.heading = setupHeading;
     }
 
     /// A traffic car on the road 18 units ahead, side on.

@@ -5,17 +5,17 @@ using Skyline.Game.People;
 namespace Skyline.Game.Content;
 
 /// A developer scene for the knock-down: four walkers stride on the spot, are knocked down at frame 60 (pushed
-/// four ways), lie, and get up; a fifth falls over a kerb-high step. Frame counted so that a screenshot after a
+/// four ways, none onto a neighbour), lie, and get up; a fifth falls over a kerb-high step. Frame counted so that a screenshot after a
 /// given number of frames always shows the same moment.
 public static class RagdollGalleryScene
 {
     public const string Name = "RagdollGallery";
     public const int KnockDownFrame = 60;
-    private const float Spacing = 2.2f;
+    private const float Spacing = 3f;
 
     private static readonly Vector3[] Pushes =
     [
-        new(0f, 0.5f, 3f), new(0f, 0.8f, -3.5f), new(3f, 0.4f, 0f), new(-1.5f, 0.2f, 1.5f), new(0f, 0.5f, 2.5f),
+        new(0f, 0.5f, 2f), new(0f, 0.8f, -3.5f), new(-1.2f, 0.4f, 2.2f), new(2.5f, 0.4f, -0.5f), new(0f, 0.5f, 2.5f),
     ];
 
     public static void Build(Scene scene)
@@ -48,7 +48,7 @@ public static class RagdollGalleryScene
         }
 
         var cameraObject = SceneObject.Create("Gallery Camera");
-        cameraObject.Position = new Vector3(2f * Spacing, 3.2f, 7.5f);
+        cameraObject.Position = new Vector3(2f * Spacing, 4.2f, 11.5f);
         cameraObject.Rotation = MathX.Euler(-18f, 0f, 0f);
         cameraObject.Add<Camera>().FieldOfView = 50f;
     }

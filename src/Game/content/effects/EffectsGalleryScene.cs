@@ -31,8 +31,10 @@ public static class EffectsGalleryScene
         var loop = SceneObject.Create("Gallery").Add<EffectsGalleryLoop>();
         var back = new[] { EffectTemplates.Smoke, EffectTemplates.Fire, EffectTemplates.Explosion, EffectTemplates.Dust, EffectTemplates.SpeedStreaks };
         var front = new[] { EffectTemplates.MuzzleFlash, EffectTemplates.Shells, EffectTemplates.BulletTrail, EffectTemplates.BloodImpact, EffectTemplates.BulletHoleBody, EffectTemplates.BulletHoleConcrete };
-        for (int i = 0; i < back.Length; i++) AddSlot(loop, back[i], new Vector3((i - 2f) * 4.6f, 0f, -7f));
-        for (int i = 0; i < front.Length; i++) AddSlot(loop, front[i], new Vector3((i - 2.5f) * 3.4f, 0f, 0f));
+        // Seen from the camera the back row stands in the gaps of the front row; its names float above its effects,
+        // clear of the front row's stands, and the front row's lie at their feet.
+        for (int i = 0; i < back.Length; i++) AddSlot(loop, back[i], new Vector3((i - 2f) * 5.45f, 0f, -7f), new Vector3(0, 4.3f, 0));
+        for (int i = 0; i < front.Length; i++) AddSlot(loop, front[i], new Vector3((i - 2.5f) * 3.4f, 0f, 0f), new Vector3(0, -0.1f, 0.8f));
 
         var camera = SceneObject.Create("Camera");
         camera.Position = CameraPosition;
@@ -47,9 +49,9 @@ public static class EffectsGalleryScene
         title.FontSize = 52f;
     }
 
-    private static void AddSlot(EffectsGalleryLoop loop, string effect, Vector3 at)
+    private static void AddSlot(EffectsGalleryLoop loop, string effect, Vector3 at, Vector3 labelOffset)
     {
-        var slot = new EffectsGalleryLoop.Slot { effect = effect, at = at };
+        var slot = new EffectsGalleryLoop.Slot { effect = effect, at = at, labelOffset = labelOffset };
         switch (effect)
         {
             case EffectTemplates.Smoke:
@@ -140,6 +142,8 @@ public sealed class EffectsGalleryLoop : Behaviour
     {
         public string effect = "";
         public Vector3 at;
+        /// Where the name stands, from at.
+        public Vector3 labelOffset;
         /// Seconds between shots; 0 for effects that loop by themselves.
         public float period;
         public Vector3 point;
@@ -182,7 +186,7 @@ public sealed class EffectsGalleryLoop : Behaviour
             }
             if (cam.Exists() && s.label is not null)
             {
-                var v = cam!.WorldToViewport(s.at + new Vector3(0, -0.1f, 0.8f));
+                var v = cam!.WorldToViewport(s.at + s.labelOffset);
                 s.label.Position = new Vector2(v.X * 1920f - s.effect.Length * 6f, (1f - v.Y) * 1080f);
             }
         }

@@ -309,7 +309,7 @@ public static class CasinoScene
         decor.AddCylinder(top + new Vector3(0.4f, 0.02f, 0), 0.16f, 0.04f, 8);
         decor.VertexColor = Color.Hex("#1E1F22");
         decor.AddSphere(top + new Vector3(0.4f, 1.45f, 0), 0.06f, 0);
-        PixelText(kit.Glow, "LIVE", new Vector3(-hw + 0.3f, 5.4f, 8.2f), -Vector3.UnitZ, 0.16f, Cyan);
+        PixelText(kit.Glow, "LIVE", new Vector3(-hw + 0.3f, 5.4f, 7.3f), -Vector3.UnitZ, 0.16f, Cyan);
     }
 
     /// Neon letters from a 3x5 grid of lit blocks, written along right from the top-left corner at start (the glyphs

@@ -10,6 +10,8 @@ namespace Skyline.Game.Content.People;
 public static class WalkerTemplates
 {
     public const string CivilianTag = "Civilian";
+    /// How far a skater's agent lowers him below the street (the walker's board offset, turned round).
+    public const float RiderSink = 0.065f;
     /// Metres per second that match the walk clip's stride.
     public const float WalkSpeed = 1.3f;
     public const float AgentRadius = 0.3f, CapsuleHeight = 1.75f;
@@ -74,8 +76,9 @@ public static class WalkerTemplates
         walker.handObjForAnimation = [Prop(root, "Cup", MeshFactory.Cylinder(0.035f, 0.11f), Color.Hex("#F2EEE6")), null,
             Prop(root, "Phone", MeshFactory.Box(new Vector3(0.07f, 0.14f, 0.012f)), Color.Hex("#22252B"))];
         var foot = SceneObject.Create("lookAtFootPos", root);
-        // Low enough that the lowered rider stands on the deck rather than in it.
-        foot.LocalPosition = new Vector3(0, -0.05f, 0);
+        // On the street under a rider whose agent lowers him by RiderSink, so the board's wheels touch the ground
+        // and his skating pose stands him on the deck.
+        foot.LocalPosition = new Vector3(0, RiderSink, 0);
         walker.lookAtFootPos = foot;
         RagdollRigging.Attach(root);
         walker.Spine = root.Get<HumanRig>()!.GetBone(HumanBone.Spine);

@@ -21,9 +21,12 @@ public static class CarShowroomScene
             car.Get<PhysicsBody>()!.IsKinematic = true;
             i++;
         }
+        // Framed on the middle of the row, far enough back that the first and the last car are whole.
+        float middle = -10f + (i - 1) * 5f / 2f, span = (i - 1) * 5f + 6f;
         var cameraObject = SceneObject.Create("Main Camera");
         cameraObject.Add<Camera>().FieldOfView = 50f;
-        cameraObject.Position = new Vector3(0, 4.5f, 13f);
-        cameraObject.LookAt(new Vector3(0, 0.8f, 0));
+        float back = MathF.Max(13f, span * 0.62f);
+        cameraObject.Position = new Vector3(middle, 4.5f * back / 13f, back);
+        cameraObject.LookAt(new Vector3(middle, 0.8f, 0));
     }
 }

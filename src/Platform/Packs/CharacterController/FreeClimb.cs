@@ -67,6 +67,15 @@ public sealed class FreeClimb : Behaviour
         motor.isGrounded = false;
         motor.velocity = Vector3.Zero;
         var feet = new Vector3(hit.Point.X, hit.Point.Y - chestHeight, hit.Point.Z) + n * wallOffset;
+        // A grab lower than the chest above the ground at the wall's foot would bury the feet: stand there instead.
+        var above = feet + new Vector3(0f, chestHeight + 0.1f, 0f);
+        if (Physics.Raycast(above, -Vector3.UnitY, out var ground, chestHeight + 0.1f) && ground.Normal.Y >= GroundNormalY &&
+            !(ground.Collider.Exists() && ground.Collider.Owner.Root == Owner.Root))
+        {
+            Owner.Rotation = MathX.LookRotation(-n);
+            StandOn(ground.Point);
+            return;
+        }
         Owner.SetPositionAndRotation(feet, MathX.LookRotation(-n));
         motor.hooks?.OnClimbStarted();
     }

@@ -10,6 +10,8 @@ public sealed class ThirdPersonMotor : Behaviour
     public float walkSpeed = 2f;
     public float runSpeed = 5.2f;
     public float sprintSpeed = 9.5f;
+    /// Scales the speed the character heads for, for whatever briefly holds him back (1 is full speed).
+    public float speedScale = 1f;
     /// Input length below which the character walks rather than runs.
     public float walkInputThreshold = 0.55f;
     public float groundAcceleration = 45f;
@@ -183,6 +185,7 @@ public sealed class ThirdPersonMotor : Behaviour
 
         float speed = amount < walkInputThreshold ? walkSpeed * amount / walkInputThreshold : runSpeed;
         if (isSprinting && amount > 0.1f) speed = sprintSpeed;
+        speed *= Math.Clamp(speedScale, 0f, 1f);
 
         float accel = isGrounded ? groundAcceleration : airAcceleration;
         horizontalVelocity = MathX.MoveTowards(horizontalVelocity, wish * speed, accel * dt);

@@ -1,0 +1,56 @@
+using Skyline.Game.Flow;
+using Skyline.Game.Hero;
+using Skyline.Platform;
+
+namespace Skyline.Bench;
+
+/// Whether seeded random pad play ever drops the hero through the city: a pad that walks, sprints, looks, jumps,
+/// throws the rope and kicks at random for three minutes of game time per seed. Prints per seed how often the
+/// fall net had to put something back, the hero's lowest height, and the frames his mover was off outside a rope
+/// throw or flight (a mover left off lets him pass through the ground).
+public sealed class FallBenchmark : IBenchmark
+{
+    public string Name => "falls";
+    private const int Frames = 10800;
+
+    public void Run()
+    {
+        int totalRescues = 0;
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var host = BenchScenes.PlayableCity(seed);
+            host.Input.PadConnected = true;
+            host.Step(30);
+            var hero = CustomPlayerController.instance!;
+            var guard = GamePlayManager.instance!.Owner.Get<FallGuard>()!;
+            var random = new Random(seed);
+            float lowest = float.MaxValue;
+            int moverOff = 0;
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                if (frame % 20 == 0) Press(host.Input, random);
+                host.Step(1);
+                lowest = MathF.Min(lowest, hero.Owner.Position.Y);
+                var mover = hero.motor!.mover!;
+                if (!mover.Enabled && hero.castRayForRope && !hero.moveNow) moverOff++;
+            }
+            totalRescues += guard.rescues;
+            Console.WriteLine($"seed={seed} frames={Frames} rescues={guard.rescues} hero_lowest_y={lowest:0.00} mover_off_on_foot_frames={moverOff} errors={host.Engine.ErrorCount}");
+        }
+        Console.WriteLine($"rescues_total={totalRescues}");
+    }
+
+    /// A new random pad state every third of a second: sticks anywhere, buttons held now and then.
+    private static void Press(InputState input, Random random)
+    {
+        float R() => (float)(random.NextDouble() * 2 - 1);
+        input.SetAxis(PadAxis.LeftX, random.NextDouble() < 0.3 ? 0f : R());
+        input.SetAxis(PadAxis.LeftY, random.NextDouble() < 0.2 ? 0f : R());
+        input.SetAxis(PadAxis.RightX, random.NextDouble() < 0.4 ? 0f : R());
+        input.SetAxis(PadAxis.RightY, random.NextDouble() < 0.5 ? 0f : R());
+        input.SetAxis(PadAxis.LeftTrigger, random.NextDouble() < 0.3 ? 1f : 0f);
+        input.SetPadButton(PadButton.South, random.NextDouble() < 0.12);
+        input.SetPadButton(PadButton.North, random.NextDouble() < 0.2);
+        input.SetPadButton(PadButton.West, random.NextDouble() < 0.08);
+    }
+}

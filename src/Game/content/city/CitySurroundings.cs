@@ -1,0 +1,115 @@
+using System.Numerics;
+using Skyline.Platform;
+
+namespace Skyline.Game.Content.City;
+
+/// What lies beyond the outer streets: a grass verge, then a harbour along the east and south sides (a quay wall
+/// with a low coping, open water, and a far shore whose towers stand in the haze) and rolling hills to the north and
+/// west. Each kind is one mesh, so the whole edge costs a handful of draws.
+public static class CitySurroundings
+{
+    /// The quay's edge on the east (x) and south (z) sides.
+    public const float Quay = CityDimensions.OuterEdge + 26f;
+    public const float WaterLevel = -0.9f;
+    /// Height of the quay's stone coping, and of the invisible barrier above it that keeps walkers and the hero ashore.
+    public const float CopingHeight = 0.55f, BarrierHeight = 1.3f;
+    private const float Far = 900f;
+    private const float ShoreNear = 470f, ShoreFar = 540f;
+    /// Far things are painted part way to the haze colour, so they read as distant.
+    private static readonly Color Haze = Color.Hex("#E4D6C2");
+
+    private static readonly Color HillGreen = Color.Hex("#6F9F55");
+    private static readonly Color FarShore = Color.Hex("#8C9A8A");
+    private static readonly Color[] TowerTints =
+    [
+        Color.Hex("#9AA6B8"), Color.Hex("#B3B6BE"), Color.Hex("#8E9BAE"), Color.Hex("#A9A39A"), Color.Hex("#C0C4CC"),
+    ];
+
+    public static void Add(SceneObject parent, Material grass, Material painted, int seed)
+    {
+        var random = new Random(seed * 31 + 7);
+        float inner = CityDimensions.Extent + CityDimensions.RoadHalfWidth + CityDimensions.PavementWidth - 0.5f;
+
+        var land = new MeshBuilder("surroundings grass");
+        float tile = Textures.ProceduralTextures.GrassTile;
+        void Grass(float x0, float z0, float x1, float z1) => land.AddQuad(new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0), new(x0, 0, z0),
+            new(x0 / tile, z1 / tile), new(x1 / tile, z1 / tile), new(x1 / tile, z0 / tile), new(x0 / tile, z0 / tile));
+        Grass(-Far, -Far, Quay, -inner);
+        Grass(-Far, inner, Quay, Quay);
+        Grass(-Far, -inner, -inner, inner);
+        Grass(inner, -inner, Quay, inner);
+        Place(parent, "Verge", land.Build(), grass, -0.03f);
+
+        var sea = new MeshBuilder("harbour water");
+        sea.VertexColor = Color.Hex("#4B8DB3");
+        sea.AddQuad(new(Quay, WaterLevel, Far), new(Far, WaterLevel, Far), new(Far, WaterLevel, -Far), new(Quay, WaterLevel, -Far));
+        sea.AddQuad(new(-Far, WaterLevel, Far), new(Quay, WaterLevel, Far), new(Quay, WaterLevel, Quay), new(-Far, WaterLevel, Quay));
+        Place(parent, "Harbour", sea.Build(), painted, 0f);
+
+        var stone = new MeshBuilder("quay and far shore");
+        // The quay wall down to the water and its coping, along both harbour sides.
+        stone.VertexColor = CityPalette.Stone * 0.8f;
+        stone.AddQuad(new(Quay, 0, -Far), new(Quay, 0, Quay), new(Quay, WaterLevel, Quay), new(Quay, WaterLevel, -Far));
+        stone.AddQuad(new(-Far, 0, Quay), new(Quay, 0, Quay), new(Quay, WaterLevel, Quay), new(-Far, WaterLevel, Quay));
+        stone.VertexColor = CityPalette.Stone;
+        stone.AddBox(new(Quay - 0.25f, CopingHeight / 2, (Quay - Far) / 2), new(0.5f, CopingHeight, Quay + Far), Quaternion.Identity);
+        stone.AddBox(new((Quay - Far) / 2, CopingHeight / 2, Quay - 0.25f), new(Quay + Far, CopingHeight, 0.5f), Quaternion.Identity);
+        // The far shore: a low strip of land and towers of every height, greyed by the haze.
+        stone.VertexColor = Color.Lerp(FarShore, Haze, 0.45f);
+        stone.AddBox(new((ShoreNear + Far) / 2, 0.5f + WaterLevel, 0), new(Far - ShoreNear, 1f, 2 * Far), Quaternion.Identity);
+        stone.AddBox(new(-Far / 2 + ShoreNear / 2, 0.5f + WaterLevel, (ShoreNear + Far) / 2), new(Far + ShoreNear, 1f, Far - ShoreNear), Quaternion.Identity);
+        for (float along = -Far * 0.6f; along < ShoreFar; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: true);
+        for (float along = -Far * 0.6f; along < ShoreNear; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: false);
+        Place(parent, "Quay and far shore", stone.Build(), painted, 0f);
+
+        var hills = new MeshBuilder("hills");
+        for (int i = 0; i < 26; i++)
+        {
+            // Spread round the north and west, from the north-east corner to the south-west one.
+            float angle = MathX.Deg2Rad * (60f + 150f * i / 25f + (float)random.NextDouble() * 6f);
+            float distance = 390f + (float)random.NextDouble() * 150f;
+            float radius = 55f + (float)random.NextDouble() * 60f;
+            float rise = 12f + (float)random.NextDouble() * 26f;
+            var centre = new Vector3(MathF.Cos(angle) * distance, rise - radius, -MathF.Sin(angle) * distance);
+            if (centre.X + radius * 0.6f > Quay && centre.Z > -Quay) continue;
+            if (centre.Z + radius * 0.6f > Quay) continue;
+            hills.VertexColor = Color.Lerp(Color.Lerp(HillGreen, Color.Hex("#8FB36A"), (float)random.NextDouble()), Haze, 0.3f);
+            hills.AddSphere(centre, radius, 1);
+        }
+        Place(parent, "Hills", hills.Build(), painted, 0f);
+    }
+
+    private static void Tower(MeshBuilder b, Random random, float along, bool east)
+    {
+        float width = 12f + (float)random.NextDouble() * 22f, depth = 12f + (float)random.NextDouble() * 18f;
+        float height = 10f + MathF.Pow((float)random.NextDouble(), 1.8f) * 80f;
+        float across = ShoreNear + 10f + (float)random.NextDouble() * (ShoreFar - ShoreNear);
+        var centre = east ? new Vector3(across, height / 2 + WaterLevel + 1f, along) : new Vector3(along, height / 2 + WaterLevel + 1f, across);
+        b.VertexColor = Color.Lerp(TowerTints[random.Next(TowerTints.Length)], Haze, 0.5f);
+        b.AddBox(centre, east ? new(depth, height, width) : new(width, height, depth), Quaternion.Identity);
+    }
+
+    private static void Place(SceneObject parent, string name, Mesh mesh, Material material, float y)
+    {
+        var obj = SceneObject.Create(name, parent);
+        obj.IsStatic = true;
+        obj.LocalPosition = new Vector3(0, y, 0);
+        MeshRenderer.Attach(obj, mesh, material);
+    }
+
+    /// The invisible barrier along the quay (the coping is knee high; the barrier above it stops a walk into the sea).
+    public static void AddColliders(SceneObject parent)
+    {
+        foreach (var (centre, size) in new[]
+                 {
+                     (new Vector3(Quay - 0.25f, BarrierHeight / 2, (Quay - Far) / 2), new Vector3(0.5f, BarrierHeight, Quay + Far)),
+                     (new Vector3((Quay - Far) / 2, BarrierHeight / 2, Quay - 0.25f), new Vector3(Quay + Far, BarrierHeight, 0.5f)),
+                 })
+        {
+            var wall = SceneObject.Create("Quay Collider", parent);
+            wall.IsStatic = true;
+            wall.Position = centre;
+            wall.Add<BoxCollider>().Size = size;
+        }
+    }
+}
