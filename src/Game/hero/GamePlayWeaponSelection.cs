@@ -83,6 +83,12 @@ public sealed class GamePlayWeaponSelection : Behaviour
             var ik = hero.Exists() && hero._mainCharacter.Exists() ? hero._mainCharacter.Get<PlayerIk>() : null;
             if (ik is not null && weapon.TryGet<AssaultRifle>(out var rifle) && rifle.leftHandGrip.Exists()) ik.leftHandIK = rifle.leftHandGrip;
         }
+        // The reload offer belongs to the gun that ran dry: it follows the selection, so no advertisement is watched
+        // for a gun that is not in the hand.
+        var manager = GamePlayManager.instance;
+        if (manager.Exists() && manager.reloadBtn.Exists())
+            manager.reloadBtn.SetActive(activeWapon.Exists() && activeWapon.TryGet<AssaultRifle>(out var held)
+                && held.currentbullets == 0 && held.totalbullets == 0);
         ShowOnly(weaponImages, weaponNum);
         ShowOnly(weaponBtnHighlights, weaponNum);
         Time.Scale = 1f;

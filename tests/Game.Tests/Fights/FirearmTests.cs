@@ -188,6 +188,25 @@ public class FirearmTests
     }
 
     [Fact]
+    public void The_reload_offer_follows_the_selected_gun()
+    {
+        var (f, arms, gun) = Armed(1);
+        gun.currentbullets = 1;
+        gun.totalbullets = 0;
+        f.Hero.AttackBtnDown();
+        f.Host.StepSeconds(0.2f);
+        f.Hero.AttackBtnUp();
+        f.Host.StepSeconds(0.6f);
+        Assert.True(f.Manager.reloadBtn!.ActiveSelf);
+        arms.WeaponSelectFunc(0);
+        Assert.False(f.Manager.reloadBtn.ActiveSelf);
+        arms.WeaponSelectFunc(2);
+        Assert.False(f.Manager.reloadBtn.ActiveSelf);
+        arms.WeaponSelectFunc(1);
+        Assert.True(f.Manager.reloadBtn.ActiveSelf);
+    }
+
+    [Fact]
     public void A_reload_after_an_empty_reserve_was_restored_from_the_save_still_grants_the_starting_reserve()
     {
         var f = new FightFixture();
