@@ -1,7 +1,5 @@
 using Skyline.Game.Content;
 using Skyline.Game.Content.City;
-using Skyline.Game.Flow;
-using Skyline.Game.Hero;
 using Skyline.Platform;
 
 namespace Skyline.Bench;
@@ -12,10 +10,7 @@ internal static class BenchScenes
     /// The playable city (the city with the play loop, entered fresh), built under the name "GamePlay".
     public static HeadlessHost PlayableCity(int seed = 5, LaunchOptions? options = null)
     {
-        // A previous benchmark's singletons would otherwise keep the new scene's from taking over.
-        SoundManager.instance = null;
-        GamePlayManager.instance = null;
-        CustomPlayerController.instance = null;
+        // A new host shuts the previous benchmark's down first, singletons included.
         var host = new HeadlessHost(seed, options);
         host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
         return host;

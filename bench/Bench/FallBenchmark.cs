@@ -6,8 +6,8 @@ namespace Skyline.Bench;
 
 /// Whether seeded random pad play ever drops the hero through the city: a pad that walks, sprints, looks, jumps,
 /// throws the rope and kicks at random for three minutes of game time per seed. Prints per seed how often the
-/// fall net had to put something back, the hero's lowest height, and the frames his mover was off outside a rope
-/// throw or flight (a mover left off lets him pass through the ground).
+/// fall net had to put something back, the hero's lowest height, and the frames the motor moved him through a mover
+/// that was off (which lets him pass through the ground).
 public sealed class FallBenchmark : IBenchmark
 {
     public string Name => "falls";
@@ -32,10 +32,11 @@ public sealed class FallBenchmark : IBenchmark
                 host.Step(1);
                 lowest = MathF.Min(lowest, hero.Owner.Position.Y);
                 var mover = hero.motor!.mover!;
-                if (!mover.Enabled && hero.castRayForRope && !hero.moveNow) moverOff++;
+                // The motor moving him (not kinematic, not flying) through a mover that is off: no collisions.
+                if (!mover.Enabled && !hero.motor.isKinematic && !hero.moveNow) moverOff++;
             }
             totalRescues += guard.rescues;
-            Console.WriteLine($"seed={seed} frames={Frames} rescues={guard.rescues} hero_lowest_y={lowest:0.00} mover_off_on_foot_frames={moverOff} errors={host.Engine.ErrorCount}");
+            Console.WriteLine($"seed={seed} frames={Frames} rescues={guard.rescues} hero_lowest_y={lowest:0.00} mover_off_while_moved_frames={moverOff} errors={host.Engine.ErrorCount}");
         }
         Console.WriteLine($"rescues_total={totalRescues}");
     }

@@ -62,6 +62,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
                 LoadingScreen.Draw(loading, renderer.Fonts);
             }
             else renderer.Draw();
+            // A click shorter than a frame falls between the window's polls; one more poll halves the chance.
+            DesktopInput.Sample(engine.Input);
             // Batched 2D drawing (screen texts) must reach the frame before a screenshot reads it back.
             Rlgl.DrawRenderBatchActive();
             frame++;

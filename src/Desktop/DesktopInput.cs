@@ -7,7 +7,8 @@ namespace Skyline.Desktop;
 
 /// Copies the real keyboard, mouse and first gamepad into the engine's input state once per frame.
 /// Key presses come from the window's queue of presses as well as its key states, so a key pressed and let go
-/// between two frames still counts once. The mouse and the pad are read as states, once per poll of the window.
+/// between two frames still counts once. The window keeps only the last state of the mouse and the pad per poll, so
+/// the host also polls once in the middle of each frame (`Sample`) and latches any button seen going down.
 internal static class DesktopInput
 {
     private static readonly (PKey ours, KeyboardKey raylib)[] Keys = BuildKeys();
@@ -41,24 +42,59 @@ internal static class DesktopInput
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly bool[] mouseSeen = new bool[(int)PMouse.Count];
+    private static readonly bool[] padSeen = new bool[(int)PadButton.Count];
+    private static readonly (PMouse ours, Raylib_cs.MouseButton raylib)[] MouseButtons =
+    [
+        (PMouse.Left, Raylib_cs.MouseButton.Left), (PMouse.Right, Raylib_cs.MouseButton.Right), (PMouse.Middle, Raylib_cs.MouseButton.Middle),
+    ];
+
+    /// Polls the window in the middle of a frame and keeps what it reports for the next frame: presses, typed text,
+    /// wheel and pointer motion. Call it after the frame is drawn, before it is presented.
+    public static void Sample(InputState input)
+    {
+        if (!Raylib.IsWindowFocused()) return;
+        Raylib.PollInputEvents();
+        Harvest(input);
+    }
+
+    /// What one poll of the window reported: the queues it empties on the next poll, and buttons that went down.
+    private static void Harvest(InputState input)
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylibKey.TryGetValue((KeyboardKey)k, out var pressed)) input.PressKey(pressed);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
+        input.AddMouseWheel(Raylib.GetMouseWheelMove());
+        if (Raylib.IsCursorHidden()) input.AddMouseDelta(Raylib.GetMouseDelta());
+        foreach (var (ours, raylib) in MouseButtons)
+        {
+            bool down = Raylib.IsMouseButtonDown(raylib);
+            if (down && !mouseSeen[(int)ours]) input.PressMouseButton(ours);
+            mouseSeen[(int)ours] = down;
+        }
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (ours, raylib) in PadButtons)
+        {
+            bool down = Raylib.IsGamepadButtonDown(0, raylib);
+            if (down && !padSeen[(int)ours]) input.PressPadButton(ours);
+            padSeen[(int)ours] = down;
+        }
+    }
+
     public static void Read(InputState input)
     {
         input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!Raylib.IsWindowFocused())
         {
             input.ReleaseAll();
+            Array.Clear(mouseSeen);
+            Array.Clear(padSeen);
             return;
         }
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (ByRaylibKey.TryGetValue((KeyboardKey)k, out var pressed)) input.PressKey(pressed);
+        Harvest(input);
         foreach (var (ours, raylib) in Keys) input.SetKey(ours, Raylib.IsKeyDown(raylib));
-        input.SetMouseButton(PMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(PMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(PMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        if (Raylib.IsCursorHidden()) input.AddMouseDelta(Raylib.GetMouseDelta());
-        else input.SetMousePosition(Raylib.GetMousePosition());
-        input.AddMouseWheel(Raylib.GetMouseWheelMove());
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
+        foreach (var (ours, raylib) in MouseButtons) input.SetMouseButton(ours, Raylib.IsMouseButtonDown(raylib));
+        if (!Raylib.IsCursorHidden()) input.SetMousePosition(Raylib.GetMousePosition());
 
         input.PadConnected = Raylib.IsGamepadAvailable(0);
         if (!input.PadConnected) return;

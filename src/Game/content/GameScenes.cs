@@ -42,6 +42,9 @@ public static class GameScenes
         Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
         Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);
         Register(CarShowroomScene.Name, CarShowroomScene.Build);
+        Register(DriveTrialScene.Name, DriveTrialScene.Build);
+        Register(DriveTrialScene.AutoName, DriveTrialScene.BuildAuto);
+        Register(DriveTrialScene.EntryName, DriveTrialScene.BuildEntry);
         Register(BarberShopScene.Name, BarberShopScene.Build);
         Register(CasinoScene.Name, CasinoScene.Build);
         Register(BankScene.Name, BankScene.Build);

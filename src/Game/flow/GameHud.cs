@@ -56,6 +56,8 @@ public sealed class GameHud : Behaviour
         controls.BindHeld(ControlId.Jump, hero.OnJumpBtnDown, hero.OnJumpBtnUp);
         controls.Bind(ControlId.Kick, hero.Kick);
         controls.Bind(ControlId.Map, () => manager.BtnClick("MapClick"));
+        controls.Bind(ControlId.EnterCar, manager.EnterInsideVehicle);
+        controls.Bind(ControlId.ExitCar, manager.ExitFromVehicle);
         controls.Bind(ControlId.Pause, () => manager.BtnClick("Pause"));
         controls.BindLook(hero.onDragStart, hero._lookAround, hero.OnDragEnd);
 

@@ -4,6 +4,7 @@ using Skyline.Game.Hero;
 using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
+using Skyline.Platform.Packs.Vehicles;
 using Skyline.Platform.Packs.Minimap;
 using Skyline.Platform.Audio;
 
@@ -39,6 +40,7 @@ public sealed class GamePlayRig
     public required FollowCamera camera;
     public required SoundManager sound;
     public required GameHud hud;
+    public CarCamera? carCamera;
 }
 
 /// Puts the play loop into a scene: the sound manager (once per run), the game-play manager, the hero with his
@@ -97,6 +99,17 @@ public static partial class GamePlaySceneSetup
         camera.horizontalSensitivity = -LookDegreesPerUnit;
         camera.verticalSensitivity = -LookDegreesPerUnit * 0.8f;
 
+        var carCamera = BuildVehicleCamera();
+        // The glide into the car ends by handing over to the driving camera, with its orbit back on.
+        camera.vehicleCameraSwitch = () =>
+        {
+            if (!carCamera.Exists()) return;
+            carCamera.Owner.SetActive(true);
+            if (carCamera.Owner.ChildCount > 0) carCamera.Owner.GetChild(0).SetActive(true);
+            carCamera.ResetOrbit();
+            carCamera.orbitInThirdPerson = true;
+        };
+
         var hero = heroObject.Add<CustomPlayerController>();
         hero._mainCharacter = heroObject;
         hero._cameraController = camera;
@@ -108,6 +121,7 @@ public static partial class GamePlaySceneSetup
         manager.MainChar = heroObject;
         manager.activePlayer = heroObject;
         manager.cam = camera;
+        manager.vehicleCamera = carCamera.Owner;
         manager.activeCamera = view;
         manager.cc = motor;
 
@@ -119,11 +133,26 @@ public static partial class GamePlaySceneSetup
         var rig = new GamePlayRig
         {
             manager = manager, hero = hero, motor = motor, input = input, climb = climb,
-            camera = camera, sound = sound, hud = hud,
+            camera = camera, sound = sound, hud = hud, carCamera = carCamera,
         };
         HeroMoves.Attach(rig);
         HeroArms.Attach(rig);
         return rig;
+    }
+
+    /// The driving camera's rig, off until the hero drives. Its camera wins over the follow camera while shown.
+    private static CarCamera BuildVehicleCamera()
+    {
+        var carCamera = CarCamera.Build("VehicleCamera");
+        carCamera.baseFieldOfView = CameraFieldOfView + 2f;
+        if (carCamera.View is { } view)
+        {
+            view.FieldOfView = carCamera.baseFieldOfView;
+            view.Far = 900f;
+            view.Depth = 20f;
+        }
+        carCamera.Owner.SetActive(false);
+        return carCamera;
     }
 
     /// Gives every mesh under a root without a collider a box collider of its bounds, so the hero stands on and bumps into it.

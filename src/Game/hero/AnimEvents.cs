@@ -6,7 +6,7 @@ namespace Skyline.Game.Hero;
 /// Receives the named events placed in an animated character's clips and turns them into game actions. On the
 /// hero's model: the rope's throw, flight and pull, the stunt and flight flags, the punch hand boxes and variants,
 /// and the kick's foot box.
-public sealed class AnimEvents : Behaviour
+public sealed partial class AnimEvents : Behaviour
 {
     public bool isCivilian;
     public bool isRightCivilian;

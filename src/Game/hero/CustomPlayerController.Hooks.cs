@@ -26,7 +26,7 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
 
     /// On the ground, sprinting and faster than a run.
     private bool IsSprintingFlatOut =>
-        motor.Exists() && motor.isSprinting && motor.isGrounded && !motor.isKinematic && motor.HorizontalSpeed > motor.runSpeed + 0.5f;
+        motor.Exists() && motor.IsActiveAndEnabled && motor.isSprinting && motor.isGrounded && !motor.isKinematic && motor.HorizontalSpeed > motor.runSpeed + 0.5f;
 
     /// The current forward lean of the model, in degrees.
     public float sprintLean;

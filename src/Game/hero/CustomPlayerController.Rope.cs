@@ -256,7 +256,8 @@ public sealed partial class CustomPlayerController
     {
         float goal = IsSprintingFlatOut ? SprintLean : 0f;
         sprintLean = MathX.MoveTowards(sprintLean, goal, LeanRate * Time.Delta);
-        if (sprintLean <= 0f || moveNow || !charModel.Exists()) return;
+        // The motor places the model afresh every frame; without it the lean would pile up frame on frame.
+        if (sprintLean <= 0f || moveNow || !charModel.Exists() || !motor.Exists() || !motor.IsActiveAndEnabled) return;
         charModel.LocalRotation *= MathX.Euler(-sprintLean, 0f, 0f);
     }
 

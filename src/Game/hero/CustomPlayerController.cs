@@ -186,6 +186,7 @@ public sealed partial class CustomPlayerController : Behaviour
             manager.nearestVehicleDistance = Vector3.Distance(Owner.Position, obj.Position);
             manager.targetVehicleToRideIn = candidate.targetCar;
             manager.charInsideTargetedVehicle = candidate.CharInsideVehicle;
+            manager.moveOnPoints = candidate.movingPoints;
             if (manager.CarEnterBtn.Exists()) manager.CarEnterBtn.SetActive(true);
         }
         if (!isOnSkateboard)
@@ -201,6 +202,7 @@ public sealed partial class CustomPlayerController : Behaviour
         manager.targetVehicleToRideIn = null;
         manager.nearestVehicleDistance = 0f;
         manager.charInsideTargetedVehicle = null;
+        manager.moveOnPoints = null;
         if (manager.CarEnterBtn.Exists()) manager.CarEnterBtn.SetActive(false);
     }
 

@@ -8,6 +8,8 @@ public interface IVehicleInReach
 {
     SceneObject? targetCar { get; }
     SceneObject? CharInsideVehicle { get; }
+    /// The car's entry sequence.
+    Skyline.Game.Vehicles.MoveOnPoints? movingPoints { get; }
 }
 
 /// A car record for scenes and tests built before the car records exist.
@@ -16,6 +18,7 @@ public sealed class VehicleInReachStandIn : Component, IVehicleInReach
     public SceneObject? entry, driver;
     public SceneObject? targetCar => entry;
     public SceneObject? CharInsideVehicle => driver;
+    public Skyline.Game.Vehicles.MoveOnPoints? movingPoints => null;
 }
 
 /// What a gunshot needs of a car: its damage and whether it is a police car. The car's own record implements it;

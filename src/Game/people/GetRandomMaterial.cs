@@ -35,22 +35,25 @@ public sealed class GetRandomMaterial : Behaviour
         Apply(materialsToReplace[skinNum]);
     }
 
-    /// Wears the texture that the first renderer of another object's randomiser shows.
+    /// Wears what the first renderer of another object's randomiser shows: its texture and its colour (a car's
+    /// paint is a colour, a walker's outfit a texture on white).
     public void ApplyMatExternally(SceneObject? meshObj)
     {
         if (!meshObj.Exists() || !meshObj.TryGet<GetRandomMaterial>(out var other)) return;
         if (other.MeshrenderesToChangeMat.Length == 0) return;
         var source = FirstMaterial(other.MeshrenderesToChangeMat[0]);
         if (source is null) return;
-        Apply(source.Texture);
+        Apply(source.Texture, source.Color);
     }
 
-    private void Apply(Texture? texture)
+    private void Apply(Texture? texture, Color? color = null)
     {
         foreach (var obj in MeshrenderesToChangeMat)
         {
             var material = FirstMaterial(obj);
-            if (material is not null) material.Texture = texture;
+            if (material is null) continue;
+            material.Texture = texture;
+            if (color is { } c) material.Color = c;
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private static HeadlessHost? live;
     private bool disposed;
+    private IPrefsBackend? prefs;
 
     public const float DefaultFrameTime = 1f / 60f;
 
@@ -33,7 +34,11 @@ public sealed class HeadlessHost : IDisposable
         options.Seed = seed;
         Engine = new Engine(options).MakeCurrent();
         live = this;
-        if (memoryPrefs) PrefsStore.UseMemory();
+        if (memoryPrefs)
+        {
+            PrefsStore.UseMemory();
+            prefs = PrefsStore.Backend;
+        }
         SystemServices.OverrideMemoryMb(options.MemoryMb);
         Engine.ErrorReported += (ex, place) =>
         {
@@ -90,6 +95,8 @@ public sealed class HeadlessHost : IDisposable
         {
             Engine.Release();
             ProcessState.Reset();
+            // The saves this host started with go with it; a store a test opened itself is the test's to close.
+            if (prefs is not null && ReferenceEquals(PrefsStore.Backend, prefs)) PrefsStore.UseMemory();
         }
         if (throwErrors) ThrowCaughtErrors();
         else firstError = null;

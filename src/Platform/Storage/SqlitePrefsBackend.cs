@@ -182,8 +182,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
             Read(connection, values);
             return values;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception)
         {
+            // Reading is a courtesy here: whatever stops it, play starts from nothing and the file stays as it is.
             return null;
         }
     }

@@ -250,23 +250,39 @@ public sealed class GamePlayManagerTests
         foreach (var button in f.Manager.mapMissionButtons) Assert.Equal(shown, button.ActiveSelf);
     }
 
-    [Fact]
-    public void A_map_destination_sends_the_hero_to_the_door_and_logs_the_casino()
+    [Theory]
+    [InlineData("CasinoBtn", "ENTER CASINO", "Would You Like To Go To Casino...?", "Casino", "User_Clicked_GP_Map_CasinoBtn", "User_Clicked_Enter_CasinoBtn_Map")]
+    [InlineData("BarberBtn", "ENTER BARBER SHOP", "Would You Like To Go To Barber Shop...?", "Barber", "User_Clicked_GP_Map_BarberShopBtn", "User_Clicked_Enter_BarberShopBtn_Map")]
+    [InlineData("BankBtn", "ENTER BANK", "Would You Like To Go To Bank...?", "Bank", "User_Clicked_GP_Map_Bank", null)]
+    [InlineData("SaveGirlBtn", "SAVE HER", "Oh Somebody Is In Trouble! Want To Go To Save Her...?", "SaveGirl", "User_Clicked_GP_Map_Save_Girl_Mission", null)]
+    public void A_map_destination_sends_the_hero_to_its_place_and_logs_it(string button, string title, string text, string place, string opened, string? entered)
     {
+        var destination = place switch
+        {
+            "Casino" => PlayFixture.CasinoEnter,
+            "Barber" => PlayFixture.BarberEnter,
+            "Bank" => PlayFixture.BankEnter,
+            _ => PlayFixture.SaveGirl,
+        };
         var f = new PlayFixture();
         f.Settle();
         f.Press("MapBtn");
-        f.Press("LargeMap/CasinoBtn");
-        Assert.Equal("ENTER CASINO", f.Manager.mapDetailTitle!.text);
-        Assert.Equal("Would You Like To Go To Casino...?", f.Manager.mapDetailDescription!.text);
+        f.Press("LargeMap/" + button);
+        Assert.Equal(title, f.Manager.mapDetailTitle!.text);
+        Assert.Equal(text, f.Manager.mapDetailDescription!.text);
         f.Press("MapDetailPanel/Yes");
 
         Assert.Equal(1f, Time.Scale);
         Assert.False(f.Manager.largeMap!.ActiveSelf);
         Assert.False(f.Manager.mapDetailPanel!.ActiveSelf);
-        Assert.Equal(PlayFixture.CasinoEnter.Position.X, f.Manager.activePlayer!.Position.X, 2);
-        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_GP_Map_CasinoBtn"));
-        Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Enter_CasinoBtn_Map"));
+        var hero = f.Manager.activePlayer!;
+        Assert.Equal(destination.Position.X, hero.Position.X, 2);
+        Assert.Equal(destination.Position.Z, hero.Position.Z, 2);
+        Assert.Equal(destination.Heading, hero.EulerAngles.Y, 1);
+        Assert.Equal(1, AnalyticsSdk.Count(opened));
+        // Only the two shops' doors log the journey itself.
+        foreach (var journey in new[] { "User_Clicked_Enter_CasinoBtn_Map", "User_Clicked_Enter_BarberShopBtn_Map" })
+            Assert.Equal(journey == entered ? 1 : 0, AnalyticsSdk.Count(journey));
     }
 
     [Fact]

@@ -170,6 +170,37 @@ public sealed class HeroControllerTests
         Assert.True(f.EffectPlays("landSound") >= 1);
     }
 
+    [Theory]
+    [InlineData("let go", 0f)]
+    [InlineData("over the top", PlayFixture.TowerHeight)]
+    [InlineData("step off at the foot", 0f)]
+    public void Every_end_of_a_climb_gives_the_hero_back_a_mover_that_stands_him_on_something(string end, float standsAt)
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        ClimbTower(f);
+        f.Hold(Key.Space, false);
+        f.Hold(Key.W, false);
+        f.Host.StepSeconds(0.5f);
+        // A rope thrown from the wall leaves the mover off while the climb still holds him.
+        f.Rig.motor.mover!.Enabled = false;
+        switch (end)
+        {
+            case "let go": f.Hero.OnJumpBtnDown(); break;
+            case "over the top": f.Hold(Key.W, true); break;
+            default: f.Hold(Key.S, true); break;
+        }
+        Assert.True(f.Host.StepUntil(() => !f.Rig.climb.isClimbing, 60 * 12), $"{end}: still climbing");
+        f.Hold(Key.W, false);
+        f.Hold(Key.S, false);
+        f.Host.StepSeconds(3f);
+
+        Assert.True(f.Rig.motor.mover.Enabled, end);
+        Assert.False(f.Rig.motor.isKinematic, end);
+        Assert.True(f.Rig.motor.isGrounded, end);
+        Assert.Equal(standsAt, f.Manager.MainChar!.Position.Y, 1);
+    }
+
     [Fact]
     public void Jump_on_a_wall_lets_go_with_the_wind_and_the_landing_restores_the_controls()
     {

@@ -20,6 +20,9 @@ public sealed class PlayFixture
     public static readonly PlacePose BarberOut = new(new Vector3(-20, 0, 20), 180f);
     public static readonly PlacePose BankOut = new(new Vector3(20, 0, -20), 270f);
     public static readonly PlacePose CasinoEnter = new(new Vector3(30, 0, 30), 45f);
+    public static readonly PlacePose BarberEnter = new(new Vector3(-30, 0, 30), 0f);
+    public static readonly PlacePose BankEnter = new(new Vector3(30, 0, -30), 135f);
+    public static readonly PlacePose SaveGirl = new(new Vector3(-40, 0, -35), 300f);
 
     public HeadlessHost Host { get; }
     public GamePlayRig Rig { get; private set; } = null!;
@@ -64,7 +67,9 @@ public sealed class PlayFixture
             barberShopOutPos = BarberOut,
             bankOuterShop = BankOut,
             casinoEnterPos = CasinoEnter,
-            barberShopEnterPos = new PlacePose(new Vector3(-30, 0, 30), 0f),
+            barberShopEnterPos = BarberEnter,
+            bankEnterShop = BankEnter,
+            saveGirlMissionPos = SaveGirl,
         };
         layout.solidRoots.Add(blocks);
         Rig = GamePlaySceneSetup.Attach(scene, layout);

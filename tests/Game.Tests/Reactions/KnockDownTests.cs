@@ -146,7 +146,7 @@ public class KnockDownTests
         ragdoll.GotHitOnRagdoll(true, false);
         Assert.Equal(60, walker.CivilianHp);
         Assert.True(ragdoll.shouldGetUpNow);
-        Assert.Equal(CivilianGetHitRagdollBehaviour.LyingSeconds, ragdoll.getUpTime);
+        Assert.Equal(5f, ragdoll.getUpTime);
         Assert.True(world.Host.StepUntil(() => !ragdoll.agentHasFallen, 600));
     }
 

@@ -55,7 +55,7 @@ public class WalkerReactionTests
         foreach (var w in walkers) w.RunAwayTerrified();
         Assert.All(walkers, w =>
         {
-            Assert.Equal(CivillianWalk.FleeSpeed, w.navigationAgent!.Speed);
+            Assert.Equal(2.5f, w.navigationAgent!.Speed);
             Assert.InRange(w.runToWalkTimeRemaining, 3f, 4f);
             Assert.True(w.animator!.GetBool("Running"));
             Assert.True(w.civilianUnderAttack);
@@ -123,7 +123,7 @@ public class WalkerReactionTests
         world.Host.StepSeconds(0.2f);
         Assert.True(walker.animator.GetBool("Running"));
         Assert.True(walker.animator.GetBool("PlayIdle"));
-        Assert.Equal(CivillianWalk.CarJackedRunSpeed, walker.navigationAgent!.Speed);
+        Assert.Equal(2f, walker.navigationAgent!.Speed);
         Assert.False(walker.makeRunningFalse);
     }
 

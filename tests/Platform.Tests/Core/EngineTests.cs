@@ -62,6 +62,7 @@ public class EngineTests
         AdsSdk.InterstitialRequested += () => heard++;
         AudioListener.volume = 0.2f;
         AnalyticsSdk.LogEvent("played");
+        PrefsStore.SetInt("Cash", 500);
 
         if (dispose) host.Dispose();
         else _ = new HeadlessHost();
@@ -70,6 +71,7 @@ public class EngineTests
         Assert.Contains("local:destroyed", journal);
         Assert.Equal(1f, AudioListener.volume);
         Assert.Empty(AnalyticsSdk.Events);
+        Assert.False(PrefsStore.HasKey("Cash"));
         AdsSdk.showInterstitial();
         Assert.Equal(0, heard);
         if (dispose) Assert.Null(Engine.Current);

@@ -130,6 +130,23 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_in_a_read_only_folder_is_left_where_it_is_and_nothing_is_kept()
+    {
+        string file = Path.Combine(dir, SqlitePrefsBackend.FileName);
+        var garbage = Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray();
+        File.WriteAllBytes(file, garbage);
+        MakeReadOnly(dir);
+        using var store = SqlitePrefsBackend.Open(dir);
+        Assert.False(store.Saving);
+        Assert.Null(store.MovedAsidePath);
+        Assert.Contains("damaged and cannot be moved aside", store.Problem);
+        Assert.Empty(store.Keys);
+        store.Set("Cash", PrefValue.Of(5));
+        Assert.True(store.TryGet("Cash", out var cash) && cash.Int == 5);
+        Assert.Equal(garbage, File.ReadAllBytes(file));
+    }
+
+    [Fact]
     public void A_save_folder_that_cannot_be_made_gives_a_store_in_memory_that_says_so()
     {
         string blocked = Path.Combine(dir, "not-a-folder");

@@ -6,11 +6,13 @@ namespace Skyline.Platform.Tests.UI;
 public class LayoutTests
 {
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    [InlineData(1024, 768)]
-    public void Anchored_elements_keep_their_corner_and_centre_at_any_window_size(int width, int height)
+    // The canvas scale weighs width and height alike: the square root of the two ratios to 1920 x 1080, worked
+    // out by hand.
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 0.66667f)]
+    [InlineData(2560, 1080, 1.15470f)]
+    [InlineData(1024, 768, 0.61584f)]
+    public void Anchored_elements_keep_their_corner_and_centre_at_any_window_size(int width, int height, float s)
     {
         var host = new HeadlessHost();
         host.Input.ScreenSize = new Vector2(width, height);
@@ -24,12 +26,11 @@ public class LayoutTests
         });
         host.Step();
 
-        float s = UICanvas.ScaleFor(new(width, height), UICanvas.DefaultReference, 0.5f);
+        Assert.Equal(s, UICanvas.ScaleFor(new(width, height), UICanvas.DefaultReference, 0.5f), 4);
         AssertNear(new Vector2(width - 100 * s, height - 100 * s), corner.ScreenCentre);
         AssertNear(new Vector2(width / 2f, height / 2f), centre.ScreenCentre);
         AssertNear(new Vector2(300, 100), centre.Size);
         AssertNear(new Vector2(width / s - 40, height / s - 40), stretched.Size);
-        if (width * 9 == height * 16) Assert.Equal(width / 1920f, s, 4);
     }
 
     [Fact]

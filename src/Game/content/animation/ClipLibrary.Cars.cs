@@ -29,9 +29,12 @@ public sealed partial class ClipLibrary
         EnteringCar = Add(family, Clip.Once("EnteringCar", 4.2f)
             .Key(0f, step).Key(0.08f, step.Mirrored()).Key(0.16f, step).Key(0.24f, reach).Key(0.34f, openDoor)
             .Key(0.44f, grab).Key(0.52f, grab.Spine(bend: 20f)).Key(0.62f, yank).Key(0.72f, Relaxed.Body(turn: 50f))
-            .Key(0.86f, swingIn).Key(1f, Driving).Build());
+            .Key(0.86f, swingIn).Key(1f, Driving)
+            .Event(0.3f, "openCarDoor").Event(0.42f, "ActivateCharacterInsideVehicle").Event(0.74f, "EnterCar")
+            .Event(0.86f, "PerformAnimLastRotation").Event(0.9f, "closeCarDoor").Build());
         EnterCarSecondHalf = Add(family, Clip.Once("EnterCarSecondHalf", 2f)
-            .Key(0f, Relaxed.Body(turn: 30f)).Key(0.3f, reach.Body(turn: 60f, pitch: 20f)).Key(0.65f, swingIn).Key(1f, Driving).Build());
+            .Key(0f, Relaxed.Body(turn: 30f)).Key(0.3f, reach.Body(turn: 60f, pitch: 20f)).Key(0.65f, swingIn).Key(1f, Driving)
+            .Event(0.35f, "EnterCar").Event(0.7f, "PerformAnimLastRotation").Event(0.8f, "closeCarDoor").Build());
 
         SittingInCar = Add(family, Clip.Loop("SittingInCar", 3f).Key(0f, Driving)
             .Key(0.5f, Driving.Head(turn: 8f, nod: 2f).Arm(L, forward: 63f, outward: 12f, elbow: 46f, twist: 20f)).Build());
@@ -41,7 +44,9 @@ public sealed partial class ClipLibrary
         var riseOut = Pose.Stand.Hips(y: -0.2f).Body(pitch: 30f, turn: -40f).Head(nod: -20f, turn: 30f)
             .Leg(L, forward: 45f, knee: 60f).Leg(R, forward: 40f, knee: 70f)
             .Arm(L, forward: 20f, outward: 30f, elbow: 20f).Arm(R, forward: 50f, outward: 15f, elbow: 40f);
-        ExitingCar = Add(family, Clip.Once("Exiting Car", 2.5f).Key(0f, Driving).Key(0.3f, legOut).Key(0.6f, riseOut).Key(0.8f, Relaxed.Body(turn: -15f)).Key(1f, Relaxed).Build());
+        ExitingCar = Add(family, Clip.Once("Exiting Car", 2.5f).Key(0f, Driving).Key(0.3f, legOut).Key(0.6f, riseOut).Key(0.8f, Relaxed.Body(turn: -15f)).Key(1f, Relaxed)
+            .Event(0.05f, "openCarDoor").Event(0.25f, "LerpSomeStepsBackBeforeSittingInCar").Event(0.45f, "LerpTowardsGround")
+            .Event(0.85f, "closeCarDoor").Event(0.97f, "ActivateMainChar").Build());
 
         // Pulled from the seat: the first half is the grab and the fall out of the door, the second half the tumble.
         var grabbed = Seated.Body(turn: -50f, roll: -20f).Spine(lean: -15f).Head(turn: 40f, nod: -15f)

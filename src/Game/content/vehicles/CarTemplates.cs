@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyline.Game.Content.Textures;
 using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
+using Skyline.Game.Vehicles;
 
 namespace Skyline.Game.Content.Vehicles;
 
@@ -27,6 +29,8 @@ public static class CarTemplates
         Color.Hex("#2E3440"), Color.Hex("#E8833A"), Color.Hex("#8E5AB5"), Color.Hex("#9AC5D9"),
     ];
 
+    /// The doors' controller, shared by every car body (part 0 the driver's door, part 1 the other).
+    private static readonly Lazy<AnimatorController> Doors = new(AnimationControllers.CarDoors);
     private static readonly Material Glass = new("car glass", Color.Hex("#26323F")) { Emission = 0.05f };
     private static readonly Material Trim = new("car trim", Color.White);
     private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
@@ -160,7 +164,33 @@ public static class CarTemplates
         rig.sphereCastPosPropHit = Part("SphereCastPosPropHit", root, new Vector3(0, 0.7f, -halfL + 0.5f));
         rig.mainPlayerMovePosInsideCar = Part("MainPlayerMovePosInsideCar", root, new Vector3(-halfW * 0.45f, s.SillHeight, seatZ));
         rig.mainPlayerMovePosOutsideCar = Part("MainPlayerMovePosOutsideCar", root, new Vector3(-halfW - 0.6f, 0, doorZ + 0.2f));
+        var moves = ring.Add<MoveOnPoints>();
+        moves.points = [.. rig.walkPoints];
+        moves.destination = rig.destination;
+        moves.rotateTowardsThisTransformAtTargetReached = rig.DriverPos;
+        moves.CamStopPos = rig.camStopPos;
+        body.Add<AnimatedParts>().parts = [rig.leftDoor, rig.rightDoor];
+        body.Add<Animator>().Controller = Doors.Value;
+        if (drivable) AddController(root, rig, s);
         return root;
+    }
+
+    /// The drivable version runs on the physics car: its wheels are the template's wheel objects and its body shell
+    /// is drawn between physics poses with them. Heavier styles get softer steering and a lower top speed.
+    private static void AddController(SceneObject root, CarRig rig, CarStyle s)
+    {
+        rig.camDistance = s.CameraDistance;
+        rig.camHeight = s.RoofTop + 0.8f;
+        rig.camPitch = 9f;
+        var controller = root.Add<CarController>();
+        controller.wheels = rig.wheels;
+        controller.visualBody = rig.body;
+        var spec = controller.spec;
+        spec.mass = s.Mass;
+        spec.wheelRadius = s.WheelRadius;
+        spec.topSpeed = s.Mass > 1600f ? 28f : 30f;
+        spec.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
+        spec.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
     }
 
     private static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)

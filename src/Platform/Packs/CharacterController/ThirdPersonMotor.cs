@@ -66,11 +66,7 @@ public sealed class ThirdPersonMotor : Behaviour
     /// How far below the feet the fall check looks for ground.
     private const float FallProbe = 200f;
 
-    /// A jump of the body further than this in one step is a teleport: the model is not drawn sliding there.
-    private const float TeleportDistance = 2f;
-
-    private Vector3 beforeStepPosition;
-    private Quaternion beforeStepRotation = Quaternion.Identity;
+    private StepInterpolator interpolator;
     private Vector3 horizontalVelocity;
     private float verticalSpeed;
     private float restTimer;
@@ -84,27 +80,14 @@ public sealed class ThirdPersonMotor : Behaviour
     private void PlaceVisual()
     {
         if (!visual.Exists()) return;
-        var clock = Engine.Current!.Clock;
-        var position = Owner.Position;
-        var rotation = Owner.Rotation;
-        if (Vector3.DistanceSquared(position, beforeStepPosition) > TeleportDistance * TeleportDistance)
-        {
-            beforeStepPosition = position;
-            beforeStepRotation = rotation;
-        }
-        // Game time not yet consumed by physics steps: always less than one step, since no frame outruns physics.
-        double leftover = clock.GameTime - clock.PhysicsTime;
-        float alpha = Math.Clamp((float)(leftover / Clock.FixedStep), 0f, 1f);
-        var inverse = Quaternion.Inverse(rotation);
-        var shown = Vector3.Lerp(beforeStepPosition, position, alpha);
-        visual.LocalPosition = Vector3.Transform(shown - position, inverse) + visualOffset;
-        visual.LocalRotation = inverse * MathX.Slerp(beforeStepRotation, rotation, alpha);
+        var (localPosition, localRotation) = interpolator.ShownLocal(Owner.Position, Owner.Rotation);
+        visual.LocalPosition = localPosition + visualOffset;
+        visual.LocalRotation = localRotation;
     }
 
     protected override void OnCreated()
     {
-        beforeStepPosition = Owner.Position;
-        beforeStepRotation = Owner.Rotation;
+        interpolator.Reset(Owner.Position, Owner.Rotation);
         if (!mover.Exists()) mover = Owner.Get<CharacterMover>() ?? Owner.Add<CharacterMover>();
         mover.SlopeLimit = slopeLimit;
     }
@@ -140,8 +123,7 @@ public sealed class ThirdPersonMotor : Behaviour
     {
         ReleaseGround();
         Owner.SetPositionAndRotation(position, rotation);
-        beforeStepPosition = position;
-        beforeStepRotation = rotation;
+        interpolator.Reset(position, rotation);
         velocity = horizontalVelocity = Vector3.Zero;
         verticalSpeed = 0f;
         fallReported = false;
@@ -149,8 +131,7 @@ public sealed class ThirdPersonMotor : Behaviour
 
     protected override void PhysicsStep()
     {
-        beforeStepPosition = Owner.Position;
-        beforeStepRotation = Owner.Rotation;
+        interpolator.BeforeStep(Owner.Position, Owner.Rotation);
         float dt = Time.Delta;
         UpdateStamina(dt);
         if (isKinematic || !mover.Exists()) { velocity = horizontalVelocity = Vector3.Zero; verticalSpeed = 0f; return; }

@@ -82,7 +82,6 @@ public sealed class FollowCamera : Behaviour
     /// Height of the orbit's pivot above the followed point.
     public Vector3 pivotOffset = new(0f, 0.2f, 0f);
 
-    private const float MinimumDistance = 0.2f;
     private readonly List<RayHit> hits = [];
     private Vector3 followedPosition, followVelocity, lastTargetPosition;
     private float shownDistance;
@@ -238,43 +237,13 @@ public sealed class FollowCamera : Behaviour
         currentFollowDistance = maxDistance;
         var pivot = Pivot(followedPosition);
         var dir = OrbitDirection();
-        float wanted = currentFollowDistance;
-        float allowed = wanted;
-        Physics.SphereCastAll(pivot, collisionRadius, dir, wanted, Physics.DefaultRayLayers, hits);
-        var followedRoot = target.Root;
-        for (int i = 0; i < hits.Count; i++)
-        {
-            var c = hits[i].Collider;
-            // The followed character's own colliders (and anything he carries) never push the camera in.
-            if (!c.Exists() || c.Owner.Root == followedRoot || IsSlight(c)) continue;
-            if (hits[i].Distance <= 0f && LeavesIt(c, pivot, dir)) continue;
-            allowed = MathF.Max(MinimumDistance, hits[i].Distance - 0.05f);
-            break;
-        }
-        float clear = CameraObstacles.Sweep(pivot, dir, collisionRadius, wanted);
-        if (clear < wanted) allowed = MathF.Min(allowed, MathF.Max(MinimumDistance, clear - 0.05f));
+        float allowed = CameraSweep.AllowedDistance(pivot, dir, currentFollowDistance, collisionRadius, target.Root, hits,
+            slightFootprint, slightSize);
         // In at once (never inside a wall), out again smoothly (no popping when a pillar passes).
         shownDistance = snap || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
         Owner.Position = pivot + dir * shownDistance;
         Owner.LookAt(pivot);
         hooks?.CameraPlaced(Owner.Position);
-    }
-
-    /// Too slight to hide the followed point: people walking past, lamp posts, bins, benches, loose pieces.
-    private bool IsSlight(Collider c)
-    {
-        var size = c.Bounds.Size;
-        if (size.X < slightFootprint && size.Z < slightFootprint) return true;
-        return size.X < slightSize && size.Y < slightSize && size.Z < slightSize;
-    }
-
-    /// A wall the pivot's sphere already touches (the hero clings to it, stands with his back to it or looks up
-    /// beside it) only blocks when the orbit heads into it; heading away, the eye is free.
-    private static bool LeavesIt(Collider c, Vector3 pivot, Vector3 dir)
-    {
-        var outward = pivot - c.ClosestPoint(pivot);
-        if (outward.LengthSquared() < 1e-8f) return true;
-        return Vector3.Dot(outward, dir) >= 0f;
     }
 
     private void UpdateFieldOfView(float dt)

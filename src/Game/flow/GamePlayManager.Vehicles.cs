@@ -1,0 +1,144 @@
+using Skyline.Game.Content.Vehicles;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
+
+namespace Skyline.Game.Flow;
+
+/// The game-play manager's vehicle half: swapping a traffic car for its drivable twin and back, and switching the
+/// controls and the rendering camera between walking and driving.
+public sealed partial class GamePlayManager
+{
+    public MoveOnPoints? moveOnPoints;
+
+    /// Swap delays of the hand-over (game time).
+    public const float DriverLookupDelay = 0.2f, ParkedTwinDelay = 0.05f, DrivenCarRemoveDelay = 1f;
+    /// A parked twin is held where it was left, even on a slope.
+    public const float ParkedDrag = 1000f;
+
+    /// The enter-car button: the targeted traffic car becomes its drivable twin and the walk to the door starts.
+    public void EnterInsideVehicle()
+    {
+        if (!moveOnPoints.Exists() || !targetVehicleToRideIn.Exists()) return;
+        var trafficCar = targetVehicleToRideIn.Parent ?? targetVehicleToRideIn;
+        var trafficRig = trafficCar.Get<CarRig>();
+        if (trafficRig is null || !trafficRig.drivableTwin.Exists()) return;
+
+        if (Hero.Exists()) Hero.RemoveSkateboardExternally();
+        var pose = trafficRig.body.Exists() ? trafficRig.body : trafficCar;
+        var twin = trafficRig.drivableTwin.Copy(pose.Position, pose.Rotation, null);
+        if (twin.Get<PhysicsBody>() is { } body) body.Velocity = System.Numerics.Vector3.Zero;
+        twin.SetActive(true);
+        drivenVehicle = twin;
+        var twinRig = twin.Get<CarRig>();
+        CopyPaint(trafficCar, twin);
+        Schedule(nameof(getActivatedCharInTrafficVehicle), DriverLookupDelay);
+        trafficCar.DestroyNow();
+
+        targetVehicleToRideIn = twin.ChildCount > 0 ? twin.GetChild(0) : twin;
+        moveOnPoints = twinRig?.movingPoints.Exists() == true ? twinRig.movingPoints.Get<MoveOnPoints>() : null;
+        moveOnPoints?.move();
+
+        isDriving = true;
+        if (CarEnterBtn.Exists()) CarEnterBtn.SetActive(false);
+        if (carHelathImg.Exists() && carHelathImg.Owner.Parent?.Parent is { } healthPanel) healthPanel.SetActive(true);
+        foreach (var o in carControlChangeObjsToHide) if (o.Exists()) o.SetActive(false);
+
+        var carCamera = vehicleCamera.Exists() ? vehicleCamera.Get<CarCamera>() : null;
+        if (carCamera is null) return;
+        if (twinRig is not null)
+        {
+            carCamera.camHeight = twinRig.camHeight;
+            carCamera.camDistance = twinRig.camDistance;
+            carCamera.camPitch = twinRig.camPitch;
+        }
+        if (carCamera.View is { } view) activeCamera = view;
+    }
+
+    /// The drivable car's driver, once the swap has settled.
+    public void getActivatedCharInTrafficVehicle()
+    {
+        if (!drivenVehicle.Exists()) return;
+        var seat = drivenVehicle.Get<CarRig>()?.DriverPos;
+        charInsideTargetedVehicle = seat.Exists() && seat.ChildCount > 0 ? seat.GetChild(0) : null;
+    }
+
+    /// The sequence reports the hero seated: the driving controls appear.
+    public void activeObjectsAfterSittingInVehicle()
+    {
+        foreach (var o in carControlChangeObjsToActive) if (o.Exists()) o.SetActive(true);
+        if (drivenVehicle.Exists() && drivenVehicle.Get<PlayerCarInput>() is null && drivenVehicle.Get<CarController>() is { } car)
+        {
+            var input = drivenVehicle.Add<PlayerCarInput>();
+            input.car = car;
+            input.carCamera = vehicleCamera.Exists() ? vehicleCamera.Get<CarCamera>() : null;
+            input.controls = TouchControls.Current;
+        }
+    }
+
+    /// The exit-car button: the hero gets out and the controls and camera go back to walking.
+    public void ExitFromVehicle()
+    {
+        if (!moveOnPoints.Exists()) return;
+        if (drivenVehicle.Exists() && drivenVehicle.Get<PlayerCarInput>() is { } input) input.Destroy();
+        moveOnPoints.ExitCar();
+        isDriving = false;
+        if (CarExitBtn.Exists()) CarExitBtn.SetActive(false);
+        if (carHelathImg.Exists() && carHelathImg.Owner.Parent?.Parent is { } healthPanel) healthPanel.SetActive(false);
+        foreach (var o in carControlChangeObjsToHide) if (o.Exists()) o.SetActive(true);
+        foreach (var o in carControlChangeObjsToActive) if (o.Exists()) o.SetActive(false);
+        if (cam.Exists() && cam.cam.Exists()) activeCamera = cam.cam;
+    }
+
+    /// The hero stands beside the car again: it becomes a parked traffic car.
+    public void spawnTrafficVehicleInPlaceOfDrivenVehicle()
+    {
+        if (!drivenVehicle.Exists()) return;
+        drivenVehicle.SetActive(false);
+        Schedule(nameof(spawnDelay), ParkedTwinDelay);
+    }
+
+    public void spawnDelay()
+    {
+        if (!drivenVehicle.Exists()) return;
+        var rig = drivenVehicle.Get<CarRig>();
+        if (rig is not null && rig.trafficTwin.Exists())
+        {
+            var place = rig.drivableAdjustmentPos.Exists() ? rig.drivableAdjustmentPos.Position : drivenVehicle.Position;
+            var turn = rig.body.Exists() ? rig.body.Rotation : drivenVehicle.Rotation;
+            var parked = rig.trafficTwin.Copy(place, turn, null);
+            CopyPaint(drivenVehicle, parked);
+            if (parked.Get<VehicleAI>() is { } ai) ai.Enabled = false;
+            if (parked.Get<PhysicsBody>() is { } body)
+            {
+                body.Drag = ParkedDrag;
+                body.AngularDrag = ParkedDrag;
+            }
+        }
+        drivenVehicle.Destroy(DrivenCarRemoveDelay);
+    }
+
+    /// A crime that calls for at least this wanted level: raises a lower level to it and never lowers a higher one
+    /// (taking a police car in the middle of a chase keeps the chase).
+    public void AlertPoliceAtLeast(int level) => AlertPolice(policeIsChasingPlayer ? Math.Max(levelsOfPoliceChasing, level) : level);
+
+    /// Shows the dragged-out driver (for scene events).
+    public void ShowCharInsideVehicle()
+    {
+        if (charInsideTargetedVehicle.Exists()) charInsideTargetedVehicle.SetActive(true);
+    }
+
+    /// The paint never changes across a swap: through the randomiser where the car has one, else the paint itself.
+    private static void CopyPaint(SceneObject from, SceneObject to)
+    {
+        if (to.Get<GetRandomMaterial>() is { } randomiser)
+        {
+            randomiser.changeSkinAtStart = false;
+            randomiser.ApplyMatExternally(from);
+        }
+        var source = from.Get<CarRig>()?.paint;
+        var target = to.Get<CarRig>()?.paint;
+        if (source is not null && target is not null) target.Color = source.Color;
+    }
+}

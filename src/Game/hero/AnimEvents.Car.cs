@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Skyline.Game.Content.Vehicles;
+using Skyline.Game.Flow;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+
+namespace Skyline.Game.Hero;
+
+/// The hero's car events: the entering and exiting clips open and close the targeted car's door, drag its driver
+/// out, call the entry sequence back, and glide the double onto the car's stand points.
+public sealed partial class AnimEvents
+{
+    public Routine? moveCoRu;
+
+    /// Frames of a glide, and how far it moves each frame.
+    public const int GlideFrames = 50;
+    public const float GlideStep = 0.1f;
+
+    private static GamePlayManager? Manager => GamePlayManager.instance.Exists() ? GamePlayManager.instance : null;
+    private static SceneObject? TargetedCar => Manager?.targetVehicleToRideIn is { } car && car.Exists() ? car : null;
+    private static CarRig? TargetedVehicle => TargetedCar?.GetInParent<CarRig>();
+    private static MoveOnPoints? TargetedSequence => TargetedCar?.Find("MovingPoints")?.Get<MoveOnPoints>();
+
+    /// The hero opens the targeted car: a driver inside is dragged out, an empty car is sat in directly.
+    public void ActivateCharacterInsideVehicle()
+    {
+        var manager = Manager;
+        if (manager is null) return;
+        var driver = manager.charInsideTargetedVehicle;
+        if (!driver.Exists())
+        {
+            SetBool("SitDirect", true);
+            return;
+        }
+        SetBool("SitDirect", false);
+        driver.SetActive(true);
+        var driverAnimator = driver.GetInChildren<Animator>();
+        if (driverAnimator is null) return;
+        driverAnimator.SetBool("DragNow", true);
+        if (TargetedCar?.Root.Get<IEnterableVehicle>() is { policeVehicle: true })
+        {
+            manager.AlertPoliceAtLeast(1);
+            if (driver.GetInChildren<AnimEvents>() is { } driverEvents) driverEvents.policeVehicleSnatched = true;
+        }
+    }
+
+    public void openCarDoor()
+    {
+        if (isCivilian) return;
+        TargetedCar?.Get<Animator>()?.Play("OpenDoor");
+        SoundManager.instance?.CarDoorSound(true);
+    }
+
+    public void closeCarDoor()
+    {
+        if (isCivilian) return;
+        TargetedCar?.Get<Animator>()?.Play("CloseDoor");
+        SoundManager.instance?.CarDoorSound(false);
+    }
+
+    public void EnterCar()
+    {
+        Manager?.modifyMainCharBool("EnterCar2", true);
+        TargetedSequence?.MovePlayerTowardsVehcielSeat();
+    }
+
+    public void PerformAnimLastRotation() => TargetedSequence?.performPlayerLastRotation();
+
+    public void ActivateMainChar() => TargetedSequence?.ActiveMainPlayerAgain();
+
+    public void LerpTowardsGround()
+    {
+        if (TargetedVehicle?.groundPos is { } ground && ground.Exists()) Glide(ground.Position + (isCivilian ? Vector3.Zero : new Vector3(0, 0.1f, 0)), vertical: true);
+    }
+
+    public void LerpTowardsCarSeat()
+    {
+        if (TargetedVehicle?.mainPlayerMovePosInsideCar is { } inside && inside.Exists()) Glide(inside.Position, vertical: true);
+    }
+
+    public void LerpTowardsCarOutisde()
+    {
+        if (TargetedVehicle?.mainPlayerMovePosOutsideCar is { } outside && outside.Exists()) Glide(outside.Position, vertical: true);
+    }
+
+    public void LerpSomeStepsBackBeforeSittingInCar()
+    {
+        if (TargetedVehicle?.mainPlayerMovePosOutsideCar is { } outside && outside.Exists()) Glide(outside.Position, vertical: false);
+    }
+
+    public void LerpSomeStepsBackBeforeSittingDirectInCar()
+    {
+        if (!animator.Exists() || !animator.GetBool("SitDirect")) return;
+        LerpSomeStepsBackBeforeSittingInCar();
+    }
+
+    public void LerpSomeStepsBackBeforePullingChar()
+    {
+        if (TargetedVehicle?.groundPos is { } ground && ground.Exists()) Glide(ground.Position, vertical: false);
+    }
+
+    /// A new glide replaces a running one.
+    private void Glide(Vector3 goal, bool vertical)
+    {
+        StopRoutine(moveCoRu);
+        moveCoRu = StartRoutine(vertical ? moveCoAtJustY(goal) : moveCoAtXZ(goal));
+    }
+
+    public IEnumerator moveCoAtJustY(Vector3 goal)
+    {
+        for (int i = 0; i < GlideFrames; i++)
+        {
+            var p = Owner.Position;
+            Owner.Position = MathX.MoveTowards(p, new Vector3(p.X, goal.Y, p.Z), GlideStep);
+            yield return null;
+        }
+        Owner.Position = new Vector3(Owner.Position.X, goal.Y, Owner.Position.Z);
+    }
+
+    public IEnumerator moveCoAtXZ(Vector3 goal)
+    {
+        for (int i = 0; i < GlideFrames; i++)
+        {
+            var p = Owner.Position;
+            Owner.Position = MathX.MoveTowards(p, new Vector3(goal.X, p.Y, goal.Z), GlideStep);
+            yield return null;
+        }
+        Owner.Position = new Vector3(goal.X, Owner.Position.Y, goal.Z);
+    }
+}

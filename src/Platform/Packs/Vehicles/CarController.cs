@@ -1,0 +1,231 @@
+using System.Numerics;
+
+namespace Skyline.Platform.Packs.Vehicles;
+
+/// A drivable car: a dynamic body carried by four sphere-cast wheels. Each physics step it casts the wheels, runs
+/// the car's pure step (`CarDynamics`) and hands the forces to the body; each frame it draws the body and the
+/// wheels between the last two physics poses. Drivers speak to it only through `SetInput`.
+public sealed class CarController : Behaviour
+{
+    /// Front left, front right, rear left, rear right: plain objects under the car; their template positions are
+    /// the wheel centres with the car at rest. They are drawn spinning, steering and riding the suspension.
+    public SceneObject[] wheels = [];
+    /// The car's visible body (a child of the car), drawn between physics poses with the wheels.
+    public SceneObject? visualBody;
+    public CarSpec spec = new();
+    public IVehicleHooks? hooks;
+    /// Set while an automatic driver steers the car; the player's controls leave it alone then.
+    public bool externalController;
+    /// What the wheels stand on.
+    public int groundMask = Physics.DefaultRayLayers;
+
+    /// A crash slower than this along the contact normal is a touch, not reported.
+    public const float CrashReportSpeed = 1.5f;
+    /// The wheels' sweep uses a ball this share of the wheel's radius, so a kerb edge lifts the wheel before the
+    /// tyre reaches it, while the ball stays clear of a wall the tyre scrapes along.
+    private const float CastShare = 0.55f;
+    /// A surface steeper than this (normal's height) is a wall, not ground, for a wheel.
+    private const float GroundNormalMinimum = 0.35f;
+    /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
+    /// or braking, their limits, and how quickly the lean follows (per second).
+    private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
+
+    private PhysicsBody? body;
+    private CarState? state;
+    private readonly CarForces forces = new();
+    private readonly WheelContact[] contacts = new WheelContact[4];
+    private readonly Vector3[] attachPoints = new Vector3[4];
+    private readonly Quaternion[] wheelRestRotations = new Quaternion[4];
+    private readonly List<RayHit> hits = [];
+    private Vector3 bodyRestPosition;
+    private Quaternion bodyRestRotation = Quaternion.Identity;
+    private StepInterpolator interpolator;
+    private VehicleCommand command;
+    private bool parkedByDisable;
+    private float shownRoll, shownPitch, lastForwardSpeed;
+    private int reportedGrounded = -1;
+
+    public PhysicsBody? Body => body;
+    public CarState? State => state;
+    public VehicleCommand Command => command;
+    public float Speed => body.Exists() ? body.Velocity.Length() : 0f;
+    /// Speed along the car's nose, negative when reversing.
+    public float ForwardSpeed => body.Exists() ? Vector3.Dot(body.Velocity, Owner.Forward) : 0f;
+    public int GroundedWheels => state?.groundedWheels ?? 0;
+    /// The steering angle of the front wheels in degrees (positive to the right).
+    public float SteerAngle => state is null ? 0f : -state.wheels[0].steerAngle;
+
+    /// The car's pose as it is drawn this frame (between physics steps): what a camera should follow.
+    public Vector3 ShownPosition { get; private set; }
+    public Quaternion ShownRotation { get; private set; } = Quaternion.Identity;
+
+    /// Sets the driver's command; values outside their ranges are clamped. The car eases towards it at its rates.
+    public void SetInput(float throttle, float brake, float steer, bool handbrake) =>
+        command = new VehicleCommand(throttle, brake, steer, handbrake).Clamped();
+
+    /// Hands a car that was driven by code (or parked) to the player: inputs and motion cleared, the body dynamic
+    /// with light drag. An automatic driver, if present, is removed and the controller switched off until the
+    /// driver has sat down and the game enables it again.
+    public void handOverToPlayer()
+    {
+        command = default;
+        state?.ReleaseInputs();
+        if (body.Exists())
+        {
+            parkedByDisable = false;
+            body.IsKinematic = false;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.Drag = 0.01f;
+            body.AngularDrag = 0.05f;
+        }
+        var autoDriver = Owner.Get<VehicleAutoDriver>();
+        if (!autoDriver.Exists()) return;
+        externalController = false;
+        autoDriver.Destroy();
+        Enabled = false;
+    }
+
+    protected override void OnCreated()
+    {
+        body = Owner.Get<PhysicsBody>();
+        if (body.Exists()) spec.mass = body.Mass;
+        spec.wheelRadius = spec.wheelRadius > 0f ? spec.wheelRadius : 0.34f;
+        state = new CarState(spec.RestLength);
+        for (int i = 0; i < 4 && i < wheels.Length; i++)
+        {
+            if (!wheels[i].Exists()) continue;
+            attachPoints[i] = wheels[i].LocalPosition + Vector3.UnitY * spec.RestLength;
+            wheelRestRotations[i] = wheels[i].LocalRotation;
+        }
+        if (visualBody.Exists())
+        {
+            bodyRestPosition = visualBody.LocalPosition;
+            bodyRestRotation = visualBody.LocalRotation;
+        }
+        interpolator.Reset(Owner.Position, Owner.Rotation);
+        ShownPosition = Owner.Position;
+        ShownRotation = Owner.Rotation;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (parkedByDisable && body.Exists()) body.IsKinematic = false;
+        parkedByDisable = false;
+        interpolator.Reset(Owner.Position, Owner.Rotation);
+    }
+
+    /// A switched-off car has no suspension; rather than let it drop onto its belly it is held where it stands.
+    protected override void OnDisabled()
+    {
+        if (body.Exists() && !body.IsKinematic && !Owner.IsDestroyed)
+        {
+            body.IsKinematic = true;
+            parkedByDisable = true;
+        }
+        shownRoll = shownPitch = 0f;
+        PlaceVisuals(Vector3.Zero, Quaternion.Identity);
+    }
+
+    protected override void PhysicsStep()
+    {
+        interpolator.BeforeStep(Owner.Position, Owner.Rotation);
+        if (!body.Exists() || state is null || body.IsKinematic) return;
+        // Continuous detection keeps a fast car out of thin walls; cars the player does not drive go slowly enough without.
+        bool player = hooks?.IsPlayerDriving ?? true;
+        body.CollisionDetection = player ? CollisionDetection.Continuous : CollisionDetection.Discrete;
+
+        var rotation = Owner.Rotation;
+        var position = body.Position;
+        var down = Vector3.Transform(-Vector3.UnitY, rotation);
+        float castRadius = spec.wheelRadius * CastShare;
+        float reach = spec.suspensionLength + spec.wheelRadius - castRadius;
+        for (int i = 0; i < 4; i++)
+        {
+            contacts[i] = default;
+            if (i >= wheels.Length) continue;
+            var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
+            Physics.SphereCastAll(attach, castRadius, down, reach, groundMask, hits);
+            for (int h = 0; h < hits.Count; h++)
+            {
+                var hit = hits[h];
+                if (hit.Distance <= 0f || !hit.Collider.Exists() || hit.Body == body) continue;
+                if (Vector3.Dot(hit.Normal, -down) < GroundNormalMinimum) continue;
+                float length = hit.Distance - (spec.wheelRadius - castRadius);
+                var point = attach + down * (hit.Distance + castRadius);
+                contacts[i] = new WheelContact(true, length, point, hit.Normal);
+                break;
+            }
+        }
+
+        var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
+        Lean(rotation, Time.Delta);
+        CarDynamics.Step(spec, command, state, frame, contacts, forces, Time.Delta);
+        for (int i = 0; i < 4; i++)
+            if (forces.wheelForce[i] != Vector3.Zero) body.AddForceAtPosition(forces.wheelForce[i], forces.wheelPoint[i]);
+        if (forces.bodyForce != Vector3.Zero) body.AddForce(forces.bodyForce);
+        if (forces.bodyTorque != Vector3.Zero) body.AddTorque(forces.bodyTorque);
+
+        if (state.groundedWheels != reportedGrounded)
+        {
+            reportedGrounded = state.groundedWheels;
+            hooks?.OnGroundedWheelsChanged(reportedGrounded);
+        }
+    }
+
+    protected override void Update()
+    {
+        var (localPosition, localRotation) = body.Exists() && !body.IsKinematic
+            ? interpolator.ShownLocal(Owner.Position, Owner.Rotation)
+            : (Vector3.Zero, Quaternion.Identity);
+        ShownPosition = Owner.Position + Vector3.Transform(localPosition, Owner.Rotation);
+        ShownRotation = Owner.Rotation * localRotation;
+        PlaceVisuals(localPosition, localRotation);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (hooks is null) return;
+        float impact = 0f;
+        for (int i = 0; i < collision.ContactCount; i++)
+            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(i).Normal)));
+        if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
+        if (impact >= CrashReportSpeed) hooks.OnCrash(collision, impact);
+    }
+
+    /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.
+    private void Lean(Quaternion rotation, float dt)
+    {
+        float forwardSpeed = Vector3.Dot(body!.Velocity, Vector3.Transform(-Vector3.UnitZ, rotation));
+        float yawRate = Vector3.Dot(body.AngularVelocity, Vector3.Transform(Vector3.UnitY, rotation));
+        float along = dt > 0f ? (forwardSpeed - lastForwardSpeed) / dt : 0f;
+        lastForwardSpeed = forwardSpeed;
+        bool grounded = state!.groundedWheels > 0;
+        float roll = grounded ? Math.Clamp(-forwardSpeed * yawRate * RollPerAcceleration, -MaxRoll, MaxRoll) : 0f;
+        float pitch = grounded ? Math.Clamp(along * PitchPerAcceleration, -MaxPitch, MaxPitch) : 0f;
+        float follow = 1f - MathF.Exp(-LeanFollow * dt);
+        shownRoll += (roll - shownRoll) * follow;
+        shownPitch += (pitch - shownPitch) * follow;
+    }
+
+    /// Body and wheels in the car's frame, offset by the between-steps correction (identity when at rest).
+    private void PlaceVisuals(Vector3 offset, Quaternion turn)
+    {
+        if (visualBody.Exists())
+        {
+            visualBody.LocalPosition = offset + Vector3.Transform(bodyRestPosition, turn);
+            visualBody.LocalRotation = turn * MathX.Euler(shownPitch, 0f, shownRoll) * bodyRestRotation;
+        }
+        if (state is null) return;
+        for (int i = 0; i < 4 && i < wheels.Length; i++)
+        {
+            var wheel = wheels[i];
+            if (!wheel.Exists()) continue;
+            ref var w = ref state.wheels[i];
+            var local = attachPoints[i] - Vector3.UnitY * w.length;
+            var spinAndSteer = MathX.Euler(0f, w.steerAngle, 0f) * MathX.Euler(w.spin, 0f, 0f) * wheelRestRotations[i];
+            wheel.LocalPosition = offset + Vector3.Transform(local, turn);
+            wheel.LocalRotation = turn * spinAndSteer;
+        }
+    }
+}

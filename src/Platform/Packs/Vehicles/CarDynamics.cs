@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Skyline.Platform.Packs.Vehicles;
+
+/// Where one wheel found the ground this step: the suspension length along the car's down axis (attach point to
+/// wheel centre) and the contact's point and normal.
+public readonly record struct WheelContact(bool Grounded, float Length, Vector3 Point, Vector3 Normal);
+
+/// The body as the step starts: pose and motion.
+public readonly record struct BodyFrame(Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 AngularVelocity);
+
+/// One wheel's lasting state.
+public struct WheelState
+{
+    public bool front;
+    public bool left;
+    public bool grounded;
+    /// Suspension length now and a step ago (attach point to wheel centre).
+    public float length;
+    /// Degrees about the car's up axis (positive turns left, as yaw does).
+    public float steerAngle;
+    /// Degrees about the axle, for drawing.
+    public float spin;
+    public float slip;
+}
+
+/// The car's lasting state between steps: the eased inputs and the wheels. Each car owns one.
+public sealed class CarState
+{
+    public float throttle, brake, steer;
+    public bool handbrake;
+    public bool reversing;
+    public float forwardSpeed;
+    public int groundedWheels;
+    public readonly WheelState[] wheels = new WheelState[4];
+
+    public CarState(float restLength)
+    {
+        for (int i = 0; i < 4; i++) wheels[i] = new WheelState { front = i < 2, left = i % 2 == 0, length = restLength };
+    }
+
+    /// Lets go of every input at once (a hand-over, a parked car).
+    public void ReleaseInputs()
+    {
+        throttle = brake = steer = 0f;
+        handbrake = false;
+    }
+}
+
+/// What the step asks the physics to do: a force at a point per wheel, plus one force and torque on the body.
+public sealed class CarForces
+{
+    public readonly Vector3[] wheelForce = new Vector3[4];
+    public readonly Vector3[] wheelPoint = new Vector3[4];
+    public Vector3 bodyForce;
+    public Vector3 bodyTorque;
+}
+
+/// One step of a four-wheeled car: command and contacts in, forces and the next state out. Pure: it touches no
+/// engine state, so the player's car, automatic drivers and replays all run the same maths. Wheels are in the
+/// order front left, front right, rear left, rear right.
+public static class CarDynamics
+{
+    /// Below this forward speed the brake pedal drives backwards and the throttle of a reversing car brakes.
+    public const float ReverseSwitchSpeed = 1f;
+
+    public static void Step(CarSpec spec, in VehicleCommand command, CarState state, in BodyFrame body,
+        ReadOnlySpan<WheelContact> contacts, CarForces forces, float dt)
+    {
+        if (!(dt > 0f)) return;
+        var cmd = command.Clamped();
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        var forward = Vector3.Transform(-Vector3.UnitZ, body.Rotation);
+        float speed = Vector3.Dot(body.Velocity, forward);
+        state.forwardSpeed = speed;
+        Ease(spec, cmd, state, dt);
+
+        // Pedals: the brake pedal reverses a car that has (nearly) stopped; the throttle brakes a reversing one.
+        float drive, brake;
+        if (state.reversing ? speed < ReverseSwitchSpeed && state.throttle < 0.05f : speed < ReverseSwitchSpeed && state.brake > 0.05f && state.throttle < 0.05f)
+        {
+            state.reversing = true;
+            drive = -state.brake * spec.engineAcceleration * 0.7f * Fade(-speed, spec.reverseTopSpeed);
+            brake = speed > ReverseSwitchSpeed * 0.5f ? state.brake : 0f;
+        }
+        else
+        {
+            state.reversing = false;
+            bool backwards = speed < -ReverseSwitchSpeed;
+            drive = backwards ? 0f : state.throttle * spec.engineAcceleration * Fade(speed, spec.topSpeed);
+            brake = backwards ? MathF.Max(state.throttle, state.brake) : state.brake;
+        }
+        bool coasting = state.throttle < 0.05f && state.brake < 0.05f;
+
+        float steerAngle = state.steer * spec.maxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(0.1f, spec.steerHalvingSpeed));
+        float wheelMass = spec.mass / 4f;
+        float k = spec.SpringStiffness, c = spec.DamperRate;
+        Span<float> compression = stackalloc float[4];
+        int grounded = 0;
+        forces.bodyForce = Vector3.Zero;
+        forces.bodyTorque = Vector3.Zero;
+
+        for (int i = 0; i < 4; i++)
+        {
+            ref var wheel = ref state.wheels[i];
+            var contact = contacts[i];
+            wheel.steerAngle = wheel.front ? -steerAngle : 0f;
+            forces.wheelForce[i] = Vector3.Zero;
+            forces.wheelPoint[i] = body.Position;
+            compression[i] = 0f;
+            if (!contact.Grounded)
+            {
+                wheel.grounded = false;
+                wheel.length = MathX.MoveTowards(wheel.length, spec.suspensionLength, 2f * dt);
+                wheel.spin += -AxleRate(speed, spec.wheelRadius) * dt * 0.5f;
+                continue;
+            }
+            grounded++;
+            float length = Math.Clamp(contact.Length, 0f, spec.suspensionLength);
+            float closing = wheel.grounded ? (wheel.length - length) / dt : 0f;
+            wheel.grounded = true;
+            wheel.length = length;
+            compression[i] = spec.suspensionLength - length;
+            float load = MathF.Max(0f, k * compression[i] + c * closing);
+
+            var normal = contact.Normal.LengthSquared() > 0.5f ? contact.Normal : up;
+            var wheelForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, wheel.steerAngle * MathX.Deg2Rad));
+            wheelForward -= normal * Vector3.Dot(wheelForward, normal);
+            if (wheelForward.LengthSquared() < 1e-6f) wheelForward = forward;
+            wheelForward = Vector3.Normalize(wheelForward);
+            var wheelRight = Vector3.Cross(wheelForward, normal);
+
+            var pointVelocity = body.Velocity + Vector3.Cross(body.AngularVelocity, contact.Point - body.Position);
+            float along = Vector3.Dot(pointVelocity, wheelForward);
+            float across = Vector3.Dot(pointVelocity, wheelRight);
+
+            bool rear = !wheel.front;
+            bool locked = rear && state.handbrake;
+            float longitudinal = drive * spec.mass * (wheel.front ? spec.frontDriveShare : 1f - spec.frontDriveShare) * 0.5f;
+            float stopping = brake * spec.brakeDeceleration * spec.mass * (wheel.front ? 0.6f : 0.4f) * 0.5f;
+            if (coasting) stopping += spec.coastDeceleration * wheelMass;
+            if (locked) stopping += spec.brakeDeceleration * wheelMass * 0.6f;
+            // A brake only ever takes out the speed the wheel has; it never pushes the other way.
+            float stopLimit = MathF.Abs(along) * wheelMass / dt;
+            longitudinal -= MathF.Sign(along) * MathF.Min(stopping, stopLimit);
+
+            float lateral = -across * wheelMass / dt * spec.lateralStiffness;
+            float limit = spec.grip * load * (locked ? spec.handbrakeRearGrip : 1f);
+            float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
+            wheel.slip = limit > 0f ? total / limit : 1f;
+            if (total > limit && total > 0f)
+            {
+                float share = limit / total;
+                longitudinal *= share;
+                lateral *= share;
+            }
+
+            forces.wheelForce[i] = up * load + wheelForward * longitudinal + wheelRight * lateral;
+            forces.wheelPoint[i] = contact.Point;
+            wheel.spin += locked ? 0f : -AxleRate(along, spec.wheelRadius) * dt;
+        }
+        for (int i = 0; i < 4; i++) state.wheels[i].spin = MathX.WrapAngle360(state.wheels[i].spin);
+        state.groundedWheels = grounded;
+
+        // Anti-roll bars: the more compressed wheel of an axle is pushed up and its partner pulled down.
+        for (int axle = 0; axle < 4; axle += 2)
+        {
+            float transfer = spec.antiRoll * k * (compression[axle] - compression[axle + 1]);
+            if (state.wheels[axle].grounded) forces.wheelForce[axle] += up * transfer;
+            if (state.wheels[axle + 1].grounded) forces.wheelForce[axle + 1] -= up * transfer;
+        }
+
+        if (grounded > 0)
+        {
+            float share = speed / MathF.Max(1f, spec.topSpeed);
+            forces.bodyForce -= up * (spec.downforce * spec.mass * spec.gravity * share * share);
+        }
+
+        // Self-righting: a car tilted past the free angle, or with a wheel off the ground, is turned back upright.
+        var tiltAxis = Vector3.Cross(up, Vector3.UnitY);
+        float tilt = MathF.Acos(Math.Clamp(up.Y, -1f, 1f));
+        if (tilt > spec.uprightFreeAngle * MathX.Deg2Rad || (grounded < 4 && tilt > 0.02f))
+        {
+            var axis = tiltAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(tiltAxis) : forward;
+            forces.bodyTorque = axis * (spec.uprightStrength * spec.mass * tilt) - body.AngularVelocity * (spec.mass * 0.4f) * (grounded == 0 ? 1f : 0.3f);
+            forces.bodyTorque -= up * Vector3.Dot(forces.bodyTorque, up);
+        }
+    }
+
+    private static void Ease(CarSpec spec, in VehicleCommand cmd, CarState state, float dt)
+    {
+        state.throttle = MathX.MoveTowards(state.throttle, cmd.Throttle, spec.throttleRate * dt * (cmd.Throttle < state.throttle ? 2f : 1f));
+        state.brake = MathX.MoveTowards(state.brake, cmd.Brake, spec.brakeRate * dt);
+        bool returning = MathF.Abs(cmd.Steer) < MathF.Abs(state.steer) || cmd.Steer * state.steer < 0f;
+        state.steer = MathX.MoveTowards(state.steer, cmd.Steer, (returning ? spec.steerReturnRate : spec.steerRate) * dt);
+        state.handbrake = cmd.Handbrake;
+    }
+
+    /// Engine pull from 1 at standstill to 0 just past the top speed.
+    private static float Fade(float speed, float top)
+    {
+        if (speed <= 0f) return 1f;
+        float x = speed / (top * 1.03f);
+        return Math.Clamp(1f - x * x * x, 0f, 1f);
+    }
+
+    /// Degrees per second the wheel turns at a ground speed.
+    private static float AxleRate(float speed, float radius) => speed / MathF.Max(0.05f, radius) * MathX.Rad2Deg;
+}
