@@ -16,9 +16,10 @@ public sealed partial class CustomPlayerController
 
     public void AttackBtnUp()
     {
-        if (Unarmed) PunchUp();
         // Armed: the selected weapon ends fire mode at its next firing tick.
-        else isFireMode = false;
+        if (!Unarmed) isFireMode = false;
+        // A punch held while a gun was picked ends too, or the hero would stay rooted to the spot.
+        PunchUp();
     }
 
     /// No weapon selected (or no weapon selector in this scene).

@@ -148,6 +148,20 @@ public class FirearmTests
         Assert.True(f.Hero.isPunchPressed);
     }
 
+    [Fact]
+    public void A_punch_held_while_a_gun_is_picked_ends_when_the_button_is_let_go()
+    {
+        var f = new FightFixture();
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        f.Hero.AttackBtnDown();
+        Assert.True(f.Hero.input!.moveInputLocked);
+        arms.OnButtonClick("SelectWeapon");
+        arms.WeaponSelectFunc(2);
+        f.Hero.AttackBtnUp();
+        Assert.False(f.Hero.isPunchPressed);
+        Assert.False(f.Hero.input.moveInputLocked);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
