@@ -42,8 +42,15 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         int frame = 0, settleFrames = 0;
         double settleFrom = -1;
         bool first = true;
+        bool focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose())
         {
+            // The window losing and regaining the focus is the game going to the background and coming back.
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                Skyline.Platform.Packs.Ads.AdsSdk.ReportApplicationState(focused);
+            }
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
             // A stall (a scene build, the window being dragged) is cut by the clock to its longest frame.

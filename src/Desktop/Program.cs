@@ -32,6 +32,10 @@ PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
 SystemServices.OverrideMemoryMb(options.MemoryMb);
 var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
 if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
+// The analytics store is what the start-up check looks for; without it the game runs and records nothing.
+Skyline.Platform.Packs.Analytics.AnalyticsSdk.DependencyStatus = analytics is not null
+    ? Skyline.Platform.Packs.Analytics.AnalyticsSdk.Available : Skyline.Platform.Packs.Analytics.AnalyticsSdk.Unavailable;
+Skyline.Platform.Packs.Ads.AdsSdk.Fill = options.Ads;
 
 GameScenes.RegisterAll();
 GameScenes.WarmUp();

@@ -11,10 +11,8 @@ namespace Skyline.Game.Content;
 /// Registers every scene builder of the game with the engine's scene registry.
 public static class GameScenes
 {
-    /// The scene the game starts in when no --scene is given.
-    /// The front end once it exists, else the city, so that a plain ./play.sh starts the game itself.
-    public static string DefaultScene =>
-        SceneRegistry.Contains("Splash") ? "Splash" : SceneRegistry.Contains(GamePlayScene.Name) ? GamePlayScene.Name : SandboxScene.Name;
+    /// The scene the game starts in when no --scene is given: the splash, as on a phone.
+    public static string DefaultScene => Flow.SceneNames.Splash;
 
     /// Starts painting the interface art and synthesizing the sounds on other cores, so that they are ready by the
     /// time the first scene's builder asks for them instead of adding their time to the load.
@@ -61,8 +59,8 @@ public static class GameScenes
         Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);
         Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
         Register(InstructionsScene.Name, InstructionsScene.Build);
-        Register(SplashBackdrop.Name, SplashBackdrop.Build);
-        Register(MainMenuBackdrop.Name, MainMenuBackdrop.Build);
+        Register(Flow.SceneNames.Splash, FrontEndScreens.BuildSplash);
+        Register(Flow.SceneNames.MainMenu, FrontEndScreens.BuildMainMenu);
         Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
         Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
     }

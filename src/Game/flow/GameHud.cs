@@ -10,15 +10,14 @@ using Skyline.Platform.UI;
 namespace Skyline.Game.Flow;
 
 /// The play screen: health, stamina and car-health bars, the stars row, the on-screen controls (with the kick
-/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, the pause and fail panels and
-/// the advertisement stand-in. It builds them on one canvas, hands them to the manager and binds every control to
-/// the manager's or the hero's handler.
+/// button's radial fill), pause and map buttons, the full-screen map with its dialogues, and the pause and fail
+/// panels (ads appear on the ads manager's own display, over every scene). It builds them on one canvas, hands them
+/// to the manager and binds every control to the manager's or the hero's handler.
 public sealed class GameHud : Behaviour
 {
     public GamePlayManager? manager;
     public CustomPlayerController? hero;
     public TouchControls? controls;
-    public SceneObject? advertisement, banner;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
     /// Tells the player once when progress is not being kept.
@@ -30,13 +29,6 @@ public sealed class GameHud : Behaviour
     [
         ("CasinoBtn", "CASINO"), ("BarberBtn", "BARBER SHOP"), ("SaveGirlBtn", "SAVE HER"), ("BankBtn", "BANK"), ("RoberyPhoneBtn", "PHONE CALL"),
     ];
-
-    /// Real seconds before a requested interstitial covers the screen.
-    private const float AdvertisementDelay = 1f;
-    private static readonly Color AdvertisementBackdrop = Color.Hex("#05070CFF");
-    private static readonly Color AdvertisementCard = Color.Hex("#18213AFF");
-    private float scaleBeforeAdvertisement = 1f;
-    private Routine? adCo;
 
     public static GameHud Build(GamePlayManager manager, CustomPlayerController hero)
     {
@@ -243,7 +235,6 @@ public sealed class GameHud : Behaviour
         buttons["AdsNotAvailPanel/Ok"] = ok;
         m.adsNotAvailPanel = none.Parent;
 
-        BuildAdvertising(root, art);
         BuildFade(root);
     }
 
@@ -299,79 +290,11 @@ public sealed class GameHud : Behaviour
         return yes;
     }
 
-    private void BuildAdvertising(SceneObject root, UiArt art)
-    {
-        // A full-screen ad hides the game completely: an opaque backdrop and an opaque card on it.
-        var ad = Panel(root, "Advertisement", new Vector2(0.5f), Vector2.Zero, new Vector2(1400, 800), art);
-        if (ad.Parent!.TryGet<UIImage>(out var backdrop)) backdrop.color = AdvertisementBackdrop;
-        if (ad.TryGet<UIImage>(out var card)) card.color = AdvertisementCard;
-        Title(ad, "Advertisement");
-        UIBuild.Text(ad, "Body", "Your ad could be here.", 44f).Rect.Stretch(160f);
-        var close = UIBuild.Button(ad, "Close", art.buttonBase, UiArt.AttackRed, art.close);
-        close.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(90), new Vector2(1, 0));
-        close.onClick.AddListener(CloseAdvertisement);
-        buttons["Advertisement/Close"] = close;
-        advertisement = ad.Parent;
-
-        var strip = UIBuild.Image(root, "Banner", null, new Color(0.1f, 0.1f, 0.12f, 0.85f));
-        strip.Rect.anchorMin = new Vector2(0.3f, 0);
-        strip.Rect.anchorMax = new Vector2(0.7f, 0);
-        strip.Rect.pivot = new Vector2(0.5f, 0);
-        strip.Rect.sizeDelta = new Vector2(0, 70);
-        UIBuild.Text(strip.Owner, "Label", "Advertisement", 30f).Rect.Stretch();
-        strip.Owner.SetActive(AdsSdk.BannerShown);
-        banner = strip.Owner;
-    }
-
-    protected override void OnEnabled()
-    {
-        AdsSdk.InterstitialRequested += OnInterstitial;
-        AdsSdk.BannerChanged += OnBanner;
-    }
-
-    protected override void OnDisabled()
-    {
-        AdsSdk.InterstitialRequested -= OnInterstitial;
-        AdsSdk.BannerChanged -= OnBanner;
-    }
-
-    private void OnInterstitial()
-    {
-        StopRoutine(adCo);
-        adCo = StartRoutine(ShowAdvertisement());
-    }
-
-    private IEnumerator ShowAdvertisement()
-    {
-        yield return Wait.RealSeconds(AdvertisementDelay);
-        if (!advertisement.Exists() || advertisement.ActiveSelf) yield break;
-        advertisement.SetActive(true);
-        // The game waits behind the ad, even when the pause that asked for it has ended meanwhile.
-        scaleBeforeAdvertisement = Time.Scale;
-        Time.Scale = 0f;
-    }
-
-    public bool AdvertisementShown => advertisement.Exists() && advertisement.ActiveSelf;
-
-    /// The ad's close button and Escape: play goes on as it was before the ad covered it.
-    public void CloseAdvertisement()
-    {
-        if (!AdvertisementShown) return;
-        advertisement!.SetActive(false);
-        if (Time.Scale == 0f) Time.Scale = scaleBeforeAdvertisement;
-    }
-
-    private void OnBanner(bool shown)
-    {
-        if (banner.Exists()) banner.SetActive(shown);
-    }
-
     protected override void Update()
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
         // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
         // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
-        // The stand-in ad over a pause goes first.
         var input = Engine.Current?.Input;
         if (input is null || !manager.Exists()) return;
         bool pauseShown = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
@@ -380,12 +303,11 @@ public sealed class GameHud : Behaviour
         bool back = input.WasPressed(Key.Escape);
         bool pauseKey = DesktopBindings.WasPressed(ControlId.Pause, input);
         bool mapKey = DesktopBindings.WasPressed(ControlId.Map, input);
-        if (AdvertisementShown)
-        {
-            if (back || pauseKey) CloseAdvertisement();
-        }
-        else if (pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
-        else if ((back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
+        // An ad on screen takes its own keys (its display closes it), and the key that closed it does nothing more:
+        // the pause stays up behind it.
+        bool adTookKeys = AdsSdk.Showing is { IsOpen: true } || Monetisation.AdsDisplay.ClosedThisFrame;
+        if (!adTookKeys && pauseKey && pauseShown && pauseWasShown) Press("PausePanel/Resume");
+        else if (!adTookKeys && (back || mapKey) && mapShown && mapWasShown) Press("LargeMap/CloseMap");
         pauseShownBefore = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf;
         mapShownBefore = manager.largeMap.Exists() && manager.largeMap.ActiveSelf;
     }

@@ -1,5 +1,5 @@
 using Skyline.Platform;
-using Skyline.Platform.Packs.Ads;
+using Skyline.Game.Monetisation;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.UI;
 
@@ -33,7 +33,7 @@ public sealed partial class GamePlayManager
             case "Pause":
                 Time.Scale = 0f;
                 if (PausePanel.Exists()) PausePanel.SetActive(true);
-                AdsSdk.showInterstitial();
+                if (AdsManager.instance.Exists()) AdsManager.instance.showInterstitial();
                 AnalyticsSdk.LogEvent("User_Clicked_Pause_GP");
                 break;
             case "Resume":

@@ -1,6 +1,6 @@
 using System.Collections;
 using Skyline.Platform;
-using Skyline.Platform.Packs.Ads;
+using Skyline.Game.Monetisation;
 using Skyline.Platform.Packs.Analytics;
 
 namespace Skyline.Game.Flow;
@@ -29,6 +29,6 @@ public sealed partial class GamePlayManager
         yield return Wait.RealSeconds(FailedPanelAfter);
         Time.Scale = 0f;
         if (panel is not null && panel == PreFailPanel && FailedPanel.Exists()) FailedPanel.SetActive(true);
-        AdsSdk.showInterstitial();
+        if (AdsManager.instance.Exists()) AdsManager.instance.showInterstitial();
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyline.Platform;
 using Skyline.Platform.Audio;
-using Skyline.Platform.Packs.Ads;
+using Skyline.Game.Monetisation;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.Packs.CharacterController;
 using Skyline.Platform.Packs.FollowCamera;
@@ -58,6 +58,8 @@ public sealed partial class GamePlayManager : Behaviour
     public SceneObject? casinoEnterPos, casinoOuterPos, barberShopEnterPos, barberShopOutPos, bankEnterShop, bankOuterShop;
     public SceneObject? saveGirlMissionPos;
     public SceneObject? playerStartPos;
+    /// The shop shown before play in the city; absent in scenes without one.
+    public Shop.ShopManager? shopmanager;
     public SceneObject[] mapMissionButtons = [];
     /// The destination dialogue; its confirm closes it along with the map.
     public SceneObject? mapDetailPanel;
@@ -117,9 +119,9 @@ public sealed partial class GamePlayManager : Behaviour
         {
             if (PrefsStore.GetString(PrefsKeys.FirstTimeEnterGP) == PrefsKeys.Yes && firstTimeEnterGPMapInsPanel.Exists())
                 firstTimeEnterGPMapInsPanel.SetActive(true);
-            AdsSdk.hideAllBanners();
-            // No shop runs before play yet, so the fresh start places the hero itself.
-            SetPlayerStartPos();
+            if (AdsManager.instance.Exists()) AdsManager.instance.hideAllBanners();
+            // The shop is on screen and its start button places the hero; a scene without one places him now.
+            if (!shopmanager.Exists()) SetPlayerStartPos();
             return;
         }
 
@@ -133,7 +135,8 @@ public sealed partial class GamePlayManager : Behaviour
             // Saved at the same door as the health, so restored under the same condition.
             if (gamePlayWeaponSelection.Exists()) gamePlayWeaponSelection.SetAllWeaponsBulletAccordingToPF();
         }
-        SetPlayerStartPos();
+        if (shopmanager.Exists()) shopmanager.StartGame();
+        else SetPlayerStartPos();
         var exitPoint = exitedFrom switch
         {
             SceneNames.Casino => casinoOuterPos,

@@ -27,6 +27,7 @@ public static partial class GamePlaySceneSetup
             if (city.Owner.GetInChildren<Collider>(includeInactive: true) is null) AddCityColliders(city.Owner, plan);
         }
         var rig = Attach(scene, layout);
+        Content.FrontEnd.ShopScreen.Build(rig, layout.playerStart);
         HeroMoves.AttachToCity(city);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;

@@ -25,8 +25,8 @@ public sealed class GamePlayLayout
     /// Roots whose meshes become solid boxes for the hero and the camera; tagged "FreeClimb" they can be climbed.
     public List<SceneObject> solidRoots = [];
     public bool isInstructionScene;
-    /// What the hero wears, for the stand-ins that take his place in and beside a car.
-    public HeroLook heroLook = new();
+    /// What the stand-ins that take the hero's place in and beside a car wear; none means the saved look.
+    public HeroLook? heroLook;
 }
 
 /// What Attach built, for the city builder and for tests.
@@ -58,7 +58,9 @@ public static partial class GamePlaySceneSetup
         layout ??= new GamePlayLayout();
         foreach (var root in layout.solidRoots) AddSolidBoxes(root);
 
-        var sound = SoundManager.instance.Exists() ? SoundManager.instance : CreateSoundManager();
+        var sound = EnsureSoundManager();
+        // A scene started directly (development) has had no splash to make the ads manager; it gets one of its own.
+        if (!Monetisation.AdsManager.instance.Exists()) Content.FrontEnd.AdsSetup.Build(active: true, opensMainMenu: false);
 
         var managerObject = SceneObject.Create("GamePlayManager");
         var manager = managerObject.Add<GamePlayManager>();
@@ -176,6 +178,9 @@ public static partial class GamePlaySceneSetup
     }
 
     private static SceneObject? Point(string name, PlacePose? pose) => pose is { } p ? Point(name, p) : null;
+
+    /// The run's one sound manager, made by the first scene that needs it.
+    public static SoundManager EnsureSoundManager() => SoundManager.instance.Exists() ? SoundManager.instance : CreateSoundManager();
 
     private static SoundManager CreateSoundManager()
     {

@@ -90,7 +90,7 @@ public sealed partial class CustomPlayerController : Behaviour
 
     protected override void Update()
     {
-        if (motor.Exists() && _cameraController.Exists()) motor.referenceHeading = _cameraController.heading;
+        if (motor.Exists() && _cameraController.Exists()) motor.referenceHeading = _cameraController.ViewHeading;
         delayToCastSphere += Time.Delta;
         if (delayToCastSphere >= ScanPeriod)
         {

@@ -1,6 +1,6 @@
 using Skyline.Game.Flow;
 using Skyline.Platform;
-using Skyline.Platform.Packs.Ads;
+using Skyline.Game.Monetisation;
 using Skyline.Platform.Packs.Analytics;
 using Skyline.Platform.UI;
 
@@ -128,10 +128,11 @@ public sealed class GamePlayWeaponSelection : Behaviour
     public void AdCheckForBulletsReload()
     {
         var manager = GamePlayManager.instance;
-        if (AdsSdk.checkIfInterstitialIsLoaded())
+        var ads = AdsManager.instance;
+        if (ads.Exists() && ads.checkIfInterstitialIsLoaded())
         {
             if (activeWapon.Exists() && activeWapon.TryGet<AssaultRifle>(out var rifle)) rifle.ReloadGun();
-            AdsSdk.showInterstitial();
+            ads.showInterstitial();
         }
         else if (manager.Exists() && manager.adsNotAvailPanel.Exists()) manager.adsNotAvailPanel.SetActive(true);
         if (manager.Exists() && manager.adConfirmationPanel.Exists()) manager.adConfirmationPanel.SetActive(false);

@@ -21,7 +21,8 @@ public static class HeroFactory
         // The visible, animated body; its animator is the hero's animation controller. The camera's point rides on
         // it so that the view moves as smoothly as the model is drawn.
         var model = SceneObject.Create("CharModel", hero);
-        CharacterBody.Build(model, CharacterKind.Hero, CharacterLook.Hero(), AnimationControllers.Hero());
+        var body = CharacterBody.Build(model, CharacterKind.Hero, CharacterLook.Hero(), AnimationControllers.Hero());
+        Content.Wardrobe.HeroOutfit.DressInSavedLook(model, body);
         motor.visual = model;
         var followPoint = SceneObject.Create("PlayerFollowPoint", model);
         followPoint.LocalPosition = new Vector3(0f, GamePlaySceneSetup.FollowPointHeight, 0f);

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public bool Stages { get; set; }
     /// Print the recorded analytics events and quit.
     public bool AnalyticsReport { get; set; }
+    /// Whether the local ad stand-in has ads to give.
+    public Packs.Ads.AdFill Ads { get; set; } = Packs.Ads.AdFill.Loaded;
 
     public const string Usage = """
         Options:
@@ -35,6 +37,7 @@ public sealed class LaunchOptions
           --headless              no window: step frames of 1/60 s
           --stages                with --frames, also print each part of the frame's time (median/p95, slowest frame)
           --analytics-report      print the recorded analytics events and quit
+          --ads loaded|unavailable  whether the local ad stand-in has ads to show (default loaded)
           --help                  this text
         """;
 
@@ -79,6 +82,17 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--stages": o.Stages = true; break;
                 case "--analytics-report": o.AnalyticsReport = true; break;
+                case "--ads":
+                {
+                    var v = Value();
+                    o.Ads = v.ToLowerInvariant() switch
+                    {
+                        "loaded" => Packs.Ads.AdFill.Loaded,
+                        "unavailable" => Packs.Ads.AdFill.Unavailable,
+                        _ => throw new FormatException($"--ads wants loaded or unavailable, got \"{v}\"."),
+                    };
+                    break;
+                }
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new FormatException($"Unknown option \"{arg}\".");
             }

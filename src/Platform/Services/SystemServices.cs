@@ -40,6 +40,7 @@ public static class SystemServices
             Log.Warn($"Refused to open link \"{url}\": only http and https links are opened.");
             return false;
         }
+        if (LinkHandler is { } handler) return handler(uri);
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
@@ -54,6 +55,9 @@ public static class SystemServices
             return false;
         }
     }
+
+    /// Receives the checked links instead of the system's handler (tests record them).
+    public static Func<Uri, bool>? LinkHandler { get; set; }
 
     public static bool IsOpenableLink(string? url, out Uri uri)
     {

@@ -1,5 +1,6 @@
 using Skyline.Game.Content;
 using Skyline.Game.Content.FrontEnd;
+using Skyline.Game.Tests.Play;
 using Skyline.Platform;
 
 namespace Skyline.Game.Tests.Content;
@@ -7,10 +8,11 @@ namespace Skyline.Game.Tests.Content;
 public class FrontEndBackdropTests
 {
     [Theory]
-    [InlineData(SplashBackdrop.Name, "Splash Backdrop")]
-    [InlineData(MainMenuBackdrop.Name, "MainMenu Backdrop")]
+    [InlineData("Splash", "Splash Backdrop")]
+    [InlineData("MainMenu", "MainMenu Backdrop")]
     public void Backdrop_shows_the_hero_idling_in_front_of_its_camera(string scene, string rootName)
     {
+        PlayFixture.ResetStatics();
         GameScenes.RegisterAll();
         var host = new HeadlessHost();
         var loaded = host.Load(scene);
@@ -26,10 +28,10 @@ public class FrontEndBackdropTests
     }
 
     [Fact]
-    public void The_start_scene_stays_the_city_while_only_the_backdrops_exist()
+    public void The_game_starts_on_the_splash()
     {
         GameScenes.RegisterAll();
-        Assert.False(SceneRegistry.Contains("Splash"));
-        Assert.NotEqual("Splash", GameScenes.DefaultScene);
+        Assert.Equal("Splash", GameScenes.DefaultScene);
+        Assert.True(SceneRegistry.Contains("MainMenu"));
     }
 }

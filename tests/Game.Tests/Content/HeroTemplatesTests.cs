@@ -14,7 +14,8 @@ public class HeroTemplatesTests
         var rig = root.GetInChildren<HumanRig>()!;
         var names = new List<string>();
         foreach (var mount in rig.attachPoints)
-            for (int i = 0; i < mount.ChildCount; i++) names.Add(mount.GetChild(i).Name);
+            for (int i = 0; i < mount.ChildCount; i++)
+                if (mount.GetChild(i).ActiveSelf) names.Add(mount.GetChild(i).Name);
         return names;
     }
 

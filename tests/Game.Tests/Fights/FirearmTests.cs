@@ -186,18 +186,20 @@ public class FirearmTests
     [InlineData(false)]
     public void A_reload_is_granted_only_for_a_loaded_interstitial(bool loaded)
     {
-        var (f, arms, gun) = Armed(1);
-        AdsSdk.InterstitialLoaded = loaded;
+        var (f, arms, gun) = Armed(1, () => AdsSdk.Fill = loaded ? AdFill.Loaded : AdFill.Unavailable);
+        // The ads manager loads its first interstitial 2 s after it wakes.
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(loaded, Skyline.Game.Monetisation.AdsManager.instance!.checkIfInterstitialIsLoaded());
         gun.currentbullets = 0;
         gun.totalbullets = 0;
         arms.ReloadClick();
         Assert.True(f.Manager.adConfirmationPanel!.ActiveSelf);
-        int ads = AdsSdk.InterstitialRequests;
+        int ads = AdsSdk.Presentations;
         arms.AdCheckForBulletsReload();
         Assert.False(f.Manager.adConfirmationPanel.ActiveSelf);
         Assert.Equal(loaded ? 12 : 0, gun.currentbullets);
         Assert.Equal(loaded ? 36 : 0, gun.totalbullets);
-        Assert.Equal(loaded ? ads + 1 : ads, AdsSdk.InterstitialRequests);
+        Assert.Equal(loaded ? ads + 1 : ads, AdsSdk.Presentations);
         Assert.Equal(!loaded, f.Manager.adsNotAvailPanel!.ActiveSelf);
     }
 

@@ -15,14 +15,17 @@ public sealed class CityMeleeTests
     private static HeadlessHost CityWithHero()
     {
         PlayFixture.ResetStatics();
-        var host = new HeadlessHost(5);
+        var host = new HeadlessHost(8);
         GamePlayManager.isEnteredFromMainMenu = true;
         host.Build(scene =>
         {
             foreach (var _ in GamePlayScene.Build(scene)) { }
             GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
         }, "GamePlay");
-        host.StepSeconds(6f);
+        // A fresh start shows the shop first; play begins with its start button, then the hero settles.
+        host.StepSeconds(1f);
+        GamePlayManager.instance!.shopmanager?.StartGame();
+        host.StepSeconds(5f);
         return host;
     }
 

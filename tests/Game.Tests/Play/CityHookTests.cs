@@ -26,7 +26,14 @@ public sealed class CityHookTests
         var hero = rig!.manager.MainChar!;
         Assert.InRange(System.Numerics.Vector3.Distance(hero.Position, start.Position), 0f, 0.1f);
         Assert.True(rig.motor.isGrounded);
+        // A fresh start shows the shop first, through its own camera, with the play screen hidden.
+        Assert.NotSame(rig.camera.cam, Camera.Main);
+        Assert.False(rig.hud.Owner.ActiveSelf);
+        rig.manager.shopmanager!.StartGame();
+        host.Step(2);
         Assert.Same(rig.camera.cam, Camera.Main);
+        Assert.True(rig.hud.Owner.ActiveSelf);
+        Assert.True(rig.hero.charModel!.Find("Look")!.ActiveSelf);
         int climbable = 0;
         foreach (var c in city.Owner.GetAllInChildren<BoxCollider>()) if (c.Owner.Tag == "FreeClimb") climbable++;
         Assert.True(climbable >= city.layout.Buildings.Count);
@@ -43,6 +50,9 @@ public sealed class CityHookTests
         Skyline.Game.Content.GameScenes.RegisterAll();
         host.Load(Skyline.Game.Content.PlayCityScene.Name);
         host.StepSeconds(1f);
+        // The hint is on the play screen, which the shop's start button brings up.
+        GamePlayManager.instance!.shopmanager!.StartGame();
+        host.Step(2);
 
         var hint = GamePlayManager.instance!.firstTimeEnterGPMapInsPanel!.FindDeep("MapHint")!;
         Assert.Equal(shown, hint.ActiveInHierarchy);

@@ -234,6 +234,28 @@ public sealed class FollowCameraTests
         Assert.True(f.Rig.camera.ShownDistance > 4f);
     }
 
+    [Theory]
+    [InlineData(35f)]
+    [InlineData(0f)]
+    [InlineData(-45f)]
+    public void A_wall_close_behind_slides_the_camera_along_it_instead_of_into_the_hero(float wallYaw)
+    {
+        var f = new PlayFixture();
+        f.Settle();
+        var cam = f.Rig.camera;
+        Assert.Equal(cam.heading, cam.ViewHeading, 1);
+        var wall = PlayFixture.Box(null, "Wall behind", new Vector3(0, 3, 0.9f), new Vector3(30, 6, 0.4f), "Untagged");
+        wall.Rotation = MathX.Euler(0f, wallYaw, 0f);
+        f.Host.StepSeconds(1.5f);
+        float eye = HeroBodyFade.DistanceToBody(f.Hero, cam.Owner.Position);
+        Assert.True(eye > 2f, $"the eye is {eye} m from the hero");
+        Assert.True(HeroBodyFade.BodyShown(f.Hero));
+        Assert.Empty(Physics.OverlapSphere(cam.Owner.Position, 0.1f));
+        // What the player sees is what the stick moves by.
+        Assert.True(MathF.Abs(MathX.DeltaAngle(cam.heading, cam.ViewHeading)) > 30f);
+        Assert.Equal(cam.ViewHeading, f.Rig.motor.referenceHeading, 1);
+    }
+
     [Fact]
     public void When_the_camera_must_come_close_the_body_hides_instead_of_showing_his_inside()
     {
@@ -241,9 +263,11 @@ public sealed class FollowCameraTests
         f.Settle();
         var cam = f.Rig.camera;
         Assert.True(HeroBodyFade.BodyShown(f.Hero));
-        // A wall just behind his back leaves the camera no room.
+        // A niche just behind his back leaves the camera no room and nowhere to slide.
         var wall = PlayFixture.Box(null, "Wall behind", new Vector3(0, 3, 0.65f), new Vector3(20, 6, 0.4f), "Untagged");
-        f.Host.Step(3);
+        PlayFixture.Box(wall, "Left", new Vector3(-0.85f, 0, -1.4f), new Vector3(0.4f, 6, 3f), "Untagged");
+        PlayFixture.Box(wall, "Right", new Vector3(0.85f, 0, -1.4f), new Vector3(0.4f, 6, 3f), "Untagged");
+        f.Host.StepSeconds(1f);
         Assert.True(HeroBodyFade.DistanceToBody(f.Hero, cam.Owner.Position) < HeroBodyFade.HideDistance);
         Assert.False(HeroBodyFade.BodyShown(f.Hero));
         wall.DestroyNow();

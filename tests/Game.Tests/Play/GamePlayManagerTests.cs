@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Flow;
+using Skyline.Game.Monetisation;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
@@ -111,17 +112,34 @@ public sealed class GamePlayManagerTests
     public void Pause_freezes_time_and_requests_an_interstitial_at_once_and_resume_thaws()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Press("PauseBtn");
         Assert.Equal(0f, Time.Scale);
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
-        Assert.Equal(1, AdsSdk.InterstitialRequests);
+        Assert.Equal(AdFormat.Interstitial, AdsSdk.Showing?.Format);
 
+        f.CloseAd();
         f.Press("PausePanel/Resume");
         Assert.Equal(1f, Time.Scale);
         Assert.False(f.Manager.PausePanel.ActiveSelf);
         Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Pause_GP"));
         Assert.Equal(1, AnalyticsSdk.Count("User_Clicked_Resume_GP"));
+    }
+
+    [Fact]
+    public void Home_loads_the_main_menu_and_keeps_the_entry_flag()
+    {
+        Skyline.Game.Content.GameScenes.RegisterAll();
+        var f = new PlayFixture(fromMainMenu: false);
+        f.Settle();
+        f.Press("PauseBtn");
+        var before = f.Manager;
+        f.Press("PausePanel/Home");
+        f.Host.StepSeconds(0.5f);
+        Assert.True(before.IsDestroyed);
+        Assert.Equal("MainMenu", f.Host.Engine.Scenes.ActiveName);
+        Assert.False(GamePlayManager.isEnteredFromMainMenu);
     }
 
     [Fact]
@@ -153,6 +171,7 @@ public sealed class GamePlayManagerTests
     public void Game_failed_shows_its_panels_in_real_time_although_the_game_is_slowed()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         Time.Scale = 0.2f;
         f.Manager.GameFailed("You Died", 2f);
@@ -164,20 +183,21 @@ public sealed class GamePlayManagerTests
         f.Host.StepSeconds(0.2f);
         Assert.True(f.Manager.PreFailPanel.ActiveSelf);
         Assert.Equal(0.2f, Time.Scale);
-        Assert.Equal(0, AdsSdk.InterstitialRequests);
+        Assert.Equal(0, AdsSdk.Presentations);
 
         f.Host.StepSeconds(3.7f);
         Assert.False(f.Manager.FailedPanel!.ActiveSelf);
         f.Host.StepSeconds(0.3f);
         Assert.True(f.Manager.FailedPanel.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
-        Assert.Equal(1, AdsSdk.InterstitialRequests);
+        Assert.Equal(AdFormat.Interstitial, AdsSdk.Showing?.Format);
     }
 
     [Fact]
     public void The_first_failure_reason_is_kept_and_only_its_event_is_logged()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Manager.GameFailed("Busted", 2f);
         f.Manager.GameFailed("You Died", 1.5f);
@@ -186,7 +206,7 @@ public sealed class GamePlayManagerTests
         Assert.Equal("Busted", f.Manager.failReson!.text);
         Assert.Equal(1, AnalyticsSdk.Count("Game_Failed_User_Got_Busted"));
         Assert.Equal(0, AnalyticsSdk.Count("Game_Failed_User_Died"));
-        Assert.Equal(1, AdsSdk.InterstitialRequests);
+        Assert.Equal(1, AdsSdk.Presentations);
     }
 
     [Fact]
@@ -348,19 +368,33 @@ public sealed class GamePlayManagerTests
 public sealed class AdvertisingStandInTests
 {
     [Fact]
-    public void A_requested_interstitial_covers_the_paused_screen_a_second_later_until_closed()
+    public void A_requested_interstitial_covers_the_paused_screen_at_once_and_closes_only_after_its_wait()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Press("PauseBtn");
-        var ad = f.Rig.hud.advertisement!;
-        f.Host.StepSeconds(0.9f);
-        Assert.False(ad.ActiveSelf);
-        f.Host.StepSeconds(0.2f);
-        Assert.True(ad.ActiveSelf);
-        f.Press("Advertisement/Close");
-        Assert.False(ad.ActiveSelf);
+        var card = f.Ads.card!;
+        f.Host.Step(1);
+        Assert.True(card.ActiveSelf);
+        Assert.True(AdsManager.instance!.isAdAlreadyShowing);
+        Assert.False(f.Rig.hud.Press("PausePanel/Resume"), "the ad must cover the pause panel");
+
+        f.Host.StepSeconds(1.5f);
+        f.Input.SetKey(Key.Escape, true);
+        f.Host.Step(1);
+        f.Input.SetKey(Key.Escape, false);
+        Assert.True(card.ActiveSelf);
+
+        f.Host.StepSeconds(0.6f);
+        f.Input.SetKey(Key.Escape, true);
+        f.Host.Step(1);
+        f.Input.SetKey(Key.Escape, false);
+        f.Host.Step(1);
+        Assert.False(card.ActiveSelf);
+        Assert.Null(AdsSdk.Showing);
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
+        Assert.False(AdsManager.instance.isAdAlreadyShowing);
     }
 
     [Theory]
@@ -369,13 +403,14 @@ public sealed class AdvertisingStandInTests
     public void The_ad_is_opaque_and_escape_or_its_close_button_takes_it_away_leaving_the_pause_up(bool byEscape)
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
         f.Press("PauseBtn");
-        var ad = f.Rig.hud.advertisement!;
-        f.Host.StepSeconds(1.1f);
+        var ad = f.Ads.card!;
+        f.Host.StepSeconds(2.1f);
         Assert.True(ad.ActiveSelf);
         Assert.Equal(1f, ad.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
-        Assert.Equal(1f, ad.Find("Panel")!.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
+        Assert.Equal(1f, ad.Find("Card")!.Get<Skyline.Platform.UI.UIImage>()!.color.A, 3);
         if (byEscape)
         {
             f.Hold(Key.Escape, true);
@@ -383,7 +418,7 @@ public sealed class AdvertisingStandInTests
             f.Hold(Key.Escape, false);
             f.Host.Step(1);
         }
-        else f.Press("Advertisement/Close");
+        else Assert.True(f.Ads.closeButton!.Click());
         Assert.False(ad.ActiveSelf);
         // The key closed only the ad: the pause panel is still up and the game still paused.
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
@@ -391,18 +426,15 @@ public sealed class AdvertisingStandInTests
     }
 
     [Fact]
-    public void A_pause_ended_before_its_ad_arrives_waits_behind_the_ad_until_it_is_closed()
+    public void An_ad_shown_during_play_holds_the_game_until_it_is_closed()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Settle();
-        f.Press("PauseBtn");
-        f.Host.StepSeconds(0.3f);
-        f.Press("PausePanel/Resume");
-        Assert.Equal(1f, Time.Scale);
-        f.Host.StepSeconds(1f);
-        Assert.True(f.Rig.hud.AdvertisementShown);
+        AdsManager.instance!.showInterstitial();
+        f.Host.Step(1);
         Assert.Equal(0f, Time.Scale);
-        f.Press("Advertisement/Close");
+        f.CloseAd();
         Assert.Equal(1f, Time.Scale);
         Assert.False(f.Manager.PausePanel!.ActiveSelf);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
+using Skyline.Game.Monetisation;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
@@ -30,18 +31,22 @@ public sealed class PlayFixture
     public CustomPlayerController Hero => Rig.hero;
     public InputState Input => Host.Input;
 
-    public PlayFixture(bool fromMainMenu = true, string? exitedFrom = null, string sceneName = CityScene, int memoryMb = 8192)
+    public PlayFixture(bool fromMainMenu = true, string? exitedFrom = null, string sceneName = CityScene, int memoryMb = 8192,
+        bool withShop = false, Action? saved = null)
     {
         ResetStatics();
         Host = new HeadlessHost(7, new LaunchOptions { MemoryMb = memoryMb });
         GamePlayManager.isEnteredFromMainMenu = fromMainMenu;
         GamePlayManager.exitedFrom = exitedFrom;
+        this.withShop = withShop;
+        saved?.Invoke();
         SceneRegistry.Register(CityScene, BuildCity);
         Host.Build(BuildCity, sceneName);
         SoundManager.instance!.OneShotPlayed += (clip, _) => effects.Add(clip.name);
     }
 
     private readonly List<string> effects = [];
+    private readonly bool withShop;
 
     public static void ResetStatics()
     {
@@ -52,6 +57,7 @@ public sealed class PlayFixture
         GamePlayWeaponSelection.instance = null;
         AnalyticsSdk.Clear();
         AdsSdk.Reset();
+        AdsManager.instance = null;
     }
 
     private void BuildCity(Scene scene)
@@ -73,6 +79,7 @@ public sealed class PlayFixture
         };
         layout.solidRoots.Add(blocks);
         Rig = GamePlaySceneSetup.Attach(scene, layout);
+        if (withShop) Skyline.Game.Content.FrontEnd.ShopScreen.Build(Rig, layout.playerStart);
     }
 
     public static SceneObject Box(SceneObject? parent, string name, Vector3 centre, Vector3 size, string tag)
@@ -86,6 +93,19 @@ public sealed class PlayFixture
 
     /// Runs the scene start: the first frame and the start-up call 0.1 s later.
     public void Settle() => Host.Step(12);
+
+    /// Loads the first interstitial slot now instead of 2 s after the ads start.
+    public void LoadAds() => AdsManager.instance!.loadInterstitial0();
+
+    /// The display the ads appear on.
+    public AdsDisplay Ads => AdsManager.instance!.Owner.GetInChildren<AdsDisplay>()!;
+
+    /// Waits until the ad on screen may be closed and closes it, as a viewer would.
+    public void CloseAd()
+    {
+        Assert.True(Host.StepUntil(() => Ads.CanClose && Ads.WatchedToEnd, 600), "the ad could not be closed");
+        Ads.CloseCurrent();
+    }
 
     /// Taps an interface button as a player would: a panel shown this frame is laid out first.
     public void Press(string button)

@@ -29,9 +29,9 @@ public class ToggleKeyTests
         Tap();
         Assert.True(shown.ActiveSelf, $"{input} opens {dialogue}");
         Assert.Equal(0f, Time.Scale);
-        // A pause brings the stand-in ad after a second; the key that opened the pause closes it first.
+        // An ad over the pause is closed first, once it may be.
+        if (Skyline.Platform.Packs.Ads.AdsSdk.Showing is not null) f.CloseAd();
         Tap();
-        if (f.Rig.hud.AdvertisementShown) Tap();
         Assert.False(shown.ActiveSelf, $"{input} closes {dialogue}");
         Assert.Equal(1f, Time.Scale);
     }

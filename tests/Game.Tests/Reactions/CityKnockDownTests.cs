@@ -99,7 +99,10 @@ public sealed class CityKnockDownTests
             foreach (var _ in GamePlayScene.Build(scene)) { }
             GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
         }, "GamePlay");
-        host.StepSeconds(6f);
+        // A fresh start shows the shop first; play begins with its start button, then the hero settles.
+        host.StepSeconds(1f);
+        GamePlayManager.instance!.shopmanager?.StartGame();
+        host.StepSeconds(5f);
         return host;
     }
 

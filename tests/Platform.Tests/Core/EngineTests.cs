@@ -59,7 +59,7 @@ public class EngineTests
         host.Step();
         Assert.Same(host.Engine.Scenes.Persistent, kept.Owner.Scene);
         int heard = 0;
-        AdsSdk.InterstitialRequested += () => heard++;
+        AdsSdk.Presenting += show => heard++;
         AudioListener.volume = 0.2f;
         AnalyticsSdk.LogEvent("played");
         PrefsStore.SetInt("Cash", 500);
@@ -72,7 +72,9 @@ public class EngineTests
         Assert.Equal(1f, AudioListener.volume);
         Assert.Empty(AnalyticsSdk.Events);
         Assert.False(PrefsStore.HasKey("Cash"));
-        AdsSdk.showInterstitial();
+        var ad = new InterstitialAd("unit");
+        ad.Load();
+        ad.Show();
         Assert.Equal(0, heard);
         if (dispose) Assert.Null(Engine.Current);
         else Assert.NotSame(host.Engine, Engine.Current);

@@ -62,6 +62,13 @@ public static class CityColliders
             keepOut.AddPillar(prop.Position, 3.2f * s, 0.16f * s + 0.05f);
             keepOut.AddSphere(prop.Position + new Vector3(0, 4.1f * s, 0), 1.7f * s);
         }
+        // The shop fronts' awnings, so the camera stays under one rather than look down on it from above.
+        foreach (var p in city.Buildings)
+            foreach (var (centre, length, outward) in CityGeometry.AwningSpots(city, p))
+            {
+                bool alongX = MathF.Abs(outward.Z) > 0.5f;
+                keepOut.AddBox(centre, alongX ? new Vector3(length, 0.5f, 1.5f) : new Vector3(1.5f, 0.5f, length));
+            }
 
         foreach (var prop in city.Props)
         {

@@ -148,15 +148,22 @@ public static partial class CityGeometry
     {
         var b = batch.For(new(p.Footprint.Center.X, 0, p.Footprint.Center.Y), M.Painted);
         b.VertexColor = accent;
+        foreach (var (centre, length, outward) in AwningSpots(city, p))
+            b.AddBox(centre, new Vector3(length, 0.12f, 1.5f), MathX.Euler(-14f, CityGenerator.YawFacing(outward), 0));
+    }
+
+    /// The awnings over an ordinary building's shop fronts where a pavement runs past: centre, length along the
+    /// facade and the facade's outward direction.
+    public static IEnumerable<(Vector3 Centre, float Length, Vector3 Outward)> AwningSpots(CityLayout city, BuildingPlan p)
+    {
+        if (p.Kind != BuildingKind.Ordinary) yield break;
         foreach (var (a, e, outward) in Faces(p.Footprint))
         {
             var mid = (a + e) / 2 + outward * 3f;
             if (city.SurfaceAt(mid.X, mid.Z) != SurfaceKind.Pavement) continue;
             float length = Vector3.Distance(a, e) - 2f;
             if (length < 3f) continue;
-            var centre = (a + e) / 2 + outward * 0.7f + new Vector3(0, p.Base + 3.4f, 0);
-            var rotation = MathX.Euler(-14f, CityGenerator.YawFacing(outward), 0);
-            b.AddBox(centre, new Vector3(length, 0.12f, 1.5f), rotation);
+            yield return ((a + e) / 2 + outward * 0.7f + new Vector3(0, p.Base + 3.4f, 0), length, outward);
         }
     }
 

@@ -27,7 +27,7 @@ public static class DriveTrialScene
 
     private static IEnumerable<float> Build(Scene scene, bool autopilot, bool entry = false)
     {
-        foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
+        foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
         var director = SceneObject.Create("DriveTrialDirector").Add<DriveTrialDirector>();

@@ -20,7 +20,7 @@ public static class MeleeGalleryScene
 
     private static IEnumerable<float> Build(Scene scene, bool roof)
     {
-        foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
+        foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
         var director = SceneObject.Create("MeleeDirector").Add<MeleeDirector>();

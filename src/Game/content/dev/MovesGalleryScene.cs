@@ -21,7 +21,7 @@ public static class MovesGalleryScene
 
     private static IEnumerable<float> Build(Scene scene, bool pull)
     {
-        foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
+        foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
         var director = SceneObject.Create("MovesDirector").Add<MovesDirector>();

@@ -44,6 +44,7 @@ public static class FrontEndStage
         var hero = SceneObject.Create("Hero", parent);
         hero.SetPositionAndRotation(position, MathX.Euler(0, yaw, 0));
         var body = CharacterBody.Build(hero, CharacterKind.Hero, CharacterLook.Hero(), AnimationGalleryScene.Showcase(idle));
+        Wardrobe.HeroOutfit.DressInSavedLook(hero, body);
         BlobShadows.Attach(hero, 0.8f, 0.8f);
         return (hero, body.Owner.GetInChildren<Animator>()!);
     }

@@ -16,7 +16,7 @@ public sealed record HeroLook(int skin = 0, int mask = HeroLook.None, int hat = 
 }
 
 /// The stand-ins the car take-over uses instead of the hero himself: the walking double that goes round the car,
-/// gets in and later gets out, and the seated hero who drives. Both wear the hero's look and carry nothing that
+/// gets in and later gets out, and the seated hero who drives. Both wear the saved look (or a given one) and carry nothing that
 /// plays: no controls, no camera, no colliders.
 public static class HeroTemplates
 {
@@ -33,7 +33,7 @@ public static class HeroTemplates
     public static SceneObject WalkingDouble(HeroLook? look = null)
     {
         var root = SceneObject.CreateTemplate(WalkingDoubleName);
-        Dress(root, look ?? new HeroLook(), AnimationControllers.HeroDouble());
+        Dress(root, look, AnimationControllers.HeroDouble());
         var rig = root.Get<HumanRig>()!;
         var follow = SceneObject.Create(FollowName, root.GetChild(0));
         follow.LocalPosition = new Vector3(0, GamePlaySceneSetup.FollowPointHeight - rig.hipsRestPosition.Y, 0);
@@ -48,7 +48,7 @@ public static class HeroTemplates
     {
         var root = SceneObject.CreateTemplate(SeatedHeroName);
         var model = SceneObject.Create(ModelName, root);
-        Dress(model, look ?? new HeroLook(), AnimationControllers.SeatedHero());
+        Dress(model, look, AnimationControllers.SeatedHero());
         // The sitting clips keep the root on the floor under a chair; a car's seat point lies on its cushion, so the
         // body hangs below the root until the hips rest on the seat point.
         float hips = model.Get<HumanRig>()!.hipsRestPosition.Y - ClipLibrary.SeatedHipsDrop;
@@ -76,8 +76,16 @@ public static class HeroTemplates
         animator.SetIKRotationWeight(goal, 1f);
     }
 
-    private static void Dress(SceneObject root, HeroLook look, AnimatorController controller)
+    /// Without a look the model wears the saved one each time it is shown; with one (the galleries) it wears that.
+    private static void Dress(SceneObject root, HeroLook? look, AnimatorController controller)
     {
+        if (look is null)
+        {
+            var saved = CharacterBody.Build(root, CharacterKind.Hero, HeroWardrobe.Skins[0].Look, controller);
+            HeroWardrobe.Dress(saved, HeroWardrobe.Skins[0]);
+            HeroOutfit.DressInSavedLook(root, saved);
+            return;
+        }
         var skin = Pick(HeroWardrobe.Skins, look.skin) ?? HeroWardrobe.Skins[0];
         var body = CharacterBody.Build(root, CharacterKind.Hero, skin.Look, controller);
         HeroWardrobe.Dress(body, skin);

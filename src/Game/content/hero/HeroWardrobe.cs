@@ -215,3 +215,39 @@ public static class HeroWardrobe
         }),
     ];
 }
+
+/// Every wardrobe item hung on one hero model, hidden, in shop order; showing one is a plain activation.
+public sealed record HeroOutfit(MeshRenderer Body, SceneObject[] Masks, SceneObject[] Hats, SceneObject[] Glasses, SceneObject[] Packs)
+{
+    public static HeroOutfit Hang(SceneObject root, CharacterBody body) => new(body.renderer!,
+        HangAll(root, HeroWardrobe.Masks), HangAll(root, HeroWardrobe.Hats), HangAll(root, HeroWardrobe.Glasses), HangAll(root, HeroWardrobe.Packs));
+
+    private static SceneObject[] HangAll(SceneObject root, IReadOnlyList<HeroAccessory> items)
+    {
+        var worn = new SceneObject[items.Count];
+        for (int i = 0; i < worn.Length; i++)
+        {
+            worn[i] = HeroWardrobe.Wear(root, items[i]).Owner;
+            worn[i].SetActive(false);
+        }
+        return worn;
+    }
+
+    /// The child of a hero model that carries its CharSkinsManager: showing it (again) dresses the model.
+    public const string LookName = "Look";
+
+    /// Hangs the whole wardrobe on the model and lets it wear the saved look each time its "Look" child is shown.
+    public static Skyline.Game.Shop.CharSkinsManager DressInSavedLook(SceneObject root, CharacterBody body)
+    {
+        var outfit = Hang(root, body);
+        var skins = SceneObject.Create(LookName, root).Add<Skyline.Game.Shop.CharSkinsManager>();
+        skins.bodyMesh = outfit.Body;
+        skins.masks = outfit.Masks;
+        skins.hats = outfit.Hats;
+        skins.glasses = outfit.Glasses;
+        skins.packs = outfit.Packs;
+        skins.bodyTextures = HeroWardrobe.Skins.Select(s => s.Body).ToArray();
+        skins.headTextures = HeroWardrobe.Skins.Select(s => s.Head).ToArray();
+        return skins;
+    }
+}

@@ -14,6 +14,16 @@ public static class AnalyticsSdk
     /// Receives every event as it is logged (the desktop host writes them to its database).
     public static Action<AnalyticsEvent>? Sink { get; set; }
 
+    /// The status the start-up dependency check reports: 0 when the store is there to record to.
+    public const int Available = 0, Unavailable = 1;
+    public static int DependencyStatus { get; set; } = Available;
+
+    /// The name of the default application the events are recorded for.
+    public static string DefaultInstance => "skyline";
+
+    /// The start-up check that the store can be reached; the answer comes through the callback.
+    public static void CheckAndFixDependencies(Action<int> onDone) => onDone(DependencyStatus);
+
     public static void LogEvent(string name)
     {
         var engine = Engine.Current;

@@ -10,8 +10,12 @@ public sealed class CameraObstacles : Component
     private static readonly List<CameraObstacles> live = [];
     private readonly List<Vector4> spheres = [];
     private readonly List<(Vector3 Bottom, float Height, float Radius)> pillars = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> boxes = [];
 
-    public int Count => spheres.Count + pillars.Count;
+    public int Count => spheres.Count + pillars.Count + boxes.Count;
+
+    /// An upright box, axis aligned (an awning over a shop front).
+    public void AddBox(Vector3 centre, Vector3 size) => boxes.Add((centre - size / 2, centre + size / 2));
 
     public void AddSphere(Vector3 centre, float radius) => spheres.Add(new Vector4(centre, radius));
 
@@ -48,6 +52,9 @@ public sealed class CameraObstacles : Component
                 var centre = bottom + new Vector3(0, height * 0.5f, 0);
                 best = MathF.Min(best, RayUprightCapsule(origin, dir, centre, half, rr, best));
             }
+            var grow = new Vector3(radius);
+            foreach (var (min, max) in set.boxes)
+                best = MathF.Min(best, RayBox(origin, dir, min - grow, max + grow, best));
         }
         return best;
     }
@@ -64,6 +71,32 @@ public sealed class CameraObstacles : Component
         if (disc < 0f) return maxDistance;
         float t = -b - MathF.Sqrt(disc);
         return t >= 0f && t < maxDistance ? t : maxDistance;
+    }
+
+    /// First hit of the ray with an axis-aligned box (maxDistance when missed or when the origin is inside).
+    public static float RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxDistance)
+    {
+        float near = 0f, far = maxDistance;
+        bool inside = true;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (oa < lo || oa > hi) inside = false;
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < lo || oa > hi) return maxDistance;
+                continue;
+            }
+            float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far) return maxDistance;
+        }
+        return inside ? maxDistance : near;
     }
 
     /// First hit of the ray with an upright capsule (segment centre ± halfLength on Y, radius r).

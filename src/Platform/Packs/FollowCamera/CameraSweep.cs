@@ -13,17 +13,32 @@ public static class CameraSweep
     /// benches): a box whose footprint is narrower than slightFootprint on both sides, or smaller than slightSize
     /// every way.
     public static float AllowedDistance(Vector3 pivot, Vector3 direction, float wanted, float radius, SceneObject? followedRoot,
-        List<RayHit> hits, float slightFootprint, float slightSize)
+        List<RayHit> hits, float slightFootprint, float slightSize) =>
+        AllowedDistance(pivot, direction, wanted, radius, followedRoot, hits, slightFootprint, slightSize, out _, out _);
+
+    /// The same, also telling the blocking collider and its surface's normal towards the pivot (zero when nothing
+    /// blocks, or only a keep-out shape does, or the normal cannot be told).
+    public static float AllowedDistance(Vector3 pivot, Vector3 direction, float wanted, float radius, SceneObject? followedRoot,
+        List<RayHit> hits, float slightFootprint, float slightSize, out Vector3 wallNormal, out Collider? blocker)
     {
         float allowed = wanted;
+        wallNormal = Vector3.Zero;
+        blocker = null;
         Physics.SphereCastAll(pivot, radius, direction, wanted, Physics.DefaultRayLayers, hits);
         for (int i = 0; i < hits.Count; i++)
         {
             var c = hits[i].Collider;
             // The followed character's or car's own colliders (and anything it carries) never push the camera in.
             if (!c.Exists() || c.Owner.Root == followedRoot || IsSlight(c, slightFootprint, slightSize)) continue;
-            if (hits[i].Distance <= 0f && LeavesIt(c, pivot, direction)) continue;
+            if (hits[i].Distance <= 0f)
+            {
+                if (LeavesIt(c, pivot, direction)) continue;
+                var outward = pivot - c.ClosestPoint(pivot);
+                wallNormal = outward.LengthSquared() > 1e-8f ? Vector3.Normalize(outward) : Vector3.Zero;
+            }
+            else wallNormal = hits[i].Normal;
             allowed = MathF.Max(MinimumDistance, hits[i].Distance - 0.05f);
+            blocker = c;
             break;
         }
         float clear = CameraObstacles.Sweep(pivot, direction, radius, wanted);

@@ -54,6 +54,9 @@ public sealed class FollowCamera : Behaviour
     /// narrower than this on both sides, or smaller than slightSize every way.
     public float slightFootprint = 0.9f;
     public float slightSize = 1.2f;
+    /// Pressed closer than this by a wall, the eye slides along the wall instead (eased at slideEase per second).
+    public float slideBelow = 1.6f;
+    public float slideEase = 8f;
 
     /// One-shot: the next rotation update turns the camera to the followed point's heading.
     public bool moveBehind;
@@ -85,6 +88,7 @@ public sealed class FollowCamera : Behaviour
     private readonly List<RayHit> hits = [];
     private Vector3 followedPosition, followVelocity, lastTargetPosition;
     private float shownDistance;
+    private Vector3 shownDirection;
     private Routine? poseCo, returnCo;
     private bool returning;
     private float lastTargetPitch, pitchGoal;
@@ -93,6 +97,19 @@ public sealed class FollowCamera : Behaviour
     public SceneObject? FlightEffect => Owner.ChildCount > 1 ? Owner.GetChild(1) : null;
     /// The distance the camera sits from the pivot after collision this update.
     public float ShownDistance => shownDistance;
+    /// The heading the eye actually looks along: the orbit's heading, or, while a wall has slid the eye along
+    /// it, the heading of where it went (camera-relative movement follows what the player sees).
+    public float ViewHeading
+    {
+        get
+        {
+            var d = shownDirection;
+            if (d.X * d.X + d.Z * d.Z < 0.01f) return heading;
+            return MathX.WrapAngle360(MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg);
+        }
+    }
+    /// The collider that held the camera in on its last update (none when only a keep-out shape or nothing did).
+    public Collider? LastBlocker { get; private set; }
     public bool IsGliding => poseCo is { IsRunning: true } || returning;
 
     protected override void OnCreated()
@@ -237,14 +254,52 @@ public sealed class FollowCamera : Behaviour
         currentFollowDistance = maxDistance;
         var pivot = Pivot(followedPosition);
         var dir = OrbitDirection();
-        float allowed = CameraSweep.AllowedDistance(pivot, dir, currentFollowDistance, collisionRadius, target.Root, hits,
-            slightFootprint, slightSize);
+        float wanted = currentFollowDistance;
+        float allowed = Clearance(pivot, dir, wanted, out var wallNormal);
+        // A wall close behind: rather than press into the hero, the eye slides along the wall to where it can keep
+        // its distance, and eases there (a pop round would jar).
+        var goal = dir;
+        bool probed = allowed < slideBelow && wallNormal != Vector3.Zero;
+        if (probed)
+        {
+            // Along the wall, sideways only (straight up it would look down on the hero's head): the projection of
+            // the orbit onto the wall, or, facing the wall square on, either way along it. The way that leaves the
+            // most room wins, with a bias for the way the eye already went so it does not flip from side to side.
+            var side = Unit(Vector3.Cross(Vector3.UnitY, wallNormal), Vector3.Zero);
+            var along = dir - wallNormal * Vector3.Dot(dir, wallNormal);
+            float best = allowed + 0.5f;
+            for (int k = 0; k < 3; k++)
+            {
+                var candidate = k == 0 ? along : (k == 1 ? side : -side) * 0.95f + new Vector3(0, dir.Y * 0.3f, 0);
+                if (candidate.X * candidate.X + candidate.Z * candidate.Z < 0.09f) continue;
+                candidate = Vector3.Normalize(candidate);
+                float score = Clearance(pivot, candidate, wanted, out _) + (shownDirection == Vector3.Zero ? 0f : Vector3.Dot(candidate, shownDirection));
+                if (score <= best) continue;
+                best = score;
+                goal = candidate;
+            }
+        }
+        shownDirection = snap || shownDirection == Vector3.Zero ? goal
+            : Unit(Vector3.Lerp(shownDirection, goal, 1f - MathF.Exp(-slideEase * dt)), goal);
+        float room = !probed && Vector3.Dot(shownDirection, dir) > 0.9999f ? allowed : Clearance(pivot, shownDirection, wanted, out _);
         // In at once (never inside a wall), out again smoothly (no popping when a pillar passes).
-        shownDistance = snap || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
-        Owner.Position = pivot + dir * shownDistance;
+        shownDistance = snap || room < shownDistance ? room : MathF.Min(room, shownDistance + releaseSpeed * dt);
+        Owner.Position = pivot + shownDirection * shownDistance;
         Owner.LookAt(pivot);
         hooks?.CameraPlaced(Owner.Position);
     }
+
+    /// How far the eye can go from the pivot along dir (at most wanted); wallNormal is the blocking surface's
+    /// normal towards the pivot (zero when nothing blocks or it cannot be told).
+    private float Clearance(Vector3 pivot, Vector3 dir, float wanted, out Vector3 wallNormal)
+    {
+        float allowed = CameraSweep.AllowedDistance(pivot, dir, wanted, collisionRadius, target!.Root, hits, slightFootprint, slightSize,
+            out wallNormal, out var blocker);
+        LastBlocker = blocker;
+        return allowed;
+    }
+
+    private static Vector3 Unit(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
     private void UpdateFieldOfView(float dt)
     {
