@@ -201,10 +201,10 @@ public static class HeroArms
         controls.Bind(ControlId.WeaponNext, selection.ToggleSelection);
         controls.Bind(ControlId.Reload, selection.ReloadClick);
 
-        // The ammunition: the count with the magazine's bar under it, left of the weapon button; the count's object
+        // The ammunition: the count with the magazine's bar under it, below the banner strip and left of the map hint; the count's object
         // holds the bar, so the display shows and hides as one.
         var text = UIBuild.Text(weaponBtn.Owner.Parent!, "BulletText", "", 36f, Color.White, bold: true);
-        text.Rect.Place(new Vector2(1, 0), new Vector2(-600, 52), new Vector2(230, 46), new Vector2(0.5f, 0));
+        text.Rect.Place(new Vector2(1, 0), new Vector2(-640, 100), new Vector2(230, 46), new Vector2(0.5f, 0));
         var back = UIBuild.Image(text.Owner, "BarBack", art.bar, new Color(0, 0, 0, 0.6f));
         back.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(190, 18), new Vector2(0.5f, 0));
         var fill = UIBuild.Image(back.Owner, "RemainingBulletsBar", art.barFill, AmmoGreen, ImageType.Filled);
