@@ -11,6 +11,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
     public const int TargetFps = 60;
 
     public FrameStats Stats { get; } = new();
+    /// The walkers and cars alive when the run ended, for the summary line.
+    public string Population { get; private set; } = "";
 
     /// Hooks that other parts of the desktop layer (interface, audio) add before the loop starts.
     public event Action<SceneRenderer>? RendererCreated;
@@ -82,6 +84,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             if (last) break;
         }
         Closing?.Invoke();
+        Population = Skyline.Game.Flow.PopulationFigures.Describe();
         // GPU resources go before the window: the GL context dies with it.
         engine.Scenes.Active.Roots.ToList().ForEach(r => r.DestroyNow());
         renderer.Dispose();

@@ -49,6 +49,7 @@ if (!SceneRegistry.Contains(scene))
 var engine = new Engine(options).MakeCurrent();
 engine.MeasureStages = options.Stages && options.Frames is not null;
 FrameStats stats;
+string population = "";
 try
 {
     if (options.Headless)
@@ -61,6 +62,7 @@ try
             stats.AddSim(engine.TimedTick(1f / 60f));
             if (engine.MeasureStages) stats.AddStages(engine.StageMs);
         }
+        population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
     else
     {
@@ -68,6 +70,7 @@ try
         DesktopExtensions.Attach(host, engine);
         host.Run(scene);
         stats = host.Stats;
+        population = host.Population;
     }
 }
 catch (Exception ex)
@@ -85,6 +88,6 @@ finally
 
 engine.LogErrorSummary();
 if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
-if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount));
+if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;

@@ -33,6 +33,8 @@ public static partial class GamePlaySceneSetup
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;
         rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);
         People.PeopleSceneSetup.Attach(scene, city, rig.manager);
+        Vehicles.TrafficSceneSetup.Attach(city, rig.manager);
+        AttachDoors(rig, city);
         return rig;
     }
 

@@ -13,6 +13,8 @@ public sealed partial class AnimEvents : Behaviour
     public bool isFemale;
     public bool isPoliceDriver;
     public bool policeVehicleSnatched;
+    /// The car this character sits in or is getting out of.
+    public Vehicles.UsableVehicle? usableVehicle;
 
     private Animator? animator;
     private CustomPlayerController? owner;

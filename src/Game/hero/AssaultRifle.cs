@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Flow;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
 using Skyline.Platform.Audio;
 
@@ -148,7 +149,7 @@ public sealed class AssaultRifle : Behaviour
             if (push.Exists() && body.Exists()) body.AddForce(Owner.Root.Forward * push.getKickValue, ForceMode.Impulse);
             return;
         }
-        if ((obj.Tag != "MoveableObject" && root.Tag != "MoveableObject") || root.Get<IShootableVehicle>() is not { } car) return;
+        if ((obj.Tag != "MoveableObject" && root.Tag != "MoveableObject") || !root.TryGet<UsableVehicle>(out var car)) return;
         var manager = GamePlayManager.instance;
         if (car.policeVehicle && manager.Exists() && !manager.policeIsChasingPlayer && manager.levelsOfPoliceChasing <= 0)
             manager.AlertPolice(1);

@@ -40,7 +40,6 @@ public sealed class HumanTrafficSystem : Behaviour
     /// The first attempt after a failure is retried this much sooner than the first interval.
     private const float RetryLead = 2f;
 
-    private readonly List<float> sortedDistances = [];
 
     protected override void OnFirstFrame()
     {
@@ -133,31 +132,43 @@ public sealed class HumanTrafficSystem : Behaviour
         foreach (var root in humanWayPointsParents)
             waypointParentsDistance.Add(root.Exists() ? Vector3.Distance(root.Position, player) : float.PositiveInfinity);
 
-        sortedDistances.Clear();
-        sortedDistances.AddRange(waypointParentsDistance);
-        sortedDistances.Sort();
-        int eligible = 0;
-        for (int k = 0; k < sortedDistances.Count; k++)
+        // The nearest paths with room come from a k-d tree over the paths; paths as far as the last one taken are
+        // all searched too (a tie on distance), each once.
+        RefreshPathTree();
+        pathTree.FindNearest(player, NearestPathCount + 1, nearestPaths, hasRoom);
+        if (nearestPaths.Count == 0) return;
+        float last = Vector3.Distance(nearestPaths[^1].Owner.Position, player);
+        for (int p = 0; p < humanWayPointsParents.Length; p++)
         {
-            float value = sortedDistances[k];
-            if (k > 0 && value == sortedDistances[k - 1]) continue;
-            if (float.IsPositiveInfinity(value)) break;
-            for (int p = 0; p < humanWayPointsParents.Length; p++)
-            {
-                if (waypointParentsDistance[p] != value) continue;
-                var root = humanWayPointsParents[p];
-                if (!root.TryGet<EditorPath>(out var path)) continue;
-                if (path.civiliansSpawnedOnThisWaypoint >= totalCiviliansAllowedOnSingleWaypointParent) continue;
-                nearestWaypointParents.Add(root);
-                eligible++;
-                for (int w = 0; w < root.ChildCount; w++)
-                {
-                    var waypoint = root.GetChild(w);
-                    if (InSpawnBand(waypoint.Position)) nearestSpawnPoints.Add(new spawnPoints(waypoint, w));
-                }
-            }
-            if (eligible > NearestPathCount) break;
+            if (waypointParentsDistance[p] != last || !humanWayPointsParents[p].TryGet<EditorPath>(out var tied)) continue;
+            if (hasRoom!(tied) && !nearestPaths.Contains(tied)) nearestPaths.Add(tied);
         }
+        foreach (var path in nearestPaths)
+        {
+            var root = path.Owner;
+            nearestWaypointParents.Add(root);
+            for (int w = 0; w < root.ChildCount; w++)
+            {
+                var waypoint = root.GetChild(w);
+                if (InSpawnBand(waypoint.Position)) nearestSpawnPoints.Add(new spawnPoints(waypoint, w));
+            }
+        }
+    }
+
+    private readonly KdTree<EditorPath> pathTree = new();
+    private readonly List<EditorPath> nearestPaths = [];
+    private SceneObject[]? treePaths;
+    private Predicate<EditorPath>? hasRoom;
+
+    /// Path roots do not move; the tree is rebuilt when the list of roots is replaced.
+    private void RefreshPathTree()
+    {
+        hasRoom ??= path => path.civiliansSpawnedOnThisWaypoint < totalCiviliansAllowedOnSingleWaypointParent;
+        if (ReferenceEquals(treePaths, humanWayPointsParents) && pathTree.Count > 0) return;
+        treePaths = humanWayPointsParents;
+        pathTree.Clear();
+        foreach (var root in humanWayPointsParents)
+            if (root.Exists() && root.TryGet<EditorPath>(out var path)) pathTree.Add(path);
     }
 
     /// Whether a point lies more than 30 and less than 100 m from the player and in front of the camera.

@@ -177,12 +177,13 @@ public sealed class FrameStats
     /// The first frames of a window upload the scene's meshes and textures; the worst frame is read after them.
     public const int WarmUpFrames = 30;
 
-    public string Summary(int errors)
+    /// The figures line; `extra` (the game's own counts) goes before the error count.
+    public string Summary(int errors, string extra = "")
     {
         var settled = render.Count > WarmUpFrames ? render.GetRange(WarmUpFrames, render.Count - WarmUpFrames) : render;
         string renderFigures = render.Count == 0 ? "render_ms_median=0"
             : FormattableString.Invariant($"render_ms_median={Percentile(render, 0.5):0.###} render_ms_p95={Percentile(render, 0.95):0.###} render_ms_max={Percentile(settled, 1):0.###}");
         return FormattableString.Invariant(
-            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} {renderFigures} errors={errors}");
+            $"frames={Frames} sim_ms_median={Percentile(sim, 0.5):0.###} sim_ms_p95={Percentile(sim, 0.95):0.###} {renderFigures} {(extra.Length > 0 ? extra + " " : "")}errors={errors}");
     }
 }

@@ -35,6 +35,19 @@ public sealed class NavAgent : Component
     /// Takes part in avoidance (others steer round it, it steers round them).
     public bool Avoidance { get; set; } = true;
 
+    /// Above 0 the agent moves like a car: only along its heading (forwards), turning no tighter than this radius in
+    /// metres, slowing for sharp turns and steering round others only a little; its object faces the heading.
+    /// 0 (the default) keeps the free movement of a walker.
+    public float TurningRadius { get; set; }
+    /// The speed a car-like agent slows to for a sharp turn (a heading far off its way).
+    public float TurnSpeed { get; set; } = 4f;
+    /// A temporary bound on the speed (a car slowing for the coming corner); Speed itself stays as set.
+    public float SpeedCap { get; set; } = float.PositiveInfinity;
+    /// A car-like agent's heading on the ground plane (unit length) and its speed along it.
+    public Vector3 Heading => heading;
+    public float ForwardSpeed => forwardSpeed;
+    public bool IsCarLike => TurningRadius > 0f;
+
     /// Halts the agent (it brakes with its acceleration) while keeping its path; clear to resume.
     public bool IsStopped { get; set; }
 
@@ -42,7 +55,12 @@ public sealed class NavAgent : Component
     public Vector3 Velocity
     {
         get => velocity;
-        set => velocity = new Vector3(value.X, 0f, value.Z);
+        set
+        {
+            velocity = new Vector3(value.X, 0f, value.Z);
+            // A car-like agent keeps its heading: a written velocity only sets its speed along it.
+            if (IsCarLike) forwardSpeed = MathF.Max(0f, Vector3.Dot(velocity, heading));
+        }
     }
 
     /// The velocity the agent steers towards this frame: along its path, after avoidance.
@@ -90,6 +108,9 @@ public sealed class NavAgent : Component
     internal Vector3 position;
     internal Vector3 velocity;
     internal Vector3 requested;
+    internal Vector3 heading = -Vector3.UnitZ;
+    internal float forwardSpeed;
+    internal Quaternion writtenRotation;
     internal int polygon = -1;
     internal int cornerIndex;
     internal float replanTimer;
@@ -138,6 +159,7 @@ public sealed class NavAgent : Component
     {
         ResetPath();
         velocity = Vector3.Zero;
+        forwardSpeed = 0f;
         if (system?.Mesh is { } mesh && mesh.TrySamplePosition(point, WarpSnapRadius, AreaMask, out var hit))
         {
             position = hit.Position;
@@ -200,6 +222,8 @@ public sealed class NavAgent : Component
     {
         meshVersion = system?.MeshVersion ?? -1;
         velocity = Vector3.Zero;
+        forwardSpeed = 0f;
+        TakeHeading();
         var from = Owner.Position - new Vector3(0f, BaseOffset, 0f);
         if (mesh is not null && mesh.TrySamplePosition(from, EnableSnapRadius, AreaMask, out var hit))
         {
@@ -212,6 +236,15 @@ public sealed class NavAgent : Component
         polygon = -1;
         writtenPosition = Owner.Position;
         writtenPoseVersion = Owner.PoseVersion;
+    }
+
+    /// A car-like agent takes its heading from its object (placed or turned by other code).
+    internal void TakeHeading()
+    {
+        var f = Owner.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() > 1e-6f) heading = Vector3.Normalize(f);
+        writtenRotation = Owner.Rotation;
     }
 
     /// Whether other code moved the object since the agent last placed it (turning it does not count).

@@ -12,6 +12,7 @@ public sealed partial class NavigationSystem
     private const float Horizon = 2.5f;
     private const float MaxNeighbourRange = 15f;
     private const float TouchingCosine = 0.3f;
+    private const float MaxCarSwerve = 0f;
     private const float WeightDesired = 2f, WeightCurrent = 0.75f, WeightSide = 0.6f, WeightToi = 2.5f;
 
     // Candidate headings round the preferred direction, in degrees; positive turns right, so two agents meeting
@@ -174,6 +175,13 @@ public sealed partial class NavigationSystem
         for (int s = 0; s < CandidateScales.Length; s++)
             for (int k = 0; k < CandidateAngles.Length; k++)
             {
+                // A car keeps to its lane: it slows or stops rather than swerving.
+                if (a.IsCarLike && MathF.Abs(CandidateAngles[k]) > MaxCarSwerve)
+                {
+                    candidates[count] = Vector2.Zero;
+                    penalties[count++] = float.MaxValue;
+                    continue;
+                }
                 var v = (dir * CandidateCos[k] + right * CandidateSin[k]) * (speed * CandidateScales[s]);
                 candidates[count] = v;
                 float side = CandidateAngles[k] < 0f ? -CandidateAngles[k] / 180f : 0f;

@@ -122,6 +122,7 @@ public sealed partial class NavigationSystem : EngineSystem
                 a.replanTimer = 0f;
             }
             if (a.polygon < 0) continue;
+            if (a.IsCarLike && a.Owner.Rotation != a.writtenRotation) a.TakeHeading();
             a.preferred = PreferredVelocity(navMesh, a, dt);
             a.idle = !a.IsStopped && a.preferred == Vector3.Zero;
         }
@@ -183,13 +184,19 @@ public sealed partial class NavigationSystem : EngineSystem
         to.Y = 0f;
         float len = to.Length();
         if (len < 1e-5f) return Vector3.Zero;
-        float speed = a.Speed;
+        float speed = MathF.Min(a.Speed, a.SpeedCap);
         if (a.AutoBraking) speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * toGo));
         return to / len * speed;
     }
 
     private void Integrate(NavMesh navMesh, NavAgent a, float dt)
     {
+        if (a.IsCarLike)
+        {
+            DriveLikeACar(a, dt);
+            MoveAlong(navMesh, a, dt);
+            return;
+        }
         var dv = a.chosen - a.velocity;
         float maxDv = MathF.Max(a.Acceleration, 0f) * dt;
         float dvLen = dv.Length();
@@ -197,7 +204,53 @@ public sealed partial class NavigationSystem : EngineSystem
         a.velocity += dv;
         a.velocity.Y = 0f;
         TrackBlocking(a, dt);
+        MoveAlong(navMesh, a, dt);
+    }
 
+    /// A car-like agent: its speed along the heading goes towards the chosen speed (slower the further the chosen
+    /// way lies off the heading), and the heading turns towards the chosen way no faster than the turning radius
+    /// allows at that speed. It never moves sideways or backwards and never turns standing still.
+    private static void DriveLikeACar(NavAgent a, float dt)
+    {
+        var want = new Vector2(a.chosen.X, a.chosen.Z);
+        float wantSpeed = want.Length();
+        var h = new Vector2(a.heading.X, a.heading.Z);
+        float angle = 0f;
+        if (wantSpeed > 1e-3f)
+        {
+            var d = want / wantSpeed;
+            angle = MathF.Atan2(h.Y * d.X - h.X * d.Y, Vector2.Dot(h, d));
+        }
+        float off = MathF.Abs(angle);
+        float target = wantSpeed;
+        if (target > 0f)
+        {
+            // Ease off as the way turns away from the heading; crawl round at turn speed when it lies far off.
+            float cos = MathF.Cos(MathF.Min(off, MathF.PI / 2));
+            target *= MathF.Max(cos, 0.35f);
+            if (off > 35f * MathX.Deg2Rad) target = MathF.Min(target, a.TurnSpeed);
+            target = MathF.Max(target, MathF.Min(wantSpeed, 1f));
+        }
+        float accel = MathF.Max(a.Acceleration, 0f);
+        // Brakes are stronger than the engine.
+        float rate = target < a.forwardSpeed ? accel * 1.5f : accel;
+        a.forwardSpeed = MathX.MoveTowards(a.forwardSpeed, target, rate * dt);
+        float maxTurn = a.forwardSpeed / a.TurningRadius * dt;
+        float turn = Math.Clamp(angle, -maxTurn, maxTurn);
+        if (turn != 0f)
+        {
+            float c = MathF.Cos(turn), s = MathF.Sin(turn);
+            // Turning about +Y by turn radians.
+            h = new Vector2(h.X * c + h.Y * s, -h.X * s + h.Y * c);
+            h = Vector2.Normalize(h);
+            a.heading = new Vector3(h.X, 0f, h.Y);
+        }
+        a.velocity = a.heading * a.forwardSpeed;
+        TrackBlocking(a, dt);
+    }
+
+    private void MoveAlong(NavMesh navMesh, NavAgent a, float dt)
+    {
         var step = a.velocity * dt;
         var corners = a.path.corners;
         if (a.HasPath && a.cornerIndex == corners.Count - 1 && a.StoppingDistance <= 0f && a.preferred == Vector3.Zero && !a.IsStopped)
@@ -233,7 +286,12 @@ public sealed partial class NavigationSystem : EngineSystem
         var owner = a.Owner;
         owner.Position = a.position + new Vector3(0f, a.BaseOffset, 0f);
         var v = a.velocity;
-        if (a.UpdateRotation && v.X * v.X + v.Z * v.Z > 0.01f)
+        if (a.IsCarLike)
+        {
+            if (a.UpdateRotation) owner.Rotation = MathX.LookRotation(a.heading);
+            a.writtenRotation = owner.Rotation;
+        }
+        else if (a.UpdateRotation && v.X * v.X + v.Z * v.Z > 0.01f)
         {
             var look = MathX.LookRotation(new Vector3(v.X, 0f, v.Z));
             owner.Rotation = MathX.RotateTowards(owner.Rotation, look, a.AngularSpeed * dt);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyline.Game.Content.People;
 using Skyline.Game.People;
 using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
 
 namespace Skyline.Game.Tests.Fights;
@@ -216,15 +217,15 @@ public class CivilianBulletTests
         var f = new FightFixture();
         var parked = PlayFixture.Box(null, "Parked", new Vector3(-10, 1f, -20f), new Vector3(2, 1.5f, 4), "Untagged");
         parked.Layer = Layers.Vehicles;
-        var parkedRecord = parked.Add<ShotCar>();
+        var parkedRecord = parked.Add<UsableVehicle>();
         var driven = PlayFixture.Box(null, "Driven", new Vector3(10, 1f, -20f), new Vector3(2, 1.5f, 4), "Player");
-        var drivenRecord = driven.Add<ShotCar>();
+        var drivenRecord = driven.Add<UsableVehicle>();
         f.Manager.activePlayer = driven;
         Shoot(new Vector3(-10, 1f, -5f), parked.Position);
         Shoot(new Vector3(10, 1f, -5f), driven.Position);
         f.Host.StepSeconds(1.5f);
-        Assert.Equal(2f, parkedRecord.damage);
-        Assert.Equal(2f, drivenRecord.damage);
+        Assert.Equal(98f, parkedRecord.vehicleHealth);
+        Assert.Equal(98f, drivenRecord.vehicleHealth);
         Assert.Equal(100f, f.Hero.PlayerHealth);
         Assert.Equal(0, f.Host.Engine.ErrorCount);
     }

@@ -2,18 +2,10 @@ using System.Numerics;
 using Skyline.Game.Hero;
 using Skyline.Game.Tests.Moves;
 using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
 
 namespace Skyline.Game.Tests.Fights;
-
-/// A car record that counts the bullets it takes.
-public sealed class ShotCar : Component, IShootableVehicle
-{
-    public bool police;
-    public float damage;
-    public bool policeVehicle => police;
-    public void GetHit(float Damage) => damage += Damage;
-}
 
 public class ShotTargetTests
 {
@@ -83,11 +75,11 @@ public class ShotTargetTests
         var (f, gun) = Aimed();
         if (wanted > 0) f.Manager.AlertPolice(wanted);
         var car = PlayFixture.Box(null, "Car", new Vector3(0, 1f, -Range), new Vector3(2, 1.5f, 4), "MoveableObject");
-        var record = car.Add<ShotCar>();
-        record.police = police;
+        var record = car.Add<UsableVehicle>();
+        record.policeVehicle = police;
         f.Host.Step(2);
         gun.Fire();
-        Assert.Equal(5f, record.damage);
+        Assert.Equal(95f, record.vehicleHealth);
         Assert.Equal(police ? wantedAfter : 0, f.Manager.levelsOfPoliceChasing);
         Assert.Equal(1, Effects(car, "BulletHoleConcrete"));
     }
@@ -97,14 +89,14 @@ public class ShotTargetTests
     {
         var (f, gun) = Aimed();
         var car = PlayFixture.Box(null, "Car", new Vector3(0, 1f, -Range - 3f), new Vector3(2, 1.5f, 4), "MoveableObject");
-        var record = car.Add<ShotCar>();
+        var record = car.Add<UsableVehicle>();
         var marker = SceneObject.Create("Back", car);
         marker.Tag = "AIBackCollider";
         marker.LocalPosition = new Vector3(0, 0, 2.3f);
         marker.Add<BoxCollider>().Size = new Vector3(1.5f, 1f, 0.3f);
         f.Host.Step(2);
         gun.Fire();
-        Assert.Equal(5f, record.damage);
+        Assert.Equal(95f, record.vehicleHealth);
         Assert.Equal(0, Effects(marker, "Bullet") + Effects(car, "Bullet"));
     }
 

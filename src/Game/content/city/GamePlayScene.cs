@@ -104,18 +104,24 @@ public static class GamePlayScene
                 SceneObject.Create($"Waypoint {i}", route).Position = plan.Points[i];
             content.routes.Add(route);
         }
+        // A traffic block is a run of three stretches of one street (300 m, half the street), placed at its middle:
+        // the four nearest blocks then reach far enough for the spawn band (80 to 150 m) wherever the hero stands.
         var blockRoot = SceneObject.Create("Traffic Blocks", root);
-        for (int s = 0; s < city.Stretches.Count; s++)
+        for (int first = 0; first < city.Stretches.Count; first += StretchesPerBlock)
         {
-            var stretch = city.Stretches[s];
-            if (stretch.SpawnWaypoints.Count == 0) continue;
-            var block = SceneObject.Create($"Block {s}", blockRoot);
-            block.Position = stretch.Center;
+            var block = SceneObject.Create($"Block {first / StretchesPerBlock}", blockRoot);
             var data = block.Add<VehicleWaypointBlocks>();
-            foreach (var (r, w) in stretch.SpawnWaypoints) data.vehicleWaypoints.Add(content.routes[r].GetChild(w));
+            int count = Math.Min(StretchesPerBlock, city.Stretches.Count - first);
+            block.Position = city.Stretches[first + count / 2].Center;
+            for (int s = first; s < first + count; s++)
+                foreach (var (r, w) in city.Stretches[s].SpawnWaypoints) data.vehicleWaypoints.Add(content.routes[r].GetChild(w));
+            if (data.vehicleWaypoints.Count == 0) { block.DestroyNow(); continue; }
             content.blocks.Add(block);
         }
     }
+
+    /// Stretches of one street per traffic block; the streets' six stretches split evenly.
+    public const int StretchesPerBlock = 3;
 
     private static SceneObject AddPath(SceneObject parent, WalkPathPlan plan, Vector3 rootPosition)
     {

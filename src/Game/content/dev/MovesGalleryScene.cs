@@ -95,7 +95,7 @@ public sealed class MovesDirector : Behaviour
         var template = Vehicles.CarTemplates.CreatePair(Vehicles.CarTemplates.Sedan).Traffic;
         var at = hero.Owner.Position + hero.Owner.Forward * 18f;
         car = template.Copy(at, hero.Owner.Rotation * MathX.Euler(0f, 90f, 0f), null);
-        car.Add<Skyline.Game.Vehicles.VehicleAI>();
+        if (!car.Has<Skyline.Game.Vehicles.VehicleAI>()) car.Add<Skyline.Game.Vehicles.VehicleAI>();
     }
 
     private void ThrowAtCar(CustomPlayerController hero)

@@ -208,6 +208,35 @@ public static class CharacterTemplates
         var events = root.Add<AnimEvents>();
         events.isCivilian = true;
         events.isFemale = kind == CharacterKind.Woman;
+        root.Add<Skyline.Game.Vehicles.DriveIkScript>();
+        return root;
+    }
+
+    /// An officer seated in a police car, in the walking officers' uniforms and cap; the walking officer is the
+    /// character it becomes once out of the car.
+    public static SceneObject PoliceCarOccupant(int seed = 7100)
+    {
+        int faceSeed = ShortHairedSeed(seed, CharacterKind.Man);
+        var root = CarOccupant("Police Car Occupant", CharacterKind.Man, faceSeed);
+        var face = CharacterLook.Random(faceSeed, CharacterKind.Man);
+        var uniforms = new Texture[UniformsPerOfficer];
+        for (int i = 0; i < uniforms.Length; i++)
+        {
+            var look = Dressed(face, UniformShirts[i], "#1C2740", "#111216");
+            look.forearms = i == 0 ? look.torso : face.skin;
+            look.belt = Color.Hex("#111216");
+            uniforms[i] = CharacterTextures.Body(look, $"Police Car Occupant uniform {i}");
+        }
+        Redress(root, uniforms);
+        var cap = new MeshBuilder(PoliceCapName);
+        Box(cap, "#1C2740", new(0, -0.01f, 0.01f), new(0.21f, 0.07f, 0.22f), 0.7f);
+        Box(cap, "#111216", new(0, -0.04f, -0.12f), new(0.18f, 0.015f, 0.08f), 0.4f);
+        Box(cap, "#E8B83A", new(0, 0.0f, -0.105f), new(0.035f, 0.035f, 0.01f), 0.8f);
+        Accessory(root, AttachPoint.HeadTop, PoliceCapName, cap.Build());
+        var events = root.Get<AnimEvents>()!;
+        events.isCivilian = false;
+        events.isPoliceDriver = true;
+        root.Get<Skyline.Game.Vehicles.DriveIkScript>()!.myWalkingCharacter = PoliceOfficer(seed);
         return root;
     }
 

@@ -43,6 +43,12 @@ public static class CarTemplates
         var drivable = Create(style, drivable: true, police, color);
         traffic.Get<CarRig>()!.drivableTwin = drivable;
         drivable.Get<CarRig>()!.trafficTwin = traffic;
+        foreach (var car in new[] { traffic, drivable })
+        {
+            var usable = car.Get<Skyline.Game.Vehicles.UsableVehicle>()!;
+            usable.myDrivableCar = drivable;
+            usable.myTrafficCar = traffic;
+        }
         return (traffic, drivable);
     }
 
@@ -172,6 +178,7 @@ public static class CarTemplates
         body.Add<AnimatedParts>().parts = [rig.leftDoor, rig.rightDoor];
         body.Add<Animator>().Controller = Doors.Value;
         if (drivable) AddController(root, rig, s);
+        CarBehaviours.Wire(root, rig, s, drivable, police);
         return root;
     }
 
@@ -179,9 +186,6 @@ public static class CarTemplates
     /// is drawn between physics poses with them. Heavier styles get softer steering and a lower top speed.
     private static void AddController(SceneObject root, CarRig rig, CarStyle s)
     {
-        rig.camDistance = s.CameraDistance;
-        rig.camHeight = s.RoofTop + 0.8f;
-        rig.camPitch = 9f;
         var controller = root.Add<CarController>();
         controller.wheels = rig.wheels;
         controller.visualBody = rig.body;
