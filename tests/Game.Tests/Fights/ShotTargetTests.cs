@@ -84,6 +84,27 @@ public class ShotTargetTests
         Assert.Equal(1, Effects(car, "BulletHoleConcrete"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_city_car_takes_the_heros_shot_and_an_armed_walkers_bullet(bool police)
+    {
+        var (f, gun) = Aimed();
+        var template = Skyline.Game.Content.Vehicles.CarTemplates.CreatePair(Skyline.Game.Content.Vehicles.CarTemplates.Sedan, police).Traffic;
+        var car = template.Copy(new Vector3(0, 0, -Range), MathX.Euler(0f, 90f, 0f));
+        var record = car.Get<UsableVehicle>()!;
+        record.DontDestroyWhenFarAwayFromPlayer = true;
+        f.Host.Step(3);
+        gun.Fire();
+        Assert.Equal(95f, record.vehicleHealth);
+        Assert.Equal(police ? 1 : 0, f.Manager.levelsOfPoliceChasing);
+        var bullet = Skyline.Game.Content.People.CharacterTemplates.CivilianBulletTemplate;
+        var from = new Vector3(0, 1f, -Range + 8f);
+        bullet.Copy(from, MathX.LookRotation(car.Position + new Vector3(0, 0.8f, 0) - from), null);
+        f.Host.StepSeconds(1f);
+        Assert.Equal(93f, record.vehicleHealth);
+    }
+
     [Fact]
     public void A_back_marker_takes_no_hole_but_its_car_still_takes_the_damage()
     {
