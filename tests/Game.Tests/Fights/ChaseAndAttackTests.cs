@@ -64,6 +64,26 @@ public class ChaseAndAttackTests
     }
 
     [Fact]
+    public void An_officers_door_events_open_and_close_the_players_car()
+    {
+        var f = new FightFixture();
+        var template = Skyline.Game.Content.Vehicles.CarTemplates.CreatePair(Skyline.Game.Content.Vehicles.CarTemplates.Sedan).Drivable;
+        var car = template.Copy(new Vector3(6, 0, -6), Quaternion.Identity);
+        var record = car.Get<Skyline.Game.Vehicles.UsableVehicle>()!;
+        record.DontDestroyWhenFarAwayFromPlayer = true;
+        f.Manager.targetVehicleToRideIn = record.targetCar;
+        var officer = FightFixture.Attacker(new Vector3(4, 0, -6), hostile: false).Get<AnimEventsForAI>()!;
+        f.Host.Step(2);
+        officer.openCarDoor();
+        Assert.True(record.isLeftCarDoorOpen);
+        officer.closeCarDoor();
+        Assert.False(record.isLeftCarDoorOpen);
+        // No entry sequence under way: pulling the hero out does nothing.
+        officer.ActivateCharacterInsideVehicle();
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void A_melee_attacker_never_plays_the_same_attack_twice_in_a_row()
     {
         var f = new FightFixture();
