@@ -17,7 +17,7 @@ public static class FightGalleryScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
+        foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         SceneObject.Create("FightDirector").Add<FightDirector>();
     }
 }
