@@ -48,6 +48,26 @@ public class ArmedWalkerTests
     }
 
     [Fact]
+    public void A_gunman_close_by_hits_the_hero_with_some_of_his_shots()
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -8f), Armed);
+        walker.isAiBeingUsedForInstruction = true;
+        walker.attackWithPistol = true;
+        int shots = 0;
+        var seen = new HashSet<CivilianBullet>();
+        for (int frame = 0; frame < 60 * 15; frame++)
+        {
+            f.Host.Step(1);
+            var all = new List<CivilianBullet>();
+            f.Host.Engine.Scenes.Active!.FindAll(all);
+            foreach (var b in all) if (seen.Add(b)) shots++;
+        }
+        Assert.True(shots >= 8, $"only {shots} shots");
+        Assert.InRange(f.Hero.PlayerHealth, 100f - shots, 99f);
+    }
+
+    [Fact]
     public void Unscripted_attackers_start_with_the_pistol_and_alternate_every_period_while_scripted_ones_keep_their_mode()
     {
         var f = new FightFixture();
