@@ -186,9 +186,6 @@ public static class CarTemplates
     /// is drawn between physics poses with them. Heavier styles get softer steering and a lower top speed.
     private static void AddController(SceneObject root, CarRig rig, CarStyle s)
     {
-        rig.camDistance = s.CameraDistance;
-        rig.camHeight = s.RoofTop + 0.8f;
-        rig.camPitch = 9f;
         var controller = root.Add<CarController>();
         controller.wheels = rig.wheels;
         controller.visualBody = rig.body;
