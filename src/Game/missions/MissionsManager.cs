@@ -71,6 +71,8 @@ public sealed class MissionsManager : Behaviour
             var at = mainCharStandingPos.Position with { Y = hero.Position.Y };
             if (hero.TryGet<ThirdPersonMotor>(out var motor)) motor.Teleport(at, mainCharStandingPos.Rotation);
             else hero.SetPositionAndRotation(at, mainCharStandingPos.Rotation);
+            // The controls are hidden, but the keys still reach his input: he stays on his mark until the fight.
+            LockHero(true);
         }
 
         for (int i = 0; i < levelSaveGirlEnemyChars.Length; i++)
@@ -170,6 +172,7 @@ public sealed class MissionsManager : Behaviour
             walker.dontCallPoliceOnDeath = true;
         }
         Show(mission1Cam, false);
+        LockHero(false);
         var manager = GamePlayManager.instance;
         if (manager.Exists() && manager.cam.Exists()) manager.cam.Owner.SetActive(true);
         Show(mainCanvas, true);
@@ -177,6 +180,14 @@ public sealed class MissionsManager : Behaviour
         StopRoutine(checkIfGangstersDeadCo);
         checkIfGangstersDeadCo = StartRoutine(checkIfAllGangstersDead());
         if (spawnedGirlm1.Exists()) spawnedGirlm1.Destroy();
+    }
+
+    private static void LockHero(bool locked)
+    {
+        var manager = GamePlayManager.instance;
+        if (!manager.Exists() || !manager.MainChar.Exists() || !manager.MainChar.TryGet<ThirdPersonInput>(out var input)) return;
+        input.moveInputLocked = locked;
+        if (locked) input.moveAxis = System.Numerics.Vector2.Zero;
     }
 
     private void Say(string title, string line)

@@ -4,6 +4,7 @@ using Skyline.Game.Missions;
 using Skyline.Game.People;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
 
 namespace Skyline.Game.Tests.Doors;
 
@@ -38,6 +39,8 @@ public sealed class MissionTests
         var hero = f.Manager.MainChar!.Position;
         Assert.Equal(DoorsFixture.MissionStand.X, hero.X, 1);
         Assert.Equal(DoorsFixture.MissionStand.Z, hero.Z, 1);
+        // Held keys no longer walk him off his mark while the controls are hidden.
+        Assert.True(f.Manager.MainChar.Get<ThirdPersonInput>()!.moveInputLocked);
         Assert.Equal(3, mission.spawnedCharsM1.Length);
         var girl = mission.spawnedGirlm1!;
         Assert.False(girl.Get<CivillianWalk>()!.Enabled);
@@ -83,6 +86,7 @@ public sealed class MissionTests
         Assert.False(mission.talkingCanvas.ActiveSelf);
         Assert.False(mission.mission1Cam!.ActiveSelf);
         Assert.True(f.Manager.cam!.Owner.ActiveSelf && mission.mainCanvas!.ActiveSelf);
+        Assert.False(f.Manager.MainChar!.Get<ThirdPersonInput>()!.moveInputLocked);
         for (int i = 0; i < 3; i++)
         {
             var walker = mission.spawnedCharsM1[i]!.Get<CivillianWalk>()!;
