@@ -47,6 +47,8 @@ public sealed class CityMeleeTests
                 agent.IsStopped = true;
                 walk.Owner.Rotation = MathX.LookRotation((hero - spot) with { Y = 0 });
                 walk.CivilianHp = 1000;
+                // A walker who fights back punches the hero, and his flinch would cut the next swing short.
+                walk.playDifferentAnimations = false;
                 return walk;
             }
         }
