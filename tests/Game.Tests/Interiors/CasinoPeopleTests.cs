@@ -64,6 +64,18 @@ public sealed class CasinoPeopleTests
     }
 
     [Fact]
+    public void A_struck_bartender_puts_away_what_he_holds_and_leaves_his_round_and_the_casino_plays_on()
+    {
+        using var h = new Hall();
+        h.SecondsUntil(h.Bartender, "Bartender", 12f);
+        Assert.True(h.f.Host.StepUntil(() => h.Bartender.barTenderBottle1!.Parent == h.Bartender.barTenderRightHand, 200));
+        h.Bartender.Owner.Get<CivillianWalk>()!.GetHit(10, true, false);
+        Assert.False(h.Bartender.barTenderBottle1!.ActiveInHierarchy);
+        // The interrupted round hands nothing over, now or later.
+        Assert.False(h.f.Host.StepUntil(() => h.Guest.customerAlreadyDrinking, 20 * 60));
+    }
+
+    [Fact]
     public void Bottles_go_back_to_their_own_resting_poses_and_a_glass_put_down_stays_upright_at_its_height()
     {
         using var h = new Hall();
