@@ -124,6 +124,8 @@ public sealed class AnimAiEventsCasino : Behaviour
             if (playerVfxForBarTending.Exists() && playerVfxForBarTending.TryGet<CasinoVfxHit>(out var bar)) bar.ChangeCamPos();
             customerAnimator?.CrossFadeInFixedTime("Pick Up", Fade);
         }
+        // A bartender struck in the middle of his round has stopped serving: his reaction plays on and nobody drinks.
+        else if (!SelfParked) return;
         else if (Parked(barTenderCustomer))
         {
             customerAnimator?.CrossFadeInFixedTime("Pick Up", Fade);
