@@ -48,6 +48,13 @@ public sealed class AnimEventsForAI : Behaviour
     public void openCarDoor() => PlayOnTargetVehicle("OpenDoor");
     public void closeCarDoor() => PlayOnTargetVehicle("CloseDoor");
 
+    /// An arresting officer has the door open: the player is dragged from his seat (under arrest, the game ends).
+    public void ActivateCharacterInsideVehicle()
+    {
+        var manager = GamePlayManager.instance;
+        if (manager.Exists() && manager.moveOnPoints.Exists()) manager.moveOnPoints.PlayMainCharPulledOutAnim(0f);
+    }
+
     private static void PlayOnTargetVehicle(string state)
     {
         var manager = GamePlayManager.instance;

@@ -15,12 +15,14 @@ public static class PeopleSceneSetup
     public const int CiviliansPerPath = 8;
     public const float HeroObstacleRadius = 0.4f;
     public static readonly float[] TimeIntervalsToSpawn = [0.25f, 0.4f, 0.6f];
+    /// One walker in this many the spawner makes is a police officer.
+    public const int OfficerShare = 8;
 
     public static HumanTrafficSystem Attach(Scene scene, CityContent city, GamePlayManager manager)
     {
         var spawnerObject = SceneObject.Create("HumanTrafficSystem");
         var spawner = spawnerObject.Add<HumanTrafficSystem>();
-        spawner.civilians = WalkerTemplates.All();
+        spawner.civilians = SpawnPool(WalkerTemplates.All(), CharacterTemplates.PoliceOfficer(), OfficerShare);
         spawner.humanWayPointsParents = [.. city.walkPaths];
         spawner.maxCiviliansToSpawn = MaxCiviliansToSpawn;
         spawner.totalCiviliansAllowedOnSingleWaypointParent = CiviliansPerPath;
@@ -46,5 +48,17 @@ public static class PeopleSceneSetup
             crossing.connectingWayPoint = site.ConnectingWayPoint;
         }
         return spawner;
+    }
+
+    /// The templates the spawner draws from at random: every walker as often as it takes for the officer to be one
+    /// draw in share (each walker share - 1 times, the officer once per walker).
+    public static SceneObject[] SpawnPool(SceneObject[] walkers, SceneObject officer, int share)
+    {
+        if (walkers.Length == 0 || share < 2) return [officer];
+        var pool = new List<SceneObject>(walkers.Length * share);
+        foreach (var walker in walkers)
+            for (int i = 0; i < share - 1; i++) pool.Add(walker);
+        for (int i = 0; i < walkers.Length; i++) pool.Add(officer);
+        return [.. pool];
     }
 }
