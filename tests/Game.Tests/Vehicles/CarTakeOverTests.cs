@@ -102,7 +102,9 @@ public sealed class CarTakeOverTests
         Assert.True(f.Host.StepUntil(() => driverAnimator.GetBool("DragNow"), 900), "the double drags the driver out");
         Assert.False(f.Sequence.target!.Get<Animator>()!.GetBool("SitDirect"));
         Assert.True(f.Host.StepUntil(() => f.Manager.playerIsReadyToDrive, 900));
-        Assert.Null(driver.Parent);
+        // Out of the car he hands over to a walking twin (or, with no pavement path near, just goes).
+        Assert.True(f.Host.StepUntil(() => !driver.Exists(), 300), "the dragged-out driver leaves the car");
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 
     [Fact]

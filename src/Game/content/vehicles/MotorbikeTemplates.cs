@@ -2,6 +2,10 @@ using System.Numerics;
 using Skyline.Game.Content.Textures;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
+using Skyline.Platform.Audio;
+using Skyline.Game.Content.Sounds;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
 
 namespace Skyline.Game.Content.Vehicles;
 
@@ -87,12 +91,21 @@ public static class MotorbikeTemplates
 
         rig.riderSeat = Part("RiderSeat", visual, new Vector3(0, 0.22f, 0.2f));
         var ik = Part("IKPoints", visual, Vector3.Zero);
+        var holds = ik.Add<BikeIKPoints>();
         rig.rightHand = Part("RightHandGrip", ik, new Vector3(0.34f, 1.02f, front + 0.3f));
         rig.leftHand = Part("LeftHandGrip", ik, new Vector3(-0.34f, 1.02f, front + 0.3f));
         rig.rightFoot = Part("RightFootPeg", ik, new Vector3(0.2f, 0.34f, 0.12f));
         rig.leftFoot = Part("LeftFootPeg", ik, new Vector3(-0.2f, 0.34f, 0.12f));
         rig.eventPoint = Part("EventPoint", root, new Vector3(0, 0.55f, front - WheelRadius - 0.1f));
         rig.crashSound = Part("CrashSound", root, new Vector3(0, 0.6f, 0));
+        var crash = rig.crashSound.Add<AudioSource>();
+        crash.clip = SoundLibrary.Shared.crashSound;
+        crash.spatialBlend = 1f;
+        crash.playOnAwake = false;
+        holds.rightHand = rig.rightHand;
+        holds.leftHand = rig.leftHand;
+        holds.rightFoot = rig.rightFoot;
+        holds.leftFoot = rig.leftFoot;
         BlobShadows.Attach(root, 0.7f, 2.2f);
 
         var controller = root.Add<MotorbikeController>();
@@ -106,6 +119,14 @@ public static class MotorbikeTemplates
         {
             var rider = Part("Rider", rig.riderSeat, Vector3.Zero);
             CharacterBody.Build(rider, CharacterKind.Man, CharacterLook.Random(riderSeed, CharacterKind.Man), AnimationControllers.MotorbikeRider());
+            RagdollRigging.AttachBlend(rider);
+            var riding = rider.Add<BikeAnimation>();
+            riding.myBike = root;
+            riding.player = rider;
+            riding.eventPoint = rig.eventPoint;
+            riding.crashSound = rig.crashSound;
+            riding.IKPoints = holds;
+            riding.ikActive = true;
             rig.rider = rider;
         }
         return root;
