@@ -29,6 +29,8 @@ public static class PeopleSceneSetup
         spawner.timeIntervalsToSpawn = [.. TimeIntervalsToSpawn];
         spawner.skatingBoard = SkateboardTemplates.BoardModel("WalkerSkateboard");
         manager.humanTrafficSystem = spawner;
+        var dispatch = spawnerObject.Add<PoliceAgentDispatch>();
+        dispatch.agentTemplate = PoliceAgentTemplates.Create();
         // Walkers steer round the hero like round a lamp post; they only bump into him when he walks into them.
         if (manager.MainChar.Exists() && !manager.MainChar.Has<NavObstacle>())
         {

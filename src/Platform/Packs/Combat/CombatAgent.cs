@@ -19,6 +19,8 @@ public sealed class CombatAgent : Behaviour
     public float preferredRange = 12f, minRange = 5f, maxRange = 25f;
     public float runSpeed = 3.5f, strafeSpeed = 1.6f, strafeStep = 1.5f;
     public float coverRadius = 9f, coverSeconds = 3f;
+    /// How near a target that is to be closed in on the agent comes.
+    public float closeInDistance = 1.5f;
     public int candidates = 12;
     public float repickDistance = 4f;
     /// Plans are made this often, each agent at its own moment within the interval.
@@ -45,6 +47,7 @@ public sealed class CombatAgent : Behaviour
     private readonly TakeFiringPosition firingPosition = new();
     private readonly Engage engage = new();
     private readonly TakeCover cover = new();
+    private readonly CloseIn closeIn = new();
     private float planTimer = -1f, sightTimer;
     private SceneObject? target;
     private Vector3? lastDestination;
@@ -102,6 +105,7 @@ public sealed class CombatAgent : Behaviour
     {
         if (!state.HasTarget) return standDown;
         if (state.SinceHurt < coverSeconds) return cover;
+        if (hooks is { CloseIn: true }) return closeIn;
         if (state.TargetInSight && state.TargetDistance <= maxRange) return engage;
         return firingPosition;
     }

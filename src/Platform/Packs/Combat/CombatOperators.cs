@@ -147,3 +147,18 @@ public sealed class TakeCover : ICombatOperator
 
     public void Stop(CombatAgent agent) { }
 }
+
+/// Goes right up to the target, weapon on him, firing while he is in sight.
+public sealed class CloseIn : ICombatOperator
+{
+    public void Start(CombatAgent agent, CombatState state) { }
+
+    public CombatCommand Update(CombatAgent agent, CombatState state)
+    {
+        var command = new CombatCommand { MoveSpeed = agent.runSpeed, AimAt = agent.AimPointOf(state), Fire = state.TargetInSight };
+        if (state.TargetDistance > agent.closeInDistance) command.MoveTo = state.TargetPosition;
+        return command;
+    }
+
+    public void Stop(CombatAgent agent) { }
+}

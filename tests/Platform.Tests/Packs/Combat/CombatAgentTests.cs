@@ -8,6 +8,7 @@ public class CombatAgentTests
     private sealed class Hooks : ICombatHooks
     {
         public SceneObject? Target { get; set; }
+        public bool CloseIn { get; set; }
         public readonly List<RayHit> hits = [];
         public void OnShotHit(RayHit hit, float damage) => hits.Add(hit);
     }
@@ -140,6 +141,15 @@ public class CombatAgentTests
         Assert.Contains(gaps, g => g < 0.2f);
         Assert.Contains(gaps, g => g >= gun.burstPauseMin - 0.05f);
         Assert.True(places.Max(p => p.X) - places.Min(p => p.X) > 0.5f, "he never strafed");
+    }
+
+    [Fact]
+    public void Told_to_close_in_an_agent_walks_right_up_to_the_target()
+    {
+        var a = new Arena(new Vector3(30, 0, 12));
+        a.hooks.CloseIn = true;
+        a.host.StepSeconds(8f);
+        Assert.InRange(Vector3.Distance(a.agent.Owner.Position, a.target.Position), 0f, a.agent.closeInDistance + 0.6f);
     }
 
     [Theory]
