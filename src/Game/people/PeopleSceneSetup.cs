@@ -17,12 +17,29 @@ public static class PeopleSceneSetup
     public static readonly float[] TimeIntervalsToSpawn = [0.25f, 0.4f, 0.6f];
     /// One walker in this many the spawner makes is a police officer.
     public const int OfficerShare = 8;
+    /// One spawned walker in this many carries a pistol and shoots back when provoked.
+    public const int ArmedCivilianShare = 10;
+
+    /// The spawner draws its templates uniformly, so the pool repeats the passers-by round the armed ones until the
+    /// armed make one entry in share, with every passer-by in it at least once.
+    public static SceneObject[] SpawnPool(SceneObject[] passersBy, SceneObject[] armed, int share)
+    {
+        if (armed.Length == 0 || share < 2 || passersBy.Length == 0) return [.. passersBy, .. armed];
+        int plainPerRound = armed.Length * (share - 1);
+        int rounds = (passersBy.Length + plainPerRound - 1) / plainPerRound;
+        var pool = new List<SceneObject>(rounds * armed.Length * share);
+        for (int i = 0; i < rounds * plainPerRound; i++) pool.Add(passersBy[i % passersBy.Length]);
+        for (int r = 0; r < rounds; r++) pool.AddRange(armed);
+        return [.. pool];
+    }
 
     public static HumanTrafficSystem Attach(Scene scene, CityContent city, GamePlayManager manager)
     {
         var spawnerObject = SceneObject.Create("HumanTrafficSystem");
         var spawner = spawnerObject.Add<HumanTrafficSystem>();
-        spawner.civilians = SpawnPool(WalkerTemplates.All(), CharacterTemplates.PoliceOfficer(), OfficerShare);
+        // The passers-by with their armed share, then the officers at theirs among all of them.
+        var civilians = SpawnPool(WalkerTemplates.All(), CharacterTemplates.ArmedCivilianTemplates(), ArmedCivilianShare);
+        spawner.civilians = SpawnPool(civilians, [CharacterTemplates.PoliceOfficer()], OfficerShare);
         spawner.humanWayPointsParents = [.. city.walkPaths];
         spawner.maxCiviliansToSpawn = MaxCiviliansToSpawn;
         spawner.totalCiviliansAllowedOnSingleWaypointParent = CiviliansPerPath;
@@ -50,17 +67,5 @@ public static class PeopleSceneSetup
             crossing.connectingWayPoint = site.ConnectingWayPoint;
         }
         return spawner;
-    }
-
-    /// The templates the spawner draws from at random: every walker as often as it takes for the officer to be one
-    /// draw in share (each walker share - 1 times, the officer once per walker).
-    public static SceneObject[] SpawnPool(SceneObject[] walkers, SceneObject officer, int share)
-    {
-        if (walkers.Length == 0 || share < 2) return [officer];
-        var pool = new List<SceneObject>(walkers.Length * share);
-        foreach (var walker in walkers)
-            for (int i = 0; i < share - 1; i++) pool.Add(walker);
-        for (int i = 0; i < walkers.Length; i++) pool.Add(officer);
-        return [.. pool];
     }
 }

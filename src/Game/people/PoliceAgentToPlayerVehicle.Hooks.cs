@@ -1,5 +1,6 @@
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Combat;
 
@@ -29,8 +30,8 @@ public sealed partial class PoliceAgentToPlayerVehicle : ICombatHooks
         if (player.Exists() && struck.Root == player.Root)
         {
             if (player.TryGet<CustomPlayerController>(out var hero)) hero.GetHit(damage);
-            else player.Get<IShootableVehicle>()?.GetHit(damage);
+            else player.Get<UsableVehicle>()?.GetHit(damage);
         }
-        else if (struck.Layer == Layers.Vehicles) struck.Root.Get<IShootableVehicle>()?.GetHit(damage);
+        else if (struck.Layer == Layers.Vehicles) struck.Root.Get<UsableVehicle>()?.GetHit(damage);
     }
 }

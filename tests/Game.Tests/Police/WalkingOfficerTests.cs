@@ -214,14 +214,26 @@ public class WalkingOfficerTests
     }
 
     [Fact]
+    public void An_officers_warning_is_one_of_the_warning_clips_heard_from_eight_to_twelve_metres()
+    {
+        var f = new FightFixture();
+        var officer = Officer(new Vector3(3, 0, 0));
+        var warnings = Skyline.Game.Flow.SoundManager.instance!.policeWarningsSound;
+        officer.PlayPoliceWarningSound();
+        var source = officer.civilianAS!;
+        Assert.Equal(12f, source.maxDistance);
+        Assert.Equal(8f, source.minDistance);
+        Assert.Single(source.OneShots, v => v.Active && warnings.Contains(v.Clip!));
+    }
+
+    [Fact]
     public void The_spawn_pool_draws_one_officer_in_eight()
     {
         var walkers = Enumerable.Range(0, 8).Select(i => SceneObject.CreateTemplate($"W{i}")).ToArray();
         var officer = SceneObject.CreateTemplate("Officer");
-        var pool = PeopleSceneSetup.SpawnPool(walkers, officer, 8);
-        Assert.Equal(pool.Length / 8, pool.Count(t => t == officer));
-        foreach (var walker in walkers) Assert.Equal(7, pool.Count(t => t == walker));
-        Assert.Equal([officer], PeopleSceneSetup.SpawnPool([], officer, 8));
+        var pool = PeopleSceneSetup.SpawnPool(walkers, [officer], PeopleSceneSetup.OfficerShare);
+        Assert.Equal(pool.Length, pool.Count(t => t == officer) * 8);
+        foreach (var walker in walkers) Assert.Contains(walker, pool);
     }
 }
 
