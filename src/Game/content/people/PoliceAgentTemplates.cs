@@ -34,7 +34,7 @@ public static class PoliceAgentTemplates
         var face = CharacterLook.Random(faceSeed, CharacterKind.Man);
         var look = CharacterTemplates.Dressed(face, "#22385F", "#1C2740", "#111216");
         look.belt = Color.Hex("#111216");
-        var character = CharacterBody.Build(body, CharacterKind.Man, look, AnimationControllers.PoliceAgent());
+        CharacterBody.Build(body, CharacterKind.Man, look, AnimationControllers.PoliceAgent());
         var animator = body.Get<Animator>()!;
         var rig = body.Get<HumanRig>()!;
 
@@ -104,23 +104,27 @@ public static class PoliceAgentTemplates
         officer.myParent = root;
         officer.lookAtFootPos = footPoint;
         officer.agentToSpawn = ArrestingOfficer(seed);
-        _ = character;
         return holder;
     }
 
     private static SceneObject? arresting;
+    private static readonly object arrestingGate = new();
 
     /// The officer who walks round the car and pulls the player out: a body that plays the walk and the door clip,
     /// whose events the AI event receiver turns into the door and the pull-out.
     public static SceneObject ArrestingOfficer(int seed)
     {
-        if (arresting is not null) return arresting;
+        lock (arrestingGate) return arresting ??= BuildArrestingOfficer(seed);
+    }
+
+    private static SceneObject BuildArrestingOfficer(int seed)
+    {
         var root = SceneObject.CreateTemplate("Arresting Officer");
         int faceSeed = CharacterTemplates.ShortHairedSeed(seed, CharacterKind.Man);
         var look = CharacterTemplates.Dressed(CharacterLook.Random(faceSeed, CharacterKind.Man), "#22385F", "#1C2740", "#111216");
         CharacterBody.Build(root, CharacterKind.Man, look, AnimationControllers.Walker());
         root.Get<Animator>()!.Play("Move_Walk");
         root.Add<AnimEventsForAI>();
-        return arresting = root;
+        return root;
     }
 }
