@@ -12,7 +12,8 @@ namespace Skyline.Game.Content.People;
 public static class PoliceAgentTemplates
 {
     public const float RunSpeed = 3.6f, PreferredRange = 11f, MinRange = 5f, MaxRange = 24f;
-    public const float Damage = 2f, Spread = 3f;
+    /// Four agents at the top level must wear the hero down over a minute, not cut him down in seconds.
+    public const float Damage = 1f, Spread = 5f, BurstPauseMin = 1.2f, BurstPauseMax = 2.2f;
     public const int RoundsPerBurst = 3;
     public const float Health = 100f, AgentRadius = 0.35f, CapsuleHeight = 1.8f, KnockTriggerRadius = 0.45f;
 
@@ -80,6 +81,8 @@ public static class PoliceAgentTemplates
         gun.damage = Damage;
         gun.spreadDegrees = Spread;
         gun.roundsPerBurst = RoundsPerBurst;
+        gun.burstPauseMin = BurstPauseMin;
+        gun.burstPauseMax = BurstPauseMax;
         gun.ignore = [root, body];
         var aim = body.Add<CombatAim>();
         aim.spine = rig.GetBone(HumanBone.Spine);
