@@ -29,7 +29,7 @@ public sealed class SettingsPanel : Behaviour
         public UIText value = null!;
     }
 
-    private const float RowHeight = 64f, RowGap = 6f;
+    private const float RowHeight = 52f, RowGap = 5f;
 
     /// Builds the hidden dialogue under a canvas root; open it with `Open`.
     public static SettingsPanel Build(SceneObject root, UiArt art)
@@ -46,13 +46,13 @@ public sealed class SettingsPanel : Behaviour
         foreach (var (heading, group) in new[] { ("DISPLAY", GameSettings.Display), ("SOUND", GameSettings.Sound), ("CONTROLS", GameSettings.Controls) })
         {
             Heading(panel.Owner, heading, new Vector2(60, y));
-            y += 46f;
+            y += 44f;
             foreach (var setting in group)
             {
                 self.AddRow(panel.Owner, art, setting.Label, new Vector2(60, y), setting, null);
                 y += RowHeight + RowGap;
             }
-            y += 8f;
+            y += 10f;
         }
 
         var actions = KeyBindings.Actions.ToArray();
@@ -98,15 +98,25 @@ public sealed class SettingsPanel : Behaviour
         return sb.ToString();
     }
 
+    /// "Digit1" reads "1", "LeftShift" "L-Shift", "Escape" "Esc".
+    public static string KeyName(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(),
+        Key.LeftShift => "L-Shift", Key.RightShift => "R-Shift",
+        Key.LeftControl => "L-Ctrl", Key.RightControl => "R-Ctrl",
+        Key.LeftAlt => "L-Alt", Key.RightAlt => "R-Alt",
+        Key.Escape => "Esc", Key.Backspace => "Backspace",
+        _ => key.ToString(),
+    };
+
     private void AddRow(SceneObject panel, UiArt art, string label, Vector2 at, Setting? setting, ControlId? action, bool keyColumn = false)
     {
         float width = keyColumn ? 380f : 820f, valueWidth = keyColumn ? 150f : 300f;
-        var button = UIBuild.Button(panel, "Row" + (action?.ToString() ?? setting!.Key), art.buttonBase, UiArt.MenuSlate);
+        var button = UIBuild.Button(panel, "Row" + (action?.ToString() ?? setting!.Key), art.panelLight, UiArt.MenuSlate);
         button.Rect.Place(Vector2.Zero, at, new Vector2(width, RowHeight), Vector2.Zero);
-        var text = UIBuild.Text(button.Owner, "Label", label, 30f, Color.White, TextAlign.MiddleLeft);
-        text.Rect.Stretch(0f);
+        var text = UIBuild.Text(button.Owner, "Label", label, 28f, Color.White, TextAlign.MiddleLeft);
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(width - valueWidth - 30, RowHeight), new Vector2(0, 0.5f));
-        var value = UIBuild.Text(button.Owner, "Value", "", 30f, UiArt.Gold, TextAlign.MiddleRight, bold: true);
+        var value = UIBuild.Text(button.Owner, "Value", "", 28f, UiArt.Gold, TextAlign.MiddleRight, bold: true);
         value.Rect.Place(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(valueWidth, RowHeight), new Vector2(1, 0.5f));
         var row = new Row { setting = setting, action = action, button = button, value = value };
         int index = rows.Count;
@@ -164,7 +174,7 @@ public sealed class SettingsPanel : Behaviour
         {
             var row = rows[i];
             row.value.text = row.setting?.Shown
-                ?? (waitingFor == row.action ? "..." : string.Join(" / ", KeyBindings.KeysOf(row.action!.Value)));
+                ?? (waitingFor == row.action ? "PRESS A KEY" : string.Join(" / ", KeyBindings.KeysOf(row.action!.Value).Select(KeyName)));
             row.button.isSelected = i == selected;
             if (row.button.targetGraphic.Exists()) row.button.targetGraphic.color = i == selected ? Color.Hex("#4A62A0") : UiArt.MenuSlate;
         }
@@ -218,7 +228,7 @@ public sealed class SettingsPanel : Behaviour
             else
             {
                 KeyBindings.Rebind(id, key);
-                Say($"{Label(id)}: {key}.");
+                Say($"{Label(id)}: {KeyName(key)}.");
             }
             Refresh();
             return;
