@@ -46,6 +46,7 @@ public static class GameScenes
         Register(BarberShopScene.Name, BarberShopScene.Build);
         Register(CasinoScene.Name, CasinoScene.Build);
         Register(BankScene.Name, BankScene.Build);
+        Register(BankScene.RobberyName, BankScene.BuildRobbery);
         Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         Register(PlayCoreScene.Name, PlayCoreScene.Build);
         Register(PlayCityScene.Name, PlayCityScene.Build);

@@ -171,13 +171,16 @@ public sealed partial class GamePlayManager
         EnterBankForRobbery();
     }
 
-    /// The hand-over a door makes on the way into the bank: the hero's health is kept for the way back out, and
-    /// the bank loads (its robbery scene reads shouldPlayRoberyScene).
+    /// Through the bank's door with its whole hand-over; a scene without that door makes the same hand-over here
+    /// and loads the bank at once (its robbery scene reads shouldPlayRoberyScene).
     private void EnterBankForRobbery()
     {
-        isEnteredFromMainMenu = false;
-        var hero = Hero;
-        if (hero.Exists()) PrefsStore.SetFloat(PrefsKeys.PlayerHealth, hero.PlayerHealth);
+        if (vfxHitGP.Exists())
+        {
+            vfxHitGP.EnterBankBtn();
+            return;
+        }
+        StoreHeroForDoor();
         SceneFlow.Load(SceneNames.Bank);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Game.People;
 using Skyline.Game.Vehicles;
@@ -22,24 +23,37 @@ public sealed partial class GamePlayManager
     {
         if (!moveOnPoints.Exists() || !targetVehicleToRideIn.Exists()) return;
         var trafficCar = targetVehicleToRideIn.Parent ?? targetVehicleToRideIn;
-        var trafficRig = trafficCar.Get<CarRig>();
-        if (trafficRig is null || !trafficRig.drivableTwin.Exists()) return;
+        var traffic = trafficCar.Get<UsableVehicle>();
+        var template = traffic is not null && traffic.myDrivableCar.Exists() ? traffic.myDrivableCar : trafficCar.Get<CarRig>()?.drivableTwin;
+        if (!template.Exists()) return;
+        // A wrecked car cannot be entered.
+        if (traffic is not null && traffic.vehicleHealth <= 0f) return;
 
         if (Hero.Exists()) Hero.RemoveSkateboardExternally();
-        var pose = trafficRig.body.Exists() ? trafficRig.body : trafficCar;
-        var twin = trafficRig.drivableTwin.Copy(pose.Position, pose.Rotation, null);
-        if (twin.Get<PhysicsBody>() is { } body) body.Velocity = System.Numerics.Vector3.Zero;
+        var pose = traffic?.targetCar.Exists() == true ? traffic.targetCar : trafficCar;
+        var twin = template.Copy(pose.Position, pose.Rotation, null);
+        if (twin.Get<PhysicsBody>() is { } body) body.Velocity = Vector3.Zero;
         twin.SetActive(true);
         drivenVehicle = twin;
-        var twinRig = twin.Get<CarRig>();
         CopyPaint(trafficCar, twin);
+        var car = twin.Get<UsableVehicle>();
+        if (car is not null)
+        {
+            car.carWithoutDriver = true;
+            // The damage goes with the car on every entry, driver or not: a parked car the hero left and takes
+            // again is as damaged as he left it (its template's full health would repair it).
+            if (traffic is not null) car.vehicleHealth = traffic.vehicleHealth;
+            if (traffic is not null && traffic.CharInsideVehicle.Exists()) SeatDriver(traffic, car);
+            else car.dontSpawnSecondChar = true;
+        }
         Schedule(nameof(getActivatedCharInTrafficVehicle), DriverLookupDelay);
         trafficCar.DestroyNow();
 
-        targetVehicleToRideIn = twin.ChildCount > 0 ? twin.GetChild(0) : twin;
-        moveOnPoints = twinRig?.movingPoints.Exists() == true ? twinRig.movingPoints.Get<MoveOnPoints>() : null;
+        targetVehicleToRideIn = car?.targetCar ?? (twin.ChildCount > 0 ? twin.GetChild(0) : twin);
+        moveOnPoints = car?.movingPoints;
         moveOnPoints?.move();
 
+        if (car is not null) car.isMainCharacterDriving = true;
         isDriving = true;
         if (CarEnterBtn.Exists()) CarEnterBtn.SetActive(false);
         if (carHelathImg.Exists() && carHelathImg.Owner.Parent?.Parent is { } healthPanel) healthPanel.SetActive(true);
@@ -47,21 +61,34 @@ public sealed partial class GamePlayManager
 
         var carCamera = vehicleCamera.Exists() ? vehicleCamera.Get<CarCamera>() : null;
         if (carCamera is null) return;
-        if (twinRig is not null)
+        if (car is not null)
         {
-            carCamera.camHeight = twinRig.camHeight;
-            carCamera.camDistance = twinRig.camDistance;
-            carCamera.camPitch = twinRig.camPitch;
+            carCamera.camHeight = car.camHeight;
+            carCamera.camDistance = car.camDistance;
+            carCamera.camPitch = car.camPitch;
         }
         if (carCamera.View is { } view) activeCamera = view;
+    }
+
+    /// The traffic car's driver moves over with it, into the twin's seat (sunk onto the cushion as the car seats
+    /// its own occupants).
+    private static void SeatDriver(UsableVehicle traffic, UsableVehicle twin)
+    {
+        var driver = traffic.CharInsideVehicle!;
+        var seat = twin.movingPoints?.rotateTowardsThisTransformAtTargetReached ?? twin.DriverPos;
+        driver.SetParent(twin.targetCar ?? twin.Owner, keepWorldPose: true);
+        if (seat.Exists())
+            driver.SetPositionAndRotation(seat.Position + Vector3.Transform(new Vector3(0f, -twin.occupantDrop, 0f), seat.Rotation), seat.Rotation);
+        driver.Get<DriveIkScript>()?.provideIks(twin);
+        twin.CharInsideVehicle = driver;
     }
 
     /// The drivable car's driver, once the swap has settled.
     public void getActivatedCharInTrafficVehicle()
     {
         if (!drivenVehicle.Exists()) return;
-        var seat = drivenVehicle.Get<CarRig>()?.DriverPos;
-        charInsideTargetedVehicle = seat.Exists() && seat.ChildCount > 0 ? seat.GetChild(0) : null;
+        var driver = drivenVehicle.Get<UsableVehicle>()?.CharInsideVehicle;
+        charInsideTargetedVehicle = driver.Exists() ? driver : null;
     }
 
     /// The sequence reports the hero seated: the driving controls appear.
@@ -75,6 +102,7 @@ public sealed partial class GamePlayManager
             input.carCamera = vehicleCamera.Exists() ? vehicleCamera.Get<CarCamera>() : null;
             input.controls = TouchControls.Current;
         }
+        if (drivenVehicle.Exists() && drivenVehicle.Get<DrivenCarImpacts>() is null) drivenVehicle.Add<DrivenCarImpacts>();
     }
 
     /// The exit-car button: the hero gets out and the controls and camera go back to walking.
@@ -102,13 +130,21 @@ public sealed partial class GamePlayManager
     public void spawnDelay()
     {
         if (!drivenVehicle.Exists()) return;
+        var driven = drivenVehicle.Get<UsableVehicle>();
         var rig = drivenVehicle.Get<CarRig>();
-        if (rig is not null && rig.trafficTwin.Exists())
+        var template = driven is not null && driven.myTrafficCar.Exists() ? driven.myTrafficCar : rig?.trafficTwin;
+        if (template.Exists())
         {
-            var place = rig.drivableAdjustmentPos.Exists() ? rig.drivableAdjustmentPos.Position : drivenVehicle.Position;
-            var turn = rig.body.Exists() ? rig.body.Rotation : drivenVehicle.Rotation;
-            var parked = rig.trafficTwin.Copy(place, turn, null);
+            var place = driven?.drivableAdjustmentPos.Exists() == true ? driven.drivableAdjustmentPos.Position : drivenVehicle.Position;
+            var turn = driven?.targetCar.Exists() == true ? driven.targetCar.Rotation : drivenVehicle.Rotation;
+            var parked = template.Copy(place, turn, null);
             CopyPaint(drivenVehicle, parked);
+            if (parked.Get<UsableVehicle>() is { } car)
+            {
+                car.carWithoutDriver = true;
+                car.dontSpawnSecondChar = true;
+                if (driven is not null) car.vehicleHealth = driven.vehicleHealth;
+            }
             if (parked.Get<VehicleAI>() is { } ai) ai.Enabled = false;
             if (parked.Get<PhysicsBody>() is { } body)
             {

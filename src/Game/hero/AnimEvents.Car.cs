@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Skyline.Game.Content.Vehicles;
 using Skyline.Game.Flow;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
@@ -19,10 +18,11 @@ public sealed partial class AnimEvents
 
     private static GamePlayManager? Manager => GamePlayManager.instance.Exists() ? GamePlayManager.instance : null;
     private static SceneObject? TargetedCar => Manager?.targetVehicleToRideIn is { } car && car.Exists() ? car : null;
-    private static CarRig? TargetedVehicle => TargetedCar?.GetInParent<CarRig>();
+    private static UsableVehicle? TargetedVehicle => TargetedCar?.GetInParent<UsableVehicle>();
     private static MoveOnPoints? TargetedSequence => TargetedCar?.Find("MovingPoints")?.Get<MoveOnPoints>();
 
-    /// The hero opens the targeted car: a driver inside is dragged out, an empty car is sat in directly.
+    /// The hero opens the targeted car: a driver inside is dragged out (a passenger leaves by the other door), an
+    /// empty car is sat in directly.
     public void ActivateCharacterInsideVehicle()
     {
         var manager = Manager;
@@ -33,16 +33,38 @@ public sealed partial class AnimEvents
             SetBool("SitDirect", true);
             return;
         }
+        var car = TargetedCar;
+        var vehicle = car?.Parent?.Get<UsableVehicle>();
+        if (car?.Parent?.Get<AiVehicleCustomScript>() is { } crew && crew.rightSideChar.Exists()) crew.rightSideChar.SetActive(true);
         SetBool("SitDirect", false);
         driver.SetActive(true);
-        var driverAnimator = driver.GetInChildren<Animator>();
-        if (driverAnimator is null) return;
-        driverAnimator.SetBool("DragNow", true);
-        if (TargetedCar?.Root.Get<IEnterableVehicle>() is { policeVehicle: true })
+        if (!driver.Has<DriveIkScript>()) return;
+        driver.GetInChildren<Animator>()?.SetBool("DragNow", true);
+        if (vehicle is not null && vehicle.SecondCharInsideVehicle.Exists())
         {
-            manager.AlertPoliceAtLeast(1);
-            if (driver.GetInChildren<AnimEvents>() is { } driverEvents) driverEvents.policeVehicleSnatched = true;
+            var passenger = vehicle.SecondCharInsideVehicle;
+            if (passenger.Get<AnimEvents>() is { } passengerEvents) passengerEvents.usableVehicle = vehicle;
+            passenger.GetInChildren<Animator>()?.SetBool("ExitNowMirrior", true);
         }
+        if (vehicle is { policeVehicle: true })
+        {
+            // Stealing a police car is a crime of at least the first level; it never calls off a bigger chase.
+            manager.AlertPoliceAtLeast(1);
+            if (driver.Get<AnimEvents>() is { } driverEvents) driverEvents.policeVehicleSnatched = true;
+        }
+    }
+
+    /// A dragged-out occupant lets go of the wheel and screams (an officer keeps quiet).
+    public void SetFootHandIk()
+    {
+        if (!isCivilian) return;
+        var manager = Manager;
+        if (manager is not null && manager.charInsideTargetedVehicle.Exists())
+        {
+            if (manager.charInsideTargetedVehicle.Get<DriveIkScript>() is { } ik) ik.setIK = false;
+            manager.charInsideTargetedVehicle = null;
+        }
+        if (!isPoliceDriver) SoundManager.instance?.PlayScreams(isFemale);
     }
 
     public void openCarDoor()

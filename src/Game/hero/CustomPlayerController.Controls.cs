@@ -27,6 +27,7 @@ public sealed partial class CustomPlayerController
         if (motor.Exists()) motor.moveInput = Vector3.Zero;
         Owner.Rotation = rotationTowardsTarget();
         if (!mainCharAnimator.Exists()) return;
+        EndFlinch();
         mainCharAnimator.SetBool("WeakAttackFinish", false);
         mainCharAnimator.SetInteger("WeakAttack", Rand.Range(1, Math.Max(1, punchAnimations.Length)));
     }

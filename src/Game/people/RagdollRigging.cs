@@ -47,7 +47,8 @@ public static class RagdollRigging
     /// The get-up the bones follow: from lying on the back the knees come up with the feet on the ground, the body
     /// sits up over them leaning on one hand, kneels and rises. (The walkers' own get-up lifts the legs into the air
     /// while sitting up, which a body lying on the ground cannot follow without pushing into it.)
-    private static AnimationClip GetUpFromBack()
+    /// The get-up, optionally with an event called by name near its end (the rider's hand-back).
+    public static AnimationClip GetUpFromBack(string? endEvent = null)
     {
         const BodySide L = BodySide.Left, R = BodySide.Right;
         var kneesUp = Pose.Stand.Hips(y: -0.83f, z: 0.08f).Body(pitch: -84f).Head(nod: 25f)
@@ -62,11 +63,26 @@ public static class RagdollRigging
         var riseUp = Pose.Stand.Hips(y: -0.2f).Body(pitch: 25f).Head(nod: -15f)
             .Leg(L, forward: 50f, knee: 55f).Leg(R, forward: 5f, knee: 40f)
             .Arm(L, forward: 30f, outward: 15f, elbow: 40f).Arm(R, forward: 10f, outward: 15f, elbow: 20f);
-        return Clip.Once("GetUpFromBack", 2.4f).Key(0f, ClipLibrary.OnBack).Key(0.15f, kneesUp).Key(0.35f, sitUp)
-            .Key(0.6f, kneel).Key(0.82f, riseUp).Key(1f, ClipLibrary.Relaxed).Build();
+        var clip = Clip.Once("GetUpFromBack", 2.4f).Key(0f, ClipLibrary.OnBack).Key(0.15f, kneesUp).Key(0.35f, sitUp)
+            .Key(0.6f, kneel).Key(0.82f, riseUp).Key(1f, ClipLibrary.Relaxed);
+        if (endEvent is not null) clip.Event(0.97f, endEvent);
+        return clip.Build();
     }
 
     public static CivilianGetHitRagdollBehaviour Attach(SceneObject root)
+    {
+        var (blend, footPoint) = AttachBlend(root);
+        var behaviour = root.Add<CivilianGetHitRagdollBehaviour>();
+        behaviour.ragdollParts = blend.RagdollParts;
+        behaviour.animator = root.Get<Animator>();
+        behaviour.navigationAgent = root.Get<NavAgent>();
+        behaviour.lookAtFootPos = footPoint;
+        return behaviour;
+    }
+
+    /// The ragdoll, the blend part on every bone and the invisible animation-only copy that plays the get-up, without
+    /// a walker's knock-down (a motorbike rider has his own). Returns the blend and the point at the feet.
+    public static (BlendRagdollToAnimation Blend, SceneObject FootPoint) AttachBlend(SceneObject root)
     {
         var rig = root.Get<HumanRig>() ?? throw new InvalidOperationException($"\"{root.Name}\" has no rig.");
         HumanRagdoll.Build(rig);
@@ -104,13 +120,8 @@ public static class RagdollRigging
         blend.RagdollParts = bones;
         blend.JustAnimGO = copy;
         blend.justAnimBodyToHide = skin;
+        blend.footLookAt = footPoint;
         copy.SetActive(false);
-
-        var behaviour = root.Add<CivilianGetHitRagdollBehaviour>();
-        behaviour.ragdollParts = bones;
-        behaviour.animator = root.Get<Animator>();
-        behaviour.navigationAgent = root.Get<NavAgent>();
-        behaviour.lookAtFootPos = footPoint;
-        return behaviour;
+        return (blend, footPoint);
     }
 }

@@ -254,8 +254,8 @@ public sealed class MoveOnPoints : Behaviour
         if (manager is not null && manager.activeCharSitInsideVehicleTemplate.Exists() && seat.Exists())
         {
             activeMainSitCharInsideVehicle = manager.activeCharSitInsideVehicleTemplate.Copy(seat.Position, seat.Rotation, Owner.Parent);
-            MessageDispatcher.Send(activeMainSitCharInsideVehicle, "provideIks", EventArg.None);
-            holdWheel = true;
+            if (activeMainSitCharInsideVehicle.Get<DriveIkScript>() is { } ik) ik.provideIks();
+            else holdWheel = true;
         }
         if (manager is not null && manager.cam.Exists())
         {
@@ -397,7 +397,7 @@ public sealed class MoveOnPoints : Behaviour
         {
             animator.Play("Pulled From Seat", 0, normalizeTime);
             animator.Enabled = true;
-            MessageDispatcher.Send(activeMainSitCharInsideVehicle, "setIKOff", EventArg.None);
+            if (activeMainSitCharInsideVehicle.Get<DriveIkScript>() is { } ik) ik.setIK = false;
         }
         var manager = Manager;
         if (manager is not null && manager.playerIsUnderArrest) manager.GameFailed("Busted", 2f);

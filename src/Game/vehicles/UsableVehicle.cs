@@ -12,8 +12,16 @@ namespace Skyline.Game.Vehicles;
 /// and out, the hands-and-feet targets of a seated driver, health and police state, and the templates of its
 /// drivable and traffic versions. It seats its occupants, gives a police car its siren, removes the car when far
 /// from the player, lets the hero's car knock things over, and takes damage (smoke, fire, explosion).
-public sealed class UsableVehicle : Behaviour, IRunOverVehicle
+public sealed class UsableVehicle : Behaviour, IRunOverVehicle, IVehicleInReach, IEnterableVehicle
 {
+    SceneObject? IVehicleInReach.targetCar => targetCar;
+    SceneObject? IVehicleInReach.CharInsideVehicle => CharInsideVehicle.Exists() ? CharInsideVehicle : null;
+    MoveOnPoints? IVehicleInReach.movingPoints => movingPoints.Exists() ? movingPoints : null;
+    bool IEnterableVehicle.isLeftCarDoorOpen => isLeftCarDoorOpen;
+    bool IEnterableVehicle.policeVehicle => policeVehicle;
+    bool IEnterableVehicle.playPoliceSiren { get => playPoliceSiren; set => playPoliceSiren = value; }
+    SceneObject? IEnterableVehicle.DriverPos => DriverPos;
+
     /// Seconds between despawn checks; seconds after the first frame before the occupants are seated.
     public const float DistanceCheckSeconds = 2f, SeatDelay = 0.1f;
     public const float SmokeHealth = 70f, FireHealth = 50f;
@@ -263,6 +271,8 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle
             {
                 burnt[i] = materials[i].Clone();
                 burnt[i].Color = new Color(0f, 0f, 0f, 1f);
+                // Sooted glass is no longer see-through.
+                burnt[i].Transparent = false;
             }
             renderer.Materials = burnt;
         }

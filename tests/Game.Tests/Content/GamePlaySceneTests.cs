@@ -30,6 +30,31 @@ public class GamePlaySceneTests
     }
 
     [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    public void The_quay_keeps_whoever_walks_to_the_harbour_ashore(float x, float z)
+    {
+        var (host, _) = LoadCity();
+        host.Step(2);
+        // A capsule walked straight at the water from the verge stops at the quay's edge.
+        var walker = SceneObject.Create("Walker");
+        var mover = walker.Add<CharacterMover>();
+        mover.Radius = 0.3f;
+        mover.Height = 1.8f;
+        mover.Center = new System.Numerics.Vector3(0, 0.9f, 0);
+        var toward = new System.Numerics.Vector3(x, 0, z);
+        walker.Position = toward * (CitySurroundings.Quay - 6f) + new System.Numerics.Vector3(0, 0.05f, 0);
+        host.Step(2);
+        for (int i = 0; i < 60; i++)
+        {
+            mover.Move(toward * 0.25f);
+            host.Step(1);
+        }
+        float reached = System.Numerics.Vector3.Dot(walker.Position, toward);
+        Assert.InRange(reached, CitySurroundings.Quay - 3f, CitySurroundings.Quay - 0.5f);
+    }
+
+    [Theory]
     [InlineData("casinoEnterPos")]
     [InlineData("casinoOuterPos")]
     [InlineData("barberShopEnterPos")]

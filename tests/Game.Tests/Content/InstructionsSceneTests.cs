@@ -37,7 +37,8 @@ public class InstructionsSceneTests
     {
         var (_, course) = Load();
         var path = new NavPath();
-        var stops = new List<SceneObject>(course.markers) { course.womanTargetPos!, course.manTargetPos! };
+        // The last marker lies across the street, where the car drives through it; the others are walked to.
+        var stops = new List<SceneObject>(course.markers[..^1]) { course.womanTargetPos!, course.manTargetPos! };
         foreach (var stop in stops)
         {
             NavQuery.CalculatePath(course.playerStartPos!.Position, stop.Position, NavArea.WalkerMask, path);

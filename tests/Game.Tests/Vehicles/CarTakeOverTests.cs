@@ -19,13 +19,21 @@ internal sealed class TakeOverFixture
     public HeadlessHost Host => play.Host;
     public GamePlayManager Manager => play.Manager;
 
-    public TakeOverFixture(bool police = false)
+    public SceneObject? driver;
+
+    public TakeOverFixture(bool police = false, float? health = null, bool withDriver = false)
     {
         Host.StepSeconds(0.3f);
         var (traffic, _) = CarTemplates.CreatePair(police ? CarTemplates.Sedan : CarTemplates.Hatchback, police);
         trafficCar = traffic.Copy(new Vector3(-3.3f, 0f, 0f), MathX.Euler(0f, 180f, 0f), null);
+        var usable = trafficCar.Get<UsableVehicle>()!;
+        // A traffic car seats its own crew a moment after it appears; the fixture's car is parked empty unless asked.
+        usable.carWithoutDriver = !withDriver;
+        usable.dontSpawnSecondChar = true;
+        if (health is { } start) usable.vehicleHealth = start;
         Manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(Vector3.Zero, MathX.Euler(0f, 90f, 0f));
         Host.StepSeconds(1.2f);
+        driver = usable.CharInsideVehicle;
     }
 
     public MoveOnPoints Sequence => Manager.moveOnPoints!;
@@ -55,6 +63,80 @@ internal sealed class TakeOverFixture
 
 public sealed class CarTakeOverTests
 {
+    [Fact]
+    public void A_damaged_car_keeps_its_damage_when_left_parked_and_taken_again()
+    {
+        var f = new TakeOverFixture(health: 40f);
+        f.EnterAndSit();
+        var driven = f.Manager.drivenVehicle!;
+        Assert.Equal(40f, driven.Get<UsableVehicle>()!.vehicleHealth);
+        driven.Get<UsableVehicle>()!.vehicleHealth = 25f;
+        f.Tap(Key.G);
+        Assert.True(f.Host.StepUntil(() => f.Manager.MainChar!.ActiveSelf, 600));
+        f.Host.StepSeconds(1.5f);
+        Assert.False(driven.Exists());
+        var rigs = new List<CarRig>();
+        f.Host.Engine.Scenes.Active.FindAll(rigs);
+        var parked = rigs.Single(r => !r.isDrivable).Owner;
+        Assert.Equal(25f, parked.Get<UsableVehicle>()!.vehicleHealth);
+
+        Assert.True(f.Host.StepUntil(() => f.Manager.CarEnterBtn!.ActiveSelf, 120));
+        f.Tap(Key.G);
+        Assert.Equal(25f, f.Manager.drivenVehicle!.Get<UsableVehicle>()!.vehicleHealth);
+    }
+
+    [Fact]
+    public void The_driver_moves_into_the_drivable_twin_and_is_dragged_out_by_the_double()
+    {
+        var f = new TakeOverFixture(withDriver: true);
+        var driver = f.driver!;
+        Assert.Same(driver, f.Manager.charInsideTargetedVehicle);
+        f.Tap(Key.G);
+        var twin = f.Manager.drivenVehicle!.Get<UsableVehicle>()!;
+        Assert.True(driver.Exists());
+        Assert.Same(twin.targetCar, driver.Parent);
+        Assert.Same(driver, twin.CharInsideVehicle);
+        Assert.InRange(Vector3.Distance(driver.Position, twin.DriverPos!.Position), 0f, 0.6f);
+
+        var driverAnimator = driver.GetInChildren<Animator>()!;
+        Assert.True(f.Host.StepUntil(() => driverAnimator.GetBool("DragNow"), 900), "the double drags the driver out");
+        Assert.False(f.Sequence.target!.Get<Animator>()!.GetBool("SitDirect"));
+        Assert.True(f.Host.StepUntil(() => f.Manager.playerIsReadyToDrive, 900));
+        // Out of the car he hands over to a walking twin (or, with no pavement path near, just goes).
+        Assert.True(f.Host.StepUntil(() => !driver.Exists(), 300), "the dragged-out driver leaves the car");
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_traffic_car_rammed_by_the_driven_car_is_thrown_to_physics_and_shoved()
+    {
+        var f = new TakeOverFixture();
+        f.EnterAndSit();
+        var (traffic, _) = CarTemplates.CreatePair(CarTemplates.Van);
+        var rammed = traffic.Copy(new Vector3(-3.3f, 0f, 14f), MathX.Euler(0f, 180f, 0f), null);
+        var ai = rammed.Get<VehicleAI>()!;
+        var start = rammed.Position;
+        f.Host.Input.SetKey(Key.W, true);
+        bool hit = f.Host.StepUntil(() => ai.gotHit, 300);
+        f.Host.Input.SetKey(Key.W, false);
+        Assert.True(hit, $"the ram throws the traffic car (car at {f.Car.Owner.Position}, {f.Car.ForwardSpeed:F1} m/s; rammed at {rammed.Position})");
+        Assert.False(rammed.Get<PhysicsBody>()!.IsKinematic);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(rammed.Position.Z - start.Z > 0.5f, $"shoved {rammed.Position.Z - start.Z:F2} m along the blow");
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_wrecked_car_cannot_be_entered()
+    {
+        var f = new TakeOverFixture(health: 0f);
+        Assert.True(f.Manager.CarEnterBtn!.ActiveSelf);
+        f.Tap(Key.G);
+        Assert.True(f.trafficCar.Exists());
+        Assert.False(f.Manager.isDriving);
+        Assert.True(f.Manager.MainChar!.ActiveSelf);
+    }
+
     [Fact]
     public void The_hero_takes_a_parked_car_drives_it_and_gets_out_leaving_it_parked()
     {
@@ -130,7 +212,7 @@ public sealed class CarTakeOverTests
     {
         var f = new TakeOverFixture();
         f.Tap(Key.G);
-        f.Manager.drivenVehicle!.Get<CarRig>()!.isLeftCarDoorOpen = doorOpen;
+        f.Manager.drivenVehicle!.Get<UsableVehicle>()!.isLeftCarDoorOpen = doorOpen;
         Assert.True(f.Host.StepUntil(() => !f.Sequence.startMoving, 900));
         var walker = f.Sequence.target!;
         f.Host.Step(15);
@@ -151,7 +233,7 @@ public sealed class CarTakeOverTests
         var walker = f.Sequence.target!;
         f.Sequence.startMoving = false;
         var events = walker.Get<Skyline.Game.Hero.AnimEvents>()!;
-        var rig = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        var rig = f.Manager.drivenVehicle!.Get<UsableVehicle>()!;
         var inside = rig.mainPlayerMovePosInsideCar!.Position;
         var ground = rig.groundPos!.Position;
         walker.Position = ground + new Vector3(0f, 5f, 10f);
@@ -210,7 +292,7 @@ public sealed class CarTakeOverTests
     {
         var f = new TakeOverFixture(police: true);
         f.Tap(Key.G);
-        var rig = f.Manager.drivenVehicle!.Get<CarRig>()!;
+        var rig = f.Manager.drivenVehicle!.Get<UsableVehicle>()!;
         rig.playPoliceSiren = true;
         f.Manager.policeSirenPlaying = true;
         Assert.True(f.Host.StepUntil(() => !f.Sequence.startMoving, 900));

@@ -4,6 +4,7 @@ using Skyline.Game.Flow;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Tests.Vehicles;
 
@@ -46,6 +47,24 @@ public sealed class DriveTrialTests
         host.Input.SetKey(Key.S, false);
         Assert.True(car.ForwardSpeed < 1.5f, $"speed {car.ForwardSpeed:F1} after braking");
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void The_on_screen_throttle_and_steering_buttons_drive_the_car()
+    {
+        var (host, director) = Load(autopilot: false);
+        var car = director.car!;
+        var touch = new InputScript(host);
+        touch.PointerDown("ThrottleBtn");
+        host.StepSeconds(2f);
+        Assert.True(car.ForwardSpeed > 8f, $"speed {car.ForwardSpeed:F1}");
+        Assert.Equal(1f, car.Command.Throttle);
+        host.Input.SetMouseButton(MouseButton.Left, false);
+        host.Step(1);
+        touch.PointerDown("SteerLeftBtn");
+        host.Step(5);
+        Assert.Equal(-1f, car.Command.Steer);
+        Assert.Equal(0f, car.Command.Throttle);
     }
 
     [Theory]

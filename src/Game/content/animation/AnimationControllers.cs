@@ -243,6 +243,10 @@ public static class AnimationControllers
         var air = b.AddState("Airborne", Clips.RiderAirborne);
         b.AddTransition(ride, air, 0.2f).IfNot("grounded");
         b.AddTransition(air, ride, 0.15f).If("grounded");
+        // After a crash: carries on with the get-up the ragdoll has followed, calling "EnableAgentColliders" near its end.
+        var getUp = b.AddState("GetUpFromBack", Skyline.Game.People.RagdollRigging.GetUpFromBack("EnableAgentColliders"));
+        var idle = b.AddState("Idle", Clips.Idle);
+        b.AddTransition(getUp, idle, 0.25f).AtExit(1f);
         return c;
     }
 

@@ -4,7 +4,7 @@ using Skyline.Platform;
 namespace Skyline.Game.Content.City;
 
 /// What lies beyond the outer streets: a grass verge, then a harbour along the east and south sides (a quay wall
-/// with a low coping, open water, and a far shore whose towers stand in the haze) and rolling hills to the north and
+/// with a low coping, open water, and a far shore whose towers stand in the haze) and ridges of hills to the north and
 /// west. Each kind is one mesh, so the whole edge costs a handful of draws.
 public static class CitySurroundings
 {
@@ -62,19 +62,29 @@ public static class CitySurroundings
         for (float along = -Far * 0.6f; along < ShoreNear; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: false);
         Place(parent, "Quay and far shore", stone.Build(), painted, 0f);
 
+        // Two ridges of hillsides round the north and west: sloping facets from the verge up to a crest, the far
+        // ridge higher. Only what shows is built, so the hills cost little more than the sky they cover.
         var hills = new MeshBuilder("hills");
-        for (int i = 0; i < 26; i++)
+        for (int ridge = 0; ridge < 2; ridge++)
         {
-            // Spread round the north and west, from the north-east corner to the south-west one.
-            float angle = MathX.Deg2Rad * (60f + 150f * i / 25f + (float)random.NextDouble() * 6f);
-            float distance = 390f + (float)random.NextDouble() * 150f;
-            float radius = 55f + (float)random.NextDouble() * 60f;
-            float rise = 12f + (float)random.NextDouble() * 26f;
-            var centre = new Vector3(MathF.Cos(angle) * distance, rise - radius, -MathF.Sin(angle) * distance);
-            if (centre.X + radius * 0.6f > Quay && centre.Z > -Quay) continue;
-            if (centre.Z + radius * 0.6f > Quay) continue;
-            hills.VertexColor = Color.Lerp(Color.Lerp(HillGreen, Color.Hex("#8FB36A"), (float)random.NextDouble()), Haze, 0.3f);
-            hills.AddSphere(centre, radius, 1);
+            float foot = ridge == 0 ? 400f : 470f, depth = ridge == 0 ? 45f : 60f;
+            float low = ridge == 0 ? 5f : 14f, high = ridge == 0 ? 16f : 34f;
+            float p1 = (float)random.NextDouble() * 6.3f, p2 = (float)random.NextDouble() * 6.3f;
+            var tint = Color.Lerp(ridge == 0 ? HillGreen : Color.Hex("#86A96B"), Haze, ridge == 0 ? 0.3f : 0.45f);
+            const float from = 55f, to = 215f, step = 4f;
+            for (float deg = from; deg < to; deg += step)
+            {
+                float Crest(float d) => low + (high - low) * (0.5f + 0.3f * MathF.Sin(d * 0.09f + p1) + 0.2f * MathF.Sin(d * 0.23f + p2));
+                Vector3 Out(float d, float distance, float y)
+                {
+                    float r = d * MathX.Deg2Rad;
+                    return new Vector3(MathF.Cos(r) * distance, y, -MathF.Sin(r) * distance);
+                }
+                float d0 = deg, d1 = deg + step;
+                hills.VertexColor = tint * (0.92f + 0.16f * (float)random.NextDouble());
+                // Facing the city: the foot nearer, the crest further out and up.
+                hills.AddQuad(Out(d0, foot, -0.5f), Out(d0, foot + depth, Crest(d0)), Out(d1, foot + depth, Crest(d1)), Out(d1, foot, -0.5f));
+            }
         }
         Place(parent, "Hills", hills.Build(), painted, 0f);
     }

@@ -112,6 +112,7 @@ public sealed class DriveTrialDirector : Behaviour
 
         var controls = TouchControls.Current;
         controls?.ShowDriving(true);
+        carObject.Add<DrivenCarImpacts>();
         var input = carObject.Add<PlayerCarInput>();
         input.car = car;
         input.carCamera = carCamera;

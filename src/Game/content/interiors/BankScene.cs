@@ -1,3 +1,4 @@
+using Skyline.Game.Flow;
 using System.Numerics;
 using Skyline.Platform;
 
@@ -25,6 +26,15 @@ public static class BankScene
     public const int Robbers = 4, Hostages = 4;
     // Far enough back on the right wall to show between the columns from the entrance.
     private const float VaultZ = -5f;
+
+    /// A developer shortcut: the bank as the phone call's job enters it, robbery and all.
+    public const string RobberyName = "BankRobbery";
+
+    public static void BuildRobbery(Scene scene)
+    {
+        Flow.GamePlayManager.shouldPlayRoberyScene = true;
+        Build(scene);
+    }
 
     public static void Build(Scene scene)
     {
@@ -118,7 +128,7 @@ public static class BankScene
             content.enemyPosAfterCutScene[e] = kit.Point($"EnemyPos {e}", points, new Vector3(-4.5f + e * 3f, 0, -hd + 6f), 180f);
         content.charPosAfterCutScene = kit.Point("charPosAfterCutScene", points, new Vector3(0, 0, hd - 5f), 0f);
         content.cutSceneCamera = kit.Point("CutSceneCamera", points, new Vector3(3f, 3.2f, hd - 1.5f), 30f, -12f);
-        content.playerStartPos = kit.Point("playerStartPos", points, new Vector3(1.5f, 0, hd - 4f), 0f);
+        content.playerStartPos = kit.Point("playerStartPos", points, new Vector3(0, 0, hd - 4f), 0f);
         content.exitMarker = InteriorKit.Marker(root, "ExitMarker", new Vector3(0, 0, hd - 1.4f), CityGold);
         kit.Finish();
 
@@ -128,6 +138,9 @@ public static class BankScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(-1.5f, 3.3f, hd - 0.5f);
         cameraObject.LookAt(new Vector3(2.8f, 2f, -hd + 3f));
+        var bankPlay = InteriorPlay.Attach(scene, content.playerStartPos);
+        InteriorPlay.MarkerExit(bankPlay, content.exitMarker!, DoorPrompt.Build(bankPlay.hud.Owner));
+        BankRobbery.Attach(bankPlay, content);
     }
 
     /// Coffers with a warm light panel in each, and two brass chandeliers over the hall.

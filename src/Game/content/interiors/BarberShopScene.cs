@@ -1,3 +1,4 @@
+using Skyline.Game.Flow;
 using System.Numerics;
 using Skyline.Platform;
 
@@ -129,7 +130,7 @@ public static class BarberShopScene
         kit.Finish();
 
         content.exitPos = kit.Point("exitPos", points, new Vector3(0, 0, hd - 0.6f), 0f);
-        content.playerStartPos = kit.Point("playerStartPos", points, new Vector3(1.4f, 0, hd - 2.4f), 0f);
+        content.playerStartPos = kit.Point("playerStartPos", points, new Vector3(0, 0, hd - 2.4f), 0f);
         var exit = SceneObject.Create("BarberShopExit", root);
         exit.Position = new Vector3(0, 1.25f, hd - 0.3f);
         var trigger = exit.Add<BoxCollider>();
@@ -143,6 +144,8 @@ public static class BarberShopScene
         camera.Far = 60f;
         cameraObject.Position = new Vector3(0.8f, 2.1f, hd - 0.4f);
         cameraObject.LookAt(new Vector3(-0.3f, 0.95f, -hd + 1f));
+        var play = InteriorPlay.Attach(scene, content.playerStartPos);
+        InteriorPlay.BarberShopExit(play, exit, DoorPrompt.Build(play.hud.Owner));
     }
 
     /// A mirror on the back wall: a brass frame round glass shaded from pale sky at the top to blue-grey, with two

@@ -1,3 +1,4 @@
+using Skyline.Game.Flow;
 using System.Numerics;
 using Skyline.Platform;
 
@@ -163,6 +164,8 @@ public static class CasinoScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(5f, 4f, hd - 0.6f);
         cameraObject.LookAt(new Vector3(-5.8f, 1.1f, -3.4f));
+        var play = InteriorPlay.Attach(scene, content.playerStartPos);
+        InteriorPlay.MarkerExit(play, content.exitMarker!, DoorPrompt.Build(play.hud.Owner));
     }
 
     private static readonly Color Pink = Color.Hex("#FF4FA3"), Cyan = Color.Hex("#7FE3FF");

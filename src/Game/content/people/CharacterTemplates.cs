@@ -196,7 +196,11 @@ public static class CharacterTemplates
         var events = root.Add<AnimEvents>();
         events.isCivilian = true;
         events.isFemale = kind == CharacterKind.Woman;
-        root.Add<Skyline.Game.Vehicles.DriveIkScript>();
+        var ik = root.Add<Skyline.Game.Vehicles.DriveIkScript>();
+        // Dragged out of his car, the driver runs off as this walker, in the same face and outfits.
+        var walking = WalkerTemplates.Create($"{name} Walking", kind, seed);
+        if (walking.Get<GetRandomMaterial>() is { } walkingLooks) walkingLooks.materialsToReplace = outfits;
+        ik.myWalkingCharacter = walking;
         return root;
     }
 

@@ -39,7 +39,8 @@ public static class InstructionsScene
     public const float RoadHalfWidth = CityDimensions.RoadHalfWidth;
     public const float KerbHeight = CityDimensions.KerbHeight;
     public static readonly Vector3 PlayerStart = new(0, 0, 4);
-    public static readonly Vector3[] MarkerPoints = [new(0, 0, -6), new(-9, 0, -15), new(8, 0, -22)];
+    /// Two markers walked to on the plaza, then one across the street that the car drives through.
+    public static readonly Vector3[] MarkerPoints = [new(0, 0, -6), new(-4, 0, -38), new(0, 0, -80)];
     public static readonly Vector3 WomanArea = new(-11, 0, -31), ManArea = new(11, 0, -31);
     /// In the kerb lane, the driver's door towards the pavement.
     public static readonly Vector3 CarGoal = new(-RoadHalfWidth + CityDimensions.LaneWidth / 2, 0, -46);
@@ -66,7 +67,12 @@ public static class InstructionsScene
         content.playerStartPos = Point("playerStartPos", points, PlayerStart, 0f);
         content.markers = new SceneObject[MarkerPoints.Length];
         for (int i = 0; i < MarkerPoints.Length; i++)
-            content.markers[i] = InteriorKit.Marker(points, $"Marker{i + 1}", MarkerPoints[i] + new Vector3(0, KerbHeight, 0), MarkerColour);
+        {
+            bool onRoad = MarkerPoints[i].Z < PlazaBack;
+            content.markers[i] = InteriorKit.Marker(points, $"Marker{i + 1}", MarkerPoints[i] + new Vector3(0, onRoad ? 0f : KerbHeight, 0), MarkerColour);
+            // The street's marker spans the road, so the car cannot miss it.
+            if (onRoad) content.markers[i].LocalScale = new Vector3(RoadHalfWidth / InteriorKit.MarkerRadius, 1f, 1.5f);
+        }
 
         (content.womanTargetArea, content.womanTargetPos) = TargetArea(root, "WomanTargetArea", "womanTargetPos", WomanArea, WomanColour);
         (content.manTargetArea, content.manTargetPos) = TargetArea(root, "ManTargetArea", "manTargetPos", ManArea, ManColour);
@@ -79,6 +85,7 @@ public static class InstructionsScene
 
         BuildNavigation();
         AddCamera();
+        InstructionsPlay.Attach(scene, content);
     }
 
     private static SceneObject Point(string name, SceneObject parent, Vector3 position, float yaw)
@@ -246,8 +253,9 @@ public static class InstructionsScene
         content.carGoal = goal;
         content.arrowParent = arrow;
 
-        var (_, drivable) = CarTemplates.CreatePair(CarTemplates.Hatchback, paint: CarTemplates.Paints[2]);
-        content.car = drivable.Copy(CarGoal, Quaternion.Identity, root);
+        // Parked as traffic cars park: the hero takes it over as he would in the city.
+        var (traffic, _) = CarTemplates.CreatePair(CarTemplates.Hatchback, paint: CarTemplates.Paints[2]);
+        content.car = traffic.Copy(CarGoal, Quaternion.Identity, root);
         content.car.Name = "TutorialCar";
     }
 

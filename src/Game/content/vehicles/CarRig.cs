@@ -4,7 +4,7 @@ namespace Skyline.Game.Content.Vehicles;
 
 /// The named parts of a car template, gathered so the car's behaviours can be wired from them. Copies of the
 /// template get their own parts (references inside the hierarchy follow the copy).
-public sealed class CarRig : Behaviour, Skyline.Game.Vehicles.IEnterableVehicle, Skyline.Game.Hero.IVehicleInReach
+public sealed class CarRig : Behaviour
 {
     public string bodyStyle = "";
     public bool isPoliceCar;
@@ -48,19 +48,6 @@ public sealed class CarRig : Behaviour, Skyline.Game.Vehicles.IEnterableVehicle,
     public SceneObject[] wheels = [];
     public SceneObject? frontSensor;
     public SceneObject? rearMarker;
-
-    /// The driving camera's height, distance and pitch for this car.
-    public float camHeight = 2.2f, camDistance = 6.5f, camPitch = 10f;
-    public bool isLeftCarDoorOpen;
-    public bool playPoliceSiren;
-
-    bool Skyline.Game.Vehicles.IEnterableVehicle.isLeftCarDoorOpen => isLeftCarDoorOpen;
-    bool Skyline.Game.Vehicles.IEnterableVehicle.policeVehicle => isPoliceCar;
-    bool Skyline.Game.Vehicles.IEnterableVehicle.playPoliceSiren { get => playPoliceSiren; set => playPoliceSiren = value; }
-    SceneObject? Skyline.Game.Vehicles.IEnterableVehicle.DriverPos => DriverPos;
-    SceneObject? Skyline.Game.Hero.IVehicleInReach.targetCar => body;
-    SceneObject? Skyline.Game.Hero.IVehicleInReach.CharInsideVehicle => DriverPos.Exists() && DriverPos.ChildCount > 0 ? DriverPos.GetChild(0) : null;
-    Skyline.Game.Vehicles.MoveOnPoints? Skyline.Game.Hero.IVehicleInReach.movingPoints => movingPoints.Exists() ? movingPoints.Get<Skyline.Game.Vehicles.MoveOnPoints>() : null;
 
     /// A copy gets its own paint, so repainting one car leaves the others alone.
     protected override void OnCopied()

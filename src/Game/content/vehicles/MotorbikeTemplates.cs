@@ -1,6 +1,11 @@
 using System.Numerics;
 using Skyline.Game.Content.Textures;
 using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
+using Skyline.Platform.Audio;
+using Skyline.Game.Content.Sounds;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
 
 namespace Skyline.Game.Content.Vehicles;
 
@@ -8,6 +13,8 @@ namespace Skyline.Game.Content.Vehicles;
 public sealed class MotorbikeRig : Component
 {
     public SceneObject? body;
+    /// Holds everything drawn (frame, fork, wheels, seat and grips); leaned and slid by the controller.
+    public SceneObject? visual;
     /// Turns about its own Y to steer; holds the fork, the front wheel and the grips.
     public SceneObject? handlebars;
     /// The wheels spin about their own X axis (the axle).
@@ -58,40 +65,68 @@ public static class MotorbikeTemplates
         var rig = root.Add<MotorbikeRig>();
         rig.paint = new Material("bike paint", paint);
 
-        var body = Part("Body", root, Vector3.Zero);
+        // Everything drawn hangs under one object the controller leans into turns and slides between physics steps.
+        var visual = Part("Visual", root, Vector3.Zero);
+        rig.visual = visual;
+        var body = Part("Body", visual, Vector3.Zero);
         body.Layer = Layers.Vehicles;
         MeshRenderer.Attach(body, frame ??= FrameMesh(), rig.paint).Materials = [rig.paint, Trim, Lamp];
         rig.body = body;
 
         var box = root.Add<BoxCollider>();
-        box.Size = new Vector3(0.5f, 1.0f, WheelBase + WheelRadius * 2f);
-        box.Center = new Vector3(0, 0.55f, 0);
+        // Clear of the road below the pegs, so a bike leaned into a turn never scrapes it.
+        box.Size = new Vector3(0.44f, 0.75f, WheelBase + WheelRadius * 2f);
+        box.Center = new Vector3(0, 0.68f, 0);
         var physics = root.Add<PhysicsBody>();
         physics.Mass = Mass;
 
         float front = -WheelBase / 2, rear = WheelBase / 2;
-        var bars = Part("Handlebars", root, new Vector3(0, 0.98f, front + 0.24f));
+        var bars = Part("Handlebars", visual, new Vector3(0, 0.98f, front + 0.24f));
         // The steering head leans back like a real fork's rake.
         bars.LocalRotation = MathX.Euler(-24f, 0, 0);
         MeshRenderer.Attach(Part("Fork", bars, Vector3.Zero), fork ??= ForkMesh(), Trim);
         rig.handlebars = bars;
-        rig.frontWheel = Wheel("FrontWheel", root, front);
-        rig.rareWheel = Wheel("RearWheel", root, rear);
+        rig.frontWheel = Wheel("FrontWheel", visual, front);
+        rig.rareWheel = Wheel("RearWheel", visual, rear);
 
-        rig.riderSeat = Part("RiderSeat", root, new Vector3(0, 0.22f, 0.2f));
-        var ik = Part("IKPoints", root, Vector3.Zero);
+        rig.riderSeat = Part("RiderSeat", visual, new Vector3(0, 0.22f, 0.2f));
+        var ik = Part("IKPoints", visual, Vector3.Zero);
+        var holds = ik.Add<BikeIKPoints>();
         rig.rightHand = Part("RightHandGrip", ik, new Vector3(0.34f, 1.02f, front + 0.3f));
         rig.leftHand = Part("LeftHandGrip", ik, new Vector3(-0.34f, 1.02f, front + 0.3f));
         rig.rightFoot = Part("RightFootPeg", ik, new Vector3(0.2f, 0.34f, 0.12f));
         rig.leftFoot = Part("LeftFootPeg", ik, new Vector3(-0.2f, 0.34f, 0.12f));
         rig.eventPoint = Part("EventPoint", root, new Vector3(0, 0.55f, front - WheelRadius - 0.1f));
         rig.crashSound = Part("CrashSound", root, new Vector3(0, 0.6f, 0));
+        var crash = rig.crashSound.Add<AudioSource>();
+        crash.clip = SoundLibrary.Shared.crashSound;
+        crash.spatialBlend = 1f;
+        crash.playOnAwake = false;
+        holds.rightHand = rig.rightHand;
+        holds.leftHand = rig.leftHand;
+        holds.rightFoot = rig.rightFoot;
+        holds.leftFoot = rig.leftFoot;
         BlobShadows.Attach(root, 0.7f, 2.2f);
+
+        var controller = root.Add<MotorbikeController>();
+        controller.visual = visual;
+        controller.fork = bars;
+        controller.frontWheel = rig.frontWheel;
+        controller.rearWheel = rig.rareWheel;
+        controller.spec.wheelRadius = WheelRadius;
 
         if (withRider)
         {
             var rider = Part("Rider", rig.riderSeat, Vector3.Zero);
             CharacterBody.Build(rider, CharacterKind.Man, CharacterLook.Random(riderSeed, CharacterKind.Man), AnimationControllers.MotorbikeRider());
+            RagdollRigging.AttachBlend(rider);
+            var riding = rider.Add<BikeAnimation>();
+            riding.myBike = root;
+            riding.player = rider;
+            riding.eventPoint = rig.eventPoint;
+            riding.crashSound = rig.crashSound;
+            riding.IKPoints = holds;
+            riding.ikActive = true;
             rig.rider = rider;
         }
         return root;

@@ -21,11 +21,6 @@ public sealed class CarController : Behaviour
 
     /// A crash slower than this along the contact normal is a touch, not reported.
     public const float CrashReportSpeed = 1.5f;
-    /// The wheels' sweep uses a ball this share of the wheel's radius, so a kerb edge lifts the wheel before the
-    /// tyre reaches it, while the ball stays clear of a wall the tyre scrapes along.
-    private const float CastShare = 0.55f;
-    /// A surface steeper than this (normal's height) is a wall, not ground, for a wheel.
-    private const float GroundNormalMinimum = 0.35f;
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
     /// or braking, their limits, and how quickly the lean follows (per second).
     private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
@@ -42,6 +37,10 @@ public sealed class CarController : Behaviour
     private StepInterpolator interpolator;
     private VehicleCommand command;
     private bool parkedByDisable;
+    /// The body's velocity over the last half second: the solver's look-ahead stops a fast car before it touches
+    /// what it hits, and the contact is reported only once they settle together, when the car is already still.
+    private readonly Vector3[] recentVelocity = new Vector3[25];
+    private int recentIndex;
     private float shownRoll, shownPitch, lastForwardSpeed;
     private int reportedGrounded = -1;
 
@@ -138,26 +137,16 @@ public sealed class CarController : Behaviour
         var rotation = Owner.Rotation;
         var position = body.Position;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
-        float castRadius = spec.wheelRadius * CastShare;
-        float reach = spec.suspensionLength + spec.wheelRadius - castRadius;
         for (int i = 0; i < 4; i++)
         {
             contacts[i] = default;
             if (i >= wheels.Length) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
-            Physics.SphereCastAll(attach, castRadius, down, reach, groundMask, hits);
-            for (int h = 0; h < hits.Count; h++)
-            {
-                var hit = hits[h];
-                if (hit.Distance <= 0f || !hit.Collider.Exists() || hit.Body == body) continue;
-                if (Vector3.Dot(hit.Normal, -down) < GroundNormalMinimum) continue;
-                float length = hit.Distance - (spec.wheelRadius - castRadius);
-                var point = attach + down * (hit.Distance + castRadius);
-                contacts[i] = new WheelContact(true, length, point, hit.Normal);
-                break;
-            }
+            contacts[i] = WheelCast.Cast(attach, down, spec.wheelRadius, spec.suspensionLength, groundMask, body, hits);
         }
 
+        recentVelocity[recentIndex] = body.Velocity;
+        recentIndex = (recentIndex + 1) % recentVelocity.Length;
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
         Lean(rotation, Time.Delta);
         CarDynamics.Step(spec, command, state, frame, contacts, forces, Time.Delta);
@@ -188,9 +177,17 @@ public sealed class CarController : Behaviour
         if (hooks is null) return;
         float impact = 0f;
         for (int i = 0; i < collision.ContactCount; i++)
-            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(i).Normal)));
+        {
+            // The normal points from the other side towards this car: closing speed is the car's motion against it.
+            var normal = collision.GetContact(i).Normal;
+            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, normal)));
+            foreach (var v in recentVelocity) impact = MathF.Max(impact, -Vector3.Dot(v, normal));
+        }
         if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
-        if (impact >= CrashReportSpeed) hooks.OnCrash(collision, impact);
+        if (impact < CrashReportSpeed) return;
+        // Spent: a bounce off the same wall reports its own speed, not this blow's again.
+        Array.Clear(recentVelocity);
+        hooks.OnCrash(collision, impact);
     }
 
     /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.

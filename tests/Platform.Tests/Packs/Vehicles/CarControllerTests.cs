@@ -112,6 +112,34 @@ public sealed class CarControllerTests
         Assert.True(car.Owner.Position.Z > wall.Position.Z, "the car stays on its own side");
     }
 
+    private sealed class CrashLog : IVehicleHooks
+    {
+        public readonly List<float> crashes = [];
+        public bool IsPlayerDriving => true;
+        public void OnCrash(Collision collision, float impactSpeed) => crashes.Add(impactSpeed);
+        public void OnGroundedWheelsChanged(int groundedWheels) { }
+    }
+
+    [Theory]
+    [InlineData(15f, 12f)]
+    [InlineData(6f, 4.5f)]
+    public void Driving_into_a_wall_reports_one_crash_at_about_the_speed_it_hit(float speed, float least)
+    {
+        var log = new CrashLog();
+        var (host, car) = FlatGround(() =>
+        {
+            var wall = SceneObject.Create("Wall");
+            wall.Position = new Vector3(0, 2f, 3000f - 40f);
+            wall.Add<BoxCollider>().Size = new Vector3(30f, 4f, 1f);
+        });
+        car.hooks = log;
+        for (int i = 0; i < 600 && car.Owner.Position.Z > 3000f - 37.6f; i++)
+            host.Drive(car, Clock.FixedStep, car.ForwardSpeed < speed ? 1f : 0f, 0f, 0f);
+        host.Drive(car, 1f, 0f, 0f, 0f);
+        Assert.Single(log.crashes);
+        Assert.InRange(log.crashes[0], least, speed + 1f);
+    }
+
     [Theory]
     [InlineData(0f, 6f)]
     [InlineData(0f, 14f)]

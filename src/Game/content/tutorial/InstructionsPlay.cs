@@ -1,0 +1,128 @@
+using System.Numerics;
+using Skyline.Game.Content.People;
+using Skyline.Game.Content.UI;
+using Skyline.Game.Flow;
+using Skyline.Game.People;
+using Skyline.Platform;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Content.Tutorial;
+
+/// The tutorial's play: the hero on the course, the five instruction panels, the two target persons, the car goal
+/// and the final beacon, and how each step leads to the next:
+/// first marker (fight panel) → the woman (weapon button usable) → the man (second marker) → the second marker
+/// (car panel) → driving (hurdles gone, street marker) → the street marker (drive panel) → within 15 m of the
+/// beacon: passed, and the city loads.
+public static class InstructionsPlay
+{
+    public static readonly string[] Texts =
+    [
+        "WALK\nMove with the joystick (W A S D) and walk into the yellow ring.",
+        "FIGHT\nPunch (left mouse) and kick (F) the woman in the pink circle until she is down.",
+        "WEAPONS\nThe weapon button is ready now. Take down the man in the blue circle.",
+        "CAR\nWalk up to the car and tap the car button (G) to take it.",
+        "DRIVE\nDrive through the yellow line and on to the green beacon.",
+    ];
+
+    public static GamePlayRig Attach(Scene scene, InstructionsContent content)
+    {
+        var layout = new GamePlayLayout { isInstructionScene = true };
+        if (content.playerStartPos.Exists()) layout.playerStart = new PlacePose(content.playerStartPos.Position, 0f);
+        var rig = GamePlaySceneSetup.Attach(scene, layout);
+        if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
+        var canvas = rig.hud.Owner;
+
+        var script = rig.manager.Owner.Add<InstructionsScript>();
+        var panels = new SceneObject[Texts.Length];
+        for (int i = 0; i < panels.Length; i++) panels[i] = Panel(canvas, i + 1, Texts[i]);
+        panels[0].SetActive(true);
+        script.setOne = [panels[0]];
+        script.setTwo = [panels[1]];
+        script.setThree = [panels[2]];
+        script.setFour = [panels[3]];
+        script.setFive = [panels[4]];
+        if (rig.hud.controls.Exists() && rig.hud.controls.Button(ControlId.WeaponNext) is { } weapon)
+        {
+            weapon.interactable = false;
+            script.weaponSelect = weapon.Owner;
+        }
+        script.loadingStuff = DoorPrompt.BuildLoading(canvas);
+        script.thingsToDeactiveOnSceneLoad = rig.hud.controls.Exists() ? [rig.hud.controls.Owner, .. panels] : panels;
+
+        var course = content.Owner;
+        var markers = content.markers;
+        var woman = Target(course, "TutorialWoman", CharacterKind.Woman, 7101, content.womanTargetPos, isFemale: true);
+        var man = Target(course, "TutorialMan", CharacterKind.Man, 7203, content.manTargetPos, isFemale: false);
+
+        Marker(markers[0], woman?.Owner);
+        Marker(markers[1], content.car);
+        Marker(markers[2], content.finalMarker);
+        markers[1].SetActive(false);
+        markers[2].SetActive(false);
+        if (man is not null) man.objectToactive = markers[1];
+
+        if (content.carGoal.Exists())
+        {
+            var car = content.carGoal.Add<InstructionFxCollision>();
+            car.isCar = true;
+            car.target = markers[2];
+            car.objectToactive = markers[2];
+            car.hurdelsToHide = content.hurdles;
+        }
+
+        if (content.finalMarker.Exists())
+        {
+            var player = SceneObject.Create("ActivePlayerPoint");
+            player.Add<FollowPlayerPos>();
+            var final = content.finalMarker.Add<InstructionFxCollision>();
+            final.isFx = true;
+            final.loadNextScene = true;
+            final.target = player;
+            final.loadingPanel = script.loadingStuff;
+            final.disText = UIBuild.Text(panels[4], "Distance", "", 44f, UiArt.Gold, bold: true);
+            final.disText.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(400, 60), new Vector2(0.5f, 1));
+        }
+        return rig;
+    }
+
+    private static InstructionFxCollision Marker(SceneObject marker, SceneObject? target)
+    {
+        var fx = marker.Add<InstructionFxCollision>();
+        fx.isFx = true;
+        fx.target = target;
+        return fx;
+    }
+
+    /// A target person standing still on its spot until struck; it calls no police when it goes down.
+    private static InstructionFxCollision? Target(SceneObject course, string name, CharacterKind kind, int seed, SceneObject? spot, bool isFemale)
+    {
+        if (!spot.Exists()) return null;
+        var template = WalkerTemplates.Create(name, kind, seed);
+        var towardsPlaza = new Vector3(-spot.Position.X, 0f, 0f);
+        var person = template.Copy(spot.Position, MathX.LookRotation(Vector3.Normalize(towardsPlaza)), course);
+        person.Name = name;
+        if (person.TryGet<CivillianWalk>(out var walker))
+        {
+            walker.isAiBeingUsedForInstruction = true;
+            walker.pushAiToIdleState = true;
+            walker.dontCallPoliceOnDeath = true;
+            walker.isFemale = isFemale;
+        }
+        var fx = person.Add<InstructionFxCollision>();
+        fx.isFemaleChar = isFemale;
+        fx.isMaleChar = !isFemale;
+        return fx;
+    }
+
+    private static SceneObject Panel(SceneObject canvas, int number, string text)
+    {
+        var art = UiArt.Shared;
+        var group = UIBuild.Group(canvas, $"Instructions{number}").Owner;
+        var panel = UIBuild.Image(group, "Panel", art.panel, UiArt.PanelColor);
+        panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1000, 170), new Vector2(0.5f, 0));
+        var label = UIBuild.Text(panel.Owner, "Text", text, 34f);
+        label.Rect.Stretch(18f);
+        group.SetActive(false);
+        return group;
+    }
+}

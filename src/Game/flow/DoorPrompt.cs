@@ -1,0 +1,69 @@
+using System.Numerics;
+using Skyline.Game.Content.UI;
+using Skyline.Platform;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Flow;
+
+/// The door prompt (a question with one button) and the loading screen a door puts up, on the play screen's canvas.
+/// While the prompt shows, Enter presses its button as a tap would.
+public sealed class DoorPrompt : Behaviour
+{
+    public SceneObject? panel;
+    public UIButton? button;
+    public UIText? question, caption;
+    public SceneObject? loading;
+
+    public static readonly Key[] PressKeys = [Key.Enter];
+
+    public static DoorPrompt Build(SceneObject canvas)
+    {
+        var art = UiArt.Shared;
+        var prompt = canvas.Add<DoorPrompt>();
+        var group = UIBuild.Group(canvas, "EnterExitOption").Owner;
+        var panel = UIBuild.Image(group, "Panel", art.panel, UiArt.PanelColor);
+        panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(760, 250), new Vector2(0.5f, 0));
+        prompt.question = UIBuild.Text(panel.Owner, "Description", "", 38f);
+        prompt.question.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(700, 100), new Vector2(0.5f, 0));
+        prompt.button = UIBuild.LabelButton(panel.Owner, "EnterExitBtn", art.buttonBase, UiArt.SprintGreen, "Enter", 40f);
+        prompt.button.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(300, 96), new Vector2(0.5f, 1));
+        prompt.caption = prompt.button.Owner.Find("Label")!.Get<UIText>();
+        group.SetActive(false);
+        prompt.panel = group;
+
+        prompt.loading = BuildLoading(canvas);
+        return prompt;
+    }
+
+    /// The loading screen: opaque, over everything, taking every touch; hidden until a load begins.
+    public static SceneObject BuildLoading(SceneObject canvas)
+    {
+        var loading = UIBuild.Blocker(canvas, "LoadingStuff", Color.Hex("#0B1020FF"));
+        loading.Rect.drawOrder = 900;
+        UIBuild.Text(loading.Owner, "Label", "LOADING...", 72f, UiArt.Gold, bold: true);
+        loading.Owner.SetActive(false);
+        return loading.Owner;
+    }
+
+    /// Hands a trigger the prompt, the loading screen and what to hide while it loads.
+    public void Fit(VfxHitGP door, SceneObject[] hideWhileEntering)
+    {
+        door.enterExitOption = panel;
+        door.enterExitBtn = button;
+        door.descriptionTxt = question;
+        door.btnTxt = caption;
+        door.loadingStuff = loading;
+        door.objectsToHideWhileEnter = hideWhileEntering;
+    }
+
+    protected override void Update()
+    {
+        if (!panel.Exists() || !panel.ActiveInHierarchy || !button.Exists()) return;
+        if (loading.Exists() && loading.ActiveSelf) return;
+        var input = Engine.Current?.Input;
+        if (input is null) return;
+        bool pressed = false;
+        foreach (var key in PressKeys) pressed |= input.WasPressed(key);
+        if (pressed) button.Click();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
+
+namespace Skyline.Game.Vehicles;
+
+/// The automatic rider of a motorbike: steers its controller along a waypoint route planned by a navigation agent
+/// that runs ahead of the bike, keeps its speed under `maximumSpeed` and slows into the waypoints, steers round what
+/// its five rays see, stands behind a vehicle's rear marker and backs out when it has been stuck for a while.
+/// Speeds are the controller's (km/h); a waypoint's target speed is in m/s, as for every route.
+public sealed class BikeCustomAI : Behaviour
+{
+    public const string MoveableTag = "MoveableObject", BackMarkerTag = "AIBackCollider";
+    /// Stuck: at most this speed and not moving forward; backing up starts after StuckSeconds and stops at
+    /// StuckGiveUpSeconds or on reaching StuckSpeed.
+    public const float StuckSpeed = 15f, StuckSeconds = 2f, StuckGiveUpSeconds = 5f;
+    /// Above this speed the throttle gives way to the steering.
+    public const float TurnEaseSpeed = 30f;
+    /// The speed the braking zone is measured against: at it the zone is `nextWaypointPassDistance` long.
+    public const float BrakingZoneSpeed = 30f;
+
+    public MotorbikeController? motorbikeDrive;
+    public NavAgent? navigator;
+    public float raycastAngle = 30f;
+    public float rayInput;
+    public float raycastLength = 3f;
+    public int obstacleLayers = Physics.AllLayers;
+    public WaypointsContainer? waypointsContainer;
+    public int nextWaypointPassDistance = 20;
+    public int currentWaypointIndex;
+    public float maximumSpeed = 60f;
+    public int totalWaypointPassed;
+    public bool reversingNow;
+    public bool ignoreWaypointNow;
+    public bool raycasting;
+    public bool waypointFollowVehicleShouldStop;
+    public float resetTime;
+
+    private readonly List<RayHit> hits = [];
+    private readonly float[] rayAngles = new float[5];
+
+    protected override void OnCreated()
+    {
+        motorbikeDrive = Get<MotorbikeController>();
+        var child = SceneObject.Create("Navigator", Owner);
+        child.LocalPosition = Vector3.Zero;
+        navigator = child.Add<NavAgent>();
+        navigator.Radius = 0.5f;
+        navigator.Speed = 1f;
+        navigator.AngularSpeed = 100000f;
+        navigator.Acceleration = 100000f;
+        navigator.Height = 1f;
+        navigator.AvoidancePriority = 0;
+        // It only plans: the roads are the bike's.
+        navigator.AreaMask = NavArea.VehicleMask;
+    }
+
+    /// Lets go and holds the brake.
+    public void Stop()
+    {
+        if (!motorbikeDrive.Exists()) return;
+        motorbikeDrive.SteerInput = 0f;
+        motorbikeDrive.ThrottleInput = 0f;
+        motorbikeDrive.BrakeInput = true;
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (!motorbikeDrive.Exists()) return;
+        float reach = FrontReach();
+        if (navigator.Exists()) navigator.Owner.Position = Owner.Position + Owner.Forward * (reach + 1f);
+        ObstacleRays(reach);
+        StuckCheck();
+        if (waypointFollowVehicleShouldStop) Stop();
+        else RouteDriving();
+    }
+
+    /// Metres from the bike's origin forward to its front wheel.
+    private float FrontReach()
+    {
+        var wheel = motorbikeDrive!.FrontWheel;
+        return wheel.Exists() ? MathF.Max(0f, -Owner.InverseTransformPoint(wheel.Position).Z) : 0f;
+    }
+
+    private void ObstacleRays(float reach)
+    {
+        var bike = motorbikeDrive!;
+        float wide = MathF.Floor(raycastAngle), narrow = MathF.Floor(raycastAngle / 3f);
+        rayAngles[0] = 0f; rayAngles[1] = narrow; rayAngles[2] = wide; rayAngles[3] = -wide; rayAngles[4] = -narrow;
+        var up = Owner.Up;
+        var forward = Owner.Forward;
+        var origin = Owner.Position + forward * (reach + 0.8f) + Vector3.UnitY;
+        rayInput = 0f;
+        bool anyHit = false, stoppedNow = false;
+        for (int r = 0; r < rayAngles.Length; r++)
+        {
+            // A positive angle is to the bike's right (our yaw turns left for positive angles).
+            var direction = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -rayAngles[r] * MathX.Deg2Rad));
+            if (!Nearest(origin, direction, out var hit)) continue;
+            anyHit = true;
+            string tag = hit.Transform.Tag;
+            if (r > 0 && tag == MoveableTag)
+            {
+                float s = rayAngles[r] > 0f ? 1f : -1f;
+                float t = Math.Clamp(hit.Distance / MathF.Max(1e-3f, raycastLength), 0f, 1f);
+                rayInput -= s * (1f - t);
+            }
+            if ((r == 0 || r == 1 || r == 4) && tag == BackMarkerTag)
+            {
+                waypointFollowVehicleShouldStop = true;
+                stoppedNow = true;
+                Stop();
+            }
+            if (r == rayAngles.Length - 1 && tag != BackMarkerTag && !stoppedNow)
+            {
+                waypointFollowVehicleShouldStop = false;
+                bike.BrakeInput = false;
+            }
+        }
+        if (!anyHit)
+        {
+            waypointFollowVehicleShouldStop = false;
+            bike.BrakeInput = false;
+        }
+        raycasting = anyHit;
+        rayInput = Math.Clamp(rayInput, -1f, 1f);
+        ignoreWaypointNow = raycasting && MathF.Abs(rayInput) > 0.5f;
+    }
+
+    // The nearest solid collider along the ray that is not part of this bike.
+    private bool Nearest(Vector3 origin, Vector3 direction, out RayHit nearest)
+    {
+        nearest = default;
+        Physics.RaycastAll(origin, direction, raycastLength, obstacleLayers, hits);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            if (!hit.Collider.Exists() || hit.Collider.IsTrigger || hit.Root == Owner.Root) continue;
+            nearest = hit;
+            return true;
+        }
+        return false;
+    }
+
+    private void StuckCheck()
+    {
+        var bike = motorbikeDrive!;
+        float speed = bike.Speed;
+        float forwardVelocity = bike.Body.Exists() ? Vector3.Dot(bike.Body.Velocity, Owner.Forward) : 0f;
+        if (speed <= StuckSpeed && forwardVelocity < 1f) resetTime += Time.Delta;
+        if (resetTime >= StuckSeconds) reversingNow = true;
+        if (resetTime >= StuckGiveUpSeconds || speed >= StuckSpeed)
+        {
+            reversingNow = false;
+            resetTime = 0f;
+        }
+    }
+
+    private void RouteDriving()
+    {
+        var bike = motorbikeDrive!;
+        float routeSteer = 0f;
+        if (navigator.Exists())
+        {
+            var local = Vector3.Transform(navigator.DesiredVelocity, Quaternion.Inverse(Owner.Rotation));
+            routeSteer = Math.Clamp(local.X * 1.5f, -1f, 1f);
+        }
+
+        var waypoint = waypointsContainer.Exists() ? waypointsContainer.Get(currentWaypointIndex) : null;
+        float pathLength = PathLength();
+        if (navigator.Exists() && !navigator.HasPath && waypoint is not null) navigator.SetDestination(waypoint.Owner.Position);
+        if (pathLength != 0f && pathLength < nextWaypointPassDistance && waypointsContainer.Exists() && waypointsContainer.Count > 0)
+        {
+            currentWaypointIndex = currentWaypointIndex + 1 >= waypointsContainer.Count ? 0 : currentWaypointIndex + 1;
+            totalWaypointPassed++;
+            waypoint = waypointsContainer.Get(currentWaypointIndex);
+            if (navigator.Exists() && navigator.IsOnNavMesh && waypoint is not null) navigator.SetDestination(waypoint.Owner.Position);
+        }
+
+        float throttle = 0f;
+        if (!reversingNow)
+        {
+            float v = bike.Speed;
+            float target = waypoint is null ? 0f : waypoint.targetSpeed * MotorbikeSpec.SpeedUnitPerMetrePerSecond;
+            float brakingZone = v / BrakingZoneSpeed * nextWaypointPassDistance;
+            bool inZone = pathLength < brakingZone;
+            float a = inZone ? Math.Clamp(target - v, 0f, 1f) : 1f;
+            throttle = a * Limiter(v);
+            bike.BrakeInput = inZone && v > target + 0.2f;
+            if (v > TurnEaseSpeed) throttle -= MathF.Abs(routeSteer) / 3f;
+        }
+        bike.SteerInput = Math.Clamp(ignoreWaypointNow ? rayInput : routeSteer + rayInput, -1f, 1f);
+        bike.ThrottleInput = reversingNow ? -1f : Math.Clamp(throttle, -1f, 1f);
+    }
+
+    /// Full throttle up to 90 % of the maximum speed, none at it. Without a maximum set there is no limit.
+    public float Limiter(float speed)
+    {
+        if (!(maximumSpeed > 0f)) return 1f;
+        return Math.Clamp(10f - 10f * MathF.Min(speed / maximumSpeed, 1f), 0f, 1f);
+    }
+
+    /// The length of the navigator's path from corner to corner; 0 without a valid path of two corners.
+    private float PathLength()
+    {
+        if (!navigator.Exists() || !navigator.HasPath || navigator.PathStatus == NavPathStatus.Invalid) return 0f;
+        var corners = navigator.PathCorners;
+        if (corners.Count < 2) return 0f;
+        float length = 0f;
+        for (int i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        return length;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Skyline.Platform;
+
+namespace Skyline.Game.Vehicles;
+
+/// What the car the hero drives does to traffic it rams: a traffic car hit hard enough is thrown to physics as a
+/// kick throws it (back on its route a few seconds later) and shoved along the blow.
+public sealed class DrivenCarImpacts : Behaviour
+{
+    /// Closing speed (m/s) from which a rammed traffic car is thrown, and how long it stays thrown.
+    public float throwSpeed = 3f;
+    public float throwSeconds = 3f;
+    /// Share of the ramming speed the rammed car takes on along the blow.
+    public float shove = 0.6f;
+
+    /// Against a kinematic car the solver's look-ahead stops the car before the bodies touch, and the contact is
+    /// reported only once they settle into each other (several steps later), so the blow is measured from the car's
+    /// own velocity over the last half second.
+    private const int RememberedSteps = 25;
+    private readonly Vector3[] recent = new Vector3[RememberedSteps];
+    private int next;
+    private PhysicsBody? body;
+
+    protected override void OnCreated() => body = Owner.Get<PhysicsBody>();
+
+    protected override void PhysicsStep()
+    {
+        if (!body.Exists()) return;
+        recent[next] = body.Velocity;
+        next = (next + 1) % RememberedSteps;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Transform;
+        if (!other.Exists()) return;
+        var traffic = other.Root.Get<VehicleAI>();
+        if (!traffic.Exists() || traffic.gotHit) return;
+        var toOther = other.Position - Owner.Position;
+        toOther.Y = 0f;
+        if (toOther.LengthSquared() < 1e-6f) return;
+        toOther = Vector3.Normalize(toOther);
+        float closing = 0f;
+        foreach (var v in recent) closing = MathF.Max(closing, Vector3.Dot(v, toOther));
+        if (closing < throwSpeed) return;
+        traffic.GetKickRopeHit(throwSeconds);
+        traffic.ListenToCrashSound();
+        if (traffic.body.Exists()) traffic.body.AddForce(toOther * (closing * shove), ForceMode.VelocityChange);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Skyline.Game.Content;
+using Skyline.Game.Content.Tutorial;
+using Skyline.Game.Flow;
+using Skyline.Game.People;
+using Skyline.Game.Tests.Play;
+using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Tests.Doors;
+
+public sealed class TutorialTests
+{
+    private sealed class Course : IDisposable
+    {
+        public readonly HeadlessHost host;
+        public readonly InstructionsContent content;
+        public int cityLoads;
+
+        public Course()
+        {
+            PlayFixture.ResetStatics();
+            PrefsStore.UseMemory();
+            host = new HeadlessHost(5);
+            SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
+            SceneRegistry.Register(SceneNames.GamePlay, _ => { cityLoads++; SceneObject.Create("City"); });
+            var scene = host.Load(InstructionsScene.Name);
+            content = scene.FindRoot("Instructions Course")!.Get<InstructionsContent>()!;
+            host.Step(12);
+        }
+
+        public InstructionsScript Script => GamePlayManager.instance!.Owner.Get<InstructionsScript>()!;
+        public bool Shown(int group) => Script.Group(group)[0].ActiveSelf;
+
+        public void PutHero(Vector3 at)
+        {
+            GamePlayManager.instance!.MainChar!.Get<ThirdPersonMotor>()!.Teleport(at, Quaternion.Identity);
+            host.Step(4);
+        }
+
+        public void Defeat(string name)
+        {
+            var walker = content.Owner.Find(name)!.Get<CivillianWalk>()!;
+            walker.CivilianHp = 0;
+            host.Step(2);
+        }
+
+        public void Dispose() => host.Dispose();
+    }
+
+    [Fact]
+    public void The_course_leads_from_the_first_marker_through_both_targets_to_the_car()
+    {
+        using var c = new Course();
+        Assert.True(c.Shown(1));
+        var weapon = c.Script.weaponSelect!.Get<UIButton>()!;
+        Assert.False(weapon.interactable);
+
+        c.PutHero(c.content.markers[0].Position);
+        Assert.False(c.content.markers[0].ActiveSelf);
+        Assert.False(c.Shown(1));
+        Assert.True(c.Shown(2));
+
+        c.Defeat("TutorialWoman");
+        Assert.True(c.Shown(3));
+        Assert.False(c.Shown(2));
+        Assert.True(weapon.interactable);
+        Assert.False(c.content.markers[1].ActiveSelf);
+
+        c.Defeat("TutorialMan");
+        Assert.True(c.content.markers[1].ActiveSelf);
+        c.PutHero(c.content.markers[1].Position);
+        Assert.True(c.Shown(4));
+        Assert.Equal(4, c.Script.count);
+    }
+
+    [Fact]
+    public void Taking_the_car_clears_the_hurdles_and_the_beacon_ends_the_tutorial_from_fifteen_metres()
+    {
+        using var c = new Course();
+        var manager = GamePlayManager.instance!;
+        // Beside the parked car's driver's door, as the course's pavement puts him.
+        c.PutHero(c.content.car!.Position + new Vector3(-2.6f, 0.2f, 1f));
+        Assert.True(c.host.StepUntil(() => manager.targetVehicleToRideIn.Exists(), 120));
+        c.host.Step(1);
+        Assert.True(c.Shown(4));
+        manager.EnterInsideVehicle();
+        Assert.True(manager.isDriving, $"not driving: points {manager.moveOnPoints.Exists()}");
+        c.host.Step(2);
+        Assert.False(c.content.hurdles!.ActiveSelf);
+        Assert.False(c.Shown(4));
+        Assert.True(c.content.markers[2].ActiveSelf);
+
+        // The beacon measures to the active player; 15.1 m is not yet there, 15.0 m is.
+        var point = c.content.Owner.Scene!.FindRoot("ActivePlayerPoint")!;
+        var final = c.content.finalMarker!.Position;
+        manager.activePlayer = SceneObject.Create("Stand-in car");
+        manager.activePlayer.Position = final + new Vector3(0, 0, 15.1f);
+        c.host.Step(2);
+        Assert.NotEqual(PrefsKeys.Pass, PrefsStore.GetString(PrefsKeys.Instructions));
+        manager.activePlayer.Position = final + new Vector3(0, 0, 15f);
+        c.host.Step(2);
+        Assert.Equal(PrefsKeys.Pass, PrefsStore.GetString(PrefsKeys.Instructions));
+        Assert.True(c.Script.loadingStuff!.ActiveSelf);
+        Assert.Equal(point.Position, manager.activePlayer.Position);
+        c.host.StepSeconds(2.5f);
+        Assert.Equal(1, c.cityLoads);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void Setting_a_group_outside_one_to_five_changes_nothing(int number)
+    {
+        using var c = new Course();
+        var before = Enumerable.Range(1, 5).Select(c.Shown).ToArray();
+        c.Script.SetIns(number, true);
+        c.Script.SetIns(number, false);
+        Assert.Equal(before, Enumerable.Range(1, 5).Select(c.Shown).ToArray());
+    }
+}
