@@ -161,6 +161,8 @@ public sealed class GameHud : Behaviour
         m.PausePanel = pause.Parent;
         settings = SettingsPanel.Build(root, art);
         settings.openedFrom = pause.Parent;
+        // The keyboard and the pad reach the pause panel's buttons as the menus' do.
+        UIKeyNavigator.Attach(pause, art.glow, UiArt.Gold.WithAlpha(0.45f)).preferred = buttons["PausePanel/Resume"];
 
         var blocker = UIBuild.Blocker(root, "UiBlocker", new Color(0, 0, 0, 0.25f));
         blocker.Owner.SetActive(false);

@@ -84,6 +84,12 @@ public static class FrontEndScreens
             // The address is the binding's own argument, fixed here; nothing from outside reaches it.
             b.onClick.AddListener(() => open(url));
         }
+        var settingsButton = UIBuild.LabelButton(side.Owner, "Settings", art.buttonBase, UiArt.MenuSlate, "SETTINGS", 36f);
+        settingsButton.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 540 + links.Length * 92), new Vector2(460, 80), new Vector2(0.5f, 0));
+        var settings = SettingsPanel.Build(root, art);
+        settings.openedFrom = stuff;
+        settingsButton.onClick.AddListener(settings.Open);
+        GameSettings.ApplyAll();
         var navigator = UIKeyNavigator.Attach(stuff, art.glow, UiArt.Gold.WithAlpha(0.45f));
         navigator.preferred = start;
         menu.mainMenuStuff = stuff;
