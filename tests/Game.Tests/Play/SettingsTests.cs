@@ -156,6 +156,28 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_pad_reaches_the_panel_through_the_pause_panel_and_works_it()
+    {
+        var f = new PlayFixture();
+        GameSettings.ReloadAll();
+        var script = new InputScript(f.Host);
+        f.Host.Step(5);
+        script.Tap(PadButton.Start);
+        Assert.True(f.Manager.PausePanel!.ActiveSelf);
+        // The focus starts on resume; one down is the settings.
+        script.Tap(PadButton.DpadDown);
+        script.Tap(PadButton.South);
+        var panel = f.Rig.hud.settings!;
+        Assert.True(panel.IsOpen);
+        script.Tap(PadButton.DpadRight);
+        Assert.True(GameSettings.Fullscreen.Value);
+        script.Tap(PadButton.East);
+        Assert.False(panel.IsOpen);
+        Assert.True(f.Manager.PausePanel.ActiveSelf);
+        f.Host.Dispose();
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_and_only_the_player_resumes()
     {
         var f = new PlayFixture();
