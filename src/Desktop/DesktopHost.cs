@@ -77,7 +77,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             }
             else renderer.Draw();
             display.DrawOverlay();
-            // A click shorter than a frame falls between the window's polls; one more poll halves the chance.
+            // A pad press shorter than a frame falls between the window's polls (it has no pad events); one more poll halves the chance.
             DesktopInput.Sample(engine.Input);
             // Batched 2D drawing (screen texts) must reach the frame before a screenshot reads it back.
             Rlgl.DrawRenderBatchActive();

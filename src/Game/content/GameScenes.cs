@@ -55,6 +55,7 @@ public static class GameScenes
         Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        Register(FightGalleryScene.Name, FightGalleryScene.Build);
         Register(TrafficGalleryScene.Name, TrafficGalleryScene.Build);
         Register(MeleeGalleryScene.MeleeName, MeleeGalleryScene.BuildMelee);
         Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);

@@ -35,6 +35,7 @@ public static partial class GamePlaySceneSetup
         People.PeopleSceneSetup.Attach(scene, city, rig.manager);
         Vehicles.TrafficSceneSetup.Attach(city, rig.manager);
         AttachDoors(rig, city);
+        AttachSaveGirlMission(rig, city);
         return rig;
     }
 

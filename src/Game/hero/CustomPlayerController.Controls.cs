@@ -10,14 +10,20 @@ public sealed partial class CustomPlayerController
     public void AttackBtnDown()
     {
         if (isOnWall) return;
-        PunchDown();
+        if (Unarmed) PunchDown();
+        else FireDown();
     }
 
     public void AttackBtnUp()
     {
-        isFireMode = false;
+        // Armed: the selected weapon ends fire mode at its next firing tick.
+        if (!Unarmed) isFireMode = false;
+        // A punch held while a gun was picked ends too, or the hero would stay rooted to the spot.
         PunchUp();
     }
+
+    /// No weapon selected (or no weapon selector in this scene).
+    private static bool Unarmed => !GamePlayWeaponSelection.instance.Exists() || GamePlayWeaponSelection.instance.isUnarmed;
 
     /// Starts the punch combo: the hero stops and swings while the attack button is held.
     public void PunchDown()

@@ -36,6 +36,13 @@ public sealed partial class CustomPlayerController
         {
             dieOnce = true;
             PlayerHealth = 0f;
+            // A hero shot dead while firing drops the aim: the firing layer and the aiming spine would hold his
+            // upper body up over the fall, and the gun would fire on.
+            if (isFireMode || shoulderView)
+            {
+                isFireMode = false;
+                stopFiring();
+            }
             CrossFade("Die", DeathCrossFade, -1);
             if (manager.Exists()) manager.GameFailed("You Died", GameFailedDelay);
             if (SoundManager.instance.Exists()) SoundManager.instance.PlayGruntSound();

@@ -47,6 +47,8 @@ public sealed class CityMeleeTests
                 agent.IsStopped = true;
                 walk.Owner.Rotation = MathX.LookRotation((hero - spot) with { Y = 0 });
                 walk.CivilianHp = 1000;
+                // A walker who fights back punches the hero, and his flinch would cut the next swing short.
+                walk.playDifferentAnimations = false;
                 return walk;
             }
         }
@@ -59,8 +61,8 @@ public sealed class CityMeleeTests
     public enum Blow { None, JustBefore, InTheWindUp }
 
     /// The blows the swings missed: swings 1 to 4 are the punch variants, 5 the kick, each thrown at a fresh walker
-    /// 0.8 m away and each punch from a tap (the button let go the frame after it was pressed).
-    private static List<string> Swings(HeadlessHost host, Side side, Blow blow = Blow.None, int swings = 5)
+    /// (0.8 m away unless told) and each punch from a tap (the button let go the frame after it was pressed).
+    private static List<string> Swings(HeadlessHost host, Side side, Blow blow = Blow.None, int swings = 5, float distance = 0.8f)
     {
         var hero = CustomPlayerController.instance!;
         var body = hero.Owner;
@@ -70,7 +72,7 @@ public sealed class CityMeleeTests
         for (int swing = 1; swing <= swings; swing++)
         {
             var dir = side switch { Side.Front => body.Forward, Side.Beside => body.Right, _ => -body.Forward } with { Y = 0 };
-            var walk = WalkerAt(host, body.Position + Vector3.Normalize(dir) * 0.8f, body.Position, used);
+            var walk = WalkerAt(host, body.Position + Vector3.Normalize(dir) * distance, body.Position, used);
             host.Step(2);
             int before = walk.CivilianHp;
             if (blow == Blow.JustBefore)
@@ -122,6 +124,14 @@ public sealed class CityMeleeTests
         var missed = Swings(host, Side.Front, blow, swings: 4);
         Assert.True(missed.Count == 0, $"{blow}: missed {string.Join(", ", missed)}");
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void No_punch_reaches_a_walker_2_m_in_front()
+    {
+        var host = CityWithHero();
+        var missed = Swings(host, Side.Front, swings: 4, distance: 2f);
+        Assert.Equal(["Front punch 1", "Front punch 2", "Front punch 3", "Front punch 4"], missed);
     }
 
     [Fact]

@@ -127,6 +127,20 @@ public sealed class CarTakeOverTests
     }
 
     [Fact]
+    public void Driving_the_car_into_a_wall_makes_the_crash_sound_once()
+    {
+        var f = new TakeOverFixture();
+        f.EnterAndSit();
+        PlayFixture.Box(null, "Wall", new Vector3(-3.3f, 2f, 16f), new Vector3(6f, 4f, 1f), "Untagged");
+        int before = f.play.EffectPlays("crashSound");
+        f.Host.Input.SetKey(Key.W, true);
+        f.Host.StepSeconds(3.5f);
+        f.Host.Input.SetKey(Key.W, false);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(1, f.play.EffectPlays("crashSound") - before);
+    }
+
+    [Fact]
     public void A_wrecked_car_cannot_be_entered()
     {
         var f = new TakeOverFixture(health: 0f);
