@@ -86,12 +86,17 @@ public static class Soak
 
         public void Plan(int frame)
         {
-            // Never left on a paused screen for long: the pause key resumes, Escape closes the map or an ad.
+            // Never left on a paused screen for long: the pause key resumes, M closes the map, or one of its buttons
             pausedFrames = host.Engine.Clock.Scale == 0f ? pausedFrames + 1 : 0;
-            if (pausedFrames > 0 && pausedFrames % 90 == 0)
+            // (a game over, an ad that may be closed now, a dialogue: one of its buttons).
+            if (pausedFrames > 0 && pausedFrames % 45 == 0)
             {
-                if (pausedFrames % 270 == 0) ClickAny();
-                else Driver.Tap(pausedFrames % 180 == 0 ? Key.M : Key.Escape);
+                switch (pausedFrames / 45 % 3)
+                {
+                    case 1: Driver.Tap(Key.Escape); break;
+                    case 2: ClickAny(); break;
+                    default: Driver.Tap(Key.M); break;
+                }
             }
             if (frame % 12 != 0) return;
             switch (random.Next(9))

@@ -136,6 +136,7 @@ public sealed class CityWatch
     {
         humanSpawners.Clear();
         carSpawners.Clear();
+        Counters = "";
         scene.FindAll(humanSpawners);
         scene.FindAll(carSpawners);
         foreach (var spawner in humanSpawners)
@@ -152,8 +153,12 @@ public sealed class CityWatch
         }
     }
 
+    /// The spawners' counters against what they have alive, as of the last sample ("walkers 12/12 cars 6/6").
+    public string Counters { get; private set; } = "";
+
     private void CheckCounter(Behaviour spawner, int counted, int alive, string what)
     {
+        Counters += $"{(Counters.Length > 0 ? " " : "")}{what}={counted}/{alive}";
         int run = counted == alive ? 0 : counterRuns.GetValueOrDefault(spawner) + 1;
         counterRuns[spawner] = run;
         if (run == CounterSamples && reported.Add((spawner.Owner, 4)))
@@ -167,5 +172,5 @@ public sealed class CityWatch
     }
 
     public string Summary() =>
-        $"not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} counter_mismatches={CounterMismatches}";
+        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} counter_mismatches={CounterMismatches}";
 }
