@@ -9,7 +9,7 @@ using Skyline.Platform;
 namespace Skyline.Bench;
 
 /// Cost of the city while the hero drives: the autopilot takes the trial car round its block's kerb lane for 60 s
-/// of game time at 60 frames a second among the walkers (and the traffic, where the scene has it).
+/// of game time at 60 frames a second among the walkers and the traffic.
 public sealed class DriveBenchmark : IBenchmark
 {
     public string Name => "drive";
@@ -20,11 +20,11 @@ public sealed class DriveBenchmark : IBenchmark
     {
         // The first pass warms the code up, so the figures are the settled ones.
         Drive(10f);
-        var (median, p95, walkers, laps, errors) = Drive(GameSeconds);
-        Console.WriteLine($"drive: frame_ms_median={median:0.000} frame_ms_p95={p95:0.000} peak_walkers={walkers} waypoints_passed={laps} errors={errors}");
+        var (median, p95, walkers, vehicles, laps, errors) = Drive(GameSeconds);
+        Console.WriteLine($"drive: frame_ms_median={median:0.000} frame_ms_p95={p95:0.000} peak_walkers={walkers} peak_vehicles={vehicles} waypoints_passed={laps} errors={errors}");
     }
 
-    private static (double Median, double P95, int Walkers, int Waypoints, int Errors) Drive(float seconds)
+    private static (double Median, double P95, int Walkers, int Vehicles, int Waypoints, int Errors) Drive(float seconds)
     {
         SoundManager.instance = null;
         GamePlayManager.instance = null;
@@ -38,6 +38,8 @@ public sealed class DriveBenchmark : IBenchmark
         int frames = (int)(seconds * 60f);
         var times = new double[frames];
         var walkers = new List<CivillianWalk>();
+        var cars = new List<Skyline.Game.Vehicles.UsableVehicle>();
+        int peakCars = 0;
         int peak = 0, passed = 0, last = driver.currentWaypointIndex;
         for (int f = 0; f < frames; f++)
         {
@@ -49,8 +51,11 @@ public sealed class DriveBenchmark : IBenchmark
             walkers.Clear();
             host.Engine.Scenes.Active.FindAll(walkers);
             peak = Math.Max(peak, walkers.Count);
+            cars.Clear();
+            host.Engine.Scenes.Active.FindAll(cars);
+            peakCars = Math.Max(peakCars, cars.Count);
         }
         Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.95)], peak, passed, host.Engine.ErrorCount);
+        return (times[frames / 2], times[(int)(frames * 0.95)], peak, peakCars, passed, host.Engine.ErrorCount);
     }
 }

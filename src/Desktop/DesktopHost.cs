@@ -18,6 +18,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
     public event Action<SceneRenderer>? RendererCreated;
     public event Action? BeforeTick;
     public event Action? Closing;
+    /// Ends the run after the frame in which it turns true (the end of a replay).
+    public Func<bool>? StopWhen { get; set; }
 
     public void Run(string startScene)
     {
@@ -37,8 +39,9 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A measured run builds its scene before the first frame so that every frame it times is the scene's;
         // otherwise the window shows a loading bar while the scene builds a step per frame.
+        // A recorded or replayed run builds it first too, so that the headless host, which always does, replays it alike.
         SceneLoad? loading = null;
-        if (measured) engine.Scenes.LoadNow(startScene);
+        if (measured || engine.Journal is not null) engine.Scenes.LoadNow(startScene);
         else loading = engine.Scenes.LoadAsync(startScene);
 
         int frame = 0, settleFrames = 0;
@@ -71,12 +74,12 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
                 LoadingScreen.Draw(loading, renderer.Fonts);
             }
             else renderer.Draw();
-            // A click shorter than a frame falls between the window's polls; one more poll halves the chance.
+            // A pad press shorter than a frame falls between the window's polls (it has no pad events); one more poll halves the chance.
             DesktopInput.Sample(engine.Input);
             // Batched 2D drawing (screen texts) must reach the frame before a screenshot reads it back.
             Rlgl.DrawRenderBatchActive();
             frame++;
-            bool last = options.Frames is int n && frame >= n;
+            bool last = options.Frames is int n && frame >= n || StopWhen?.Invoke() == true;
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             // The frame's figure includes presenting it: a software rasterizer finishes its work in the swap.
             Raylib.EndDrawing();

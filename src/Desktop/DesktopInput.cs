@@ -7,8 +7,9 @@ namespace Skyline.Desktop;
 
 /// Copies the real keyboard, mouse and first gamepad into the engine's input state once per frame.
 /// Key presses come from the window's queue of presses as well as its key states, so a key pressed and let go
-/// between two frames still counts once. The window keeps only the last state of the mouse and the pad per poll, so
-/// the host also polls once in the middle of each frame (`Sample`) and latches any button seen going down.
+/// between two frames still counts once. Mouse presses come from the window layer's button events where those can be
+/// had (`MouseButtonEvents`). The window keeps only the last state of the pad (and of the mouse without those events)
+/// per poll, so the host also polls once in the middle of each frame (`Sample`) and latches any button seen going down.
 internal static class DesktopInput
 {
     private static readonly (PKey ours, KeyboardKey raylib)[] Keys = BuildKeys();
@@ -66,8 +67,14 @@ internal static class DesktopInput
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
         input.AddMouseWheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsCursorHidden()) input.AddMouseDelta(Raylib.GetMouseDelta());
+        MouseButtonEvents.EnsureInstalled();
         foreach (var (ours, raylib) in MouseButtons)
         {
+            if (MouseButtonEvents.Active)
+            {
+                if (MouseButtonEvents.TakePresses(ours) > 0) input.PressMouseButton(ours);
+                continue;
+            }
             bool down = Raylib.IsMouseButtonDown(raylib);
             if (down && !mouseSeen[(int)ours]) input.PressMouseButton(ours);
             mouseSeen[(int)ours] = down;
@@ -79,7 +86,16 @@ internal static class DesktopInput
             if (down && !padSeen[(int)ours]) input.PressPadButton(ours);
             padSeen[(int)ours] = down;
         }
+        leftTriggerPeak = Math.Max(leftTriggerPeak, Trigger(GamepadAxis.LeftTrigger));
+        rightTriggerPeak = Math.Max(rightTriggerPeak, Trigger(GamepadAxis.RightTrigger));
     }
+
+    /// The furthest each trigger was pulled at a poll since the last frame: a pull let go before the frame's own
+    /// poll still reads for that frame, as a latched button does.
+    private static float leftTriggerPeak, rightTriggerPeak;
+
+    /// A trigger's pull from 0 (rest) to 1; the window reports it from -1 to 1.
+    private static float Trigger(GamepadAxis axis) => (Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f;
 
     public static void Read(InputState input)
     {
@@ -88,7 +104,9 @@ internal static class DesktopInput
         {
             input.ReleaseAll();
             Array.Clear(mouseSeen);
+            MouseButtonEvents.Clear();
             Array.Clear(padSeen);
+            leftTriggerPeak = rightTriggerPeak = 0f;
             return;
         }
         Harvest(input);
@@ -103,7 +121,8 @@ internal static class DesktopInput
         input.SetAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         input.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
         input.SetAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-        input.SetAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f);
-        input.SetAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f);
+        input.SetAxis(PadAxis.LeftTrigger, Math.Max(leftTriggerPeak, Trigger(GamepadAxis.LeftTrigger)));
+        input.SetAxis(PadAxis.RightTrigger, Math.Max(rightTriggerPeak, Trigger(GamepadAxis.RightTrigger)));
+        leftTriggerPeak = rightTriggerPeak = 0f;
     }
 }

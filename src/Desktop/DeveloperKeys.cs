@@ -6,8 +6,9 @@ namespace Skyline.Desktop;
 /// Keys for trying things out on the desktop that no player control offers: F6 knocks down the nearest walker.
 internal static class DeveloperKeys
 {
-    public static void Attach(DesktopHost host, Engine engine) => host.BeforeTick += () =>
+    // Read inside the frame, after the journal, so that a replay knocks down the same walker on the same frame.
+    public static void Attach(Engine engine) => engine.AddHook(FrameStage.Input, _ =>
     {
         if (engine.Input.WasPressed(Key.F6)) DeveloperKnockDown.NearestWalker();
-    };
+    });
 }

@@ -25,21 +25,45 @@ if (options.AnalyticsReport)
     Console.Write(Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Report(dataDir));
     return 0;
 }
+Recording? replay = null;
+if (options.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = Recording.Load(replayPath);
+    }
+    catch (RecordingException ex)
+    {
+        Console.Error.WriteLine($"skyline: {ex.Message}");
+        return 2;
+    }
+}
 Log.OpenFile(Path.Combine(dataDir, "skyline.log"));
 Log.Info($"Skyline starting; data folder {dataDir}");
-// A save that cannot be used (in use, read-only) still opens: it keeps nothing, and the play screen says why.
-PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
-SystemServices.OverrideMemoryMb(options.MemoryMb);
-var analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
-if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
+Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore? analytics = null;
+if (replay is not null)
+{
+    // A replay plays on the saves the recording started with, in memory, and records no analytics.
+    ReplaySession.Prepare(replay, options);
+    SystemServices.OverrideMemoryMb(options.MemoryMb);
+}
+else
+{
+    // A save that cannot be used (in use, read-only) still opens: it keeps nothing, and the play screen says why.
+    PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
+    SystemServices.OverrideMemoryMb(options.MemoryMb);
+    analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
+    if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
+}
 // The analytics store is what the start-up check looks for; without it the game runs and records nothing.
-Skyline.Platform.Packs.Analytics.AnalyticsSdk.DependencyStatus = analytics is not null
+// A replay answers the check as its recording did.
+Skyline.Platform.Packs.Analytics.AnalyticsSdk.DependencyStatus = analytics is not null || replay?.Options.GetValueOrDefault("analytics") == "available"
     ? Skyline.Platform.Packs.Analytics.AnalyticsSdk.Available : Skyline.Platform.Packs.Analytics.AnalyticsSdk.Unavailable;
 Skyline.Platform.Packs.Ads.AdsSdk.Fill = options.Ads;
 
 GameScenes.RegisterAll();
 GameScenes.WarmUp();
-string scene = options.Scene ?? GameScenes.DefaultScene;
+string scene = replay?.Scene ?? options.Scene ?? GameScenes.DefaultScene;
 if (!SceneRegistry.Contains(scene))
 {
     Console.Error.WriteLine($"skyline: there is no scene \"{scene}\". Scenes: {string.Join(", ", SceneRegistry.Names)}");
@@ -48,6 +72,10 @@ if (!SceneRegistry.Contains(scene))
 
 var engine = new Engine(options).MakeCurrent();
 engine.MeasureStages = options.Stages && options.Frames is not null;
+var startPrefs = Recording.SnapshotPrefs(PrefsStore.Backend);
+var recorder = options.RecordPath is not null ? ReplaySession.Record(engine) : null;
+var player = replay is not null ? ReplaySession.Replay(engine, replay) : null;
+ulong? endHash = null;
 FrameStats stats;
 string population = "";
 try
@@ -56,18 +84,22 @@ try
     {
         stats = new FrameStats();
         engine.Scenes.LoadNow(scene);
-        int frames = options.Frames ?? 600;
+        int frames = player is not null ? Math.Min(replay!.FrameCount, options.Frames ?? int.MaxValue) : options.Frames ?? 600;
         for (int i = 0; i < frames; i++)
         {
             stats.AddSim(engine.TimedTick(1f / 60f));
             if (engine.MeasureStages) stats.AddStages(engine.StageMs);
         }
+        if (recorder is not null || player is not null) endHash = StateHash.Of(engine);
         population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
     else
     {
         var host = new DesktopHost(engine, options);
         DesktopExtensions.Attach(host, engine);
+        if (player is not null) host.StopWhen = () => player.Finished;
+        // The hash is taken before the window closes and the scene goes.
+        if (recorder is not null || player is not null) host.Closing += () => endHash = StateHash.Of(engine);
         host.Run(scene);
         stats = host.Stats;
         population = host.Population;
@@ -87,6 +119,25 @@ finally
 }
 
 engine.LogErrorSummary();
+if (recorder is not null && endHash is not null)
+{
+    var recording = ReplaySession.Finish(engine, recorder, scene, startPrefs, endHash.Value);
+    try
+    {
+        recording.Save(options.RecordPath!);
+        Console.WriteLine($"state_hash={StateHash.Format(recording.StateHash)} recorded {recording.FrameCount} frames into {Path.GetFullPath(options.RecordPath!)}");
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"skyline: the recording could not be written to {options.RecordPath}: {ex.Message}");
+        return 1;
+    }
+}
+if (player is not null && endHash is { } hash)
+{
+    Console.WriteLine(ReplaySession.Verdict(hash, replay!));
+    if (!player.Finished) Console.WriteLine($"the replay stopped after {player.Frames} of its {replay!.FrameCount} frames");
+}
 if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();

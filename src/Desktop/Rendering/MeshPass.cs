@@ -4,8 +4,9 @@ using Skyline.Platform;
 
 namespace Skyline.Desktop.Rendering;
 
-/// Draws every live mesh renderer with the lit shader: opaque surfaces first, then transparent ones far to near.
-/// Renderers outside the view volume are skipped.
+/// Draws every live mesh renderer with the lit shader: the opaque sub-meshes first, near to far, then the
+/// transparent ones (by their material) far to near without writing depth, so a car's body is solid and only its
+/// glass blends over what sits behind it. Renderers outside the view volume are skipped.
 public sealed unsafe class MeshPass : IRenderPass, IDisposable
 {
     public int Order => 100;
@@ -48,31 +49,38 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
             if (!r.AlwaysDraw && !context.Frustum.Intersects(bounds)) continue;
             float nearest = Vector3.DistanceSquared(context.ViewPosition, bounds.ClosestPoint(context.ViewPosition));
             if (r.CullDistance > 0 && nearest > r.CullDistance * r.CullDistance) continue;
-            if (HasTransparent(r))
-            {
-                transparent.Add((Vector3.DistanceSquared(context.ViewPosition, r.Owner.Position), r, model, r.MeshAt(nearest)!));
-                continue;
-            }
+            var mesh = r.MeshAt(nearest)!;
+            var (hasOpaque, hasTransparent) = Kinds(r, mesh);
             // Near surfaces first, so the depth test rejects what they hide before it is shaded.
-            opaque.Add((nearest, r, model, r.MeshAt(nearest)!));
+            if (hasOpaque) opaque.Add((nearest, r, model, mesh));
+            if (hasTransparent) transparent.Add((Vector3.DistanceSquared(context.ViewPosition, bounds.Center), r, model, mesh));
         }
         opaque.Sort(NearFirst);
-        foreach (var (_, r, model, mesh) in opaque) DrawRenderer(context, r, model, mesh);
+        foreach (var (_, r, model, mesh) in opaque) DrawRenderer(context, r, model, mesh, transparentPass: false);
         if (transparent.Count == 0) return;
         transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, model, mesh) in transparent) DrawRenderer(context, r, model, mesh);
+        foreach (var (_, r, model, mesh) in transparent) DrawRenderer(context, r, model, mesh, transparentPass: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private static bool HasTransparent(MeshRenderer r)
+    private static Platform.Material MaterialOf(MeshRenderer r, int subMesh) => r.Materials[Math.Min(subMesh, r.Materials.Length - 1)];
+
+    /// Whether the mesh drawn has opaque sub-meshes, transparent ones, or both.
+    private static (bool Opaque, bool Transparent) Kinds(MeshRenderer r, Platform.Mesh mesh)
     {
-        foreach (var m in r.Materials) if (m.Transparent) return true;
-        return false;
+        bool opaque = false, transparent = false;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            if (MaterialOf(r, s).Transparent) transparent = true;
+            else opaque = true;
+        }
+        return (opaque, transparent);
     }
 
-    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model, Platform.Mesh mesh)
+    /// Draws the renderer's sub-meshes of one kind: the opaque ones, or the transparent ones.
+    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model, Platform.Mesh mesh, bool transparentPass)
     {
         var raylibModel = Matrix4x4.Transpose(model);
         bool skinned = r.IsSkinned;
@@ -80,7 +88,8 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
         int subMeshes = mesh.SubMeshCount;
         for (int s = 0; s < subMeshes; s++)
         {
-            var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
+            var m = MaterialOf(r, s);
+            if (m.Transparent != transparentPass) continue;
             shader.SetMaterial(m, skinned);
             material.Shader = shader.For(m, skinned);
             var c = m.Color;

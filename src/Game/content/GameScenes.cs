@@ -46,6 +46,7 @@ public static class GameScenes
         Register(BarberShopScene.Name, BarberShopScene.Build);
         Register(CasinoScene.Name, CasinoScene.Build);
         Register(BankScene.Name, BankScene.Build);
+        Register(BankScene.RobberyName, BankScene.BuildRobbery);
         Register(NavigationGalleryScene.Name, NavigationGalleryScene.Build);
         Register(PlayCoreScene.Name, PlayCoreScene.Build);
         Register(PlayCityScene.Name, PlayCityScene.Build);
@@ -54,6 +55,7 @@ public static class GameScenes
         Register(RagdollGalleryScene.Name, RagdollGalleryScene.Build);
         Register(MovesGalleryScene.Name, MovesGalleryScene.Build);
         Register(MovesGalleryScene.PullName, MovesGalleryScene.BuildPull);
+        Register(FightGalleryScene.Name, FightGalleryScene.Build);
         Register(TrafficGalleryScene.Name, TrafficGalleryScene.Build);
         Register(MeleeGalleryScene.MeleeName, MeleeGalleryScene.BuildMelee);
         Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);

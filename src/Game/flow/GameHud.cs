@@ -216,6 +216,25 @@ public sealed class GameHud : Behaviour
         // The text's parent is the dialogue panel the phone call shows.
         m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
 
+        // The reload's offer and its refusal when no advertisement is ready.
+        var offer = Panel(root, "AdConfirmationPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 420), art);
+        Title(offer, "OUT OF AMMO");
+        UIBuild.Text(offer, "Question", "Watch an ad to refill your ammo?", 38f).Rect
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(800, 120), new Vector2(0.5f, 0));
+        DialogueButtons(offer, offer.Parent!, "AdConfirmationPanel", art).onClick
+            .AddListener(() => { if (m.gamePlayWeaponSelection.Exists()) m.gamePlayWeaponSelection.AdCheckForBulletsReload(); });
+        m.adConfirmationPanel = offer.Parent;
+
+        var none = Panel(root, "AdsNotAvailPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 380), art);
+        Title(none, "NO AD RIGHT NOW");
+        UIBuild.Text(none, "Message", "No advertisement is ready. Try again in a moment.", 36f).Rect
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(800, 110), new Vector2(0.5f, 0));
+        var ok = UIBuild.LabelButton(none, "Ok", art.buttonBase, UiArt.SprintGreen, "OK", 40f);
+        ok.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(280, 100), new Vector2(0.5f, 1));
+        ok.onClick.AddListener(() => none.Parent!.SetActive(false));
+        buttons["AdsNotAvailPanel/Ok"] = ok;
+        m.adsNotAvailPanel = none.Parent;
+
         BuildFade(root);
     }
 

@@ -7,7 +7,7 @@ namespace Skyline.Game.Flow;
 
 /// The manager's wanted level: the chase state the police read, the stars, the forced police car and the calls
 /// that place a police car near the hero or end the chase.
-public sealed partial class GamePlayManager
+public sealed partial class GamePlayManager : IStateHashed
 {
     /// Seconds of game time between forced police cars while none chases.
     public const float ForcedPoliceCarSeconds = 5f;
@@ -30,6 +30,17 @@ public sealed partial class GamePlayManager
     public int policeAgentIsNearPlayerState;
     public float timeElapsedPoliceSpawn;
     public Routine? starBlinkCo;
+
+    /// The chase state a replay must reach again (the cash and the rest of the saves are hashed as saved keys).
+    public void AddToHash(ref StateHash hash)
+    {
+        hash.Add(policeIsChasingPlayer);
+        hash.Add(levelsOfPoliceChasing);
+        hash.Add(numOfChasingVehicles);
+        hash.Add(numOfWanderingChasingCops);
+        hash.Add(policeAgentIsNearPlayerState);
+        hash.Add(timeElapsedPoliceSpawn);
+    }
 
     /// Sets the wanted level and starts (or restarts) the chase; the newest star blinks.
     public void AlertPolice(int policeLevel)

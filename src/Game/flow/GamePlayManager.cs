@@ -37,6 +37,7 @@ public sealed partial class GamePlayManager : Behaviour
     public bool playerIsReadyToDrive;
     public SceneObject? wayPoints;
     public People.HumanTrafficSystem? humanTrafficSystem;
+    public GamePlayWeaponSelection? gamePlayWeaponSelection;
     public KickableObjects kicableObjects = new();
     public SceneObject? adsNotAvailPanel, adConfirmationPanel;
     public SceneObject? largeMap;
@@ -131,6 +132,8 @@ public sealed partial class GamePlayManager : Behaviour
         {
             hero.PlayerHealth = PrefsStore.GetFloat(PrefsKeys.PlayerHealth);
             UpdatePlayerHealthGraphics(hero.PlayerHealth);
+            // Saved at the same door as the health, so restored under the same condition.
+            if (gamePlayWeaponSelection.Exists()) gamePlayWeaponSelection.SetAllWeaponsBulletAccordingToPF();
         }
         if (shopmanager.Exists()) shopmanager.StartGame();
         else SetPlayerStartPos();

@@ -36,6 +36,7 @@ public static partial class GamePlaySceneSetup
         Vehicles.TrafficSceneSetup.Attach(city, rig.manager);
         Vehicles.BikeSceneSetup.Attach(city, rig.manager);
         AttachDoors(rig, city);
+        AttachSaveGirlMission(rig, city);
         return rig;
     }
 

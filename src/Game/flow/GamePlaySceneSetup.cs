@@ -138,6 +138,7 @@ public static partial class GamePlaySceneSetup
             camera = camera, sound = sound, hud = hud, carCamera = carCamera,
         };
         HeroMoves.Attach(rig);
+        HeroArms.Attach(rig);
         return rig;
     }
 

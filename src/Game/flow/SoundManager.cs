@@ -161,6 +161,9 @@ public sealed class SoundManager : Behaviour
         delayInFootStepSound = 0f;
     }
 
+    /// A car the hero drives hits something; the harder the blow, the louder.
+    public void PlayCrashSound(float volume) => Shot(crashSound, Math.Clamp(volume, 0f, 1f));
+
     private void Effect(AudioClip? clip)
     {
         if (soundAS is null) return;

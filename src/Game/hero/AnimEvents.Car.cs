@@ -54,6 +54,19 @@ public sealed partial class AnimEvents
         }
     }
 
+    /// A dragged-out occupant lets go of the wheel and screams (an officer keeps quiet).
+    public void SetFootHandIk()
+    {
+        if (!isCivilian) return;
+        var manager = Manager;
+        if (manager is not null && manager.charInsideTargetedVehicle.Exists())
+        {
+            if (manager.charInsideTargetedVehicle.Get<DriveIkScript>() is { } ik) ik.setIK = false;
+            manager.charInsideTargetedVehicle = null;
+        }
+        if (!isPoliceDriver) SoundManager.instance?.PlayScreams(isFemale);
+    }
+
     public void openCarDoor()
     {
         if (isCivilian) return;

@@ -10,14 +10,20 @@ public sealed partial class CustomPlayerController
     public void AttackBtnDown()
     {
         if (isOnWall) return;
-        PunchDown();
+        if (Unarmed) PunchDown();
+        else FireDown();
     }
 
     public void AttackBtnUp()
     {
-        isFireMode = false;
+        // Armed: the selected weapon ends fire mode at its next firing tick.
+        if (!Unarmed) isFireMode = false;
+        // A punch held while a gun was picked ends too, or the hero would stay rooted to the spot.
         PunchUp();
     }
+
+    /// No weapon selected (or no weapon selector in this scene).
+    private static bool Unarmed => !GamePlayWeaponSelection.instance.Exists() || GamePlayWeaponSelection.instance.isUnarmed;
 
     /// Starts the punch combo: the hero stops and swings while the attack button is held.
     public void PunchDown()
@@ -27,6 +33,7 @@ public sealed partial class CustomPlayerController
         if (motor.Exists()) motor.moveInput = Vector3.Zero;
         Owner.Rotation = rotationTowardsTarget();
         if (!mainCharAnimator.Exists()) return;
+        EndFlinch();
         mainCharAnimator.SetBool("WeakAttackFinish", false);
         mainCharAnimator.SetInteger("WeakAttack", Rand.Range(1, Math.Max(1, punchAnimations.Length)));
     }

@@ -11,6 +11,15 @@ public sealed partial class CustomPlayerController
     public const float MaxDamagePerHit = 1f;
     public const float DeathCrossFade = 0.25f, FlinchCrossFade = 0.05f, GameFailedDelay = 1.5f;
     public const int FlinchLayer = 11;
+    /// Seconds a new swing takes to fade a flinch out.
+    public const float FlinchCutFade = 0.1f;
+
+    /// A swing thrown while he still flinches from a blow ends the flinch, so the arms swing from the start.
+    private void EndFlinch()
+    {
+        if (mainCharAnimator.Exists() && mainCharAnimator.GetCurrentAnimatorStateInfo(FlinchLayer).IsName("GetHit"))
+            CrossFade("Empty", FlinchCutFade, FlinchLayer);
+    }
     /// The splat's rotation and its offset from the container's anchor, in interface units (upper bounds excluded).
     public const int SplatTurn = 180, SplatHalfWidth = 240, SplatHalfHeight = 130;
 
@@ -27,12 +36,21 @@ public sealed partial class CustomPlayerController
         {
             dieOnce = true;
             PlayerHealth = 0f;
+            // A hero shot dead while firing drops the aim: the firing layer and the aiming spine would hold his
+            // upper body up over the fall, and the gun would fire on.
+            if (isFireMode || shoulderView)
+            {
+                isFireMode = false;
+                stopFiring();
+            }
             CrossFade("Die", DeathCrossFade, -1);
             if (manager.Exists()) manager.GameFailed("You Died", GameFailedDelay);
             if (SoundManager.instance.Exists()) SoundManager.instance.PlayGruntSound();
             return;
         }
-        CrossFade("GetHit", FlinchCrossFade, FlinchLayer);
+        // The flinch plays on the upper body over everything else: over a swing it would hold the fist at his side
+        // for the whole blow while its hit box is live. A swing goes on through a blow; the blood still shows it.
+        if (!IsSwinging) CrossFade("GetHit", FlinchCrossFade, FlinchLayer);
         ShowBloodSplat();
     }
 

@@ -101,6 +101,7 @@ public sealed partial class CustomPlayerController : Behaviour
         }
         if (isFireMode && _cameraController.Exists() && _mainCharacter.Exists())
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
+        KeepShoulderView();
         UpdateRope();
         DriveAnimator();
         KeepHandBoxesToTheSwing();
@@ -108,6 +109,20 @@ public sealed partial class CustomPlayerController : Behaviour
 
     private static readonly string[] PunchStates = ["Punch1", "Punch2", "Punch3", "Punch4"];
     private const int PunchLayer = 5;
+
+    /// Whether a punch swing plays or is fading in.
+    private bool IsSwinging
+    {
+        get
+        {
+            if (!mainCharAnimator.Exists()) return false;
+            var current = mainCharAnimator.GetCurrentAnimatorStateInfo(PunchLayer);
+            var next = mainCharAnimator.GetNextAnimatorStateInfo(PunchLayer);
+            foreach (var state in PunchStates)
+                if (current.IsName(state) || next.IsName(state)) return true;
+            return false;
+        }
+    }
 
     /// A hand's hit box lives only inside a swing: once the punch layer has left its punch states (a swing cut
     /// short, a blow from elsewhere), a box its swing left on is switched off.

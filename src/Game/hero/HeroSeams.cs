@@ -20,11 +20,3 @@ public sealed class VehicleInReachStandIn : Component, IVehicleInReach
     public SceneObject? CharInsideVehicle => driver;
     public Skyline.Game.Vehicles.MoveOnPoints? movingPoints => null;
 }
-
-/// What a gunshot needs of a car: its damage and whether it is a police car. The car's own record implements it;
-/// the hero's bullets and the armed walkers' bullets find it on the struck collider's root.
-public interface IShootableVehicle
-{
-    bool policeVehicle { get; }
-    void GetHit(float Damage);
-}

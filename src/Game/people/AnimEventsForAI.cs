@@ -1,5 +1,6 @@
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
 
 namespace Skyline.Game.People;
@@ -45,16 +46,26 @@ public sealed class AnimEventsForAI : Behaviour
         if (SoundManager.instance.Exists()) SoundManager.instance.PlayWooshRandomly();
     }
 
-    public void openCarDoor() => PlayOnTargetVehicle("OpenDoor");
-    public void closeCarDoor() => PlayOnTargetVehicle("CloseDoor");
+    public void openCarDoor() => DriverDoor("OpenDoor", open: true);
+    public void closeCarDoor() => DriverDoor("CloseDoor", open: false);
 
-    private static void PlayOnTargetVehicle(string state)
+    /// The door of the car the player is in (an officer at the driver's door during an arrest).
+    private static void DriverDoor(string state, bool open)
     {
         var manager = GamePlayManager.instance;
         var vehicle = manager.Exists() ? manager.targetVehicleToRideIn : null;
         if (!vehicle.Exists()) return;
         var animator = vehicle.GetInChildren<Animator>();
         if (animator.Exists()) animator.Play(state);
+        var record = vehicle.Parent.Exists() ? vehicle.Parent.Get<UsableVehicle>() : null;
+        if (record.Exists()) record.isLeftCarDoorOpen = open;
+    }
+
+    /// The officer at the door pulls the hero from the seat (under arrest this ends the game).
+    public void ActivateCharacterInsideVehicle()
+    {
+        var manager = GamePlayManager.instance;
+        if (manager.Exists() && manager.moveOnPoints.Exists()) manager.moveOnPoints.PlayMainCharPulledOutAnim(0f);
     }
 
     /// The live character replaces this animated one where its body stands.

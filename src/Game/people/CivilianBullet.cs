@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
 
 namespace Skyline.Game.People;
@@ -42,13 +43,13 @@ public sealed class CivilianBullet : Behaviour
             var hero = player.Exists() ? player.Get<CustomPlayerController>() : null;
             // While the hero drives, the active player is his car: the bullet hits the car.
             if (hero.Exists()) hero.GetHit(Damage);
-            else if (player.Exists() && (player.Get<IShootableVehicle>() ?? obj.Root.Get<IShootableVehicle>()) is { } driven)
+            else if (player.Exists() && (player.Get<UsableVehicle>() ?? obj.Root.Get<UsableVehicle>()) is { } driven && driven.Exists())
                 driven.GetHit(Damage);
         }
         else if (obj.Layer == Layers.Vehicles)
         {
             Decal(impactCarhit, other);
-            obj.Root.Get<IShootableVehicle>()?.GetHit(Damage);
+            if (obj.Root.TryGet<UsableVehicle>(out var car)) car.GetHit(Damage);
         }
         Owner.Destroy();
     }

@@ -15,12 +15,27 @@ public static class PeopleSceneSetup
     public const int CiviliansPerPath = 8;
     public const float HeroObstacleRadius = 0.4f;
     public static readonly float[] TimeIntervalsToSpawn = [0.25f, 0.4f, 0.6f];
+    /// One spawned walker in this many carries a pistol and shoots back when provoked.
+    public const int ArmedCivilianShare = 10;
+
+    /// The spawner draws its templates uniformly, so the pool repeats the passers-by round the armed ones until the
+    /// armed make one entry in share, with every passer-by in it at least once.
+    public static SceneObject[] SpawnPool(SceneObject[] passersBy, SceneObject[] armed, int share)
+    {
+        if (armed.Length == 0 || share < 2 || passersBy.Length == 0) return [.. passersBy, .. armed];
+        int plainPerRound = armed.Length * (share - 1);
+        int rounds = (passersBy.Length + plainPerRound - 1) / plainPerRound;
+        var pool = new List<SceneObject>(rounds * armed.Length * share);
+        for (int i = 0; i < rounds * plainPerRound; i++) pool.Add(passersBy[i % passersBy.Length]);
+        for (int r = 0; r < rounds; r++) pool.AddRange(armed);
+        return [.. pool];
+    }
 
     public static HumanTrafficSystem Attach(Scene scene, CityContent city, GamePlayManager manager)
     {
         var spawnerObject = SceneObject.Create("HumanTrafficSystem");
         var spawner = spawnerObject.Add<HumanTrafficSystem>();
-        spawner.civilians = WalkerTemplates.All();
+        spawner.civilians = SpawnPool(WalkerTemplates.All(), CharacterTemplates.ArmedCivilianTemplates(), ArmedCivilianShare);
         spawner.humanWayPointsParents = [.. city.walkPaths];
         spawner.maxCiviliansToSpawn = MaxCiviliansToSpawn;
         spawner.totalCiviliansAllowedOnSingleWaypointParent = CiviliansPerPath;

@@ -1,12 +1,19 @@
 using System.Numerics;
+using Skyline.Game.Flow;
 using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Vehicles;
 
-/// What the car the hero drives does to traffic it rams: a traffic car hit hard enough is thrown to physics as a
-/// kick throws it (back on its route a few seconds later) and shoved along the blow.
-public sealed class DrivenCarImpacts : Behaviour
+/// The car the hero drives meeting the world: it is the car controller's hooks (continuous collision detection
+/// while the hero drives, the crash sound by the blow), and a traffic car it rams hard enough is thrown to physics
+/// as a kick throws it (back on its route a few seconds later) and shoved along the blow.
+public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
 {
+    /// Blows from this closing speed (m/s) make the crash sound, at full volume from crashLoudSpeed.
+    public float crashSoundSpeed = 3f;
+    public float crashLoudSpeed = 14f;
+
     /// Closing speed (m/s) from which a rammed traffic car is thrown, and how long it stays thrown.
     public float throwSpeed = 3f;
     public float throwSeconds = 3f;
@@ -21,7 +28,21 @@ public sealed class DrivenCarImpacts : Behaviour
     private int next;
     private PhysicsBody? body;
 
-    protected override void OnCreated() => body = Owner.Get<PhysicsBody>();
+    protected override void OnCreated()
+    {
+        body = Owner.Get<PhysicsBody>();
+        if (Owner.Get<CarController>() is { } controller) controller.hooks = this;
+    }
+
+    public bool IsPlayerDriving => Owner.Get<UsableVehicle>() is not { } car || car.isMainCharacterDriving;
+
+    public void OnCrash(Collision collision, float impactSpeed)
+    {
+        if (impactSpeed < crashSoundSpeed) return;
+        SoundManager.instance?.PlayCrashSound(0.35f + 0.65f * Math.Clamp((impactSpeed - crashSoundSpeed) / (crashLoudSpeed - crashSoundSpeed), 0f, 1f));
+    }
+
+    public void OnGroundedWheelsChanged(int groundedWheels) { }
 
     protected override void PhysicsStep()
     {

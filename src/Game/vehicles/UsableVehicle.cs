@@ -271,6 +271,8 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle, IVehicleInReach,
             {
                 burnt[i] = materials[i].Clone();
                 burnt[i].Color = new Color(0f, 0f, 0f, 1f);
+                // Sooted glass is no longer see-through.
+                burnt[i].Transparent = false;
             }
             renderer.Materials = burnt;
         }

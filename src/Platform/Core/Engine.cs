@@ -191,10 +191,15 @@ public sealed class Engine
         stageMark = now;
     }
 
+    /// Records the devices and frame time of every frame, or plays recorded ones back in their place.
+    public FrameJournal? Journal { get; set; }
+
     /// Runs one frame of the given real duration, in the documented order.
     public void Tick(float realDelta)
     {
         if (MeasureStages) stageMark = Stopwatch.GetTimestamp();
+        // The replay choke point: whatever the host measured and wrote, the journal has the last word.
+        if (Journal is not null) realDelta = Journal.AtFrameStart(Input, realDelta);
         Clock.BeginFrame(realDelta);
         RunStage(FrameStage.Input, Clock.Delta);
         EndStage(0);

@@ -98,6 +98,37 @@ public sealed class InputState
         TypedText = "";
     }
 
+    /// Copies what the devices read this frame into a journal frame (the replay choke point records it).
+    public void CaptureTo(DeviceFrame frame)
+    {
+        keys.CopyNow(frame.Keys);
+        mouse.CopyNow(frame.Mouse);
+        pad.CopyNow(frame.Pad);
+        Array.Copy(axes, frame.Axes, axes.Length);
+        frame.MousePosition = MousePosition;
+        frame.MouseDelta = MouseDelta;
+        frame.MouseWheel = MouseWheel;
+        frame.PadConnected = PadConnected;
+        frame.ScreenSize = ScreenSize;
+        frame.TypedText = TypedText;
+    }
+
+    /// Makes the devices read exactly what a journal frame holds, whatever the host wrote before: a replay.
+    /// Latched presses are dropped, because the frame already holds what they made the button read.
+    public void RestoreFrom(DeviceFrame frame)
+    {
+        keys.SetNow(frame.Keys);
+        mouse.SetNow(frame.Mouse);
+        pad.SetNow(frame.Pad);
+        for (int i = 0; i < axes.Length; i++) axes[i] = frame.Axes[i];
+        MousePosition = frame.MousePosition;
+        MouseDelta = frame.MouseDelta;
+        MouseWheel = frame.MouseWheel;
+        PadConnected = frame.PadConnected;
+        ScreenSize = frame.ScreenSize;
+        TypedText = frame.TypedText;
+    }
+
     /// Releases everything (focus lost, scene change in tests).
     public void ReleaseAll()
     {
@@ -159,6 +190,16 @@ public sealed class InputState
                 waiting[i] = false;
                 now[i] = latched[i] = releaseAtEnd[i] = true;
             }
+        }
+
+        public void CopyNow(bool[] into) => Array.Copy(now, into, now.Length);
+
+        public void SetNow(bool[] from)
+        {
+            Array.Copy(from, now, now.Length);
+            Array.Clear(waiting);
+            Array.Clear(latched);
+            Array.Clear(releaseAtEnd);
         }
 
         public void Clear()

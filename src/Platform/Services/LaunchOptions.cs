@@ -19,6 +19,10 @@ public sealed class LaunchOptions
     public bool Headless { get; set; }
     /// With --frames, also time each part of the frame and print the figures.
     public bool Stages { get; set; }
+    /// Write every frame's input into this file, to be played back with --replay.
+    public string? RecordPath { get; set; }
+    /// Play a recording back instead of the devices.
+    public string? ReplayPath { get; set; }
     /// Print the recorded analytics events and quit.
     public bool AnalyticsReport { get; set; }
     /// Whether the local ad stand-in has ads to give.
@@ -36,6 +40,8 @@ public sealed class LaunchOptions
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
           --headless              no window: step frames of 1/60 s
           --stages                with --frames, also print each part of the frame's time (median/p95, slowest frame)
+          --record FILE           record every frame's input (with the seed, options and start scene) into FILE
+          --replay FILE           play FILE back instead of the devices (windowed or --headless) and check its state hash
           --analytics-report      print the recorded analytics events and quit
           --ads loaded|unavailable  whether the local ad stand-in has ads to show (default loaded)
           --help                  this text
@@ -81,6 +87,8 @@ public sealed class LaunchOptions
                 }
                 case "--headless": o.Headless = true; break;
                 case "--stages": o.Stages = true; break;
+                case "--record": o.RecordPath = Value(); break;
+                case "--replay": o.ReplayPath = Value(); break;
                 case "--analytics-report": o.AnalyticsReport = true; break;
                 case "--ads":
                 {
@@ -97,6 +105,7 @@ public sealed class LaunchOptions
                 default: throw new FormatException($"Unknown option \"{arg}\".");
             }
         }
+        if (o.RecordPath is not null && o.ReplayPath is not null) throw new FormatException("--record and --replay cannot be used together.");
         return o;
     }
 

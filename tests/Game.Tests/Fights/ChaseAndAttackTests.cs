@@ -19,6 +19,24 @@ public class ChaseAndAttackTests
         Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 
+    [Fact]
+    public void A_fighter_knocked_down_gets_up_and_comes_back_for_the_hero()
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -14f));
+        f.Host.StepSeconds(1.5f);
+        var ragdoll = walker.Get<CivilianGetHitRagdollBehaviour>()!;
+        ragdoll.GotHitOnRagdoll(false, false);
+        Assert.True(f.Host.StepUntil(() => !ragdoll.agentHasFallen, 60 * 12), "never got up");
+        float from = Vector3.Distance(walker.Owner.Position, f.Hero.Owner.Position);
+        float health = f.Hero.PlayerHealth;
+        f.Host.StepSeconds(6f);
+        float to = Vector3.Distance(walker.Owner.Position, f.Hero.Owner.Position);
+        Assert.True(walker.attackOnPlayer);
+        Assert.True(to < 1.6f || to < from - 3f, $"the fighter stayed {to:F1} m away (was {from:F1})");
+        Assert.True(f.Hero.PlayerHealth < health, "no punch after the get-up");
+    }
+
     [Theory]
     [InlineData(0.95f, 99f)]
     [InlineData(1.0f, 100f)]
@@ -43,6 +61,26 @@ public class ChaseAndAttackTests
         f.Manager.activePlayer = car;
         walker.Get<AnimEventsForAI>()!.meleAttackRightHand();
         Assert.Equal(100f, f.Hero.PlayerHealth);
+    }
+
+    [Fact]
+    public void An_officers_door_events_open_and_close_the_players_car()
+    {
+        var f = new FightFixture();
+        var template = Skyline.Game.Content.Vehicles.CarTemplates.CreatePair(Skyline.Game.Content.Vehicles.CarTemplates.Sedan).Drivable;
+        var car = template.Copy(new Vector3(6, 0, -6), Quaternion.Identity);
+        var record = car.Get<Skyline.Game.Vehicles.UsableVehicle>()!;
+        record.DontDestroyWhenFarAwayFromPlayer = true;
+        f.Manager.targetVehicleToRideIn = record.targetCar;
+        var officer = FightFixture.Attacker(new Vector3(4, 0, -6), hostile: false).Get<AnimEventsForAI>()!;
+        f.Host.Step(2);
+        officer.openCarDoor();
+        Assert.True(record.isLeftCarDoorOpen);
+        officer.closeCarDoor();
+        Assert.False(record.isLeftCarDoorOpen);
+        // No entry sequence under way: pulling the hero out does nothing.
+        officer.ActivateCharacterInsideVehicle();
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 
     [Fact]

@@ -51,6 +51,26 @@ public class HeroDamageTests
     }
 
     [Fact]
+    public void A_hero_killed_while_firing_drops_the_aim_and_fires_no_more()
+    {
+        var f = new FightFixture();
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        arms.WeaponSelectFunc(2);
+        var gun = arms.activeWapon!.Get<AssaultRifle>()!;
+        f.Hero.AttackBtnDown();
+        f.Host.StepSeconds(0.8f);
+        f.Hero.PlayerHealth = 1f;
+        f.Hero.GetHit(2f);
+        int rounds = gun.currentbullets;
+        f.Host.StepSeconds(2f);
+        Assert.True(f.Hero.dieOnce);
+        Assert.False(f.Hero.isFireMode);
+        Assert.Equal(0f, f.Hero.mainCharAnimator!.GetLayerWeight(CustomPlayerController.FireLayer));
+        Assert.False(f.Hero.charSpine!.Get<SpineRotationForShooting>()!.changeRot);
+        Assert.True(rounds - gun.currentbullets <= 1, "the gun fired on after the death");
+    }
+
+    [Fact]
     public void Splats_land_within_their_turn_and_offset_ranges_and_fade_away()
     {
         var f = new FightFixture();

@@ -12,10 +12,10 @@ namespace Skyline.Game.Tests.Moves;
 public sealed class CityMeleeTests
 {
     /// The city with the play loop, a few seconds in, so the spawner has put walkers on the pavements.
-    private static HeadlessHost CityWithHero()
+    private static HeadlessHost CityWithHero(int seed = 8)
     {
         PlayFixture.ResetStatics();
-        var host = new HeadlessHost(8);
+        var host = new HeadlessHost(seed);
         GamePlayManager.isEnteredFromMainMenu = true;
         host.Build(scene =>
         {
@@ -29,65 +29,109 @@ public sealed class CityMeleeTests
         return host;
     }
 
-    /// A walker of the city, brought to stand still at a spot beside the hero, facing him.
-    private static CivillianWalk WalkerAt(Vector3 spot, Vector3 hero, HashSet<CivillianWalk> used)
+    /// A walker of the city, brought to stand still at a spot beside the hero, facing him. When every walker near
+    /// enough has been used, the spawner is given a few seconds to bring more.
+    private static CivillianWalk WalkerAt(HeadlessHost host, Vector3 spot, Vector3 hero, HashSet<CivillianWalk> used)
     {
-        var all = new List<CivillianWalk>();
-        Engine.Require().Scenes.Active.FindAll(all);
-        foreach (var walk in all)
+        for (int wait = 0; wait < 20; wait++, host.StepSeconds(0.5f))
         {
-            if (used.Contains(walk) || !walk.Owner.ActiveInHierarchy || !walk.Enabled) continue;
-            var agent = walk.Owner.Get<NavAgent>();
-            if (!agent.Exists() || !agent.IsActiveAndEnabled) continue;
-            used.Add(walk);
-            agent.Warp(spot);
-            agent.IsStopped = true;
-            walk.Owner.Rotation = MathX.LookRotation((hero - spot) with { Y = 0 });
-            walk.CivilianHp = 1000;
-            return walk;
+            var all = new List<CivillianWalk>();
+            Engine.Require().Scenes.Active.FindAll(all);
+            foreach (var walk in all)
+            {
+                if (used.Contains(walk) || walk.IsLeaving || !walk.Owner.ActiveInHierarchy || !walk.Enabled) continue;
+                var agent = walk.Owner.Get<NavAgent>();
+                if (!agent.Exists() || !agent.IsActiveAndEnabled) continue;
+                used.Add(walk);
+                agent.Warp(spot);
+                agent.IsStopped = true;
+                walk.Owner.Rotation = MathX.LookRotation((hero - spot) with { Y = 0 });
+                walk.CivilianHp = 1000;
+                // A walker who fights back punches the hero, and his flinch would cut the next swing short.
+                walk.playDifferentAnimations = false;
+                return walk;
+            }
         }
         throw new InvalidOperationException("no walker left in the city");
     }
 
     public enum Side { Front, Beside, Behind }
 
-    [Theory]
-    [InlineData(Side.Front)]
-    [InlineData(Side.Beside)]
-    [InlineData(Side.Behind)]
-    public void Every_punch_swing_and_the_kick_land_on_a_walker_0_8_m_away_even_from_a_tap(Side side)
+    /// When a walker who fights back lands a blow on the hero, against the hero's own swing.
+    public enum Blow { None, JustBefore, InTheWindUp }
+
+    /// The blows the swings missed: swings 1 to 4 are the punch variants, 5 the kick, each thrown at a fresh walker
+    /// (0.8 m away unless told) and each punch from a tap (the button let go the frame after it was pressed).
+    private static List<string> Swings(HeadlessHost host, Side side, Blow blow = Blow.None, int swings = 5, float distance = 0.8f)
     {
-        var host = CityWithHero();
         var hero = CustomPlayerController.instance!;
         var body = hero.Owner;
         var animator = hero.mainCharAnimator!;
         var used = new HashSet<CivillianWalk>();
         var missed = new List<string>();
-        // Swings 1 to 4 are the punch variants, 5 the kick.
-        for (int swing = 1; swing <= 5; swing++)
+        for (int swing = 1; swing <= swings; swing++)
         {
             var dir = side switch { Side.Front => body.Forward, Side.Beside => body.Right, _ => -body.Forward } with { Y = 0 };
-            var walk = WalkerAt(body.Position + Vector3.Normalize(dir) * 0.8f, body.Position, used);
+            var walk = WalkerAt(host, body.Position + Vector3.Normalize(dir) * distance, body.Position, used);
             host.Step(2);
             int before = walk.CivilianHp;
+            if (blow == Blow.JustBefore)
+            {
+                hero.GetHit(1f);
+                host.Step(3);
+            }
             if (swing <= 4)
             {
                 hero.PunchDown();
                 animator.SetInteger("WeakAttack", swing);
                 host.Step(1);
-                // A tap: the button is let go the frame after it was pressed.
                 hero.PunchUp();
             }
             else hero.Kick();
+            if (blow == Blow.InTheWindUp)
+            {
+                host.Step(3);
+                hero.GetHit(1f);
+            }
             host.StepSeconds(0.9f);
 
-            if (walk.CivilianHp >= before) missed.Add(swing <= 4 ? $"punch {swing}" : "kick");
+            if (walk.CivilianHp >= before) missed.Add($"{side} {(swing <= 4 ? $"punch {swing}" : "kick")}");
             Assert.False(hero.leftHandCol!.Enabled || hero.rightHandCol!.Enabled, $"a hand box stayed on after swing {swing}");
             walk.Owner.Destroy();
             host.Step(2);
         }
-        Assert.True(missed.Count == 0, $"{side}: missed {string.Join(", ", missed)}");
+        return missed;
+    }
+
+    public static TheoryData<int> Seeds() => [.. Enumerable.Range(1, 20)];
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Every_punch_swing_and_the_kick_land_on_a_walker_0_8_m_away_even_from_a_tap(int seed)
+    {
+        var host = CityWithHero(seed);
+        var missed = Enum.GetValues<Side>().SelectMany(side => Swings(host, side)).ToList();
+        Assert.True(missed.Count == 0, $"seed {seed}: missed {string.Join(", ", missed)}");
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(Blow.JustBefore)]
+    [InlineData(Blow.InTheWindUp)]
+    public void A_walkers_blow_does_not_cut_the_heros_punch_swing_short(Blow blow)
+    {
+        var host = CityWithHero();
+        var missed = Swings(host, Side.Front, blow, swings: 4);
+        Assert.True(missed.Count == 0, $"{blow}: missed {string.Join(", ", missed)}");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void No_punch_reaches_a_walker_2_m_in_front()
+    {
+        var host = CityWithHero();
+        var missed = Swings(host, Side.Front, swings: 4, distance: 2f);
+        Assert.Equal(["Front punch 1", "Front punch 2", "Front punch 3", "Front punch 4"], missed);
     }
 
     [Fact]
@@ -96,7 +140,7 @@ public sealed class CityMeleeTests
         var host = CityWithHero();
         var hero = CustomPlayerController.instance!;
         var body = hero.Owner;
-        var walk = WalkerAt(body.Position + body.Forward with { Y = 0 } * 0.8f, body.Position, []);
+        var walk = WalkerAt(host, body.Position + body.Forward with { Y = 0 } * 0.8f, body.Position, []);
         host.Step(2);
         var hips = walk.Owner.GetChild(0);
         var from = body.Position;

@@ -56,6 +56,26 @@ public sealed class GamePlayManagerTests
         Assert.True(MathF.Abs(MathX.DeltaAngle(hero.EulerAngles.Y, heading)) < 0.5f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_return_through_a_door_restores_every_guns_counts_and_a_start_through_no_door_keeps_the_starting_ones(bool throughDoor)
+    {
+        var f = new PlayFixture(fromMainMenu: false, exitedFrom: throughDoor ? "Casino" : null);
+        // What a door saves on the way in, written here until the doors write it.
+        if (throughDoor) PrefsStore.SetFloat("PlayerHealth", 50f);
+        PrefsStore.SetInt("SMGCurrentBullets", 7);
+        PrefsStore.SetInt("SMGTotalBullets", 11);
+        f.Settle();
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        var smg = arms.weapons[1].Get<Skyline.Game.Hero.AssaultRifle>()!;
+        var pistol = arms.weapons[0].Get<Skyline.Game.Hero.AssaultRifle>()!;
+        Assert.Equal(throughDoor ? 7 : 30, smg.currentbullets);
+        Assert.Equal(throughDoor ? 11 : 120, smg.totalbullets);
+        // A gun with no saved keys reads them as empty on a return.
+        Assert.Equal(throughDoor ? 0 : 12, pistol.currentbullets);
+    }
+
     [Fact]
     public void A_start_that_came_through_no_door_keeps_the_scenes_health()
     {

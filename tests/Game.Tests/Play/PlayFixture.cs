@@ -54,6 +54,7 @@ public sealed class PlayFixture
         GamePlayManager.instance = null;
         GamePlayManager.shouldPlayRoberyScene = false;
         CustomPlayerController.instance = null;
+        GamePlayWeaponSelection.instance = null;
         AnalyticsSdk.Clear();
         AdsSdk.Reset();
         AdsManager.instance = null;

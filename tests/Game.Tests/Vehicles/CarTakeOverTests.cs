@@ -102,7 +102,9 @@ public sealed class CarTakeOverTests
         Assert.True(f.Host.StepUntil(() => driverAnimator.GetBool("DragNow"), 900), "the double drags the driver out");
         Assert.False(f.Sequence.target!.Get<Animator>()!.GetBool("SitDirect"));
         Assert.True(f.Host.StepUntil(() => f.Manager.playerIsReadyToDrive, 900));
-        Assert.Null(driver.Parent);
+        // Out of the car he hands over to a walking twin (or, with no pavement path near, just goes).
+        Assert.True(f.Host.StepUntil(() => !driver.Exists(), 300), "the dragged-out driver leaves the car");
+        Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 
     [Fact]
@@ -122,6 +124,20 @@ public sealed class CarTakeOverTests
         f.Host.StepSeconds(0.5f);
         Assert.True(rammed.Position.Z - start.Z > 0.5f, $"shoved {rammed.Position.Z - start.Z:F2} m along the blow");
         Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Driving_the_car_into_a_wall_makes_the_crash_sound_once()
+    {
+        var f = new TakeOverFixture();
+        f.EnterAndSit();
+        PlayFixture.Box(null, "Wall", new Vector3(-3.3f, 2f, 16f), new Vector3(6f, 4f, 1f), "Untagged");
+        int before = f.play.EffectPlays("crashSound");
+        f.Host.Input.SetKey(Key.W, true);
+        f.Host.StepSeconds(3.5f);
+        f.Host.Input.SetKey(Key.W, false);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(1, f.play.EffectPlays("crashSound") - before);
     }
 
     [Fact]

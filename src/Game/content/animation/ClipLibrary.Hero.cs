@@ -117,12 +117,12 @@ public sealed partial class ClipLibrary
 
         // Rifle: stock in the right shoulder, left hand under the barrel, cheek down to the sights.
         var aim = Pose.Stand.Body(turn: 25f).Chest(twist: -25f).Neck(turn: -5f).Head(nod: 10f, turn: -12f, tilt: 8f)
-            .Arm(R, forward: 65f, outward: 40f, elbow: 105f, twist: 30f).Hand(R, flex: -10f)
-            .Arm(L, forward: 85f, outward: 0f, elbow: 30f, twist: -30f).Hand(L, flex: -15f)
+            .Arm(R, forward: 95f, outward: 40f, elbow: 135f, twist: 30f).Hand(R, flex: -10f)
+            .Arm(L, forward: 95f, outward: -20f, elbow: 50f, twist: -30f).Hand(L, flex: -15f)
             .Leg(L, forward: 12f, knee: 10f, outward: 5f).Leg(R, forward: -8f, knee: 12f, outward: 8f).Hips(y: -0.02f);
         RifleAim = Add(family, Clip.Loop("RifleAim", 2f).Key(0f, aim).Key(0.5f, aim.Chest(twist: -24f, bend: 1f)).Build());
         var kickBack = aim.Spine(bend: -4f).Chest(twist: -22f, bend: -3f).Head(nod: 6f, turn: -12f, tilt: 8f)
-            .Arm(R, forward: 72f, outward: 40f, elbow: 112f, twist: 30f).Arm(L, forward: 92f, outward: 0f, elbow: 36f, twist: -30f);
+            .Arm(R, forward: 100f, outward: 40f, elbow: 140f, twist: 30f).Arm(L, forward: 100f, outward: -20f, elbow: 54f, twist: -30f);
         Fire = Add(family, Clip.Loop("Fire", 0.3f).Key(0f, aim).Key(0.15f, kickBack).Build());
 
         // Skateboard: side-on stance, knees soft, arms loose for balance, looking ahead.

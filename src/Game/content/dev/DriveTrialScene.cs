@@ -112,6 +112,7 @@ public sealed class DriveTrialDirector : Behaviour
 
         var controls = TouchControls.Current;
         controls?.ShowDriving(true);
+        if (carObject.Get<UsableVehicle>() is { } usable) usable.isMainCharacterDriving = true;
         carObject.Add<DrivenCarImpacts>();
         var input = carObject.Add<PlayerCarInput>();
         input.car = car;

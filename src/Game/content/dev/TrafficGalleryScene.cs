@@ -17,7 +17,7 @@ public static class TrafficGalleryScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        foreach (var progress in PlayCityScene.Build(scene)) yield return progress;
+        foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
         if (city is null) yield break;
         SceneObject.Create("TrafficDirector").Add<TrafficDirector>().city = city;

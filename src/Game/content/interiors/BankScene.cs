@@ -27,6 +27,15 @@ public static class BankScene
     // Far enough back on the right wall to show between the columns from the entrance.
     private const float VaultZ = -5f;
 
+    /// A developer shortcut: the bank as the phone call's job enters it, robbery and all.
+    public const string RobberyName = "BankRobbery";
+
+    public static void BuildRobbery(Scene scene)
+    {
+        Flow.GamePlayManager.shouldPlayRoberyScene = true;
+        Build(scene);
+    }
+
     public static void Build(Scene scene)
     {
         InteriorKit.SetEnvironment(scene.Environment);
@@ -131,6 +140,7 @@ public static class BankScene
         cameraObject.LookAt(new Vector3(2.8f, 2f, -hd + 3f));
         var bankPlay = InteriorPlay.Attach(scene, content.playerStartPos);
         InteriorPlay.MarkerExit(bankPlay, content.exitMarker!, DoorPrompt.Build(bankPlay.hud.Owner));
+        BankRobbery.Attach(bankPlay, content);
     }
 
     /// Coffers with a warm light panel in each, and two brass chandeliers over the hall.

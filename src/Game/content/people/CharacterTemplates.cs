@@ -60,7 +60,8 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// Gangsters in dark clothes, each with its own face and a few dark outfits; every other one wears a beanie.
+    /// Gangsters in dark clothes, each with its own face and a few dark outfits; every other one wears a beanie. They
+    /// fight as extremists (they close in nearer) and carry a pistol.
     public static SceneObject[] GangsterTemplates()
     {
         var all = new SceneObject[Gangsters];
@@ -84,6 +85,9 @@ public static class CharacterTemplates
                 Box(beanie, "#15161A", new(0, -0.005f, 0.01f), new(0.205f, 0.09f, 0.225f), 0.9f);
                 Accessory(root, AttachPoint.HeadTop, "Beanie", beanie.Build());
             }
+            var walker = root.Get<CivillianWalk>()!;
+            walker.isExtremistChar = true;
+            ArmWithPistol(root);
             all[i] = root;
         }
         return all;
@@ -98,33 +102,41 @@ public static class CharacterTemplates
         {
             var kind = i == 0 ? CharacterKind.Man : CharacterKind.Woman;
             var root = WalkerTemplates.Create($"Armed Civilian {i}", kind, 7600 + i * 61);
-            var gun = new MeshBuilder(PistolName);
-            // The barrel runs along the fingers above the thumb, so it points where the arm points when aiming;
-            // the grip lies across the palm.
-            Box(gun, "#2A2C31", new(0, -0.06f, -0.04f), new(0.03f, 0.17f, 0.045f), 0.3f);
-            Box(gun, "#1A1B1E", new(0, 0f, 0f), new(0.028f, 0.045f, 0.09f), 0.4f);
-            var pistol = Accessory(root, AttachPoint.RightHandGrip, PistolName, gun.Build());
-            var firePoint = SceneObject.Create(FirePointName, pistol);
-            firePoint.LocalPosition = new Vector3(0, -0.15f, -0.04f);
-            var flash = SceneObject.Create(MuzzleFlashName, firePoint);
-            var flashMaterial = new Material("muzzle flash", Color.Hex("#FFD27A")) { Shading = Shading.Unlit };
-            MeshRenderer.Attach(flash, MeshFactory.Box(new Vector3(0.06f, 0.1f, 0.06f)), flashMaterial);
-            flash.LocalPosition = new Vector3(0, -0.05f, 0);
-            flash.SetActive(false);
-            // The left hand cups the grip from below while aiming.
-            var leftHand = SceneObject.Create(LeftHandIkName, pistol);
-            leftHand.LocalPosition = new Vector3(0.03f, -0.02f, 0.05f);
-            var weapon = pistol.Add<CivilianWeapon>();
-            weapon.firePoint = firePoint;
-            weapon.muzzleFlash = flash;
-            weapon.projectile = CivilianBulletTemplate;
-            pistol.SetActive(false);
-            var walker = root.Get<CivillianWalk>()!;
-            walker.weapon = weapon;
-            walker.leftHandIk = leftHand;
+            ArmWithPistol(root);
             all[i] = root;
         }
         return all;
+    }
+
+    /// A pistol in the right hand, hidden until drawn, holding its muzzle point, a hidden flash and the left hand's
+    /// hold; the walker fires it through its CivilianWeapon.
+    public static CivilianWeapon ArmWithPistol(SceneObject root)
+    {
+        var gun = new MeshBuilder(PistolName);
+        // The barrel runs along the fingers above the thumb, so it points where the arm points when aiming;
+        // the grip lies across the palm.
+        Box(gun, "#2A2C31", new(0, -0.06f, -0.04f), new(0.03f, 0.17f, 0.045f), 0.3f);
+        Box(gun, "#1A1B1E", new(0, 0f, 0f), new(0.028f, 0.045f, 0.09f), 0.4f);
+        var pistol = Accessory(root, AttachPoint.RightHandGrip, PistolName, gun.Build());
+        var firePoint = SceneObject.Create(FirePointName, pistol);
+        firePoint.LocalPosition = new Vector3(0, -0.15f, -0.04f);
+        var flash = SceneObject.Create(MuzzleFlashName, firePoint);
+        var flashMaterial = new Material("muzzle flash", Color.Hex("#FFD27A")) { Shading = Shading.Unlit };
+        MeshRenderer.Attach(flash, MeshFactory.Box(new Vector3(0.06f, 0.1f, 0.06f)), flashMaterial);
+        flash.LocalPosition = new Vector3(0, -0.05f, 0);
+        flash.SetActive(false);
+        // The left hand cups the grip from below while aiming.
+        var leftHand = SceneObject.Create(LeftHandIkName, pistol);
+        leftHand.LocalPosition = new Vector3(0.03f, -0.02f, 0.05f);
+        var weapon = pistol.Add<CivilianWeapon>();
+        weapon.firePoint = firePoint;
+        weapon.muzzleFlash = flash;
+        weapon.projectile = CivilianBulletTemplate;
+        pistol.SetActive(false);
+        var walker = root.Get<CivillianWalk>()!;
+        walker.weapon = weapon;
+        walker.leftHandIk = leftHand;
+        return weapon;
     }
 
     private static SceneObject? bulletTemplate;
@@ -196,7 +208,11 @@ public static class CharacterTemplates
         var events = root.Add<AnimEvents>();
         events.isCivilian = true;
         events.isFemale = kind == CharacterKind.Woman;
-        root.Add<Skyline.Game.Vehicles.DriveIkScript>();
+        var ik = root.Add<Skyline.Game.Vehicles.DriveIkScript>();
+        // Dragged out of his car, the driver runs off as this walker, in the same face and outfits.
+        var walking = WalkerTemplates.Create($"{name} Walking", kind, seed);
+        if (walking.Get<GetRandomMaterial>() is { } walkingLooks) walkingLooks.materialsToReplace = outfits;
+        ik.myWalkingCharacter = walking;
         return root;
     }
 

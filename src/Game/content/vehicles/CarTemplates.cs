@@ -31,7 +31,8 @@ public static class CarTemplates
 
     /// The doors' controller, shared by every car body (part 0 the driver's door, part 1 the other).
     private static readonly Lazy<AnimatorController> Doors = new(AnimationControllers.CarDoors);
-    private static readonly Material Glass = new("car glass", Color.Hex("#26323F")) { Emission = 0.05f };
+    /// Tinted, see-through: the driver and passengers show from the street.
+    private static readonly Material Glass = new("car glass", Color.Hex("#2A3A4A").WithAlpha(0.45f)) { Emission = 0.05f, Transparent = true };
     private static readonly Material Trim = new("car trim", Color.White);
     private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
 
@@ -221,17 +222,28 @@ public static class CarTemplates
         return door;
     }
 
-    /// Body shell: painted lower body and roof, dark glass, trim (bumpers, grille) and lamps as four sub-meshes.
+    /// Body shell: painted lower body and roof, tinted glass, trim (bumpers, grille) and lamps as four sub-meshes.
     private static Mesh BodyMesh(CarStyle s, bool police)
     {
         var b = new MeshBuilder($"{s.Name} body");
         float hw = s.Width / 2, hl = s.Length / 2;
         float sill = s.SillHeight, top = s.BodyTop, roof = s.RoofTop;
-        // Paint: the lower body, the roof plate and the pillars.
+        // Paint: the lower body and the roof plate.
         b.VertexColor = Color.White;
         b.AddBox(new Vector3(0, (sill + top) / 2, 0), new Vector3(s.Width, top - sill, s.Length), Quaternion.Identity);
         float inset = 0.12f;
         b.AddBox(new Vector3(0, roof - 0.04f, (s.CabinFront + s.CabinBack) / 2 + 0.05f), new Vector3(s.Width - 2 * inset, 0.08f, s.CabinBack - s.CabinFront - 0.45f), Quaternion.Identity);
+        // The cabin: windscreen raked forward from f0 to f1, rear window back from r0 to r1, glass sides from gw in to rw.
+        float f0 = s.CabinFront, f1 = s.CabinFront + 0.45f, r1 = s.CabinBack - 0.3f, r0 = s.CabinBack;
+        float gw = hw - inset * 0.5f, rw = hw - inset;
+        // Pillars at the cabin's four corners and between the side windows, holding the roof over the glass.
+        foreach (float x in new[] { -1f, 1f })
+        {
+            Pillar(b, new Vector3(x * gw, top, f0), new Vector3(x * rw, roof - 0.08f, f1));
+            Pillar(b, new Vector3(x * gw, top, r0), new Vector3(x * rw, roof - 0.08f, r1));
+            float mid = (f0 + r0) / 2;
+            Pillar(b, new Vector3(x * gw, top, mid), new Vector3(x * rw, roof - 0.08f, mid));
+        }
         if (police)
         {
             b.VertexColor = Color.Hex("#1F2A44");
@@ -240,9 +252,7 @@ public static class CarTemplates
         b.NextSubMesh();
         // Glass: the cabin as a sloped prism, windscreen raked forward and rear window back.
         b.VertexColor = Color.White;
-        float f0 = s.CabinFront, f1 = s.CabinFront + 0.45f, r1 = s.CabinBack - 0.3f, r0 = s.CabinBack;
         Vector3 A(float x, float y, float z) => new(x, y, z);
-        float gw = hw - inset * 0.5f, rw = hw - inset;
         b.AddQuad(A(-rw, roof - 0.08f, f1), A(rw, roof - 0.08f, f1), A(gw, top, f0), A(-gw, top, f0));
         b.AddQuad(A(rw, roof - 0.08f, r1), A(-rw, roof - 0.08f, r1), A(-gw, top, r0), A(gw, top, r0));
         b.AddQuad(A(-rw, roof - 0.08f, r1), A(-rw, roof - 0.08f, f1), A(-gw, top, f0), A(-gw, top, r0));
@@ -263,6 +273,14 @@ public static class CarTemplates
         b.AddBox(new Vector3(-hw + 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
         b.AddBox(new Vector3(hw - 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
         return b.Build();
+    }
+
+    /// A slim post from one point to another.
+    private static void Pillar(MeshBuilder b, Vector3 from, Vector3 to)
+    {
+        const float Thickness = 0.08f;
+        var along = to - from;
+        b.AddBox((from + to) / 2, new Vector3(Thickness, Thickness, along.Length()), MathX.LookRotation(Vector3.Normalize(along)));
     }
 
     /// A wheel turning about X: a dark tyre with a light hub.

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.Packs.Vehicles;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+public sealed class CityTakeOverTests
+{
+    [Fact]
+    public void In_the_city_the_hero_takes_a_traffic_car_with_its_driver_drives_it_and_gets_out()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(5);
+        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
+        host.StepSeconds(1f);
+        new InputScript(host).Click("StartBtn");
+        host.StepSeconds(7f);
+        var cars = new List<UsableVehicle>();
+        host.Engine.Scenes.Active.FindAll(cars);
+        var manager = GamePlayManager.instance!;
+        var car = cars.First(c => c.CharInsideVehicle.Exists());
+        var driver = car.CharInsideVehicle!;
+        var left = Vector3.Transform(-Vector3.UnitX, car.Owner.Rotation);
+        manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(car.Owner.Position + left * 2.8f + new Vector3(0, 0.2f, 0), MathX.LookRotation(-left));
+        Assert.True(host.StepUntil(() => manager.CarEnterBtn!.ActiveInHierarchy, 200), "the enter button shows beside the car");
+
+        host.Input.SetKey(Key.G, true);
+        host.Step(1);
+        host.Input.SetKey(Key.G, false);
+        Assert.True(host.StepUntil(() => manager.playerIsReadyToDrive, 900), "the hero sits at the wheel");
+        Assert.Same(manager.drivenVehicle, manager.activePlayer);
+        Assert.Same(manager.drivenVehicle, manager.miniMap!.target);
+
+        host.Input.SetKey(Key.W, true);
+        host.StepSeconds(4f);
+        host.Input.SetKey(Key.W, false);
+        Assert.True(manager.drivenVehicle!.Get<CarController>()!.Speed > 10f);
+        Assert.False(driver.Exists(), "the dragged-out driver has become a walker");
+
+        host.Input.SetKey(Key.G, true);
+        host.Step(1);
+        host.Input.SetKey(Key.G, false);
+        Assert.True(host.StepUntil(() => manager.MainChar.ActiveSelf, 600));
+        host.StepSeconds(2f);
+        Assert.False(manager.isDriving);
+        Assert.Same(manager.MainChar, manager.miniMap.target);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Skyline.Platform;
+
+namespace Skyline.Platform.Tests.Replay;
+
+/// Notes, every frame, what the devices read and what the frame time was, and moves its object by the stick.
+public sealed class DeviceLog : Behaviour
+{
+    public List<string> lines = [];
+
+    protected override void Update()
+    {
+        var input = Engine.Require().Input;
+        Owner.Position += new Vector3(input.Axis(PadAxis.LeftX), 0f, input.Axis(PadAxis.LeftY)) * Skyline.Platform.Time.Delta;
+        lines.Add(FormattableString.Invariant(
+            $"{Skyline.Platform.Time.FrameCount} dt={Skyline.Platform.Time.Delta:0.####} space={input.IsDown(Key.Space)}/{input.WasPressed(Key.Space)}/{input.WasReleased(Key.Space)}") +
+            FormattableString.Invariant($" south={input.WasPressed(PadButton.South)} x={input.Axis(PadAxis.LeftX):0.##} look={input.IsDown(MouseButton.Right)}") +
+            FormattableString.Invariant($" delta={input.MouseDelta.X:0.#},{input.MouseDelta.Y:0.#} screen={input.ScreenSize.X}"));
+    }
+}
+
+public class RecordingTests
+{
+    private static List<string> Record(out Recording recording)
+    {
+        using var host = new HeadlessHost(5);
+        var recorder = ReplaySession.Record(host.Engine);
+        DeviceLog log = null!;
+        host.Build(_ => log = SceneObject.Create("Logger").Add<DeviceLog>());
+        var driver = new InputDriver(host.Input);
+        var random = new Random(3);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            switch (frame % 40)
+            {
+                case 0: driver.MoveStick(new Vector2(1f, 0.5f), 25); break;
+                // A tap while the stick is held, and two quick taps a frame apart.
+                case 5: driver.Tap(Key.Space); break;
+                case 12: driver.Tap(Key.Space); driver.Tap(PadButton.South); break;
+                case 13: driver.Tap(Key.Space); break;
+                case 20: driver.DragLook(new Vector2(60f, -20f), 6); break;
+                case 30: driver.Hold(Key.Space, 4); break;
+            }
+            if (frame == 100) host.Input.ScreenSize = new Vector2(1600, 900);
+            driver.Apply();
+            // Uneven frame times, as a window has them.
+            host.Step(1, random.Next(3) switch { 0 => 1f / 30f, 1 => 1f / 60f, _ => 0.15f });
+        }
+        recording = ReplaySession.Finish(host.Engine, recorder, "Test", Recording.SnapshotPrefs(PrefsStore.Backend), StateHash.Of(host.Engine));
+        return log.lines;
+    }
+
+    [Fact]
+    public void A_replay_reads_the_recorded_devices_and_frame_times_whatever_its_host_writes()
+    {
+        var recorded = Record(out var recording);
+        string path = Path.Combine(Path.GetTempPath(), $"skyline-replay-{Environment.ProcessId}.rec");
+        recording.Save(path);
+        var loaded = Recording.Load(path);
+        File.Delete(path);
+
+        using var host = new HeadlessHost(loaded.Seed);
+        var player = ReplaySession.Replay(host.Engine, loaded);
+        DeviceLog log = null!;
+        host.Build(_ => log = SceneObject.Create("Logger").Add<DeviceLog>());
+        while (!player.Finished)
+        {
+            // The real devices of the replaying host say something else entirely.
+            host.Input.SetKey(Key.Space, true);
+            host.Input.SetAxis(PadAxis.LeftX, -1f);
+            host.Step(1, 1f / 60f);
+        }
+
+        Assert.Equal(recorded, log.lines);
+        Assert.Equal(recording.StateHash, StateHash.Of(host.Engine));
+        Assert.Contains(recorded, l => l.Contains("space=True/True/False"));
+    }
+
+    [Fact]
+    public void The_state_hash_sees_a_moved_object_and_a_changed_save()
+    {
+        using var host = new HeadlessHost(1);
+        SceneObject thing = null!;
+        host.Build(_ => thing = SceneObject.Create("Thing"));
+        ulong before = StateHash.Of(host.Engine);
+        Assert.Equal(before, StateHash.Of(host.Engine));
+        thing.Position += new Vector3(0f, 0f, 1e-4f);
+        ulong moved = StateHash.Of(host.Engine);
+        Assert.NotEqual(before, moved);
+        PrefsStore.SetInt("cash", 10);
+        Assert.NotEqual(moved, StateHash.Of(host.Engine));
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "empty", "not a Skyline recording" },
+        { "foreign", "not a Skyline recording" },
+        { "other version", "version 7" },
+        { "cut short", "damaged" },
+        { "altered", "damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_or_foreign_file_is_refused_with_a_clear_message(string damage, string says)
+    {
+        Record(out var recording);
+        string path = Path.Combine(Path.GetTempPath(), $"skyline-damaged-{Environment.ProcessId}-{damage.Replace(' ', '-')}.rec");
+        recording.Save(path);
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes = damage switch
+        {
+            "empty" => [],
+            "foreign" => "PNG image data, not a recording at all"u8.ToArray(),
+            "other version" => Patch(bytes, 6, 7),
+            "cut short" => bytes[..(bytes.Length - 9)],
+            _ => Patch(bytes, bytes.Length / 2, (byte)(bytes[bytes.Length / 2] ^ 0x5a)),
+        };
+        File.WriteAllBytes(path, bytes);
+
+        var refused = Assert.Throws<RecordingException>(() => Recording.Load(path));
+        File.Delete(path);
+        Assert.Contains(says, refused.Message);
+        Assert.Contains(path, refused.Message);
+    }
+
+    private static byte[] Patch(byte[] bytes, int at, byte value)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    [Fact]
+    public void The_driver_holds_the_stick_while_a_key_is_tapped_and_lets_go_when_the_plan_ends()
+    {
+        using var host = new HeadlessHost(1);
+        host.Build(_ => { });
+        var driver = new InputDriver(host.Input);
+        driver.MoveStick(new Vector2(0f, 1f), 3);
+        driver.Hold(Key.LeftShift, 2);
+        driver.Tap(Key.Space);
+        var seen = new List<(float forward, bool shift, bool space)>();
+        for (int i = 0; i < 4; i++)
+        {
+            driver.Apply();
+            seen.Add((-host.Input.Axis(PadAxis.LeftY), host.Input.IsDown(Key.LeftShift), host.Input.WasPressed(Key.Space)));
+            host.Step();
+        }
+        Assert.Equal([(1f, true, true), (1f, true, false), (1f, false, false), (0f, false, false)], seen);
+        Assert.False(driver.Busy);
+        Assert.False(host.Input.IsDown(Key.Space));
+    }
+}
