@@ -8,6 +8,7 @@ public sealed partial class GamePlayManager
 {
     /// The bank door of the city, which the phone call's job goes through.
     public VfxHitGP? vfxHitGP;
+    public Missions.MissionsManager? missionsManager;
     /// The object carrying the weapon selection; it stores every weapon's rounds when asked by name.
     public SceneObject? weaponSelectionOwner;
 

@@ -31,7 +31,11 @@ public sealed class VfxHitGP : Behaviour
         if (isBarberShop) Prompt("Would You Like To Exit", "Exit", ExitBarberShopBtn);
         else if (isBarberShopEnterence) Prompt("Would You Like To Enter Barber Shop", "Enter", EnterBarberShop);
         else if (isCasinoEnterence) Prompt("Would You Like To Enter Casino...?", "Enter", EnterCasinoBtn);
-        else if (isSaveGirlMission) { }
+        else if (isSaveGirlMission)
+        {
+            var manager = GamePlayManager.instance;
+            if (manager.Exists() && manager.missionsManager.Exists()) manager.missionsManager.Mission1Step1();
+        }
         else if (isBankEnterence)
         {
             Prompt("Would You Like To Enter Bank...?", "Enter", EnterBankBtn);

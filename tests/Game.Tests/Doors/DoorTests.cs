@@ -85,6 +85,19 @@ public sealed class DoorTests
     }
 
     [Fact]
+    public void With_several_flags_set_the_first_in_order_decides()
+    {
+        using var f = new DoorsFixture();
+        f.Settle();
+        var bankDoor = f.Manager.vfxHitGP!;
+        bankDoor.isCasinoEnterence = true;
+        GamePlayManager.shouldPlayRoberyScene = true;
+        f.WalkHeroTo(new Vector3(10, 0, -10));
+        Assert.Equal("Would You Like To Enter Casino...?", f.Prompt.question!.text);
+        Assert.True(GamePlayManager.shouldPlayRoberyScene);
+    }
+
+    [Fact]
     public void The_bank_door_never_stages_the_robbery_but_the_phone_call_does_through_it()
     {
         using var f = new DoorsFixture();

@@ -78,7 +78,24 @@ public sealed class DoorsFixture : IDisposable
             city.doors.Add((door, new DoorPlan(name, sceneName, at, new Vector3(3f, 2.5f, 2f), 0f)));
         }
         GamePlaySceneSetup.AttachDoors(rig, city);
+
+        // The mission's place: the girl north-west, the hero's stand in the trigger, three gangsters round her.
+        var mission = SceneObject.Create("SaveGirlMission", city.Owner);
+        mission.Position = MissionStand;
+        void Point(string name, Vector3 at, float yaw) => SceneObject.Create(name, mission).SetPositionAndRotation(at, MathX.Euler(0, yaw, 0));
+        Point("savingGirlPos", Girl, 0f);
+        Point("mainCharStandingPos", MissionStand, 0f);
+        for (int i = 0; i < 3; i++) Point($"GangsterPos{i}", Girl + new Vector3(-6f + i * 6f, 0, -6f), 0f);
+        Point("camMainCharPos", MissionStand + new Vector3(3, 2, 3), 0f);
+        Point("camEnemyPos", Girl + new Vector3(3, 2, 6), 0f);
+        var trigger = SceneObject.Create("SaveGirlTrigger", mission);
+        trigger.Position = MissionStand + new Vector3(0, 1.5f, 0);
+        city.mission = mission;
+        city.missionTrigger = trigger;
+        GamePlaySceneSetup.AttachSaveGirlMission(rig, city);
     }
+
+    public static readonly Vector3 MissionStand = new(-40, 0, 30), Girl = new(-40, 0, 19);
 
     /// Runs the scene start (its first frame and the start-up call 0.1 s later).
     public void Settle() => Host.Step(12);

@@ -186,9 +186,10 @@ public static partial class CityGenerator
             city.MissionPoints.Add(new MarkerPlan($"GangsterPos{i}", pos, YawFacing(girl - pos)));
         }
         var side = new Vector3(-towardCentre.Z, 0, towardCentre.X);
-        var camHero = girl + towardCentre * 3f + side * 3f + new Vector3(0, 1.8f, 0);
+        // The hero's lines are seen from 4 m in front of him, the gangsters' over his shoulder.
+        var camHero = stand - towardCentre * 4f + side * 1.5f + new Vector3(0, 1.7f, 0);
         city.MissionPoints.Add(new MarkerPlan("camMainCharPos", camHero, YawFacing(stand - camHero), -5f));
-        var camEnemy = stand + side * 2f + new Vector3(0, 1.8f, 0);
+        var camEnemy = stand + towardCentre * 2.5f + side * 1.2f + new Vector3(0, 2f, 0);
         city.MissionPoints.Add(new MarkerPlan("camEnemyPos", camEnemy, YawFacing(girl - camEnemy), -5f));
         city.MissionTrigger = new DoorPlan("SaveGirlTrigger", "", stand + new Vector3(0, 1.5f, 0), new Vector3(8f, 3f, 8f), YawFacing(-towardCentre));
         city.Markers.Add(new MarkerPlan("saveGirlMissionPos", stand + towardCentre * 7f, YawFacing(-towardCentre)));

@@ -93,10 +93,7 @@ public static class BankRobbery
             bank.enemies[r] = enemy;
         }
 
-        var reward = UIBuild.Text(rig.hud.Owner, "RewardEarned", "", 72f, UiArt.Gold, bold: true);
-        reward.Rect.Place(new Vector2(0.5f), new Vector2(0, -160), new Vector2(800, 120));
-        reward.Owner.SetActive(false);
-        bank.rewardEarned = reward;
+        bank.rewardEarned = GamePlaySceneSetup.RewardLabel(rig.hud.Owner);
 
         bank.cutscenePlayer = player;
         // The hero and the whole play screen step aside while the cutscene plays.
