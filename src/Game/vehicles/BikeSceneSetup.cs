@@ -7,8 +7,8 @@ using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Vehicles;
 
-/// Puts motorbike riders on the city's ring streets (the streets round the edge of the city), each driven by its
-/// automatic rider round a looping route in the lane next to the kerb of the blocks, the way traffic goes. Called by
+/// Puts motorbike riders on the city's ring streets (a square of streets round the middle of the city), each driven
+/// by its automatic rider round a looping route in the outer lane, the way traffic goes. Called by
 /// the play hook once the city and the manager exist.
 public static class BikeSceneSetup
 {
@@ -61,12 +61,18 @@ public static class BikeSceneSetup
     /// round the corner across the intersection rather than turning on the spot.
     public const float CornerSweep = 22f;
 
-    /// The ring: the outer lane of the four outermost streets, the lane next to the city's outer pavement, heading
-    /// west along the north street, then south, east and north again (every corner a left turn sweeping across the
-    /// corner's intersection; traffic keeps right).
+    /// Which streets make the ring: the second street in from each edge of the city (the outermost ones run into
+    /// the hills beyond it at the corners).
+    public const int RingStreet = 1;
+    /// Distance of the ring's lane from the middle of the city along both axes.
+    public static float RingEdge => MathF.Abs(CityDimensions.Line(RingStreet)) + 1.5f * CityDimensions.LaneWidth;
+
+    /// The ring: the outer lane (the one nearer the city's edge) of the four ring streets, heading west along the
+    /// north one, then south, east and north again (every corner a left turn sweeping across the corner's
+    /// intersection; traffic keeps right).
     public static SceneObject RingRoute(SceneObject parent)
     {
-        float edge = CityDimensions.Extent + 1.5f * CityDimensions.LaneWidth;
+        float edge = RingEdge;
         // North-east, north-west, south-west, south-east (north is -Z).
         Vector3[] corners = [new(edge, 0f, -edge), new(-edge, 0f, -edge), new(-edge, 0f, edge), new(edge, 0f, edge)];
         var route = SceneObject.Create("Route Ring", parent);

@@ -18,7 +18,7 @@ public class CityRidersTests
         var riders = scene.Find("Motorbike Riders")!;
         Assert.Equal(BikeSceneSetup.RiderCount, riders.ChildCount);
         int n = riders.ChildCount;
-        float edge = CityDimensions.Extent + 1.5f * CityDimensions.LaneWidth;
+        float edge = BikeSceneSetup.RingEdge;
         var fastest = new float[n];
         var furthestOff = new float[n];
         var worstTilt = new float[n];
