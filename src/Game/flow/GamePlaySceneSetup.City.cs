@@ -34,6 +34,7 @@ public static partial class GamePlaySceneSetup
         rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);
         People.PeopleSceneSetup.Attach(scene, city, rig.manager);
         Vehicles.TrafficSceneSetup.Attach(city, rig.manager);
+        Vehicles.BikeSceneSetup.Attach(city, rig.manager);
         AttachDoors(rig, city);
         AttachSaveGirlMission(rig, city);
         return rig;

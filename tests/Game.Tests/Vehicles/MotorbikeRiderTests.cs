@@ -263,6 +263,37 @@ public sealed class MotorbikeRiderTests
     }
 
     [Fact]
+    public void A_bike_ridden_into_a_wall_at_speed_throws_its_rider_who_lies_and_gets_up_while_the_bike_lies_on_its_side()
+    {
+        var rig = new Rig(held: false, extra: r =>
+        {
+            var wall = SceneObject.Create("Wall");
+            wall.Position = BikeAt + new Vector3(0f, 1.5f, -70f);
+            wall.Add<BoxCollider>().Size = new Vector3(8f, 3f, 0.5f);
+        });
+        rig.Ai.Enabled = false;
+        var rider = rig.Rider;
+        float fastest = 0f;
+        for (int i = 0; i < 400 && !rider.playCrashOnce; i++)
+        {
+            rig.Controller.SetInput(1f, false, 0f);
+            rig.Host.Step(1, Clock.FixedStep);
+            fastest = MathF.Max(fastest, rig.Controller.Speed);
+        }
+        Assert.True(rider.playCrashOnce, $"no crash, fastest {fastest:F0} km/h");
+        Assert.True(fastest > BikeAnimation.CrashSpeed);
+        Assert.Null(rider.Owner.Parent);
+
+        rig.Host.Step((int)(9f / Clock.FixedStep), Clock.FixedStep);
+        Assert.True(MathF.Abs(rig.Controller.FrameRoll) > 60f, $"bike roll {rig.Controller.FrameRoll:F0}°");
+        Assert.True(rider.animator!.Enabled, "still lying");
+        Assert.False(rider.Owner.Get<Ragdoll>()!.IsOn);
+        // He stands on the ground where his body came down, not where the bike is.
+        Assert.InRange(rider.Owner.Position.Y, -0.2f, 0.3f);
+        Assert.Equal(0, rig.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void A_follow_bike_heads_for_its_route_points_in_turn_and_spins_its_wheels_by_four_times_the_agent_speed_a_frame()
     {
         SceneObject route = null!, front = null!, rear = null!;

@@ -94,7 +94,7 @@ public static class MotorbikeDynamics
         bool returning = MathF.Abs(wantSteer) < MathF.Abs(state.steer) || wantSteer * state.steer < 0f;
         state.steer = MathX.MoveTowards(state.steer, wantSteer, (returning ? spec.steerReturnRate : spec.steerRate) * dt);
 
-        // The turn the rider asks for, the lean it needs, and the fork: the asked angle less the counter-steer.
+        // The turn the rider asks for, the lean it needs, and the drawn fork: the asked angle less the counter-steer.
         float share = MathF.Abs(speed) / MathF.Max(0.1f, spec.steerHalvingSpeed);
         float asked = state.steer * spec.maxSteerAngle / (1f + share * MathF.Sqrt(share));
         float targetLean = 0f;
@@ -161,7 +161,7 @@ public static class MotorbikeDynamics
             float load = MathF.Max(0f, k * (spec.suspensionLength - length) + c * closing) * carry;
 
             var normal = contact.Normal.LengthSquared() > 0.5f ? contact.Normal : Vector3.UnitY;
-            float turn = i == 0 ? state.forkAngle : 0f;
+            float turn = i == 0 ? asked : 0f;
             var wheelForward = Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(normal, -turn * MathX.Deg2Rad));
             wheelForward -= normal * Vector3.Dot(wheelForward, normal);
             wheelForward = wheelForward.LengthSquared() > 1e-6f ? Vector3.Normalize(wheelForward) : heading;

@@ -20,7 +20,7 @@ public sealed class MotorbikeSpec
 
     public float maxSteerAngle = 32f;
     /// The speed (m/s) at which the steering lock has halved.
-    public float steerHalvingSpeed = 5f;
+    public float steerHalvingSpeed = 7f;
     /// How fast the steering follows the input and comes back to the centre, in full locks per second.
     public float steerRate = 3f;
     public float steerReturnRate = 4f;
@@ -39,8 +39,9 @@ public sealed class MotorbikeSpec
     public float maxLean = 42f;
     public float leanFrequency = 6f;
     public float leanDamping = 0.9f;
-    /// Degrees of steering the front wheel gives the other way per degree it still has to lean, and their limit: to
-    /// drop into a right-hander the bar first goes left; a bike falling to one side steers into the fall.
+    /// Degrees the drawn fork turns the other way per degree the bike still has to lean, and their limit: to drop
+    /// into a right-hander the bar first goes left. (The tyre itself takes the asked angle: with the lean only drawn,
+    /// a counter-steer in the physics would only make the bike weave.)
     public float counterSteerGain = 0.3f;
     public float counterSteerLimit = 4f;
     /// How strongly the rider holds the frame upright (natural frequency of the hold, radians a second).

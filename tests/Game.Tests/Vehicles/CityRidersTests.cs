@@ -1,0 +1,57 @@
+using System.Numerics;
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+public class CityRidersTests
+{
+    [Fact]
+    public void The_riders_ride_round_the_ring_streets_upright_on_its_road_and_faster_than_a_crash_needs()
+    {
+        var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        var riders = scene.Find("Motorbike Riders")!;
+        Assert.Equal(BikeSceneSetup.RiderCount, riders.ChildCount);
+        int n = riders.ChildCount;
+        float edge = BikeSceneSetup.RingEdge;
+        var fastest = new float[n];
+        var furthestOff = new float[n];
+        var worstTilt = new float[n];
+        for (int step = 0; step < 60 * 50; step++)
+        {
+            host.Step(1, Clock.FixedStep);
+            for (int i = 0; i < n; i++)
+            {
+                var bike = riders.GetChild(i);
+                var controller = bike.Get<MotorbikeController>()!;
+                if (controller.Crash) continue;
+                // The ring is a square with swept corners: how far the bike is from its sides, away from the corners.
+                float x = MathF.Abs(bike.Position.X), z = MathF.Abs(bike.Position.Z);
+                if (MathF.Min(x, z) > edge - BikeSceneSetup.CornerSweep) continue;
+                float off = MathF.Abs(MathF.Max(x, z) - edge);
+                furthestOff[i] = MathF.Max(furthestOff[i], off);
+                fastest[i] = MathF.Max(fastest[i], controller.Speed);
+                worstTilt[i] = MathF.Max(worstTilt[i], MathF.Abs(controller.FrameRoll));
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var bike = riders.GetChild(i);
+            var ai = bike.Get<BikeCustomAI>()!;
+            var controller = bike.Get<MotorbikeController>()!;
+            string state = $"rider {i}: passed {ai.totalWaypointPassed}, fastest {fastest[i]:F0} km/h, {furthestOff[i]:F1} m off the route, tilt {worstTilt[i]:F1}, crashed {controller.Crash}";
+            if (controller.Crash) continue;
+            Assert.True(ai.totalWaypointPassed >= 12, state);
+            // Out of a corner a rider may run wide across the lanes, never off the street (7 m either side of its middle).
+            Assert.True(furthestOff[i] < 10f, state);
+            Assert.True(fastest[i] > Skyline.Game.Vehicles.BikeAnimation.CrashSpeed, state);
+            Assert.True(worstTilt[i] < 8f, state);
+        }
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
