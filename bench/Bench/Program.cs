@@ -8,6 +8,18 @@ var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
 
+// The soak is no benchmark: it plays for minutes and fails on what it finds.
+if (args.Length > 0 && args[0] == "soak")
+{
+    float minutes = 10f;
+    if (args.Length > 1 && (!float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out minutes) || !(minutes > 0f)))
+    {
+        Console.Error.WriteLine($"soak wants a number of minutes, got \"{args[1]}\".");
+        return 2;
+    }
+    return Soak.Run(minutes);
+}
+
 var wanted = args.Length == 0 ? benchmarks.Select(b => b.Name).ToList() : args.ToList();
 int exit = 0;
 foreach (var name in wanted)

@@ -34,6 +34,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         Raylib.SetTargetFPS(measured ? 0 : TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
 
+        using var display = new DisplaySettings(options, measured).Attach();
         var renderer = new SceneRenderer(engine, options.Camera);
         RendererCreated?.Invoke(renderer);
         engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -56,6 +57,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
                 focused = !focused;
                 Skyline.Platform.Packs.Ads.AdsSdk.ReportApplicationState(focused);
             }
+            display.Update();
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
             // A stall (a scene build, the window being dragged) is cut by the clock to its longest frame.
@@ -74,6 +76,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
                 LoadingScreen.Draw(loading, renderer.Fonts);
             }
             else renderer.Draw();
+            display.DrawOverlay();
             // A pad press shorter than a frame falls between the window's polls (it has no pad events); one more poll halves the chance.
             DesktopInput.Sample(engine.Input);
             // Batched 2D drawing (screen texts) must reach the frame before a screenshot reads it back.

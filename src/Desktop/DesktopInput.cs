@@ -100,7 +100,8 @@ internal static class DesktopInput
     public static void Read(InputState input)
     {
         input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!Raylib.IsWindowFocused())
+        input.Focused = Raylib.IsWindowFocused();
+        if (!input.Focused)
         {
             input.ReleaseAll();
             Array.Clear(mouseSeen);

@@ -51,7 +51,9 @@ else
 {
     // A save that cannot be used (in use, read-only) still opens: it keeps nothing, and the play screen says why.
     PrefsStore.Use(SqlitePrefsBackend.Open(dataDir));
-    SystemServices.OverrideMemoryMb(options.MemoryMb);
+    // The low quality setting is the low-memory look (from the next scene built); --memory-mb wins over it.
+    ApplyQuality();
+    Skyline.Game.Flow.GameSettings.Quality.Changed += ApplyQuality;
     analytics = Skyline.Platform.Packs.Analytics.SqliteAnalyticsStore.Open(dataDir);
     if (analytics is not null) Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = analytics.Append;
 }
@@ -142,3 +144,6 @@ if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;
+
+void ApplyQuality() => SystemServices.OverrideMemoryMb(options.MemoryMb
+    ?? (Skyline.Game.Flow.GameSettings.Quality.Value == "low" ? Skyline.Game.Flow.GameSettings.LowQualityMemoryMb : null));

@@ -49,11 +49,22 @@ public static class DesktopBindings
     /// Axis 0 of the scheme: the car's steering.
     public const int SteerAxis = 0;
 
-    /// The table with the held controls, movement and look keys, as the controls layer takes it.
-    public static readonly ControlScheme Scheme = new(
+    /// The table with the player's keys, the held controls, movement and look keys, as the controls layer takes it.
+    /// A rebound key gives a new scheme, which the on-screen set in play takes up at once.
+    public static ControlScheme Scheme => scheme ??= Build(KeyBindings.Table());
+
+    private static ControlScheme? scheme;
+
+    static DesktopBindings() => KeyBindings.Changed += () =>
+    {
+        scheme = null;
+        if (TouchControls.Current is { } set) set.scheme = Scheme;
+    };
+
+    private static ControlScheme Build(ControlBinding[] table) => new(
         (int)ControlId.Count,
         Enum.GetValues<ControlId>().Where(ControlIds.IsHeld).Select(id => (int)id),
-        Table)
+        table)
     {
         Axes = [new ControlAxis((int)ControlId.SteerLeft, (int)ControlId.SteerRight, PadAxis.LeftX)],
         MoveForward = MoveForward,
@@ -69,7 +80,7 @@ public static class DesktopBindings
     /// Whether a key or pad button of the control went down this frame (whatever its on-screen button is doing).
     public static bool WasPressed(ControlId id, InputState input)
     {
-        foreach (var binding in Table)
+        foreach (var binding in Scheme.Bindings)
         {
             if (binding.Control != (int)id) continue;
             foreach (var key in binding.Keys)

@@ -152,12 +152,17 @@ public sealed class GameHud : Behaviour
         // The manager shows and hides the group the player sees, not the panel inside it.
         m.firstTimeEnterGPMapInsPanel = hint.Parent;
 
-        var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 560), art);
+        var pause = Panel(root, "PausePanel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 680), art);
         Title(pause, "PAUSED");
         MenuButton(pause, "Resume", "RESUME", art.play, 0, () => m.BtnClick("Resume"), art);
-        MenuButton(pause, "Restart", "RESTART", art.restart, 1, () => m.BtnClick("Restart"), art);
-        MenuButton(pause, "Home", "HOME", art.home, 2, () => m.BtnClick("Home"), art);
+        MenuButton(pause, "Settings", "SETTINGS", art.wrench, 1, () => settings?.Open(), art);
+        MenuButton(pause, "Restart", "RESTART", art.restart, 2, () => m.BtnClick("Restart"), art);
+        MenuButton(pause, "Home", "HOME", art.home, 3, () => m.BtnClick("Home"), art);
         m.PausePanel = pause.Parent;
+        settings = SettingsPanel.Build(root, art);
+        settings.openedFrom = pause.Parent;
+        // The keyboard and the pad reach the pause panel's buttons as the menus' do.
+        UIKeyNavigator.Attach(pause, art.glow, UiArt.Gold.WithAlpha(0.45f)).preferred = buttons["PausePanel/Resume"];
 
         var blocker = UIBuild.Blocker(root, "UiBlocker", new Color(0, 0, 0, 0.25f));
         blocker.Owner.SetActive(false);
@@ -290,9 +295,14 @@ public sealed class GameHud : Behaviour
         return yes;
     }
 
+    /// The settings dialogue, opened from the pause panel.
+    public SettingsPanel? settings;
+    private bool focusedBefore = true;
+
     protected override void Update()
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
+        PauseOnFocusLoss();
         // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
         // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
         var input = Engine.Current?.Input;
@@ -313,6 +323,20 @@ public sealed class GameHud : Behaviour
     }
 
     private bool pauseShownBefore, mapShownBefore;
+
+    /// A window that loses focus pauses the game, as a press of pause would; only the player resumes it.
+    private void PauseOnFocusLoss()
+    {
+        var input = Engine.Current?.Input;
+        if (input is null) return;
+        bool lost = focusedBefore && !input.Focused;
+        focusedBefore = input.Focused;
+        if (!lost || !manager.Exists() || Time.Scale == 0f) return;
+        bool anyShown = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf
+            || manager.largeMap.Exists() && manager.largeMap.ActiveSelf
+            || settings.Exists() && settings.IsOpen;
+        if (!anyShown && manager.PausePanel.Exists()) manager.BtnClick("Pause");
+    }
 
     /// Puts the city's picture on the full-screen map and under the minimap.
     public void ShowCityPicture(Texture? picture, float halfSpan)

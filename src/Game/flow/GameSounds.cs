@@ -10,6 +10,7 @@ public static class GameSounds
     public static void Assign(SoundManager sound, AudioSource music, AudioSource effects)
     {
         var lib = SoundLibrary.Shared;
+        music.group = AudioGroup.Music;
         sound.backgroundMusicAS = music;
         sound.soundAS = effects;
         sound.mainMenuBackMusic = lib.mainMenuBackMusic;

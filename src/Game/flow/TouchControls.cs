@@ -88,6 +88,7 @@ public sealed class TouchControls : ControlSet
         var root = UIBuild.Group(canvas, "TouchControls");
         var set = root.Owner.Add<TouchControls>();
         set.scheme = DesktopBindings.Scheme;
+        GameSettings.ApplyAll();
         set.buttons = new UIButton?[(int)ControlId.Count];
 
         // The look area lies under every button, over the right part of the screen. On the desktop the left mouse

@@ -7,7 +7,7 @@ using Skyline.Platform;
 namespace Skyline.Game.Vehicles;
 
 /// Brings traffic to a city's roads: the vehicle spawner with the car templates, the police car, the damage
-/// effects and the blocks, handed to the manager. Called by the play hook once the city and the manager exist.
+/// effects, the blocks and the road waypoints for police cars placed near the hero, handed to the manager. Called by the play hook once the city and the manager exist.
 public static class TrafficSceneSetup
 {
     /// Scene tuning of the traffic, in one place.
@@ -34,6 +34,7 @@ public static class TrafficSceneSetup
         spawner.vehicleExplosion = EffectTemplates.Get(EffectTemplates.Explosion);
         manager.vehicleSpawner = spawner;
         manager.policeVehicleToSpawn = spawner.policeVehicle;
+        PoliceNearPlayerPlacer.Attach(spawnerObject, manager, city.routes);
         return spawner;
     }
 }

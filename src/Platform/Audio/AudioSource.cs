@@ -31,6 +31,8 @@ public sealed class AudioSource : Component
     /// Accepted for scene data; the mixer does not shift pitch by speed or widen the image.
     public float dopplerLevel = 1f;
     public float spread;
+    /// The player's volume it follows (music or effects).
+    public AudioGroup group = AudioGroup.Effects;
 
     private float vol = 1f, pit = 1f, minDist = 1f, maxDist = 500f;
     private AudioVoice main = new();
@@ -108,7 +110,7 @@ public sealed class AudioSource : Component
         var offset = Owner.Position - listener;
         float distance = offset.Length();
         float placed = blend <= 0f ? 1f : 1f + (Attenuation(distance) - 1f) * blend;
-        Gain = mute ? 0f : vol * listenerVolume * placed;
+        Gain = mute ? 0f : vol * listenerVolume * AudioListener.GroupVolume(group) * placed;
         Pan = distance > 1e-3f ? Math.Clamp(Vector3.Dot(offset / distance, right), -1f, 1f) * blend : 0f;
     }
 

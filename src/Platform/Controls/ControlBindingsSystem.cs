@@ -12,6 +12,8 @@ public sealed class ControlBindingsSystem : EngineSystem
     public float padLookSpeed = 1500f;
     /// Canvas units of look drag per window pixel of mouse movement.
     public float mouseLookScale = 1f;
+    /// Looks down when the mouse or the right stick goes up.
+    public bool invertLookY;
 
     private UIButton?[] holding = [];
     private bool[] wasDown = [];
@@ -114,13 +116,14 @@ public sealed class ControlBindingsSystem : EngineSystem
         bool shown = look.IsShown;
         float scale = ui.MainCanvas?.ScaleFactor ?? 1f;
         var mouse = input.MouseDelta * (mouseLookScale / scale);
-        var mouseLook = new Vector2(mouse.X, -mouse.Y);
+        float upward = invertLookY ? 1f : -1f;
+        var mouseLook = new Vector2(mouse.X, upward * mouse.Y);
 
         Track(ref mouseLooking, shown && !PointerCaptured && scheme.LookButton is { } lookButton && input.IsDown(lookButton), look);
         Track(ref captureLooking, shown && PointerCaptured, look);
         if (mouseLooking || captureLooking) look.Drag(mouseLook);
 
-        var stick = input.PadConnected ? new Vector2(input.Axis(PadAxis.RightX), -input.Axis(PadAxis.RightY)) : Vector2.Zero;
+        var stick = input.PadConnected ? new Vector2(input.Axis(PadAxis.RightX), upward * input.Axis(PadAxis.RightY)) : Vector2.Zero;
         Track(ref padLooking, shown && stick.Length() > scheme.StickDeadZone, look);
         if (padLooking) look.Drag(stick * padLookSpeed * Engine.Clock.RealDelta);
     }

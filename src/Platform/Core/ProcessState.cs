@@ -24,6 +24,7 @@ public static class ProcessState
     public static void Reset()
     {
         AudioListener.volume = 1f;
+        AudioListener.MasterVolume = AudioListener.MusicVolume = AudioListener.EffectsVolume = 1f;
         AudioListener.Position = Vector3.Zero;
         AudioListener.Right = Vector3.UnitX;
         AdsSdk.Reset();

@@ -44,6 +44,8 @@ public sealed class InputState
     public bool PadConnected { get; set; }
     /// Size of the window in pixels (the interface scales its reference resolution to it).
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// Whether the window has the keyboard's focus (a host that has no window always has it).
+    public bool Focused { get; set; } = true;
     /// Text typed this frame.
     public string TypedText { get; private set; } = "";
 
@@ -109,6 +111,7 @@ public sealed class InputState
         frame.MouseDelta = MouseDelta;
         frame.MouseWheel = MouseWheel;
         frame.PadConnected = PadConnected;
+        frame.Focused = Focused;
         frame.ScreenSize = ScreenSize;
         frame.TypedText = TypedText;
     }
@@ -125,6 +128,7 @@ public sealed class InputState
         MouseDelta = frame.MouseDelta;
         MouseWheel = frame.MouseWheel;
         PadConnected = frame.PadConnected;
+        Focused = frame.Focused;
         ScreenSize = frame.ScreenSize;
         TypedText = frame.TypedText;
     }

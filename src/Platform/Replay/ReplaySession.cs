@@ -48,6 +48,7 @@ public static class ReplaySession
         {
             options.Width = Math.Clamp(width, 160, 7680);
             options.Height = Math.Clamp(height, 120, 4320);
+            options.SizeGiven = true;
         }
         if (recording.Options.TryGetValue("ads", out var ads))
             options.Ads = ads == "unavailable" ? Packs.Ads.AdFill.Unavailable : Packs.Ads.AdFill.Loaded;

@@ -12,6 +12,8 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// The size came from the command line (or a recording), so the player's window-size setting gives way.
+    public bool SizeGiven { get; set; }
     public string? DataDir { get; set; }
     public int? MemoryMb { get; set; }
     /// A free camera pose (position, yaw, pitch in degrees) to render through, for screenshots.
@@ -72,6 +74,7 @@ public sealed class LaunchOptions
                     if (parts.Length != 2) throw new FormatException($"--size wants WxH, got \"{v}\".");
                     o.Width = Math.Clamp(ParseInt(arg, parts[0]), 160, 7680);
                     o.Height = Math.Clamp(ParseInt(arg, parts[1]), 120, 4320);
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--data-dir": o.DataDir = Value(); break;

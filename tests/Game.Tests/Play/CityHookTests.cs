@@ -37,6 +37,9 @@ public sealed class CityHookTests
         int climbable = 0;
         foreach (var c in city.Owner.GetAllInChildren<BoxCollider>()) if (c.Owner.Tag == "FreeClimb") climbable++;
         Assert.True(climbable >= city.layout.Buildings.Count);
+        // Police cars placed near the hero stand on the traffic's road points.
+        Assert.Equal(city.routes.Sum(r => r.ChildCount), rig.manager.wayPoints!.ChildCount);
+        Assert.True(rig.manager.wayPoints.ChildCount > 0);
     }
 
     [Theory]

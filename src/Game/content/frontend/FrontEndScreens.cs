@@ -54,7 +54,7 @@ public static class FrontEndScreens
 
         var stuff = UIBuild.Group(root, "MainMenuStuff").Owner;
         var side = UIBuild.Image(stuff, "Side", art.panel, Color.Hex("#14102AB8"));
-        side.Rect.Place(new Vector2(0, 0.5f), new Vector2(70, 40), new Vector2(720, 820), new Vector2(0, 0.5f));
+        side.Rect.Place(new Vector2(0, 0.5f), new Vector2(70, 40), new Vector2(720, 900), new Vector2(0, 0.5f));
         var title = UIBuild.Text(side.Owner, "Title", "SKYLINE", 120f, UiArt.Gold, bold: true);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(680, 150), new Vector2(0.5f, 0));
 
@@ -80,10 +80,16 @@ public static class FrontEndScreens
         {
             var (name, label, url, open) = links[i];
             var b = UIBuild.LabelButton(side.Owner, name, art.buttonBase, UiArt.MenuSlate, label, 36f);
-            b.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 540 + i * 92), new Vector2(460, 80), new Vector2(0.5f, 0));
+            b.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 540 + i * 88), new Vector2(460, 76), new Vector2(0.5f, 0));
             // The address is the binding's own argument, fixed here; nothing from outside reaches it.
             b.onClick.AddListener(() => open(url));
         }
+        var settingsButton = UIBuild.LabelButton(side.Owner, "Settings", art.buttonBase, UiArt.MenuSlate, "SETTINGS", 36f);
+        settingsButton.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 540 + links.Length * 88), new Vector2(460, 76), new Vector2(0.5f, 0));
+        var settings = SettingsPanel.Build(root, art);
+        settings.openedFrom = stuff;
+        settingsButton.onClick.AddListener(settings.Open);
+        GameSettings.ApplyAll();
         var navigator = UIKeyNavigator.Attach(stuff, art.glow, UiArt.Gold.WithAlpha(0.45f));
         navigator.preferred = start;
         menu.mainMenuStuff = stuff;

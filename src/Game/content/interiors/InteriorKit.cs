@@ -83,6 +83,9 @@ public sealed class InteriorKit(float width, float depth, float height)
         float side = hw - gap;
         AddBox(solids, new Vector3(gap + side / 2, height / 2, hd + 0.25f), new Vector3(side, height, 0.5f));
         AddBox(solids, new Vector3(-gap - side / 2, height / 2, hd + 0.25f), new Vector3(side, height, 0.5f));
+        // The street beyond the door gap is only painted (see Doorway); it stops the hero where it is painted,
+        // before the floor ends, so the room is left through its exit and never by walking off into the void.
+        AddBox(solids, new Vector3(0, height / 2, hd + 0.75f), new Vector3(gap * 2 + 1f, height, 0.3f));
     }
 
     /// A solid piece of furniture: drawn in the batched furniture mesh, collided, and kept out of the walkable floor.

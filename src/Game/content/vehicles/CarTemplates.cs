@@ -14,7 +14,7 @@ public sealed record CarStyle(string Name, float Length, float Width, float Sill
 /// version with the named parts the car's behaviours look up.
 public static class CarTemplates
 {
-    public static readonly CarStyle Sedan = new("Sedan", 4.5f, 1.8f, 0.32f, 1.0f, 1.45f, -0.55f, 1.25f, 0.34f, 1300f, 6.5f);
+    public static readonly CarStyle Sedan = new("Sedan", 4.5f, 1.8f, 0.32f, 1.0f, 1.55f, -0.55f, 1.25f, 0.34f, 1300f, 6.5f);
     public static readonly CarStyle Hatchback = new("Hatchback", 3.9f, 1.72f, 0.3f, 0.98f, 1.48f, -0.35f, 1.7f, 0.32f, 1100f, 6f);
     public static readonly CarStyle Suv = new("Suv", 4.7f, 1.95f, 0.42f, 1.25f, 1.8f, -0.75f, 2.0f, 0.4f, 1800f, 7f);
     public static readonly CarStyle Van = new("Van", 5.0f, 2.0f, 0.38f, 1.2f, 2.2f, -1.55f, 2.35f, 0.36f, 2000f, 7.5f);
