@@ -195,8 +195,40 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    private readonly record struct YieldingTouch(Collider A, Collider B, Vector3 Point, Vector3 Normal);
+    private readonly List<YieldingTouch> yieldingTouches = [];
+
+    /// A contact the narrow phase dropped because one side gave way; it is still a collision (the filter may run on
+    /// several threads).
+    private void NoteYieldingTouch(Collider a, Collider b, JVector point, JVector normal)
+    {
+        lock (yieldingTouches) yieldingTouches.Add(new YieldingTouch(a, b, point.ToV(), normal.ToV()));
+    }
+
+    private void FindYieldingTouches()
+    {
+        foreach (var t in yieldingTouches)
+        {
+            if (t.A.host is null || t.B.host is null) continue;
+            if (pairs.TryGetValue(KeyOf(t.A, t.B), out var known) && known.stamp == stamp) continue;
+            var p = Touch(t.A, t.B, trigger: false);
+            var forA = p.forA!; var forB = p.forB!;
+            var va = StepStartVelocity(p.a);
+            var vb = StepStartVelocity(p.b);
+            forA.RelativeVelocity = vb - va;
+            forB.RelativeVelocity = va - vb;
+            // The library's normal pushes its second shape along it: towards the first one's side is against it.
+            var towardsA = p.a == t.A ? -t.Normal : t.Normal;
+            forA.points[0] = new ContactPoint(t.Point, towardsA);
+            forB.points[0] = new ContactPoint(t.Point, -towardsA);
+            forA.ContactCount = forB.ContactCount = 1;
+        }
+        yieldingTouches.Clear();
+    }
+
     private void FindCollisions()
     {
+        FindYieldingTouches();
         var contacts = world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skyline.Game.Content;
+using Skyline.Game.Content.City;
 using Skyline.Game.Content.People;
 using Skyline.Game.People;
+using Skyline.Game.Vehicles;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
@@ -28,12 +30,16 @@ public sealed class CityRunOverTests
     private static void Cruise(HeadlessHost host, CarController car, float speed) =>
         host.Input.SetKey(Key.W, car.ForwardSpeed < speed);
 
+    /// Without the front sweep (a walker it reaches corner first, or stepping into its side) the blow alone must do.
     [Theory]
-    [InlineData(5f)]
-    [InlineData(10f)]
-    public void The_car_knocks_a_walker_standing_in_its_lane_down_and_drives_on(float speed)
+    [InlineData(5f, true)]
+    [InlineData(10f, true)]
+    [InlineData(5f, false)]
+    [InlineData(10f, false)]
+    public void The_car_knocks_a_walker_standing_in_its_lane_down_and_drives_on(float speed, bool frontSweep)
     {
         var (host, car) = Drive(speed);
+        if (!frontSweep) car.Owner.Get<UsableVehicle>()!.sphereCastPosPropHit = null;
         var forward = car.Owner.Forward;
         var ahead = car.Owner.Position + forward * 9f;
         // Standing still in the lane: his agent would lead him off the carriageway.
@@ -58,6 +64,28 @@ public sealed class CityRunOverTests
             slowest = MathF.Min(slowest, car.ForwardSpeed);
         }
         Assert.True(slowest > speed * 0.5f, $"the car slowed to {slowest:F1} m/s on the walker");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("Poll", 10f, true)]
+    [InlineData("Phone", 10f, true)]
+    [InlineData("WoodFence", 8f, true)]
+    [InlineData("Poll", 3f, false)]
+    public void The_car_breaks_the_street_furniture_it_drives_into_from_5_metres_per_second(string tag, float speed, bool breaks)
+    {
+        var (host, car) = Drive(speed);
+        var city = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!;
+        var model = city.furniture.First(f => f.Exists() && f.Tag == tag);
+        var forward = car.Owner.Forward;
+        var piece = model.Copy(car.Owner.Position + forward * 9f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z) + MathF.PI / 2f), model.Parent);
+
+        for (int i = 0; i < 120 && !piece.IsDestroyed; i++)
+        {
+            Cruise(host, car, speed);
+            host.Step(1);
+        }
+        Assert.Equal(breaks, piece.IsDestroyed);
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }

@@ -170,6 +170,46 @@ public class ContactTests
         Assert.Equal(["collision-enter:wall"], probe.events);
     }
 
+    /// A post that yields to fast bodies on one layer: they pass through and the collision is still reported to both.
+    [Theory]
+    [InlineData(8f, 5, CollisionDetection.Continuous, true)]
+    [InlineData(8f, 5, CollisionDetection.Discrete, true)]
+    [InlineData(1f, 5, CollisionDetection.Continuous, false)]
+    [InlineData(8f, 6, CollisionDetection.Continuous, false)]
+    public void A_yielding_post_lets_a_fast_body_of_its_layers_through_and_still_reports_the_blow(float speed, int layer, CollisionDetection detection, bool passes)
+    {
+        var host = new HeadlessHost();
+        ContactProbe boxProbe = null!, postProbe = null!;
+        PhysicsBody box = null!;
+        host.Build(_ =>
+        {
+            var post = SceneObject.Create("post");
+            post.Position = new Vector3(3, 0, 0);
+            var capsule = post.Add<CapsuleCollider>();
+            capsule.Radius = 0.3f;
+            capsule.Height = 1.8f;
+            capsule.YieldingLayers = 1 << 5;
+            capsule.YieldSpeed = 2f;
+            postProbe = post.Add<ContactProbe>();
+            box = PhysicsFixture.DynamicBox("box", Vector3.Zero, new Vector3(2, 1, 1), mass: 1200f);
+            box.Owner.Layer = layer;
+            box.UseGravity = false;
+            box.CollisionDetection = detection;
+            boxProbe = box.Owner.Add<ContactProbe>();
+        });
+        box.Velocity = new Vector3(speed, 0, 0);
+
+        host.StepPhysics(100);
+
+        Assert.Equal(passes, box.Owner.Position.X > 4.5f);
+        Assert.Equal("collision-enter:post", boxProbe.events.FirstOrDefault());
+        Assert.Equal("collision-enter:box", postProbe.events.FirstOrDefault());
+        Assert.Equal(-speed, boxProbe.enterRelativeVelocity.X, speed * 0.1f);
+        Assert.True(boxProbe.enterContact.Normal.X < -0.5f, $"normal {boxProbe.enterContact.Normal} should point at the box");
+        Assert.True(postProbe.enterContact.Normal.X > 0.5f, $"normal {postProbe.enterContact.Normal} should point at the post");
+        if (passes) Assert.Equal(["collision-enter:post", "collision-exit:post"], boxProbe.events);
+    }
+
     [Fact]
     public void Collision_callbacks_reach_the_body_object_from_a_child_collider()
     {
