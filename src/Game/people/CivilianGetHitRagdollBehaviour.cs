@@ -50,6 +50,12 @@ public sealed partial class CivilianGetHitRagdollBehaviour : Behaviour
     private void FindParts()
     {
         capsule = Get<CapsuleCollider>();
+        // A car running him over knocks him down and drives on; a crawling one is stopped by him.
+        if (capsule.Exists())
+        {
+            capsule.YieldingLayers = Layers.Mask(VehiclesLayer);
+            capsule.YieldSpeed = RunOverSpeed;
+        }
         blend = Get<BlendRagdollToAnimation>();
         ragdoll = Get<Ragdoll>();
         if (heldPositions.Length == ragdollParts.Length) return;

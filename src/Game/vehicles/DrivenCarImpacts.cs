@@ -20,9 +20,8 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
     /// Share of the ramming speed the rammed car takes on along the blow.
     public float shove = 0.6f;
 
-    /// Against a kinematic car the solver's look-ahead stops the car before the bodies touch, and the contact is
-    /// reported only once they settle into each other (several steps later), so the blow is measured from the car's
-    /// own velocity over the last half second.
+    /// The blow is measured from the car's own velocity over the last half second, so that a scrape turning into a
+    /// push still counts as the ram it was.
     private const int RememberedSteps = 25;
     private readonly Vector3[] recent = new Vector3[RememberedSteps];
     private int next;

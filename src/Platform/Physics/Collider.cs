@@ -25,6 +25,12 @@ public abstract partial class Collider : Component
         }
     }
 
+    /// Bodies on these layers (a mask) that run into this collider faster than `YieldSpeed` pass through it: the
+    /// collision is reported as usual, but it neither stops nor pushes them (a person a car knocks over). Slower ones
+    /// meet it as a solid.
+    public int YieldingLayers;
+    public float YieldSpeed;
+
     /// Offset of the shape's centre in the object's local space.
     public Vector3 Center { get => center; set { center = value; Rebuild(); } }
 

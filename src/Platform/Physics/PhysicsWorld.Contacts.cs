@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         {
             var p = pairList[i];
             if (p.removed) continue;
-            if (p.stamp != stamp) { End(p); continue; }
+            if (p.stamp != stamp && !(p.entered && !p.trigger && StillAgainst(p.a, p.b))) { End(p); continue; }
             if (!p.entered)
             {
                 p.entered = true;
@@ -159,6 +159,27 @@ public sealed partial class PhysicsWorld
         proxies.Clear();
     }
 
+    /// Resting against each other within a hair: the solver's look-ahead holds the bodies just apart for a step or
+    /// two while they settle, and the contact goes on through that.
+    private static bool StillAgainst(Collider a, Collider b)
+    {
+        const float Hair = 0.02f;
+        if (a.host is null || b.host is null) return false;
+        var pa = a.host.Position; var qa = a.host.Orientation;
+        var pb = b.host.Position; var qb = b.host.Orientation;
+        foreach (var shapeA in a.shapes)
+        {
+            var sa = shapeA;
+            foreach (var shapeB in b.shapes)
+            {
+                var sb = shapeB;
+                if (!NarrowPhase.Distance(in sa, in sb, in qa, in qb, in pa, in pb, out _, out _, out _, out float distance)) return true;
+                if (distance < Hair) return true;
+            }
+        }
+        return false;
+    }
+
     private static bool Overlaps(Collider c, RigidBodyShape otherShape)
     {
         var host = c.host!;
@@ -174,19 +195,71 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    private readonly record struct YieldingTouch(Collider A, Collider B, Vector3 Point, Vector3 Normal);
+    private readonly List<YieldingTouch> yieldingTouches = [];
+
+    /// A contact the narrow phase dropped because one side gave way; it is still a collision (the filter may run on
+    /// several threads).
+    private void NoteYieldingTouch(Collider a, Collider b, JVector point, JVector normal)
+    {
+        lock (yieldingTouches) yieldingTouches.Add(new YieldingTouch(a, b, point.ToV(), normal.ToV()));
+    }
+
+    private void FindYieldingTouches()
+    {
+        foreach (var t in yieldingTouches)
+        {
+            if (t.A.host is null || t.B.host is null) continue;
+            if (pairs.TryGetValue(KeyOf(t.A, t.B), out var known) && known.stamp == stamp) continue;
+            var p = Touch(t.A, t.B, trigger: false);
+            var forA = p.forA!; var forB = p.forB!;
+            var va = StepStartVelocity(p.a);
+            var vb = StepStartVelocity(p.b);
+            forA.RelativeVelocity = vb - va;
+            forB.RelativeVelocity = va - vb;
+            // The library's normal pushes its second shape along it: towards the first one's side is against it.
+            var towardsA = p.a == t.A ? -t.Normal : t.Normal;
+            forA.points[0] = new ContactPoint(t.Point, towardsA);
+            forB.points[0] = new ContactPoint(t.Point, -towardsA);
+            forA.ContactCount = forB.ContactCount = 1;
+        }
+        yieldingTouches.Clear();
+    }
+
     private void FindCollisions()
     {
+        FindYieldingTouches();
         var contacts = world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            uint touching = TouchingPoints(ref cd);
+            // Once touching, a pair stays in contact while the solver still keeps them apart with a look-ahead point,
+            // so that a body settling against a wall does not flicker out and in again.
+            uint kept = touching != 0 ? touching : (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            if (kept == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
             if (a.host is null || b.host is null) continue;
             if (a.host.MotionType != MotionType.Dynamic && b.host.MotionType != MotionType.Dynamic) continue;
+            if (touching == 0 && !(pairs.TryGetValue(KeyOf(a, b), out var known) && known.entered && !known.trigger)) continue;
             var p = Touch(a, b, trigger: false);
-            FillCollision(p, ref cd);
+            FillCollision(p, ref cd, kept);
         }
+    }
+
+    /// The contact points that count as touching: those still valid after the step, and those the solver pushed on in
+    /// it. A fast body is stopped by the look-ahead contact short of what it hits, and that contact is dropped as soon
+    /// as the gap it kept open is too wide: the blow happens in that step, though the bodies never quite met.
+    private static uint TouchingPoints(ref ContactData cd)
+    {
+        uint valid = cd.UsageMask & ContactData.MaskContactAll;
+        uint solved = (cd.UsageMask >> 4) & ContactData.MaskContactAll & ~valid;
+        if (solved == 0) return valid;
+        if ((solved & ContactData.MaskContact0) != 0 && cd.Contact0.Impulse > 0f) valid |= ContactData.MaskContact0;
+        if ((solved & ContactData.MaskContact1) != 0 && cd.Contact1.Impulse > 0f) valid |= ContactData.MaskContact1;
+        if ((solved & ContactData.MaskContact2) != 0 && cd.Contact2.Impulse > 0f) valid |= ContactData.MaskContact2;
+        if ((solved & ContactData.MaskContact3) != 0 && cd.Contact3.Impulse > 0f) valid |= ContactData.MaskContact3;
+        return valid;
     }
 
     private static Vector3 StepStartVelocity(Collider c)
@@ -195,7 +268,7 @@ public sealed partial class PhysicsWorld
         return c.host is null ? Vector3.Zero : c.host.Velocity.ToV();
     }
 
-    private static void FillCollision(Pair p, ref ContactData cd)
+    private static void FillCollision(Pair p, ref ContactData cd, uint touching)
     {
         var forA = p.forA!; var forB = p.forB!;
         var va = StepStartVelocity(p.a);
@@ -207,10 +280,10 @@ public sealed partial class PhysicsWorld
         var body1 = cd.Body1.Data.Position;
         bool aIsFirst = System.Runtime.CompilerServices.Unsafe.AreSame(ref cd.Body1.Data, ref p.a.host!.Data);
         int n = 0;
-        AddPoint(ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0);
-        AddPoint(ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1);
-        AddPoint(ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2);
-        AddPoint(ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3);
+        AddPoint(ref cd.Contact0, touching & ContactData.MaskContact0);
+        AddPoint(ref cd.Contact1, touching & ContactData.MaskContact1);
+        AddPoint(ref cd.Contact2, touching & ContactData.MaskContact2);
+        AddPoint(ref cd.Contact3, touching & ContactData.MaskContact3);
         forA.ContactCount = forB.ContactCount = n;
 
         void AddPoint(ref ContactData.Contact c, uint used)

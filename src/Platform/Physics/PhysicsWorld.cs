@@ -465,7 +465,21 @@ public sealed partial class PhysicsWorld : EngineSystem
             var map = owner.shapeOwners;
             if (!map.TryGetValue(shapeA.ShapeId, out var a) || !map.TryGetValue(shapeB.ShapeId, out var b)) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
-            return owner.ShouldCollide(a, b);
+            if (!owner.ShouldCollide(a, b)) return false;
+            if (a.YieldingLayers == 0 && b.YieldingLayers == 0) return true;
+            if (!Yields(a, b) && !Yields(b, a)) return true;
+            // A look-ahead contact (still apart) is dropped too, or it would stop the body short of the solid.
+            if (penetration >= 0f) owner.NoteYieldingTouch(a, b, pointA, normal);
+            return false;
+        }
+
+        /// The solid gives way to the moving one: a dynamic body on one of its yielding layers, fast enough.
+        private static bool Yields(Collider solid, Collider mover)
+        {
+            if ((solid.YieldingLayers & (1 << mover.Layer)) == 0) return false;
+            if (mover.host is null || mover.host.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return false;
+            var relative = mover.host.Velocity.ToV() - (solid.host?.Velocity.ToV() ?? Vector3.Zero);
+            return relative.LengthSquared() > solid.YieldSpeed * solid.YieldSpeed;
         }
     }
 }

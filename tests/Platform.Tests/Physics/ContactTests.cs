@@ -120,6 +120,96 @@ public class ContactTests
         Assert.Equal(1.5f, ballProbe.enterContact.Point.X, 1);
     }
 
+    /// A fast box is stopped by the solver's look-ahead before it reaches the wall; the enter still comes in the step
+    /// of the blow, with the blow's speed, not once the two have settled together.
+    [Theory]
+    [InlineData("static", CollisionDetection.Continuous, 30f)]
+    [InlineData("static", CollisionDetection.Discrete, 30f)]
+    [InlineData("kinematic", CollisionDetection.Continuous, 30f)]
+    [InlineData("kinematic", CollisionDetection.Discrete, 30f)]
+    [InlineData("static", CollisionDetection.Continuous, 10f)]
+    [InlineData("kinematic", CollisionDetection.Continuous, 4f)]
+    public void A_fast_box_reports_its_blow_in_the_step_it_is_stopped(string wallKind, CollisionDetection detection, float speed)
+    {
+        var host = new HeadlessHost();
+        ContactProbe probe = null!;
+        PhysicsBody box = null!;
+        host.Build(_ =>
+        {
+            // The gap closes in twelve and a half steps at any of the speeds.
+            var wall = PhysicsFixture.Box("wall", new Vector3(1.5f + speed * 0.25f, 0, 0), new Vector3(1, 4, 4));
+            if (wallKind == "kinematic") wall.Add<PhysicsBody>().IsKinematic = true;
+            box = PhysicsFixture.DynamicBox("box", Vector3.Zero, new Vector3(2, 1, 1), mass: 1200f);
+            box.UseGravity = false;
+            box.CollisionDetection = detection;
+            probe = box.Owner.Add<ContactProbe>();
+        });
+        box.Velocity = new Vector3(speed, 0, 0);
+
+        int enterStep = -1;
+        float speedBeforeEnter = 0f;
+        for (int step = 0; step < 80 && enterStep < 0; step++)
+        {
+            float before = box.Velocity.X;
+            host.StepPhysics(1);
+            if (probe.Count("collision-enter:wall") == 0) continue;
+            enterStep = step;
+            speedBeforeEnter = before;
+        }
+
+        Assert.True(enterStep >= 0, "no enter");
+        Assert.True(speedBeforeEnter > speed * 0.9f, $"entered at {speedBeforeEnter:F2} m/s, after the box had been stopped");
+        Assert.True(box.Velocity.X < speed * 0.5f, $"still {box.Velocity.X:F2} m/s after the enter");
+        Assert.Equal(-speed, probe.enterRelativeVelocity.X, speed * 0.1f);
+        // Pressed on, the box settles against the wall within the same contact: one blow, one enter.
+        for (int step = 0; step < 30; step++)
+        {
+            box.AddForce(new Vector3(1200f * 2f, 0, 0));
+            host.StepPhysics(1);
+        }
+        Assert.Equal(["collision-enter:wall"], probe.events);
+    }
+
+    /// A post that yields to fast bodies on one layer: they pass through and the collision is still reported to both.
+    [Theory]
+    [InlineData(8f, 5, CollisionDetection.Continuous, true)]
+    [InlineData(8f, 5, CollisionDetection.Discrete, true)]
+    [InlineData(1f, 5, CollisionDetection.Continuous, false)]
+    [InlineData(8f, 6, CollisionDetection.Continuous, false)]
+    public void A_yielding_post_lets_a_fast_body_of_its_layers_through_and_still_reports_the_blow(float speed, int layer, CollisionDetection detection, bool passes)
+    {
+        var host = new HeadlessHost();
+        ContactProbe boxProbe = null!, postProbe = null!;
+        PhysicsBody box = null!;
+        host.Build(_ =>
+        {
+            var post = SceneObject.Create("post");
+            post.Position = new Vector3(3, 0, 0);
+            var capsule = post.Add<CapsuleCollider>();
+            capsule.Radius = 0.3f;
+            capsule.Height = 1.8f;
+            capsule.YieldingLayers = 1 << 5;
+            capsule.YieldSpeed = 2f;
+            postProbe = post.Add<ContactProbe>();
+            box = PhysicsFixture.DynamicBox("box", Vector3.Zero, new Vector3(2, 1, 1), mass: 1200f);
+            box.Owner.Layer = layer;
+            box.UseGravity = false;
+            box.CollisionDetection = detection;
+            boxProbe = box.Owner.Add<ContactProbe>();
+        });
+        box.Velocity = new Vector3(speed, 0, 0);
+
+        host.StepPhysics(100);
+
+        Assert.Equal(passes, box.Owner.Position.X > 4.5f);
+        Assert.Equal("collision-enter:post", boxProbe.events.FirstOrDefault());
+        Assert.Equal("collision-enter:box", postProbe.events.FirstOrDefault());
+        Assert.Equal(-speed, boxProbe.enterRelativeVelocity.X, speed * 0.1f);
+        Assert.True(boxProbe.enterContact.Normal.X < -0.5f, $"normal {boxProbe.enterContact.Normal} should point at the box");
+        Assert.True(postProbe.enterContact.Normal.X > 0.5f, $"normal {postProbe.enterContact.Normal} should point at the post");
+        if (passes) Assert.Equal(["collision-enter:post", "collision-exit:post"], boxProbe.events);
+    }
+
     [Fact]
     public void Collision_callbacks_reach_the_body_object_from_a_child_collider()
     {
