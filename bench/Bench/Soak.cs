@@ -86,9 +86,9 @@ public static class Soak
 
         public void Plan(int frame)
         {
-            // Never left on a paused screen for long: the pause key resumes, M closes the map, or one of its buttons
             pausedFrames = host.Engine.Clock.Scale == 0f ? pausedFrames + 1 : 0;
-            // (a game over, an ad that may be closed now, a dialogue: one of its buttons).
+            // Never left on a paused screen for long: Escape resumes or closes an ad, M closes the map, and a game
+            // over or a dialogue gets one of its buttons pressed.
             if (pausedFrames > 0 && pausedFrames % 45 == 0)
             {
                 switch (pausedFrames / 45 % 3)

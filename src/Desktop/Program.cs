@@ -111,6 +111,14 @@ catch (Exception ex)
 {
     Log.Error($"Skyline stopped: {ex}");
     Console.Error.WriteLine($"skyline: the game stopped because of an internal error: {ex.Message}. Details are in {Path.Combine(dataDir, "skyline.log")}.");
+    // The run that stopped is the one most worth sending with a report: its recording is kept.
+    if (recorder is not null)
+    {
+        ulong stoppedHash = 0;
+        try { stoppedHash = StateHash.Of(engine); }
+        catch (Exception hashError) { Log.Error($"The stopped run's state could not be hashed: {hashError.Message}"); }
+        SaveRecording(stoppedHash);
+    }
     return 1;
 }
 finally
@@ -121,20 +129,7 @@ finally
 }
 
 engine.LogErrorSummary();
-if (recorder is not null && endHash is not null)
-{
-    var recording = ReplaySession.Finish(engine, recorder, scene, startPrefs, endHash.Value);
-    try
-    {
-        recording.Save(options.RecordPath!);
-        Console.WriteLine($"state_hash={StateHash.Format(recording.StateHash)} recorded {recording.FrameCount} frames into {Path.GetFullPath(options.RecordPath!)}");
-    }
-    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine($"skyline: the recording could not be written to {options.RecordPath}: {ex.Message}");
-        return 1;
-    }
-}
+if (recorder is not null && endHash is not null && !SaveRecording(endHash.Value)) return 1;
 if (player is not null && endHash is { } hash)
 {
     Console.WriteLine(ReplaySession.Verdict(hash, replay!));
@@ -144,6 +139,22 @@ if (engine.MeasureStages) Console.WriteLine(stats.StageSummary());
 if (options.Frames is not null) Console.WriteLine(stats.Summary(engine.ErrorCount, population));
 Log.CloseFile();
 return 0;
+
+bool SaveRecording(ulong hash)
+{
+    var recording = ReplaySession.Finish(engine, recorder!, scene, startPrefs, hash);
+    try
+    {
+        recording.Save(options.RecordPath!);
+        Console.WriteLine($"state_hash={StateHash.Format(recording.StateHash)} recorded {recording.FrameCount} frames into {Path.GetFullPath(options.RecordPath!)}");
+        return true;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"skyline: the recording could not be written to {options.RecordPath}: {ex.Message}");
+        return false;
+    }
+}
 
 void ApplyQuality() => SystemServices.OverrideMemoryMb(options.MemoryMb
     ?? (Skyline.Game.Flow.GameSettings.Quality.Value == "low" ? Skyline.Game.Flow.GameSettings.LowQualityMemoryMb : null));

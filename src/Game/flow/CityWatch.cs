@@ -89,17 +89,8 @@ public sealed class CityWatch
         else if (p.Y < lowest && reported.Add((obj, 1))) Note(ref BelowGround, $"{obj.Name} fell through to {p} (floor at y={lowest + BelowFloorMetres:0.0})");
     }
 
-    /// A walker that is walking a path: in play, its agent on, with a path and somewhere left to go, and neither idle,
-    /// knocked down nor handed back to its ragdoll.
-    public static bool WantsToWalk(CivillianWalk w)
-    {
-        if (!w.Enabled || !w.Owner.ActiveInHierarchy || w.pushAiToIdleState || w.isAiBeingUsedForInstruction) return false;
-        var agent = w.navigationAgent;
-        if (!agent.Exists() || !agent.Enabled || agent.IsStopped || !agent.HasPath) return false;
-        if (agent.RemainingDistance <= w.nextWaypointRadius) return false;
-        var fall = w.Owner.Get<CivilianGetHitRagdollBehaviour>();
-        return !(fall.Exists() && fall.agentHasFallen);
-    }
+    /// A walker that is walking a path: neither idle, knocked down, handed back nor out of play.
+    public static bool WantsToWalk(CivillianWalk w) => w.Condition == WalkerCondition.Walking;
 
     /// A car driving its route with nothing to wait for: not parked, not blocked, the hero not beside it, and no car
     /// just in front of it to queue behind.

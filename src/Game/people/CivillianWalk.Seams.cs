@@ -6,7 +6,7 @@ public sealed partial class CivillianWalk
 {
     /// Frame step 2, police officers only: the witness probe's answer, then arrest checks and recruitment into a
     /// chase.
-    private void PoliceDuties() => AnswerPoliceProbe();
+    private void PoliceDuties() => PoliceDutiesStep();
 
     /// Frame step 5: counts down a flee run and ends it.
     private void FleeRunTimer() => FleeRunTimerStep();
@@ -18,5 +18,5 @@ public sealed partial class CivillianWalk
     private void ChaseAndAttack() => ChaseAndAttackStep();
 
     /// When the walker leaves play: the police counters an officer holds.
-    private void PoliceCountersOnDisable() { }
+    private void PoliceCountersOnDisable() => PoliceCountersOnDisableStep();
 }

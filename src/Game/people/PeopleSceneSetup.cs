@@ -15,6 +15,8 @@ public static class PeopleSceneSetup
     public const int CiviliansPerPath = 8;
     public const float HeroObstacleRadius = 0.4f;
     public static readonly float[] TimeIntervalsToSpawn = [0.25f, 0.4f, 0.6f];
+    /// One walker in this many the spawner makes is a police officer.
+    public const int OfficerShare = 8;
     /// One spawned walker in this many carries a pistol and shoots back when provoked.
     public const int ArmedCivilianShare = 10;
 
@@ -35,13 +37,17 @@ public static class PeopleSceneSetup
     {
         var spawnerObject = SceneObject.Create("HumanTrafficSystem");
         var spawner = spawnerObject.Add<HumanTrafficSystem>();
-        spawner.civilians = SpawnPool(WalkerTemplates.All(), CharacterTemplates.ArmedCivilianTemplates(), ArmedCivilianShare);
+        // The passers-by with their armed share, then the officers at theirs among all of them.
+        var civilians = SpawnPool(WalkerTemplates.All(), CharacterTemplates.ArmedCivilianTemplates(), ArmedCivilianShare);
+        spawner.civilians = SpawnPool(civilians, [CharacterTemplates.PoliceOfficer()], OfficerShare);
         spawner.humanWayPointsParents = [.. city.walkPaths];
         spawner.maxCiviliansToSpawn = MaxCiviliansToSpawn;
         spawner.totalCiviliansAllowedOnSingleWaypointParent = CiviliansPerPath;
         spawner.timeIntervalsToSpawn = [.. TimeIntervalsToSpawn];
         spawner.skatingBoard = SkateboardTemplates.BoardModel("WalkerSkateboard");
         manager.humanTrafficSystem = spawner;
+        var dispatch = spawnerObject.Add<PoliceAgentDispatch>();
+        dispatch.agentTemplate = PoliceAgentTemplates.Create();
         // Walkers steer round the hero like round a lamp post; they only bump into him when he walks into them.
         if (manager.MainChar.Exists() && !manager.MainChar.Has<NavObstacle>())
         {

@@ -131,7 +131,9 @@ public sealed class DoorTests
         using var f = new DoorsFixture(firstScene: interior, firstBuild: build);
         f.Settle();
         f.Hero.PlayerHealth = 61f;
-        var exit = interior == "BarberShop" ? f.Find<VfxHitGP>()!.Owner : f.Find<Game.Interiors.CasinoVfxHit>()!.Owner;
+        var markers = new List<Game.Interiors.CasinoVfxHit>();
+        Engine.Current!.Scenes.Active.FindAll(markers, includeInactive: true);
+        var exit = interior == "BarberShop" ? f.Find<VfxHitGP>()!.Owner : markers.Single(m => m.isExit).Owner;
         f.WalkHeroTo(exit.Position);
         var prompt = f.Prompt;
         Assert.True(prompt.panel!.ActiveSelf);

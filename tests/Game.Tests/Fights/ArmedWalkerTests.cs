@@ -97,6 +97,8 @@ public class ArmedWalkerTests
     {
         var f = new FightFixture();
         var officer = FightFixture.Attacker(new Vector3(0, 0, -15f), CharacterTemplates.PoliceOfficer());
+        // A hostile officer outside a chase goes back to his beat: the police chase the hero here.
+        f.Manager.AlertPolice(1);
         var warnings = Skyline.Game.Flow.SoundManager.instance!.policeWarningsSound;
         Assert.NotEmpty(warnings);
         int Shouts() => officer.civilianAS!.OneShots.Count(v => v.Active && warnings!.Contains(v.Clip!));

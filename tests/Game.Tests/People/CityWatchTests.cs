@@ -71,4 +71,28 @@ public class CityWatchTests
         Assert.Equal(0, watch.NotANumber);
         Assert.Equal(fault == Fault.None ? 0 : 1, watch.Total);
     }
+
+    [Fact]
+    public void A_walkers_condition_reads_what_its_parts_say()
+    {
+        var (host, _) = City();
+        using var _h = host;
+        var walkers = new List<CivillianWalk>();
+        host.Engine.Scenes.Active.FindAll(walkers);
+        var walker = walkers.First(w => w.Condition == WalkerCondition.Walking);
+
+        walker.pushAiToIdleState = true;
+        Assert.Equal(WalkerCondition.Idle, walker.Condition);
+        walker.pushAiToIdleState = false;
+        walker.navigationAgent!.Enabled = false;
+        Assert.Equal(WalkerCondition.HandedBack, walker.Condition);
+        walker.navigationAgent.Enabled = true;
+        var fall = walker.Owner.Get<CivilianGetHitRagdollBehaviour>();
+        Assert.NotNull(fall);
+        fall.agentHasFallen = true;
+        Assert.Equal(WalkerCondition.KnockedDown, walker.Condition);
+        fall.agentHasFallen = false;
+        walker.Owner.SetActive(false);
+        Assert.Equal(WalkerCondition.Inactive, walker.Condition);
+    }
 }

@@ -233,6 +233,25 @@ public static class AnimationControllers
         return c;
     }
 
+    /// The armed police agent's body: moving and aiming on the base layer, the pistol held up by two upper-body
+    /// layers that a fall turns off, and the get-up from lying that hands him back to the agent near its end.
+    public static AnimatorController PoliceAgent()
+    {
+        var c = new AnimatorController("PoliceAgent");
+        var b = c.AddLayer("Base Layer");
+        var idle = b.AddState("Idle", Clips.Idle);
+        b.AddState("Move_Walk", Clips.Walk);
+        b.AddState("RunChase", Clips.Run);
+        b.AddState("PistolIdle", Clips.PistolIdle);
+        b.AddTransition(b.AddState("PistolFire", Clips.PistolFire), b.AddState("PistolAim", Clips.PistolIdle), 0.1f).AtExit(1f);
+        b.AddState("LayDown", Clips.LayDown);
+        var getUp = b.AddState("GetUpFromBack", Skyline.Game.People.RagdollRigging.GetUpFromBack("EnableAgentColliders"));
+        b.AddTransition(getUp, idle, 0.25f).AtExit(1f);
+        c.AddLayer("PistolArms", 1f, BoneMask.UpperBody).AddState("PistolIdle", Clips.PistolIdle);
+        c.AddLayer("PistolAim", 1f, BoneMask.UpperBody).AddState("PistolIdle", Clips.PistolIdle);
+        return c;
+    }
+
     /// The motorbike rider: leaning with "right" (-1 to 1), crouched over the tank at "speed", lifted when not "grounded".
     public static AnimatorController MotorbikeRider()
     {

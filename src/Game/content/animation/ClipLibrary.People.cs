@@ -111,7 +111,8 @@ public sealed partial class ClipLibrary
             .Arm(R, forward: 72f, outward: 6f, elbow: 18f).Hand(R, flex: -10f).Leg(R, forward: 6f, knee: 8f);
         var grab = reach.Arm(R, forward: 66f, outward: 6f, elbow: 28f).Hand(R, flex: 20f);
         var hold = Relaxed.Head(nod: 15f).Arm(R, forward: 30f, outward: 5f, elbow: 95f).Hand(R, flex: 10f);
-        PickUp = Add(family, Clip.Once("Pick Up", 1.8f).Key(0f, Relaxed).Key(0.3f, reach).Key(0.45f, grab).Key(0.8f, hold).Key(1f, hold).Build());
+        PickUp = Add(family, Clip.Once("Pick Up", 1.8f).Key(0f, Relaxed).Key(0.3f, reach).Key(0.45f, grab).Key(0.8f, hold).Key(1f, hold)
+            .Event(0.45f, "setGlassParentToCustomerHand").Build());
 
         BuildDances(family);
 
@@ -122,7 +123,11 @@ public sealed partial class ClipLibrary
         var serve = Relaxed.Spine(bend: 15f).Head(nod: 10f).Arm(L, forward: 75f, outward: 5f, elbow: 15f).Hand(L, flex: 20f)
             .Arm(R, forward: 20f, outward: 15f, elbow: 60f);
         Bartender = Add(family, Clip.Once("Bartender", 4f).Key(0f, Relaxed).Key(0.12f, pour.Hand(R, turn: 0f)).Key(0.25f, pour).Key(0.45f, pour)
-            .Key(0.55f, pour.Hand(R, turn: 0f)).Key(0.75f, serve).Key(0.88f, serve).Key(1f, Relaxed).Build());
+            .Key(0.55f, pour.Hand(R, turn: 0f)).Key(0.75f, serve).Key(0.88f, serve).Key(1f, Relaxed)
+            // The bottles come into his hands to pour, go back on the counter, and the glass is set before the customer.
+            .Event(0.1f, "setBottle1Parent").Event(0.14f, "setBottle2Parent").Event(0.5f, "unsetBottle1Parent")
+            .Event(0.54f, "unsetBottle2Parent").Event(0.66f, "setGlassParent").Event(0.84f, "unsetGlassParent")
+            .Event(0.9f, "callCustomerToPickupGlass").Build());
         BarServe = Add(family, Clip.Once("BarServe", 1.5f).Key(0f, Relaxed).Key(0.5f, serve).Key(1f, Relaxed).Build());
         var lean = Relaxed.Body(pitch: 12f).Spine(bend: 8f).Head(nod: -8f)
             .Arm(L, forward: 70f, outward: 10f, elbow: 95f).Arm(R, forward: 65f, outward: 12f, elbow: 90f)

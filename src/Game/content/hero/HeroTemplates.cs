@@ -30,6 +30,15 @@ public static class HeroTemplates
 
     /// The double that walks round a car on its walk points (moved by the car's entry sequence, so no agent owns its
     /// pose), plays the entering and exit clips and sends their events.
+    /// A double of the hero on the walkers' animator, for the staged scenes of the interiors (the drink at the bar).
+    public static SceneObject SceneDouble(string name, HeroLook? look = null)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        Dress(root, look, AnimationControllers.Walker());
+        BlobShadows.Attach(root, 0.6f, 0.6f);
+        return root;
+    }
+
     public static SceneObject WalkingDouble(HeroLook? look = null)
     {
         var root = SceneObject.CreateTemplate(WalkingDoubleName);

@@ -24,6 +24,7 @@ public static class BarberShopScene
     public const string Name = "BarberShop";
     private const float Width = 12f, Depth = 10f, Height = 3.6f, DoorWidth = 1.8f;
     private const int Chairs = 3;
+    private const float SeatHeight = 0.64f;
 
     public static void Build(Scene scene)
     {
@@ -93,7 +94,8 @@ public static class BarberShopScene
             glow.VertexColor = Color.Hex("#FFE9B0");
             InteriorKit.Disc(glow, lamp - new Vector3(0, 0.085f, 0), Vector3.UnitZ, Vector3.UnitX, 0.22f, 10);
 
-            content.sitPos[i] = kit.Point($"SitPos {i}", points, new Vector3(x, 0, z), 0f);
+            // The seat: a sitting pose puts the hips 0.48 above and 0.1 in front of the character's root.
+            content.sitPos[i] = kit.Point($"SitPos {i}", points, new Vector3(x, SeatHeight - 0.48f, z - 0.1f), 0f);
             content.randromPosToWalkTowards[i] = kit.Point($"WalkPos {i}", points, new Vector3(x, 0, z + 1.2f), 0f);
             content.mainCharStandingPos[i] = kit.Point($"BarberPos {i}", points, new Vector3(x + 0.35f, 0, z + 0.95f), 0f);
             content.camPos[i] = kit.Point($"CamPos {i}", points, new Vector3(x, 1.45f, z - 1.2f), 180f, -6f);
@@ -146,6 +148,7 @@ public static class BarberShopScene
         cameraObject.LookAt(new Vector3(-0.3f, 0.95f, -hd + 1f));
         var play = InteriorPlay.Attach(scene, content.playerStartPos);
         InteriorPlay.BarberShopExit(play, exit, DoorPrompt.Build(play.hud.Owner));
+        BarberShopService.Build(content, play);
     }
 
     /// A mirror on the back wall: a brass frame round glass shaded from pale sky at the top to blue-grey, with two

@@ -111,7 +111,7 @@ public static class CasinoScene
         }
         var bar = content.barTenderStuffParent.Position;
         content.pos1 = kit.Point("pos1", points, bar + new Vector3(2.5f, 0.6f, 3.5f), 35f, -8f);
-        content.pos2 = kit.Point("pos2", points, bar + new Vector3(-0.3f, 0.5f, 1.6f), -8f, -10f);
+        content.pos2 = kit.Point("pos2", points, bar + new Vector3(-1.3f, 0.45f, 1.5f), -27f, -10f);
         content.pos3 = kit.Point("pos3", points, bar + new Vector3(1.4f, 0.4f, 1.2f), 50f, -12f);
         content.pos4 = kit.Point("pos4", points, bar + new Vector3(0.8f, 0.3f, 2.6f), 15f, -6f);
 
@@ -165,7 +165,9 @@ public static class CasinoScene
         cameraObject.Position = new Vector3(5f, 4f, hd - 0.6f);
         cameraObject.LookAt(new Vector3(-5.8f, 1.1f, -3.4f));
         var play = InteriorPlay.Attach(scene, content.playerStartPos);
-        InteriorPlay.MarkerExit(play, content.exitMarker!, DoorPrompt.Build(play.hud.Owner));
+        var prompt = DoorPrompt.Build(play.hud.Owner);
+        InteriorPlay.MarkerExit(play, content.exitMarker!, prompt);
+        CasinoService.Build(content, play, prompt);
     }
 
     private static readonly Color Pink = Color.Hex("#FF4FA3"), Cyan = Color.Hex("#7FE3FF");

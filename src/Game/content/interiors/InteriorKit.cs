@@ -249,7 +249,8 @@ public sealed class InteriorKit(float width, float depth, float height)
             Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.03f, -MathF.Sin(a) * r);
             ring.AddQuad(P(a0, MarkerRadius - 0.18f), P(a0, MarkerRadius), P(a1, MarkerRadius), P(a1, MarkerRadius - 0.18f));
         }
-        MeshRenderer.Attach(marker, ring.Build(), new Material($"{name} glow", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
+        // The glowing ring is the marker's first child, so the marker can hide it while its trigger stays.
+        MeshRenderer.Attach(SceneObject.Create("FloorMarker", marker), ring.Build(), new Material($"{name} glow", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
         var trigger = marker.Add<BoxCollider>();
         trigger.Size = new Vector3(MarkerRadius * 2, 2f, MarkerRadius * 2);
         trigger.Center = new Vector3(0, 1f, 0);

@@ -245,13 +245,13 @@ public static class CharacterTemplates
     }
 
     /// The first seed from the given one whose random face has short hair or none, so a hat fits over it.
-    private static int ShortHairedSeed(int seed, CharacterKind kind)
+    internal static int ShortHairedSeed(int seed, CharacterKind kind)
     {
         while (CharacterLook.Random(seed, kind).hairStyle is HairStyle.Cap or HairStyle.Long) seed++;
         return seed;
     }
 
-    private static CharacterLook Dressed(CharacterLook face, string top, string trousers, string shoes)
+    internal static CharacterLook Dressed(CharacterLook face, string top, string trousers, string shoes)
     {
         var look = new CharacterLook
         {
@@ -273,14 +273,14 @@ public static class CharacterTemplates
     // Vertex colours carry the props' tones, so they share one white material.
     private static readonly Material PropMaterial = new("character prop", Color.White);
 
-    private static SceneObject Accessory(SceneObject root, AttachPoint point, string name, Mesh mesh)
+    internal static SceneObject Accessory(SceneObject root, AttachPoint point, string name, Mesh mesh)
     {
         var renderer = CharacterBody.AddAccessory(root, point, mesh, PropMaterial);
         renderer.Owner.Name = name;
         return renderer.Owner;
     }
 
-    private static void Box(MeshBuilder b, string hex, Vector3 centre, Vector3 size, float rounding, Quaternion? rotation = null)
+    internal static void Box(MeshBuilder b, string hex, Vector3 centre, Vector3 size, float rounding, Quaternion? rotation = null)
     {
         b.VertexColor = Color.Hex(hex);
         CharacterMeshes.AddRoundedBox(b, centre, size, rounding, Vector2.Zero, rotation);

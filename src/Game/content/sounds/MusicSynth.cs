@@ -183,6 +183,29 @@ public sealed class MusicSynth
         return m.Done(1.4f);
     }
 
+    /// The casino: a smooth four-on-the-floor lounge groove in E minor (Em7, Cmaj7, Am7, B7) with a walking bass.
+    public static float[] CasinoLoop()
+    {
+        var m = new MusicSynth(118f, 4, 401);
+        int[][] chords = [[64, 67, 71, 74], [60, 64, 67, 71], [57, 60, 64, 67], [59, 63, 66, 69]];
+        int[] roots = [40, 36, 45, 47];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            float b0 = bar * 4;
+            m.Pad(b0, 4, chords[bar], 0.035f);
+            int[] walk = [0, 7, 12, 7];
+            for (int q = 0; q < 4; q++) m.Bass(b0 + q, 0.8f, roots[bar] - 12 + walk[q], q == 0 ? 0.28f : 0.2f);
+            foreach (var off in (ReadOnlySpan<float>)[0.5f, 1.5f, 2.5f, 3.5f])
+                foreach (var note in chords[bar]) m.Pluck(b0 + off, note, 0.045f, 0.12f, 1.2f);
+            for (int q = 0; q < 4; q++) m.Kick(b0 + q, 0.45f);
+            m.Snare(b0 + 1, 0.14f);
+            m.Snare(b0 + 3, 0.14f);
+            for (int e = 0; e < 8; e++) m.Hat(b0 + e * 0.5f, e % 2 == 1 ? 0.11f : 0.04f);
+            m.Bell(b0 + 3.5f, chords[bar][3] + 12, 0.05f);
+        }
+        return m.Done(1.3f);
+    }
+
     private const float CityBpm = 104f;
     private static readonly int[][] CityChords = [[62, 65, 69], [58, 62, 65], [60, 65, 69], [60, 64, 67]];
     private static readonly int[] CityRoots = [38, 34, 41, 36];
