@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Content.Tutorial;
 using Skyline.Game.Flow;
+using Skyline.Game.Hero;
 using Skyline.Game.People;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
@@ -46,7 +47,7 @@ public sealed class TutorialTests
 
         public void Defeat(string name)
         {
-            var walker = content.Owner.Find(name)!.Get<CivillianWalk>()!;
+            var walker = content.Owner.Scene!.FindRoot(name)!.Get<CivillianWalk>()!;
             walker.CivilianHp = 0;
             host.Step(2);
         }
@@ -123,6 +124,62 @@ public sealed class TutorialTests
         var stars = GamePlayManager.instance.policeStars![0].Owner.Parent!.Get<UIRect>()!.CanvasBounds();
         bool overlap = panel.X < stars.Z && stars.X < panel.Z && panel.Y < stars.W && stars.Y < panel.W;
         Assert.False(overlap, $"panel {panel} over the stars {stars}");
+    }
+
+    // Steers like a player: W towards the next point, with A or D while it lies off to a side of the view.
+    private static void WalkTo(Course c, Vector3 goal, float within, int frames)
+    {
+        var hero = GamePlayManager.instance!.MainChar!;
+        var input = c.host.Input;
+        for (int f = 0; f < frames; f++)
+        {
+            var to = goal - hero.Position;
+            to.Y = 0;
+            if (to.Length() <= within) break;
+            var right = Vector3.Normalize(CustomPlayerController.instance!._cameraController!.Owner.Right with { Y = 0 });
+            var ahead = Vector3.Cross(Vector3.UnitY, right);
+            float side = Vector3.Dot(right, Vector3.Normalize(to)), along = Vector3.Dot(ahead, Vector3.Normalize(to));
+            input.SetKey(Key.W, along > 0.38f);
+            input.SetKey(Key.S, along < -0.38f);
+            input.SetKey(Key.A, side < -0.38f);
+            input.SetKey(Key.D, side > 0.38f);
+            c.host.Step(1);
+        }
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, false);
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.D, false);
+        c.host.Step(10);
+    }
+
+    [Fact]
+    public void Walking_from_the_start_through_the_planters_gap_the_hero_punches_the_woman_down()
+    {
+        using var c = new Course();
+        var hero = GamePlayManager.instance!.MainChar!;
+        var woman = c.content.Owner.Scene!.FindRoot("TutorialWoman")!.Get<CivillianWalk>()!;
+        var spot = c.content.womanTargetPos!.Position;
+
+        WalkTo(c, c.content.markers[0].Position, 0.5f, 600);
+        Assert.True(c.Shown(2), $"the first marker never took the hero at {hero.Position}");
+        // Left idle, she keeps her spot.
+        c.host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(woman.Owner.Position, spot) < 0.3f, $"she wandered to {woman.Owner.Position}");
+
+        var gap = spot + Vector3.Normalize(new Vector3(-spot.X, 0, 0)) * 6f;
+        WalkTo(c, gap, 0.6f, 900);
+        int punches = 0;
+        for (; punches < 40 && woman.CivilianHp > 0; punches++)
+        {
+            WalkTo(c, woman.Owner.Position, 1.1f, 300);
+            c.host.Input.SetMouseButton(MouseButton.Left, true);
+            c.host.StepSeconds(0.4f);
+            c.host.Input.SetMouseButton(MouseButton.Left, false);
+            c.host.StepSeconds(0.4f);
+        }
+        Assert.True(woman.CivilianHp <= 0, $"hero at {hero.Position}, she at {woman.Owner.Position} with {woman.CivilianHp} hp after {punches} punches");
+        c.host.Step(4);
+        Assert.True(c.Shown(3));
     }
 
     [Theory]

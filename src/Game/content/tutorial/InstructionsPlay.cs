@@ -49,10 +49,9 @@ public static class InstructionsPlay
         script.loadingStuff = DoorPrompt.BuildLoading(canvas);
         script.thingsToDeactiveOnSceneLoad = rig.hud.controls.Exists() ? [rig.hud.controls.Owner, .. panels] : panels;
 
-        var course = content.Owner;
         var markers = content.markers;
-        var woman = Target(course, "TutorialWoman", CharacterKind.Woman, 7101, content.womanTargetPos, isFemale: true);
-        var man = Target(course, "TutorialMan", CharacterKind.Man, 7203, content.manTargetPos, isFemale: false);
+        var woman = Target("TutorialWoman", CharacterKind.Woman, 7101, content.womanTargetPos, isFemale: true);
+        var man = Target("TutorialMan", CharacterKind.Man, 7203, content.manTargetPos, isFemale: false);
 
         Marker(markers[0], woman?.Owner);
         Marker(markers[1], content.car);
@@ -94,12 +93,14 @@ public static class InstructionsPlay
     }
 
     /// A target person standing still on its spot until struck; it calls no police when it goes down.
-    private static InstructionFxCollision? Target(SceneObject course, string name, CharacterKind kind, int seed, SceneObject? spot, bool isFemale)
+    private static InstructionFxCollision? Target(string name, CharacterKind kind, int seed, SceneObject? spot, bool isFemale)
     {
         if (!spot.Exists()) return null;
         var template = WalkerTemplates.Create(name, kind, seed);
         var towardsPlaza = new Vector3(-spot.Position.X, 0f, 0f);
-        var person = template.Copy(spot.Position, MathX.LookRotation(Vector3.Normalize(towardsPlaza)), course);
+        // A root of the scene, as the city's walkers are: fists, feet and bullets find what they strike at the
+        // struck collider's root, so a person under the course object could never be hurt.
+        var person = template.Copy(spot.Position, MathX.LookRotation(Vector3.Normalize(towardsPlaza)));
         person.Name = name;
         if (person.TryGet<CivillianWalk>(out var walker))
         {
