@@ -139,7 +139,7 @@ public sealed class EngineErrorException(string message, Exception inner) : Exce
 /// `Kept` frames of each kind (the older half goes once it is full); `Frames` counts them all.
 public sealed class FrameStats
 {
-    public const int Kept = 1 << 17;
+    public const int Kept = 1 << 16;
 
     private readonly List<double> sim = [];
     private readonly List<double> render = [];
