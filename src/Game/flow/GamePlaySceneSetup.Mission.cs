@@ -31,10 +31,9 @@ public static partial class GamePlaySceneSetup
         for (int i = 0; i < SaveGirlGangsters; i++)
             if (root.Find($"GangsterPos{i}") is { } p) spawns.Add(p);
         mission.levelSaveGirlPositionsToSpawnChar = [.. spawns];
-        // The first fights with his fists; the others carry pistols.
+        // Every gangster carries a pistol; the fight start has the first one use his fists.
         var gangsters = CharacterTemplates.GangsterTemplates();
-        var armed = CharacterTemplates.ArmedCivilianTemplates();
-        mission.levelSaveGirlEnemyChars = [gangsters[0], armed[0], armed[armed.Length > 1 ? 1 : 0]];
+        mission.levelSaveGirlEnemyChars = [.. gangsters.Take(SaveGirlGangsters)];
         mission.savingGirlChar = WalkerTemplates.Create("Girl", Content.CharacterKind.Woman, 8801);
         // The walkers' own controller holds the crouched creep and the terrified girl.
         var controller = gangsters[0].GetInChildren<Animator>(includeInactive: true)?.Controller;

@@ -57,6 +57,13 @@ public sealed partial class CivillianWalk
             var player = manager.Exists() ? manager.activePlayer : null;
             if (player.Exists()) agent.SetDestination(player.Position);
         }
+        else if (chasingPlayer == 0 && !agent.HasPath)
+        {
+            // Just turned hostile between refreshes: head for the player now rather than swing at the air until the
+            // next refresh gives him a path.
+            var player = manager.Exists() ? manager.activePlayer : null;
+            if (player.Exists()) agent.SetDestination(player.Position);
+        }
 
         agent.Speed = ChaseSpeed;
         if (animator.Exists()) animator.SetLayerWeight(1, 0f);

@@ -14,6 +14,8 @@ public sealed class HeadlessHost : IDisposable
     private IPrefsBackend? prefs;
 
     public const float DefaultFrameTime = 1f / 60f;
+    /// The memory a host's device has when its options give none (well above every low-memory threshold).
+    public const int DefaultMemoryMb = 8192;
 
     public Engine Engine { get; }
     public InputState Input => Engine.Input;
@@ -39,7 +41,8 @@ public sealed class HeadlessHost : IDisposable
             PrefsStore.UseMemory();
             prefs = PrefsStore.Backend;
         }
-        SystemServices.OverrideMemoryMb(options.MemoryMb);
+        // The machine's own memory never decides what a run does: without a figure, every host is the same device.
+        SystemServices.OverrideMemoryMb(options.MemoryMb ?? DefaultMemoryMb);
         Engine.ErrorReported += (ex, place) =>
         {
             if (pendingErrors++ > 0) return;

@@ -20,6 +20,20 @@ public class ChaseAndAttackTests
     }
 
     [Fact]
+    public void A_walker_turned_hostile_in_his_first_second_runs_at_once_instead_of_swinging_where_he_stands()
+    {
+        var f = new FightFixture();
+        var walker = FightFixture.Attacker(new Vector3(0, 0, -9f), hostile: false);
+        f.Host.StepSeconds(0.3f);
+        Assert.True(walker.destinationSetDelay > 0f);
+        walker.attackOnPlayer = true;
+        f.Host.Step(3);
+        Assert.Equal(1, walker.chasingPlayer);
+        Assert.True(walker.navigationAgent!.HasPath, "no path to the hero");
+        Assert.True(walker.navigationAgent.RemainingDistance > 5f);
+    }
+
+    [Fact]
     public void A_fighter_knocked_down_gets_up_and_comes_back_for_the_hero()
     {
         var f = new FightFixture();

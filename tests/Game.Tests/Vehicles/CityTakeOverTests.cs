@@ -38,10 +38,16 @@ public sealed class CityTakeOverTests
         Assert.Same(manager.drivenVehicle, manager.activePlayer);
         Assert.Same(manager.drivenVehicle, manager.miniMap!.target);
 
+        // Full throttle: the car is past 10 within 4 s and well down the road; a bump on the way may cost it speed
+        // afterwards without failing the drive.
+        var controller = manager.drivenVehicle!.Get<CarController>()!;
+        var from = manager.drivenVehicle.Position;
         host.Input.SetKey(Key.W, true);
-        host.StepSeconds(4f);
+        int start = host.Clock.FrameCount;
+        Assert.True(host.StepUntil(() => controller.Speed > 10f, 240), $"the car only reached {controller.Speed:F1} in 4 s");
+        host.Step(Math.Max(60, 240 - (host.Clock.FrameCount - start)));
         host.Input.SetKey(Key.W, false);
-        Assert.True(manager.drivenVehicle!.Get<CarController>()!.Speed > 10f);
+        Assert.True(Vector3.Distance(manager.drivenVehicle.Position, from) > 15f, "the car did not get down the road");
         Assert.False(driver.Exists(), "the dragged-out driver has become a walker");
 
         host.Input.SetKey(Key.G, true);
