@@ -156,7 +156,8 @@ public sealed class GameHud : Behaviour
 
     private void BuildPanels(SceneObject root, GamePlayManager m, UiArt art)
     {
-        var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-60, 150), new Vector2(460, 110), art, blocker: false);
+        // Beside the minimap it points at, clear of the corner buttons and the wanted stars.
+        var hint = Panel(root, "FirstTimeEnterGPMapInsPanel", new Vector2(1, 0), new Vector2(-310, 200), new Vector2(420, 110), art, blocker: false);
         UIBuild.Text(hint, "MapHint", "Tap the map to travel across the city", 30f).Rect.Stretch(14f);
         // The manager shows and hides the group the player sees, not the panel inside it.
         m.firstTimeEnterGPMapInsPanel = hint.Parent;

@@ -117,7 +117,8 @@ public sealed partial class GamePlayManager : Behaviour
     {
         if (isEnteredFromMainMenu)
         {
-            if (PrefsStore.GetString(PrefsKeys.FirstTimeEnterGP) == PrefsKeys.Yes && firstTimeEnterGPMapInsPanel.Exists())
+            // The tutorial course has no city map to travel on, so the hint waits for the city itself.
+            if (!isInstructionScene && PrefsStore.GetString(PrefsKeys.FirstTimeEnterGP) == PrefsKeys.Yes && firstTimeEnterGPMapInsPanel.Exists())
                 firstTimeEnterGPMapInsPanel.SetActive(true);
             if (AdsManager.instance.Exists()) AdsManager.instance.hideAllBanners();
             // The shop is on screen and its start button places the hero; a scene without one places him now.

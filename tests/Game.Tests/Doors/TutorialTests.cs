@@ -18,10 +18,15 @@ public sealed class TutorialTests
         public readonly InstructionsContent content;
         public int cityLoads;
 
-        public Course()
+        public Course(bool fromMainMenu = false)
         {
             PlayFixture.ResetStatics();
             PrefsStore.UseMemory();
+            if (fromMainMenu)
+            {
+                GamePlayManager.isEnteredFromMainMenu = true;
+                PrefsStore.SetString(PrefsKeys.FirstTimeEnterGP, PrefsKeys.Yes);
+            }
             host = new HeadlessHost(5);
             SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
             SceneRegistry.Register(SceneNames.GamePlay, _ => { cityLoads++; SceneObject.Create("City"); });
@@ -106,6 +111,18 @@ public sealed class TutorialTests
         Assert.Equal(point.Position, manager.activePlayer.Position);
         c.host.StepSeconds(2.5f);
         Assert.Equal(1, c.cityLoads);
+    }
+
+    [Fact]
+    public void A_first_start_from_the_menu_keeps_the_city_map_hint_off_the_course_and_the_panel_clear_of_the_stars()
+    {
+        using var c = new Course(fromMainMenu: true);
+        Assert.False(GamePlayManager.instance!.firstTimeEnterGPMapInsPanel!.ActiveSelf);
+
+        var panel = c.Script.Group(1)[0].Find("Panel")!.Get<UIImage>()!.Rect.CanvasBounds();
+        var stars = GamePlayManager.instance.policeStars![0].Owner.Parent!.Get<UIRect>()!.CanvasBounds();
+        bool overlap = panel.X < stars.Z && stars.X < panel.Z && panel.Y < stars.W && stars.Y < panel.W;
+        Assert.False(overlap, $"panel {panel} over the stars {stars}");
     }
 
     [Theory]

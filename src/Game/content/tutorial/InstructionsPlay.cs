@@ -119,7 +119,8 @@ public static class InstructionsPlay
         var art = UiArt.Shared;
         var group = UIBuild.Group(canvas, $"Instructions{number}").Owner;
         var panel = UIBuild.Image(group, "Panel", art.panel, UiArt.PanelColor);
-        panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1000, 170), new Vector2(0.5f, 0));
+        // Below the wanted stars' row, above the hero.
+        panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 170), new Vector2(0.5f, 0));
         var label = UIBuild.Text(panel.Owner, "Text", text, 34f);
         label.Rect.Stretch(18f);
         group.SetActive(false);
