@@ -36,7 +36,6 @@ public sealed class BikeCustomAI : Behaviour
     public bool waypointFollowVehicleShouldStop;
     public float resetTime;
 
-    private readonly List<RayHit> hits = [];
     private readonly float[] rayAngles = new float[5];
 
     protected override void OnCreated()
@@ -127,17 +126,23 @@ public sealed class BikeCustomAI : Behaviour
         ignoreWaypointNow = raycasting && MathF.Abs(rayInput) > 0.5f;
     }
 
-    // The nearest solid collider along the ray that is not part of this bike.
+    // The nearest solid collider along the ray that is not part of this bike: past a part of the bike the ray goes
+    // on from just beyond it. (A single nearest-hit cast stops at the ray's length; gathering every hit would test
+    // everything on the ray's whole line through the city.)
     private bool Nearest(Vector3 origin, Vector3 direction, out RayHit nearest)
     {
         nearest = default;
-        Physics.RaycastAll(origin, direction, raycastLength, obstacleLayers, hits);
-        for (int i = 0; i < hits.Count; i++)
+        float travelled = 0f;
+        for (int tries = 0; tries < 4 && travelled < raycastLength; tries++)
         {
-            var hit = hits[i];
-            if (!hit.Collider.Exists() || hit.Collider.IsTrigger || hit.Root == Owner.Root) continue;
-            nearest = hit;
-            return true;
+            var from = origin + direction * travelled;
+            if (!Physics.Raycast(from, direction, out var hit, raycastLength - travelled, obstacleLayers)) return false;
+            if (hit.Collider.Exists() && hit.Root != Owner.Root)
+            {
+                nearest = hit with { Distance = hit.Distance + travelled };
+                return true;
+            }
+            travelled += hit.Distance + 0.01f;
         }
         return false;
     }

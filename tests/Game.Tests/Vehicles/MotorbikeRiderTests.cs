@@ -293,6 +293,36 @@ public sealed class MotorbikeRiderTests
         Assert.Equal(0, rig.Host.Engine.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("standing")]
+    [InlineData("riding")]
+    [InlineData("reversing")]
+    public void The_rider_holds_grips_and_pegs_puts_his_left_foot_down_when_slow_and_lets_go_on_the_right_backing_up(string how)
+    {
+        var rig = new Rig(held: how != "reversing");
+        if (how == "riding") rig.SetSpeed(20f, rig.Bike.Forward);
+        if (how == "reversing")
+        {
+            rig.Ai.Enabled = false;
+            for (int i = 0; i < 150; i++)
+            {
+                rig.Controller.SetInput(-1f, false, 0f);
+                rig.Host.Step(1, Clock.FixedStep);
+            }
+            Assert.True(rig.Rider.speed < -1f, $"rider speed {rig.Rider.speed:F1}");
+        }
+        rig.Host.Step(2);
+        var animator = rig.Rider.animator!;
+        float Weight(AvatarIKGoal goal) => animator.GetIKPositionWeight(goal);
+        bool forward = how != "reversing";
+        Assert.Equal(1f, Weight(AvatarIKGoal.LeftHand));
+        Assert.Equal(forward ? 1f : 0f, Weight(AvatarIKGoal.RightHand));
+        Assert.Equal(forward ? 1f : 0f, Weight(AvatarIKGoal.RightFoot));
+        Assert.Equal(how == "riding" ? 1f : 0f, Weight(AvatarIKGoal.LeftFoot));
+        var grip = rig.Bike.Get<MotorbikeRig>()!.leftHand!;
+        Assert.Equal(grip.Position, animator.GetIKPosition(AvatarIKGoal.LeftHand));
+    }
+
     [Fact]
     public void A_follow_bike_heads_for_its_route_points_in_turn_and_spins_its_wheels_by_four_times_the_agent_speed_a_frame()
     {
