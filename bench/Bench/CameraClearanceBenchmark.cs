@@ -27,7 +27,7 @@ public sealed class CameraClearanceBenchmark : IBenchmark
             int inside = 0, insideShown = 0, close = 0;
             for (int frame = 0; frame < Frames; frame++)
             {
-                if (frame % 20 == 0) Press(host.Input, random);
+                if (frame % 20 == 0) RandomPad.Press(host.Input, random);
                 host.Step(1);
                 float d = HeroBodyFade.DistanceToBody(hero, cam.Owner.Position);
                 if (d < 0.6f) close++;
@@ -38,19 +38,5 @@ public sealed class CameraClearanceBenchmark : IBenchmark
             Console.WriteLine($"seed={seed} frames={Frames} camera_inside_hero={100.0 * inside / Frames:0.00}% " +
                 $"inside_with_body_shown={100.0 * insideShown / Frames:0.00}% within_0.6m={100.0 * close / Frames:0.00}% errors={host.Engine.ErrorCount}");
         }
-    }
-
-    /// A new random pad state every third of a second: sticks anywhere, buttons held now and then.
-    private static void Press(InputState input, Random random)
-    {
-        float R() => (float)(random.NextDouble() * 2 - 1);
-        input.SetAxis(PadAxis.LeftX, random.NextDouble() < 0.3 ? 0f : R());
-        input.SetAxis(PadAxis.LeftY, random.NextDouble() < 0.2 ? 0f : R());
-        input.SetAxis(PadAxis.RightX, random.NextDouble() < 0.4 ? 0f : R());
-        input.SetAxis(PadAxis.RightY, random.NextDouble() < 0.5 ? 0f : R());
-        input.SetAxis(PadAxis.LeftTrigger, random.NextDouble() < 0.3 ? 1f : 0f);
-        input.SetPadButton(PadButton.South, random.NextDouble() < 0.12);
-        input.SetPadButton(PadButton.North, random.NextDouble() < 0.2);
-        input.SetPadButton(PadButton.West, random.NextDouble() < 0.08);
     }
 }

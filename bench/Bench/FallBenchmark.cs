@@ -28,7 +28,7 @@ public sealed class FallBenchmark : IBenchmark
             int moverOff = 0;
             for (int frame = 0; frame < Frames; frame++)
             {
-                if (frame % 20 == 0) Press(host.Input, random);
+                if (frame % 20 == 0) RandomPad.Press(host.Input, random);
                 host.Step(1);
                 lowest = MathF.Min(lowest, hero.Owner.Position.Y);
                 var mover = hero.motor!.mover!;
@@ -39,19 +39,5 @@ public sealed class FallBenchmark : IBenchmark
             Console.WriteLine($"seed={seed} frames={Frames} rescues={guard.rescues} hero_lowest_y={lowest:0.00} mover_off_while_moved_frames={moverOff} errors={host.Engine.ErrorCount}");
         }
         Console.WriteLine($"rescues_total={totalRescues}");
-    }
-
-    /// A new random pad state every third of a second: sticks anywhere, buttons held now and then.
-    private static void Press(InputState input, Random random)
-    {
-        float R() => (float)(random.NextDouble() * 2 - 1);
-        input.SetAxis(PadAxis.LeftX, random.NextDouble() < 0.3 ? 0f : R());
-        input.SetAxis(PadAxis.LeftY, random.NextDouble() < 0.2 ? 0f : R());
-        input.SetAxis(PadAxis.RightX, random.NextDouble() < 0.4 ? 0f : R());
-        input.SetAxis(PadAxis.RightY, random.NextDouble() < 0.5 ? 0f : R());
-        input.SetAxis(PadAxis.LeftTrigger, random.NextDouble() < 0.3 ? 1f : 0f);
-        input.SetPadButton(PadButton.South, random.NextDouble() < 0.12);
-        input.SetPadButton(PadButton.North, random.NextDouble() < 0.2);
-        input.SetPadButton(PadButton.West, random.NextDouble() < 0.08);
     }
 }

@@ -5,8 +5,8 @@ using Skyline.Platform;
 
 namespace Skyline.Game.Flow;
 
-/// The city's side of the play hook: the generated city's named places become the flow's points, and until the
-/// city carries colliders of its own its ground, pavements and buildings get solid boxes (buildings climbable).
+/// The city's side of the play hook: the generated city's named places become the flow's points, and a city that
+/// carries no colliders of its own gets solid boxes for its ground, pavements and buildings (buildings climbable).
 public static partial class GamePlaySceneSetup
 {
     /// Called by the city scene's builder once the city is laid out.

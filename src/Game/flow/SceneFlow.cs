@@ -2,8 +2,8 @@ using Skyline.Platform;
 
 namespace Skyline.Game.Flow;
 
-/// Plain scene loads by name. A scene that is not part of this build yet (the front end) falls back to the city,
-/// and without the city to a reload of the running scene, so the buttons always lead somewhere.
+/// Plain scene loads by name. A scene missing from the registry (a partial one, as some tests build) falls back to
+/// the city, and without the city to a reload of the running scene, so the buttons always lead somewhere.
 public static class SceneFlow
 {
     public static string Resolve(string name)

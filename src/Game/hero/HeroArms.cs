@@ -92,28 +92,40 @@ public static class HeroArms
         return selection;
     }
 
+    /// Puts the rig's bones in the clip's first key and returns the rotations they had, for `Restore`.
+    private static Quaternion[] PoseInFirstKey(HumanRig rig, AnimationClip clip)
+    {
+        var bones = rig.bones;
+        var saved = new Quaternion[bones.Length];
+        var pose = new Quaternion[bones.Length];
+        clip.Sample(0f, pose, out _);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            saved[i] = bones[i].LocalRotation;
+            if (i < clip.PartCount) bones[i].LocalRotation = pose[i];
+        }
+        return saved;
+    }
+
+    private static void Restore(HumanRig rig, Quaternion[] saved)
+    {
+        for (int i = 0; i < rig.bones.Length; i++) rig.bones[i].LocalRotation = saved[i];
+    }
+
     /// The mount's turn in the hand that lines the barrel up with the spine in the firing pose, so the gun points
     /// where the spine aims; and where the firing pose puts the left hand, in the gun's own frame.
     public readonly record struct Aim(Quaternion Mount, Vector3 LeftHand, Vector3 Shoulder, float Reach);
 
     public static Aim AimingMount(HumanRig rig, AnimationClip fire)
     {
-        var bones = rig.bones;
-        var saved = new Quaternion[bones.Length];
-        var pose = new Quaternion[bones.Length];
-        fire.Sample(0f, pose, out _);
-        for (int i = 0; i < bones.Length; i++)
-        {
-            saved[i] = bones[i].LocalRotation;
-            if (i < fire.PartCount) bones[i].LocalRotation = pose[i];
-        }
+        var saved = PoseInFirstKey(rig, fire);
         var spine = rig.GetBone(HumanBone.Spine).Rotation;
         var grip = rig.GetAttachPoint(AttachPoint.RightHandGrip);
         var gripRotation = grip.Rotation;
         var left = rig.GetBone(HumanBone.LeftHand).Position - grip.Position;
         var shoulder = rig.GetBone(HumanBone.LeftUpperArm).Position - grip.Position;
         float reach = rig.SegmentSize(HumanBone.LeftUpperArm).Y + rig.SegmentSize(HumanBone.LeftLowerArm).Y;
-        for (int i = 0; i < bones.Length; i++) bones[i].LocalRotation = saved[i];
+        Restore(rig, saved);
         var mount = Quaternion.Normalize(Quaternion.Inverse(gripRotation) * spine);
         var gunRotation = gripRotation * mount;
         var toGun = Quaternion.Inverse(gunRotation);
@@ -147,18 +159,10 @@ public static class HeroArms
     /// The mount's turn in the hand that points the barrel ahead and down from the hanging hand of the standing pose.
     public static Quaternion CarryingMount(HumanRig rig, AnimationClip idle)
     {
-        var bones = rig.bones;
-        var saved = new Quaternion[bones.Length];
-        var pose = new Quaternion[bones.Length];
-        idle.Sample(0f, pose, out _);
-        for (int i = 0; i < bones.Length; i++)
-        {
-            saved[i] = bones[i].LocalRotation;
-            if (i < idle.PartCount) bones[i].LocalRotation = pose[i];
-        }
+        var saved = PoseInFirstKey(rig, idle);
         var grip = rig.GetAttachPoint(AttachPoint.RightHandGrip).Rotation;
         var carried = rig.Owner.Rotation * MathX.Euler(-CarryPitchDown, 0f, 0f);
-        for (int i = 0; i < bones.Length; i++) bones[i].LocalRotation = saved[i];
+        Restore(rig, saved);
         return Quaternion.Normalize(Quaternion.Inverse(grip) * carried);
     }
 

@@ -226,15 +226,7 @@ public sealed class BikeAnimation : Behaviour
         var hero = manager.MainChar;
         var body = Owner.ChildCount > 0 ? Owner.GetChild(0) : Owner;
         hero.SetActive(true);
-        var temporary = SceneObject.Create("TemporayParent");
-        temporary.SetPositionAndRotation(hero.Position, hero.Rotation);
-        hero.SetParent(temporary, keepWorldPose: true);
-        var forward = body.Forward;
-        float heading = MathF.Atan2(-forward.X, -forward.Z) * MathX.Rad2Deg;
-        temporary.SetPositionAndRotation(body.Position, MathX.Euler(0f, heading, 0f));
-        hero.SetParent(null, keepWorldPose: true);
-        temporary.Destroy(0.1f);
-        hero.Get<ThirdPersonMotor>()?.Teleport(hero.Position, hero.Rotation);
+        MoveOnPoints.StandHeroOnBody(hero, body, hero.Position);
         Owner.Destroy();
     }
 

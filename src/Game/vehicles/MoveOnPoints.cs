@@ -340,6 +340,22 @@ public sealed class MoveOnPoints : Behaviour
         }
     }
 
+    /// Stands the hero where a stand-in's body is, facing its way (yaw only): he hangs under "TemporayParent" put
+    /// at `pivot` with his rotation, which then moves onto the body, so he keeps his offset from the pivot.
+    internal static void StandHeroOnBody(SceneObject hero, SceneObject body, Vector3 pivot)
+    {
+        var temporary = SceneObject.Create("TemporayParent");
+        temporary.SetPositionAndRotation(pivot, hero.Rotation);
+        hero.SetParent(temporary, keepWorldPose: true);
+        var forward = body.Forward;
+        float heading = MathF.Atan2(-forward.X, -forward.Z) * MathX.Rad2Deg;
+        temporary.SetPositionAndRotation(body.Position, MathX.Euler(0f, heading, 0f));
+        hero.SetParent(null, keepWorldPose: true);
+        temporary.Destroy(0.1f);
+        // A grounded mover would carry the hero back to where he stood: place him through the motor.
+        hero.Get<ThirdPersonMotor>()?.Teleport(hero.Position, hero.Rotation);
+    }
+
     /// Called at the end of the exit clip: the hero stands where the double's body ended, facing its way.
     public void ActiveMainPlayerAgain()
     {
@@ -359,16 +375,7 @@ public sealed class MoveOnPoints : Behaviour
             var body = carExitClone.ChildCount > 0 ? carExitClone.GetChild(0) : carExitClone;
             var modelHips = controller.Exists() && controller.charModel.Exists() && controller.charModel.ChildCount > 0
                 ? controller.charModel.GetChild(0).Position.Y : hero.Position.Y;
-            var temporary = SceneObject.Create("TemporayParent");
-            temporary.SetPositionAndRotation(new Vector3(hero.Position.X, modelHips, hero.Position.Z), hero.Rotation);
-            hero.SetParent(temporary, keepWorldPose: true);
-            var forward = body.Forward;
-            float heading = MathF.Atan2(-forward.X, -forward.Z) * MathX.Rad2Deg;
-            temporary.SetPositionAndRotation(body.Position, MathX.Euler(0f, heading, 0f));
-            hero.SetParent(null, keepWorldPose: true);
-            temporary.Destroy(0.1f);
-            // A grounded mover would carry the hero back to where he stood: place him through the motor.
-            hero.Get<ThirdPersonMotor>()?.Teleport(hero.Position, hero.Rotation);
+            StandHeroOnBody(hero, body, new Vector3(hero.Position.X, modelHips, hero.Position.Z));
         }
 
         if (manager.vehicleCamera.Exists()) manager.vehicleCamera.SetActive(false);

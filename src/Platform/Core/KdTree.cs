@@ -83,10 +83,8 @@ public sealed class KdTree<T> where T : Component
     {
         Build();
         if (items.Count == 0) return null;
-        int best = -1;
-        float bestDistance = float.PositiveInfinity;
-        Nearest(0, items.Count, point, filter, ref best, ref bestDistance);
-        return best < 0 ? null : items[best];
+        var set = Gather(point, 1, filter);
+        return set.Count == 0 ? null : items[set.Index(0)];
     }
 
     /// Fills results with the k items nearest to the point (among those the filter accepts), nearest first; ties
@@ -96,16 +94,22 @@ public sealed class KdTree<T> where T : Component
         results.Clear();
         Build();
         if (k <= 0 || items.Count == 0) return 0;
-        int capacity = Math.Min(k, items.Count);
+        var set = Gather(point, Math.Min(k, items.Count), filter);
+        for (int i = 0; i < set.Count; i++) results.Add(items[set.Index(i)]);
+        return results.Count;
+    }
+
+    /// The nearest `capacity` accepted items, nearest first, in the reused scratch arrays.
+    private NearestSet Gather(Vector3 point, int capacity, Predicate<T>? filter)
+    {
         if (nearestDistances.Length < capacity)
         {
             nearestDistances = new float[capacity];
             nearestIndices = new int[capacity];
         }
-        var heap = new NearestSet(nearestDistances, nearestIndices, capacity);
-        Collect(0, items.Count, point, filter, ref heap);
-        for (int i = 0; i < heap.Count; i++) results.Add(items[heap.Index(i)]);
-        return results.Count;
+        var set = new NearestSet(nearestDistances, nearestIndices, capacity);
+        Collect(0, items.Count, point, filter, ref set);
+        return set;
     }
 
     /// Fills results with every item within radius of the point (the filter accepting), nearest first.
@@ -198,30 +202,6 @@ public sealed class KdTree<T> where T : Component
     {
         int c = Key(a, axis).CompareTo(Key(b, axis));
         return c != 0 ? c : a.CompareTo(b);
-    }
-
-    private void Nearest(int from, int to, Vector3 point, Predicate<T>? filter, ref int best, ref float bestDistance)
-    {
-        if (to <= from) return;
-        int mid = (from + to) / 2;
-        int index = order[mid];
-        var p = points[index];
-        int axis = axes[mid];
-        float d = Vector3.DistanceSquared(p, point);
-        if (!float.IsNaN(d) && (d < bestDistance || (d == bestDistance && index < best)) && (filter is null || filter(items[index])))
-        {
-            best = index;
-            bestDistance = d;
-        }
-        float delta = point[axis] - (float.IsNaN(p[axis]) ? float.PositiveInfinity : p[axis]);
-        bool leftFirst = delta <= 0f;
-        if (leftFirst) Nearest(from, mid, point, filter, ref best, ref bestDistance);
-        else Nearest(mid + 1, to, point, filter, ref best, ref bestDistance);
-        if (delta * delta <= bestDistance)
-        {
-            if (leftFirst) Nearest(mid + 1, to, point, filter, ref best, ref bestDistance);
-            else Nearest(from, mid, point, filter, ref best, ref bestDistance);
-        }
     }
 
     private void Collect(int from, int to, Vector3 point, Predicate<T>? filter, ref NearestSet set)

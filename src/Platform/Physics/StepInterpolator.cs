@@ -50,4 +50,15 @@ public struct StepInterpolator
         var inverse = Quaternion.Inverse(rotation);
         return (Vector3.Transform(shownPosition - position, inverse), inverse * shownRotation);
     }
+
+    /// The drawn pose of an object that is interpolated only while `moving` (a dynamic body; a kinematic or missing
+    /// one is drawn where it stands): in the world, and as an offset from the object's current pose.
+    public (Vector3 Position, Quaternion Rotation, Vector3 LocalPosition, Quaternion LocalRotation) ShownFor(SceneObject owner, bool moving)
+    {
+        var (localPosition, localRotation) = moving
+            ? ShownLocal(owner.Position, owner.Rotation)
+            : (Vector3.Zero, Quaternion.Identity);
+        return (owner.Position + Vector3.Transform(localPosition, owner.Rotation), owner.Rotation * localRotation,
+            localPosition, localRotation);
+    }
 }

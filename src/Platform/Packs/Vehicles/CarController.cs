@@ -37,8 +37,8 @@ public sealed class CarController : Behaviour
     private StepInterpolator interpolator;
     private VehicleCommand command;
     private bool parkedByDisable;
-    /// The body's velocity over the last half second: the solver's look-ahead stops a fast car before it touches
-    /// what it hits, and the contact is reported only once they settle together, when the car is already still.
+    /// The body's velocity over the last half second: a guard for blows the contact measures low, such as a
+    /// glancing scrape that turns into a push.
     private readonly Vector3[] recentVelocity = new Vector3[25];
     private int recentIndex;
     private float shownRoll, shownPitch, lastForwardSpeed;
@@ -164,11 +164,8 @@ public sealed class CarController : Behaviour
 
     protected override void Update()
     {
-        var (localPosition, localRotation) = body.Exists() && !body.IsKinematic
-            ? interpolator.ShownLocal(Owner.Position, Owner.Rotation)
-            : (Vector3.Zero, Quaternion.Identity);
-        ShownPosition = Owner.Position + Vector3.Transform(localPosition, Owner.Rotation);
-        ShownRotation = Owner.Rotation * localRotation;
+        (ShownPosition, ShownRotation, var localPosition, var localRotation) =
+            interpolator.ShownFor(Owner, body.Exists() && !body.IsKinematic);
         PlaceVisuals(localPosition, localRotation);
     }
 

@@ -157,11 +157,8 @@ public sealed class MotorbikeController : Behaviour
 
     protected override void Update()
     {
-        var (localPosition, localRotation) = body.Exists() && !body.IsKinematic
-            ? interpolator.ShownLocal(Owner.Position, Owner.Rotation)
-            : (Vector3.Zero, Quaternion.Identity);
-        ShownPosition = Owner.Position + Vector3.Transform(localPosition, Owner.Rotation);
-        ShownRotation = Owner.Rotation * localRotation;
+        (ShownPosition, ShownRotation, var localPosition, var localRotation) =
+            interpolator.ShownFor(Owner, body.Exists() && !body.IsKinematic);
         PlaceVisuals(localPosition, localRotation);
     }
 
