@@ -20,16 +20,8 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
     /// Share of the ramming speed the rammed car takes on along the blow.
     public float shove = 0.6f;
 
-    /// The blow is measured from the car's own velocity over the last half second, so that a scrape turning into a
-    /// push still counts as the ram it was.
-    private const int RememberedSteps = 25;
-    private readonly Vector3[] recent = new Vector3[RememberedSteps];
-    private int next;
-    private PhysicsBody? body;
-
     protected override void OnCreated()
     {
-        body = Owner.Get<PhysicsBody>();
         if (Owner.Get<CarController>() is { } controller) controller.hooks = this;
     }
 
@@ -43,13 +35,6 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
 
     public void OnGroundedWheelsChanged(int groundedWheels) { }
 
-    protected override void PhysicsStep()
-    {
-        if (!body.Exists()) return;
-        recent[next] = body.Velocity;
-        next = (next + 1) % RememberedSteps;
-    }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Transform;
@@ -60,8 +45,8 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
         toOther.Y = 0f;
         if (toOther.LengthSquared() < 1e-6f) return;
         toOther = Vector3.Normalize(toOther);
-        float closing = 0f;
-        foreach (var v in recent) closing = MathF.Max(closing, Vector3.Dot(v, toOther));
+        // The other side's velocity minus this car's at the blow: the car's closing speed is its negative.
+        float closing = -Vector3.Dot(collision.RelativeVelocity, toOther);
         if (closing < throwSpeed) return;
         traffic.GetKickRopeHit(throwSeconds);
         traffic.ListenToCrashSound();

@@ -69,21 +69,29 @@ public static class Physics
         var dir = direction / len;
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        candidates.Clear();
-        world.world.DynamicTree.Query(candidates, in o, in d);
-        foreach (var proxy in candidates)
-        {
-            if (!Accept(proxy, out var c)) continue;
-            var shape = (RigidBodyShape)proxy;
-            if (!shape.RayCast(in o, in d, out var normal, out float lambda)) continue;
-            if (normal.ToV() == Vector3.Zero || lambda >= maxDistance) continue;
-            AddNearest(results, new RayHit(origin + dir * lambda, normal.ToV(), lambda, c, TransformOf(c)));
-        }
-        candidates.Clear();
+        // The tree walk skips every branch the ray enters at or beyond maxDistance; the post filter records each
+        // hit and declines it, so the walk never shortens and every collider along the ray is seen once per shape.
+        collecting = results;
+        collectOrigin = origin;
+        collectDir = dir;
+        collectMax = maxDistance;
+        world.world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, collectPost, out _, out _, out _);
+        collecting = null;
         results.Sort(byDistance);
         return results.Count;
+    }
+
+    private static List<RayHit>? collecting;
+    private static Vector3 collectOrigin, collectDir;
+    private static float collectMax;
+    private static readonly DynamicTree.RayCastFilterPost collectPost = Collect;
+
+    private static bool Collect(DynamicTree.RayCastResult result)
+    {
+        var n = result.Normal.ToV();
+        if (n == Vector3.Zero || !(result.Lambda < collectMax) || result.Entity is null || !Accept(result.Entity, out var c)) return false;
+        AddNearest(collecting!, new RayHit(collectOrigin + collectDir * result.Lambda, n, result.Lambda, c, TransformOf(c)));
+        return false;
     }
 
     public static RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayLayers)
@@ -117,9 +125,11 @@ public static class Physics
         var identity = JQuaternion.Identity;
         var o = origin.ToJ();
         var sweep = (dir * maxDistance).ToJ();
+        var tree = world.world.DynamicTree;
         foreach (var proxy in candidates)
         {
-            if (!Accept(proxy, out var c)) continue;
+            ref readonly var treeBox = ref tree.Nodes[proxy.NodePtr].ExpandedBox;
+            if (!SegmentTouches(treeBox.Min.ToV(), treeBox.Max.ToV(), origin, dir, maxDistance, radius + 1e-3f) || !Accept(proxy, out var c)) continue;
             var shape = (RigidBodyShape)proxy;
             if (!shape.Sweep(in sphere, in identity, in o, in sweep, out _, out var pointB, out var normal, out float lambda)) continue;
             if (lambda > 1f) continue;
@@ -180,6 +190,30 @@ public static class Physics
         var list = new List<Collider>();
         OverlapSphere(center, radius, layerMask, list);
         return [.. list];
+    }
+
+    /// Whether the segment from origin along dir over length passes within `margin` of the box (the box grown by
+    /// margin each way, which holds every point within margin of it).
+    private static bool SegmentTouches(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, float length, float margin)
+    {
+        min -= new Vector3(margin);
+        max += new Vector3(margin);
+        float enter = 0f, exit = length;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = dir[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / d, t1 = (hi - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return true;
     }
 
     private static void AddNearest(List<RayHit> results, RayHit hit)

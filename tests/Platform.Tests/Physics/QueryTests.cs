@@ -87,6 +87,46 @@ public class QueryTests
         Assert.Equal(2.5f, hits[0].Distance, 3);
     }
 
+    // A 40 x 40 field of 1 m boxes 4 m apart on a ground mesh: every ray's line runs on past dozens of them.
+    [Theory]
+    [InlineData(2f, 0f, 0f, 1f, 0f, 0f, 3f)]      // one box ahead
+    [InlineData(2f, 0f, 0f, 1f, 0f, 0f, 6f)]      // two boxes ahead
+    [InlineData(2f, 0f, 0f, 1f, 0f, 0f, 1.5f)]    // the face exactly at the ray's end
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 3f)]      // starting inside a box, the next one out of reach
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 4f)]      // starting inside a box, the next one in reach
+    [InlineData(2f, 0.2f, 2.3f, 1f, 0f, 1f, 3f)]  // across a street into a box's corner
+    [InlineData(2f, 3f, 2f, 0f, -1f, 0f, 3f)]     // down a street, short of the ground
+    [InlineData(2f, 3f, 2f, 0f, -1f, 0f, 4f)]     // down a street onto the ground
+    [InlineData(-30f, 0.3f, 1f, -1f, 0.01f, 0.2f, 9f)]
+    public void Short_rays_among_many_colliders_find_what_a_long_ray_finds_within_their_length(float ox, float oy, float oz,
+        float dx, float dy, float dz, float length)
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            var ground = SceneObject.Create("ground");
+            ground.Position = new Vector3(0.37f, -0.5f, 0.21f);
+            ground.Add<MeshCollider>().Mesh = MeshFactory.Plane(200f, 200f);
+            for (int i = -20; i < 20; i++)
+            for (int j = -20; j < 20; j++)
+                PhysicsFixture.Box($"box{i}_{j}", new Vector3(4f * i, 0f, 4f * j), Vector3.One);
+        });
+        host.StepPhysics(1);
+        var origin = new Vector3(ox, oy, oz);
+        var direction = new Vector3(dx, dy, dz);
+
+        var everything = new List<RayHit>();
+        Physics.RaycastAll(origin, direction, 1e6f, Physics.DefaultRayLayers, everything);
+        var expected = everything.Where(h => h.Distance < length).Select(h => (h.Collider.Name, h.Distance)).ToList();
+        var hits = new List<RayHit>();
+        Physics.RaycastAll(origin, direction, length, Physics.DefaultRayLayers, hits);
+        bool first = Physics.Raycast(origin, direction, out var firstHit, length);
+
+        Assert.Equal(expected, hits.Select(h => (h.Collider.Name, h.Distance)));
+        Assert.Equal(expected.Count > 0, first);
+        if (first) Assert.Equal(expected[0], (firstHit.Collider.Name, firstHit.Distance));
+    }
+
     [Fact]
     public void Sphere_sweep_reports_a_collider_overlapping_the_start_and_orders_by_distance()
     {

@@ -37,10 +37,6 @@ public sealed class CarController : Behaviour
     private StepInterpolator interpolator;
     private VehicleCommand command;
     private bool parkedByDisable;
-    /// The body's velocity over the last half second: a guard for blows the contact measures low, such as a
-    /// glancing scrape that turns into a push.
-    private readonly Vector3[] recentVelocity = new Vector3[25];
-    private int recentIndex;
     private float shownRoll, shownPitch, lastForwardSpeed;
     private int reportedGrounded = -1;
 
@@ -145,8 +141,6 @@ public sealed class CarController : Behaviour
             contacts[i] = WheelCast.Cast(attach, down, spec.wheelRadius, spec.suspensionLength, groundMask, body, hits);
         }
 
-        recentVelocity[recentIndex] = body.Velocity;
-        recentIndex = (recentIndex + 1) % recentVelocity.Length;
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
         Lean(rotation, Time.Delta);
         CarDynamics.Step(spec, command, state, frame, contacts, forces, Time.Delta);
@@ -178,12 +172,9 @@ public sealed class CarController : Behaviour
             // The normal points from the other side towards this car: closing speed is the car's motion against it.
             var normal = collision.GetContact(i).Normal;
             impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, normal)));
-            foreach (var v in recentVelocity) impact = MathF.Max(impact, -Vector3.Dot(v, normal));
         }
         if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
         if (impact < CrashReportSpeed) return;
-        // Spent: a bounce off the same wall reports its own speed, not this blow's again.
-        Array.Clear(recentVelocity);
         hooks.OnCrash(collision, impact);
     }
 
