@@ -20,6 +20,17 @@ if (args.Length > 0 && args[0] == "soak")
     return Soak.Run(minutes);
 }
 
+if (args.Length > 0 && args[0] == "heapwatch")
+{
+    float minutes = 10f;
+    if (args.Length > 1 && (!float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out minutes) || !(minutes > 0f)))
+    {
+        Console.Error.WriteLine($"heapwatch wants a number of minutes, got \"{args[1]}\".");
+        return 2;
+    }
+    return HeapWatch.Run(minutes);
+}
+
 var wanted = args.Length == 0 ? benchmarks.Select(b => b.Name).ToList() : args.ToList();
 int exit = 0;
 foreach (var name in wanted)

@@ -67,7 +67,7 @@ public static class Soak
         return (frames, errorCount, watch.Total, gameMinutes);
     }
 
-    private static long Heap()
+    internal static long Heap()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -76,7 +76,7 @@ public static class Soak
     }
 
     /// Seeded random play through the input driver: a new action every few frames, several held at once.
-    private sealed class RandomPlayer(HeadlessHost host, Random random)
+    internal sealed class RandomPlayer(HeadlessHost host, Random random)
     {
         public InputDriver Driver { get; } = new(host.Input);
         private static readonly Key[] Moves = [Key.W, Key.A, Key.S, Key.D];

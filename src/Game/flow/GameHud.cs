@@ -20,6 +20,7 @@ public sealed class GameHud : Behaviour
     public TouchControls? controls;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    public SceneObject? statusBars, starsRow;
     /// Tells the player once when progress is not being kept.
     public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
@@ -70,15 +71,21 @@ public sealed class GameHud : Behaviour
         manager.carControlChangeObjsToActive = [controls.drivingControls!];
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
-        BuildBars(root, manager, art);
+        hud.statusBars = BuildBars(root, manager, art);
         BuildBloodSplats(root, hero, art);
-        BuildStars(root, manager, art);
+        hud.starsRow = BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
         hud.saveProblemNotice = SaveProblemNotice.Build(root);
         return hud;
     }
 
-    private static void BuildBars(SceneObject root, GamePlayManager manager, UiArt art)
+    /// What a close-up scene takes off the screen and gives back when it ends: the controls, the health and stamina
+    /// bars, the stars and the minimap. The car's bar is left to the car hand-over, which alone shows it.
+    public SceneObject[] PlayScreen() =>
+        new SceneObject?[] { controls.Exists() ? controls.Owner : null, statusBars, starsRow, miniMapView.Exists() ? miniMapView.Owner : null }
+            .Where(o => o.Exists()).Select(o => o!).ToArray();
+
+    private static SceneObject BuildBars(SceneObject root, GamePlayManager manager, UiArt art)
     {
         var group = UIBuild.Image(root, "StatusBars", art.panel, UiArt.PanelColor);
         group.Rect.Place(new Vector2(0, 0), new Vector2(40, 30), new Vector2(520, 150), new Vector2(0, 0));
@@ -89,6 +96,7 @@ public sealed class GameHud : Behaviour
         carPanel.Rect.Place(new Vector2(0, 0), new Vector2(40, 195), new Vector2(520, 90), new Vector2(0, 0));
         manager.carHelathImg = Bar(carPanel.Owner, "CarHealth", art.wrench, UiArt.AmmoGreen, 22f, art);
         carPanel.Owner.SetActive(false);
+        return group.Owner;
     }
 
     /// An icon and a bar whose fill shows a value; the fill's grandparent is the bar's panel.
@@ -128,7 +136,7 @@ public sealed class GameHud : Behaviour
 
     private const float SplatSize = 420f;
 
-    private static void BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
+    private static SceneObject BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {
         var row = UIBuild.Group(root, "StarsRow");
         row.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 70), new Vector2(0.5f, 0));
@@ -143,6 +151,7 @@ public sealed class GameHud : Behaviour
         manager.policeStars = stars;
         manager.activeStars = art.activeStars;
         manager.deactiveStars = art.deactiveStars;
+        return row.Owner;
     }
 
     private void BuildPanels(SceneObject root, GamePlayManager m, UiArt art)

@@ -88,6 +88,30 @@ public sealed class SoundManager : Behaviour
         backgroundMusicAS.Play();
     }
 
+    private readonly HashSet<object> musicHolders = [];
+
+    /// A room with its own music silences this manager's music (both layers, which keep their place) while it
+    /// holds it; the music is heard again when the last holder lets go.
+    public void HoldMusic(object holder)
+    {
+        musicHolders.Add(holder);
+        ApplyMusicHold();
+    }
+
+    public void ReleaseMusic(object holder)
+    {
+        musicHolders.Remove(holder);
+        ApplyMusicHold();
+    }
+
+    public bool MusicHeld => musicHolders.Count > 0;
+
+    private void ApplyMusicHold()
+    {
+        if (backgroundMusicAS is not null) backgroundMusicAS.mute = MusicHeld;
+        if (secondGamePlaySoundAS is not null) secondGamePlaySoundAS.mute = MusicHeld;
+    }
+
     public void PlayBtnClick() => Effect(btnClick);
     public void PlayRopeCastSound() => Effect(ropeSound);
     public void PlayLandSound() => Effect(landSound);

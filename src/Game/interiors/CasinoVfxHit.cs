@@ -200,7 +200,8 @@ public sealed class CasinoVfxHit : Behaviour
 }
 
 /// Fades a music source with the distance to its listener: full at the source, silent at maxDistance and beyond,
-/// refreshed about every half second.
+/// refreshed about every half second. While it plays, the sound manager's music is held silent, so the room has one
+/// music; it comes back when the room is left.
 public sealed class CasinoMusicFade : Behaviour
 {
     public SceneObject? target;
@@ -212,6 +213,13 @@ public sealed class CasinoMusicFade : Behaviour
     public const float RefreshSeconds = 0.5f;
 
     protected override void OnCreated() => As = Owner.Get<AudioSource>();
+
+    protected override void OnEnabled() { if (SoundManager.instance.Exists()) SoundManager.instance.HoldMusic(this); }
+
+    // A sound manager made in the same frame as the room is there by the first frame.
+    protected override void OnFirstFrame() => OnEnabled();
+
+    protected override void OnDisabled() { if (SoundManager.instance.Exists()) SoundManager.instance.ReleaseMusic(this); }
 
     protected override void Update()
     {

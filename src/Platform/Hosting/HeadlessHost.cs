@@ -135,17 +135,36 @@ public sealed class HeadlessHost : IDisposable
 /// An error the engine caught and logged, raised again by a strict headless host. The inner exception is the original.
 public sealed class EngineErrorException(string message, Exception inner) : Exception(message, inner);
 
-/// Frame timings for the summary line a host prints after --frames.
+/// Frame timings for the summary line a host prints after --frames. A window played for hours keeps only the latest
+/// `Kept` frames of each kind (the older half goes once it is full); `Frames` counts them all.
 public sealed class FrameStats
 {
+    public const int Kept = 1 << 16;
+
     private readonly List<double> sim = [];
     private readonly List<double> render = [];
     private readonly List<double[]> stages = [];
+    private int simDropped, stagesDropped;
 
-    public int Frames => sim.Count;
-    public void AddSim(double ms) => sim.Add(ms);
+    public int Frames => simDropped + sim.Count;
+    /// The frame timings held in memory, of every kind.
+    internal int Held => sim.Count + render.Count + stages.Count;
+    public void AddSim(double ms) => simDropped += Add(sim, ms);
     /// Records one frame's part timings (a copy of `Engine.StageMs`).
-    public void AddStages(double[] ms) => stages.Add((double[])ms.Clone());
+    public void AddStages(double[] ms) => stagesDropped += Add(stages, (double[])ms.Clone());
+
+    // Adds the value and answers how many older ones went to make room.
+    private static int Add<T>(List<T> list, T value)
+    {
+        int dropped = 0;
+        if (list.Count >= Kept)
+        {
+            dropped = Kept / 2;
+            list.RemoveRange(0, dropped);
+        }
+        list.Add(value);
+        return dropped;
+    }
 
     /// The part timings: each part's median and 95th percentile over the run, then the slowest frame split into its
     /// parts. Empty when no stages were recorded.
@@ -161,12 +180,12 @@ public sealed class FrameStats
         int slowest = 0;
         for (int f = 1; f < stages.Count; f++)
             if (stages[f].Sum() > stages[slowest].Sum()) slowest = f;
-        sb.Append(FormattableString.Invariant($"\nslowest_frame={slowest + 1} ms={stages[slowest].Sum():0.###}"));
+        sb.Append(FormattableString.Invariant($"\nslowest_frame={stagesDropped + slowest + 1} ms={stages[slowest].Sum():0.###}"));
         for (int i = 0; i < Engine.StageNames.Length; i++)
             sb.Append(FormattableString.Invariant($" {Engine.StageNames[i]}={stages[slowest][i]:0.###}"));
         return sb.ToString();
     }
-    public void AddRender(double ms) => render.Add(ms);
+    public void AddRender(double ms) => Add(render, ms);
 
     public static double Percentile(List<double> values, double p)
     {

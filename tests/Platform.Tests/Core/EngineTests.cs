@@ -94,6 +94,28 @@ public class EngineTests
         Assert.True(LaunchOptions.Parse(["--frames", "10", "--stages"]).Stages);
     }
 
+    // A window left playing for hours records every frame's timings: only the latest stay, the count and the
+    // slowest frame's number stay those of the whole run.
+    [Fact]
+    public void Frame_figures_of_a_long_run_keep_the_latest_frames_and_count_them_all()
+    {
+        var stats = new FrameStats();
+        int frames = FrameStats.Kept * 2 + 5, slowest = FrameStats.Kept * 2;
+        var normal = new double[Engine.StageNames.Length];
+        var slow = new double[Engine.StageNames.Length];
+        slow[1] = 50;
+        for (int f = 0; f < frames; f++)
+        {
+            stats.AddSim(f == 0 ? 1000 : 1);
+            stats.AddRender(1);
+            stats.AddStages(f == slowest ? slow : normal);
+        }
+        Assert.Equal(frames, stats.Frames);
+        Assert.Contains($"slowest_frame={slowest + 1} ms=50", stats.StageSummary());
+        Assert.Contains("sim_ms_p95=1 ", stats.Summary(0));
+        Assert.InRange(stats.Held, 1, FrameStats.Kept * 3);
+    }
+
     [Fact]
     public void A_measured_frame_times_every_part_and_an_unmeasured_one_none()
     {

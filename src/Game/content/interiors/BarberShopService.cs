@@ -64,7 +64,7 @@ public static class BarberShopService
         manager.mainChar = rig.hero.Owner;
         manager.priceText = buy.Owner.Find("Label")!.Get<UIText>();
         manager.floatingText = earned;
-        manager.objectsToHideOnCuttingHair = GamePlaySceneSetup.HiddenWhileLoading(rig).Where(o => o != rig.hero.Owner).ToArray();
+        manager.objectsToHideOnCuttingHair = rig.hud.PlayScreen();
         manager.objectsToActiveOnCuttingHair = [cutting];
         manager.randromPosToWalkTowards = content.randromPosToWalkTowards;
         manager.sitPos = content.sitPos;

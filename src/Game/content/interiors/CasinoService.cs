@@ -34,7 +34,7 @@ public static class CasinoService
         var root = SceneObject.Create("Casino People");
         var templates = WalkerTemplates.All();
         var hero = rig.hero.Owner;
-        var controls = GamePlaySceneSetup.HiddenWhileLoading(rig).Where(o => o != hero).ToList();
+        var controls = rig.hud.PlayScreen().ToList();
 
         // Guests and floor dancers, parked where they stand.
         var danceOff = new List<SceneObject> { hero };
@@ -175,10 +175,13 @@ public static class CasinoService
         var source = speaker.Add<AudioSource>();
         source.clip = Music.Value;
         source.loop = true;
+        source.group = AudioGroup.Music;
         source.volume = 0f;
-        source.Play();
+        // Started when the room comes alive: a source still being built cannot play.
+        source.playOnAwake = true;
         var fade = speaker.Add<CasinoMusicFade>();
-        fade.target = hero;
+        // The ear is the play camera, which stays in the hall while a dance or the bar is shown.
+        fade.target = rig.camera.Owner;
         fade.maxDistance = MusicMaxDistance;
     }
 

@@ -76,8 +76,9 @@ public static class AdsSdk
     public static AdFill Fill { get; set; } = AdFill.Loaded;
     public static bool IsInitialized { get; private set; }
     public static int InitializeCalls { get; private set; }
-    /// Loads asked for, per kind, in order (unit identifiers), for diagnostics and tests.
+    /// The latest `KeptRequests` loads asked for, in order (kind and unit identifier), for diagnostics and tests.
     public static readonly List<(AdFormat Format, string Unit)> Requests = [];
+    public const int KeptRequests = 256;
 
     /// Full-screen ads put on screen since the last reset.
     public static int Presentations { get; private set; }
@@ -106,6 +107,7 @@ public static class AdsSdk
 
     internal static bool Load(AdFormat format, string unit)
     {
+        if (Requests.Count >= KeptRequests) Requests.RemoveRange(0, Requests.Count - KeptRequests + 1);
         Requests.Add((format, unit));
         return Fill == AdFill.Loaded && !string.IsNullOrEmpty(unit);
     }
@@ -121,6 +123,7 @@ public static class AdsSdk
         return show;
     }
 
+    /// Loads of the kind among the latest kept.
     public static int CountRequests(AdFormat format)
     {
         int n = 0;
