@@ -165,6 +165,8 @@ public sealed class TutorialTests
         // Left idle, she keeps her spot.
         c.host.StepSeconds(3f);
         Assert.True(Vector3.Distance(woman.Owner.Position, spot) < 0.3f, $"she wandered to {woman.Owner.Position}");
+        Assert.False(woman.navigationAgent!.Enabled, "she steers while waiting");
+        Assert.True(woman.animator!.GetBool("PlayIdle"), "she walks on the spot while waiting");
 
         var gap = spot + Vector3.Normalize(new Vector3(-spot.X, 0, 0)) * 6f;
         WalkTo(c, gap, 0.6f, 900);

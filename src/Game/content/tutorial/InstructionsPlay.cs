@@ -109,6 +109,13 @@ public static class InstructionsPlay
             walker.dontCallPoliceOnDeath = true;
             walker.isFemale = isFemale;
         }
+        // Parked: no steering and the idle pose until the first blow wakes her up.
+        if (person.TryGet<NavAgent>(out var agent)) agent.Enabled = false;
+        if (person.GetInChildren<Animator>() is { } animator)
+        {
+            animator.SetBool("PlayIdle", true);
+            animator.Play("Idle");
+        }
         var fx = person.Add<InstructionFxCollision>();
         fx.isFemaleChar = isFemale;
         fx.isMaleChar = !isFemale;
