@@ -12,7 +12,7 @@ public sealed class CarController : Behaviour
     public SceneObject[] wheels = [];
     /// The car's visible body (a child of the car), drawn between physics poses with the wheels.
     public SceneObject? visualBody;
-    public CarSpec spec = new();
+    public CarSpec tuning = new();
     public IVehicleHooks? hooks;
     /// Set while an automatic driver steers the car; the player's controls leave it alone then.
     public bool externalController;
@@ -84,13 +84,13 @@ public sealed class CarController : Behaviour
     protected override void OnCreated()
     {
         body = Owner.Get<PhysicsBody>();
-        if (body.Exists()) spec.mass = body.Mass;
-        spec.wheelRadius = spec.wheelRadius > 0f ? spec.wheelRadius : 0.34f;
-        state = new CarState(spec.RestLength);
+        if (body.Exists()) tuning.mass = body.Mass;
+        tuning.wheelRadius = tuning.wheelRadius > 0f ? tuning.wheelRadius : 0.34f;
+        state = new CarState(tuning.RestLength);
         for (int i = 0; i < 4 && i < wheels.Length; i++)
         {
             if (!wheels[i].Exists()) continue;
-            attachPoints[i] = wheels[i].LocalPosition + Vector3.UnitY * spec.RestLength;
+            attachPoints[i] = wheels[i].LocalPosition + Vector3.UnitY * tuning.RestLength;
             wheelRestRotations[i] = wheels[i].LocalRotation;
         }
         if (visualBody.Exists())
@@ -138,12 +138,12 @@ public sealed class CarController : Behaviour
             contacts[i] = default;
             if (i >= wheels.Length) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
-            contacts[i] = WheelCast.Cast(attach, down, spec.wheelRadius, spec.suspensionLength, groundMask, body, hits);
+            contacts[i] = WheelCast.Cast(attach, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
         }
 
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
         Lean(rotation, Time.Delta);
-        CarDynamics.Step(spec, command, state, frame, contacts, forces, Time.Delta);
+        CarDynamics.Step(tuning, command, state, frame, contacts, forces, Time.Delta);
         for (int i = 0; i < 4; i++)
             if (forces.wheelForce[i] != Vector3.Zero) body.AddForceAtPosition(forces.wheelForce[i], forces.wheelPoint[i]);
         if (forces.bodyForce != Vector3.Zero) body.AddForce(forces.bodyForce);
