@@ -19,8 +19,6 @@ public sealed class CarController : Behaviour
     /// What the wheels stand on.
     public int groundMask = Physics.DefaultRayLayers;
 
-    /// A crash slower than this along the contact normal is a touch, not reported.
-    public const float CrashReportSpeed = 1.5f;
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
     /// or braking, their limits, and how quickly the lean follows (per second).
     private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
@@ -163,20 +161,7 @@ public sealed class CarController : Behaviour
         PlaceVisuals(localPosition, localRotation);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (hooks is null) return;
-        float impact = 0f;
-        for (int i = 0; i < collision.ContactCount; i++)
-        {
-            // The normal points from the other side towards this car: closing speed is the car's motion against it.
-            var normal = collision.GetContact(i).Normal;
-            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, normal)));
-        }
-        if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
-        if (impact < CrashReportSpeed) return;
-        hooks.OnCrash(collision, impact);
-    }
+    protected override void OnCollisionEnter(Collision collision) => VehicleCrash.Report(hooks, collision);
 
     /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.
     private void Lean(Quaternion rotation, float dt)

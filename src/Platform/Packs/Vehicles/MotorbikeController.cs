@@ -162,15 +162,7 @@ public sealed class MotorbikeController : Behaviour
         PlaceVisuals(localPosition, localRotation);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (hooks is null) return;
-        float impact = 0f;
-        for (int i = 0; i < collision.ContactCount; i++)
-            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(i).Normal)));
-        if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
-        if (impact >= CarController.CrashReportSpeed) hooks.OnCrash(collision, impact);
-    }
+    protected override void OnCollisionEnter(Collision collision) => VehicleCrash.Report(hooks, collision);
 
     private void PlaceVisuals(Vector3 offset, Quaternion turn)
     {
