@@ -7,7 +7,7 @@ public class RagdollTests
     /// A small humanoid rig built by hand: hips, spine, head, two legs with knees and two arms with elbows.
     private static List<RagdollBoneSetup> BuildRig(Vector3 hipsPosition)
     {
-        var specs = new List<RagdollBoneSetup>();
+        var bones = new List<RagdollBoneSetup>();
         SceneObject Bone(string name, SceneObject? parent, Vector3 local)
         {
             var o = SceneObject.Create(name, parent);
@@ -15,25 +15,25 @@ public class RagdollTests
             return o;
         }
         var hips = Bone("hips", null, hipsPosition);
-        specs.Add(new RagdollBoneSetup { Bone = hips, Shape = RagdollShape.Box, Length = 0.2f, BoxSize = new Vector3(0.3f, 0.2f, 0.2f), Mass = 10f, Joint = RagdollJoint.None });
+        bones.Add(new RagdollBoneSetup { Bone = hips, Shape = RagdollShape.Box, Length = 0.2f, BoxSize = new Vector3(0.3f, 0.2f, 0.2f), Mass = 10f, Joint = RagdollJoint.None });
         var spine = Bone("spine", hips, new Vector3(0, 0.2f, 0));
-        specs.Add(new RagdollBoneSetup { Bone = spine, Parent = 0, Length = 0.45f, Radius = 0.12f, Mass = 10f, SwingLimit = 30f });
-        specs.Add(new RagdollBoneSetup { Bone = Bone("head", spine, new Vector3(0, 0.5f, 0)), Parent = 1, Shape = RagdollShape.Sphere, Length = 0.24f, Radius = 0.12f, Mass = 4f, SwingLimit = 40f });
+        bones.Add(new RagdollBoneSetup { Bone = spine, Parent = 0, Length = 0.45f, Radius = 0.12f, Mass = 10f, SwingLimit = 30f });
+        bones.Add(new RagdollBoneSetup { Bone = Bone("head", spine, new Vector3(0, 0.5f, 0)), Parent = 1, Shape = RagdollShape.Sphere, Length = 0.24f, Radius = 0.12f, Mass = 4f, SwingLimit = 40f });
         foreach (var side in new[] { -1f, 1f })
         {
             int hipsIndex = 0, spineIndex = 1;
             var thigh = Bone("thigh" + side, hips, new Vector3(0.12f * side, 0, 0));
-            specs.Add(new RagdollBoneSetup { Bone = thigh, Parent = hipsIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.08f, Mass = 7f, SwingLimit = 60f });
-            int thighIndex = specs.Count - 1;
-            specs.Add(new RagdollBoneSetup { Bone = Bone("shin" + side, thigh, new Vector3(0, -0.47f, 0)), Parent = thighIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.07f, Mass = 4f,
+            bones.Add(new RagdollBoneSetup { Bone = thigh, Parent = hipsIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.08f, Mass = 7f, SwingLimit = 60f });
+            int thighIndex = bones.Count - 1;
+            bones.Add(new RagdollBoneSetup { Bone = Bone("shin" + side, thigh, new Vector3(0, -0.47f, 0)), Parent = thighIndex, Axis = -Vector3.UnitY, Length = 0.45f, Radius = 0.07f, Mass = 4f,
                 Joint = RagdollJoint.Hinge, HingeAxis = Vector3.UnitX, HingeMin = -100f, HingeMax = 0f });
             var upperArm = Bone("upperArm" + side, spine, new Vector3(0.22f * side, 0.4f, 0));
-            specs.Add(new RagdollBoneSetup { Bone = upperArm, Parent = spineIndex, Axis = new Vector3(side, 0, 0), Length = 0.3f, Radius = 0.06f, Mass = 2f, SwingLimit = 70f });
-            int armIndex = specs.Count - 1;
-            specs.Add(new RagdollBoneSetup { Bone = Bone("forearm" + side, upperArm, new Vector3(0.32f * side, 0, 0)), Parent = armIndex, Axis = new Vector3(side, 0, 0), Length = 0.28f, Radius = 0.05f, Mass = 1.5f,
+            bones.Add(new RagdollBoneSetup { Bone = upperArm, Parent = spineIndex, Axis = new Vector3(side, 0, 0), Length = 0.3f, Radius = 0.06f, Mass = 2f, SwingLimit = 70f });
+            int armIndex = bones.Count - 1;
+            bones.Add(new RagdollBoneSetup { Bone = Bone("forearm" + side, upperArm, new Vector3(0.32f * side, 0, 0)), Parent = armIndex, Axis = new Vector3(side, 0, 0), Length = 0.28f, Radius = 0.05f, Mass = 1.5f,
                 Joint = RagdollJoint.Hinge, HingeAxis = Vector3.UnitY, HingeMin = 0f, HingeMax = 120f });
         }
-        return specs;
+        return bones;
     }
 
     [Fact]
@@ -43,8 +43,8 @@ public class RagdollTests
         Ragdoll ragdoll = null!;
         host.Build(_ =>
         {
-            var specs = BuildRig(new Vector3(0, 1, 0));
-            ragdoll = RagdollBuilder.Build(specs[0].Bone, specs);
+            var bones = BuildRig(new Vector3(0, 1, 0));
+            ragdoll = RagdollBuilder.Build(bones[0].Bone, bones);
         });
         host.StepPhysics(10);
 
@@ -60,31 +60,31 @@ public class RagdollTests
     {
         var host = new HeadlessHost();
         Ragdoll ragdoll = null!;
-        List<RagdollBoneSetup> specs = null!;
+        List<RagdollBoneSetup> bones = null!;
         host.Build(_ =>
         {
             PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
             // Feet two metres above the ground.
-            specs = BuildRig(new Vector3(0, 2.95f, 0));
-            ragdoll = RagdollBuilder.Build(specs[0].Bone, specs);
+            bones = BuildRig(new Vector3(0, 2.95f, 0));
+            ragdoll = RagdollBuilder.Build(bones[0].Bone, bones);
         });
-        var restLocal = specs.Select(s => s.Bone.LocalPosition).ToArray();
+        var restLocal = bones.Select(s => s.Bone.LocalPosition).ToArray();
         host.StepPhysics(2);
 
         ragdoll.SetOn(true);
         ragdoll.AddImpulseToAll(new Vector3(0.5f, 0, 0.2f));
         host.StepPhysics(300);
 
-        var hips = specs[0].Bone.Position;
-        for (int i = 0; i < specs.Count; i++)
+        var hips = bones[0].Bone.Position;
+        for (int i = 0; i < bones.Count; i++)
         {
-            var bone = specs[i].Bone;
+            var bone = bones[i].Bone;
             var body = ragdoll.Bodies[i];
             Assert.True(float.IsFinite(bone.Position.X), bone.Name);
             Assert.True(body.Speed < 0.3f, $"{bone.Name} still moves at {body.Speed}");
             Assert.True(bone.Position.Y > -0.05f, $"{bone.Name} sank to {bone.Position.Y}");
             Assert.True(Vector3.Distance(bone.Position, hips) < 1.5f, $"{bone.Name} flew off");
-            if (specs[i].Parent < 0) continue;
+            if (bones[i].Parent < 0) continue;
             Assert.True(Vector3.Distance(bone.LocalPosition, restLocal[i]) < 0.05f, $"{bone.Name} joint pulled apart");
         }
         foreach (var joint in ragdoll.Joints)

@@ -190,12 +190,12 @@ public static class CarTemplates
         var controller = root.Add<CarController>();
         controller.wheels = rig.wheels;
         controller.visualBody = rig.body;
-        var spec = controller.spec;
-        spec.mass = s.Mass;
-        spec.wheelRadius = s.WheelRadius;
-        spec.topSpeed = s.Mass > 1600f ? 28f : 30f;
-        spec.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
-        spec.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
+        var tuning = controller.tuning;
+        tuning.mass = s.Mass;
+        tuning.wheelRadius = s.WheelRadius;
+        tuning.topSpeed = s.Mass > 1600f ? 28f : 30f;
+        tuning.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
+        tuning.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
     }
 
     private static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)

@@ -113,7 +113,7 @@ public static class MotorbikeTemplates
         controller.fork = bars;
         controller.frontWheel = rig.frontWheel;
         controller.rearWheel = rig.rareWheel;
-        controller.spec.wheelRadius = WheelRadius;
+        controller.tuning.wheelRadius = WheelRadius;
 
         if (withRider)
         {

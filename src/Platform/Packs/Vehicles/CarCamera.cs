@@ -126,9 +126,9 @@ public sealed class CarCamera : Behaviour
         Owner.Rotation = MathX.Euler(-camPitch - orbitY, heading + orbitX, 0f);
         placed = true;
 
-        if (View is { } view && target.spec.topSpeed > 0f)
+        if (View is { } view && target.tuning.topSpeed > 0f)
         {
-            float share = Math.Clamp(MathF.Abs(target.ForwardSpeed) / target.spec.topSpeed, 0f, 1f);
+            float share = Math.Clamp(MathF.Abs(target.ForwardSpeed) / target.tuning.topSpeed, 0f, 1f);
             view.FieldOfView = baseFieldOfView + speedFieldOfView * share * share;
         }
     }

@@ -12,15 +12,13 @@ public sealed class CarController : Behaviour
     public SceneObject[] wheels = [];
     /// The car's visible body (a child of the car), drawn between physics poses with the wheels.
     public SceneObject? visualBody;
-    public CarSpec spec = new();
+    public CarSpec tuning = new();
     public IVehicleHooks? hooks;
     /// Set while an automatic driver steers the car; the player's controls leave it alone then.
     public bool externalController;
     /// What the wheels stand on.
     public int groundMask = Physics.DefaultRayLayers;
 
-    /// A crash slower than this along the contact normal is a touch, not reported.
-    public const float CrashReportSpeed = 1.5f;
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
     /// or braking, their limits, and how quickly the lean follows (per second).
     private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
@@ -84,13 +82,13 @@ public sealed class CarController : Behaviour
     protected override void OnCreated()
     {
         body = Owner.Get<PhysicsBody>();
-        if (body.Exists()) spec.mass = body.Mass;
-        spec.wheelRadius = spec.wheelRadius > 0f ? spec.wheelRadius : 0.34f;
-        state = new CarState(spec.RestLength);
+        if (body.Exists()) tuning.mass = body.Mass;
+        tuning.wheelRadius = tuning.wheelRadius > 0f ? tuning.wheelRadius : 0.34f;
+        state = new CarState(tuning.RestLength);
         for (int i = 0; i < 4 && i < wheels.Length; i++)
         {
             if (!wheels[i].Exists()) continue;
-            attachPoints[i] = wheels[i].LocalPosition + Vector3.UnitY * spec.RestLength;
+            attachPoints[i] = wheels[i].LocalPosition + Vector3.UnitY * tuning.RestLength;
             wheelRestRotations[i] = wheels[i].LocalRotation;
         }
         if (visualBody.Exists())
@@ -138,12 +136,12 @@ public sealed class CarController : Behaviour
             contacts[i] = default;
             if (i >= wheels.Length) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
-            contacts[i] = WheelCast.Cast(attach, down, spec.wheelRadius, spec.suspensionLength, groundMask, body, hits);
+            contacts[i] = WheelCast.Cast(attach, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
         }
 
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
         Lean(rotation, Time.Delta);
-        CarDynamics.Step(spec, command, state, frame, contacts, forces, Time.Delta);
+        CarDynamics.Step(tuning, command, state, frame, contacts, forces, Time.Delta);
         for (int i = 0; i < 4; i++)
             if (forces.wheelForce[i] != Vector3.Zero) body.AddForceAtPosition(forces.wheelForce[i], forces.wheelPoint[i]);
         if (forces.bodyForce != Vector3.Zero) body.AddForce(forces.bodyForce);
@@ -163,20 +161,7 @@ public sealed class CarController : Behaviour
         PlaceVisuals(localPosition, localRotation);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (hooks is null) return;
-        float impact = 0f;
-        for (int i = 0; i < collision.ContactCount; i++)
-        {
-            // The normal points from the other side towards this car: closing speed is the car's motion against it.
-            var normal = collision.GetContact(i).Normal;
-            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, normal)));
-        }
-        if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
-        if (impact < CrashReportSpeed) return;
-        hooks.OnCrash(collision, impact);
-    }
+    protected override void OnCollisionEnter(Collision collision) => VehicleCrash.Report(hooks, collision);
 
     /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.
     private void Lean(Quaternion rotation, float dt)

@@ -64,7 +64,7 @@ public static class CarDynamics
     /// Below this forward speed the brake pedal drives backwards and the throttle of a reversing car brakes.
     public const float ReverseSwitchSpeed = 1f;
 
-    public static void Step(CarSpec spec, in VehicleCommand command, CarState state, in BodyFrame body,
+    public static void Step(CarSpec tuning, in VehicleCommand command, CarState state, in BodyFrame body,
         ReadOnlySpan<WheelContact> contacts, CarForces forces, float dt)
     {
         if (!(dt > 0f)) return;
@@ -73,28 +73,28 @@ public static class CarDynamics
         var forward = Vector3.Transform(-Vector3.UnitZ, body.Rotation);
         float speed = Vector3.Dot(body.Velocity, forward);
         state.forwardSpeed = speed;
-        Ease(spec, cmd, state, dt);
+        Ease(tuning, cmd, state, dt);
 
         // Pedals: the brake pedal reverses a car that has (nearly) stopped; the throttle brakes a reversing one.
         float drive, brake;
         if (state.reversing ? speed < ReverseSwitchSpeed && state.throttle < 0.05f : speed < ReverseSwitchSpeed && state.brake > 0.05f && state.throttle < 0.05f)
         {
             state.reversing = true;
-            drive = -state.brake * spec.engineAcceleration * 0.7f * Fade(-speed, spec.reverseTopSpeed);
+            drive = -state.brake * tuning.engineAcceleration * 0.7f * Fade(-speed, tuning.reverseTopSpeed);
             brake = speed > ReverseSwitchSpeed * 0.5f ? state.brake : 0f;
         }
         else
         {
             state.reversing = false;
             bool backwards = speed < -ReverseSwitchSpeed;
-            drive = backwards ? 0f : state.throttle * spec.engineAcceleration * Fade(speed, spec.topSpeed);
+            drive = backwards ? 0f : state.throttle * tuning.engineAcceleration * Fade(speed, tuning.topSpeed);
             brake = backwards ? MathF.Max(state.throttle, state.brake) : state.brake;
         }
         bool coasting = state.throttle < 0.05f && state.brake < 0.05f;
 
-        float steerAngle = state.steer * spec.maxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(0.1f, spec.steerHalvingSpeed));
-        float wheelMass = spec.mass / 4f;
-        float k = spec.SpringStiffness, c = spec.DamperRate;
+        float steerAngle = state.steer * tuning.maxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(0.1f, tuning.steerHalvingSpeed));
+        float wheelMass = tuning.mass / 4f;
+        float k = tuning.SpringStiffness, c = tuning.DamperRate;
         Span<float> compression = stackalloc float[4];
         int grounded = 0;
         forces.bodyForce = Vector3.Zero;
@@ -111,16 +111,16 @@ public static class CarDynamics
             if (!contact.Grounded)
             {
                 wheel.grounded = false;
-                wheel.length = MathX.MoveTowards(wheel.length, spec.suspensionLength, 2f * dt);
-                wheel.spin += -AxleRate(speed, spec.wheelRadius) * dt * 0.5f;
+                wheel.length = MathX.MoveTowards(wheel.length, tuning.suspensionLength, 2f * dt);
+                wheel.spin += -AxleRate(speed, tuning.wheelRadius) * dt * 0.5f;
                 continue;
             }
             grounded++;
-            float length = Math.Clamp(contact.Length, 0f, spec.suspensionLength);
+            float length = Math.Clamp(contact.Length, 0f, tuning.suspensionLength);
             float closing = wheel.grounded ? (wheel.length - length) / dt : 0f;
             wheel.grounded = true;
             wheel.length = length;
-            compression[i] = spec.suspensionLength - length;
+            compression[i] = tuning.suspensionLength - length;
             float load = MathF.Max(0f, k * compression[i] + c * closing);
 
             var normal = contact.Normal.LengthSquared() > 0.5f ? contact.Normal : up;
@@ -136,16 +136,16 @@ public static class CarDynamics
 
             bool rear = !wheel.front;
             bool locked = rear && state.handbrake;
-            float longitudinal = drive * spec.mass * (wheel.front ? spec.frontDriveShare : 1f - spec.frontDriveShare) * 0.5f;
-            float stopping = brake * spec.brakeDeceleration * spec.mass * (wheel.front ? 0.6f : 0.4f) * 0.5f;
-            if (coasting) stopping += spec.coastDeceleration * wheelMass;
-            if (locked) stopping += spec.brakeDeceleration * wheelMass * 0.6f;
+            float longitudinal = drive * tuning.mass * (wheel.front ? tuning.frontDriveShare : 1f - tuning.frontDriveShare) * 0.5f;
+            float stopping = brake * tuning.brakeDeceleration * tuning.mass * (wheel.front ? 0.6f : 0.4f) * 0.5f;
+            if (coasting) stopping += tuning.coastDeceleration * wheelMass;
+            if (locked) stopping += tuning.brakeDeceleration * wheelMass * 0.6f;
             // A brake only ever takes out the speed the wheel has; it never pushes the other way.
             float stopLimit = MathF.Abs(along) * wheelMass / dt;
             longitudinal -= MathF.Sign(along) * MathF.Min(stopping, stopLimit);
 
-            float lateral = -across * wheelMass / dt * spec.lateralStiffness;
-            float limit = spec.grip * load * (locked ? spec.handbrakeRearGrip : 1f);
+            float lateral = -across * wheelMass / dt * tuning.lateralStiffness;
+            float limit = tuning.grip * load * (locked ? tuning.handbrakeRearGrip : 1f);
             float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
             wheel.slip = limit > 0f ? total / limit : 1f;
             if (total > limit && total > 0f)
@@ -157,7 +157,7 @@ public static class CarDynamics
 
             forces.wheelForce[i] = up * load + wheelForward * longitudinal + wheelRight * lateral;
             forces.wheelPoint[i] = contact.Point;
-            wheel.spin += locked ? 0f : -AxleRate(along, spec.wheelRadius) * dt;
+            wheel.spin += locked ? 0f : -AxleRate(along, tuning.wheelRadius) * dt;
         }
         for (int i = 0; i < 4; i++) state.wheels[i].spin = MathX.WrapAngle360(state.wheels[i].spin);
         state.groundedWheels = grounded;
@@ -165,34 +165,34 @@ public static class CarDynamics
         // Anti-roll bars: the more compressed wheel of an axle is pushed up and its partner pulled down.
         for (int axle = 0; axle < 4; axle += 2)
         {
-            float transfer = spec.antiRoll * k * (compression[axle] - compression[axle + 1]);
+            float transfer = tuning.antiRoll * k * (compression[axle] - compression[axle + 1]);
             if (state.wheels[axle].grounded) forces.wheelForce[axle] += up * transfer;
             if (state.wheels[axle + 1].grounded) forces.wheelForce[axle + 1] -= up * transfer;
         }
 
         if (grounded > 0)
         {
-            float share = speed / MathF.Max(1f, spec.topSpeed);
-            forces.bodyForce -= up * (spec.downforce * spec.mass * spec.gravity * share * share);
+            float share = speed / MathF.Max(1f, tuning.topSpeed);
+            forces.bodyForce -= up * (tuning.downforce * tuning.mass * tuning.gravity * share * share);
         }
 
         // Self-righting: a car tilted past the free angle, or with a wheel off the ground, is turned back upright.
         var tiltAxis = Vector3.Cross(up, Vector3.UnitY);
         float tilt = MathF.Acos(Math.Clamp(up.Y, -1f, 1f));
-        if (tilt > spec.uprightFreeAngle * MathX.Deg2Rad || (grounded < 4 && tilt > 0.02f))
+        if (tilt > tuning.uprightFreeAngle * MathX.Deg2Rad || (grounded < 4 && tilt > 0.02f))
         {
             var axis = tiltAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(tiltAxis) : forward;
-            forces.bodyTorque = axis * (spec.uprightStrength * spec.mass * tilt) - body.AngularVelocity * (spec.mass * 0.4f) * (grounded == 0 ? 1f : 0.3f);
+            forces.bodyTorque = axis * (tuning.uprightStrength * tuning.mass * tilt) - body.AngularVelocity * (tuning.mass * 0.4f) * (grounded == 0 ? 1f : 0.3f);
             forces.bodyTorque -= up * Vector3.Dot(forces.bodyTorque, up);
         }
     }
 
-    private static void Ease(CarSpec spec, in VehicleCommand cmd, CarState state, float dt)
+    private static void Ease(CarSpec tuning, in VehicleCommand cmd, CarState state, float dt)
     {
-        state.throttle = MathX.MoveTowards(state.throttle, cmd.Throttle, spec.throttleRate * dt * (cmd.Throttle < state.throttle ? 2f : 1f));
-        state.brake = MathX.MoveTowards(state.brake, cmd.Brake, spec.brakeRate * dt);
+        state.throttle = MathX.MoveTowards(state.throttle, cmd.Throttle, tuning.throttleRate * dt * (cmd.Throttle < state.throttle ? 2f : 1f));
+        state.brake = MathX.MoveTowards(state.brake, cmd.Brake, tuning.brakeRate * dt);
         bool returning = MathF.Abs(cmd.Steer) < MathF.Abs(state.steer) || cmd.Steer * state.steer < 0f;
-        state.steer = MathX.MoveTowards(state.steer, cmd.Steer, (returning ? spec.steerReturnRate : spec.steerRate) * dt);
+        state.steer = MathX.MoveTowards(state.steer, cmd.Steer, (returning ? tuning.steerReturnRate : tuning.steerRate) * dt);
         state.handbrake = cmd.Handbrake;
     }
 

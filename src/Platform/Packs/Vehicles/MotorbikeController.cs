@@ -14,7 +14,7 @@ public sealed class MotorbikeController : Behaviour
     public SceneObject? fork;
     /// Everything drawn: leaned, steered and slid between physics poses. A child of the bike at its origin.
     public SceneObject? visual;
-    public MotorbikeSpec spec = new();
+    public MotorbikeSpec tuning = new();
     public IVehicleHooks? hooks;
     /// What the wheels stand on.
     public int groundMask = Physics.DefaultRayLayers;
@@ -74,14 +74,14 @@ public sealed class MotorbikeController : Behaviour
     protected override void OnCreated()
     {
         body = Owner.Get<PhysicsBody>();
-        if (body.Exists()) spec.mass = body.Mass;
-        if (!(spec.wheelRadius > 0f)) spec.wheelRadius = 0.31f;
-        state = new MotorbikeState(spec.RestLength);
+        if (body.Exists()) tuning.mass = body.Mass;
+        if (!(tuning.wheelRadius > 0f)) tuning.wheelRadius = 0.31f;
+        state = new MotorbikeState(tuning.RestLength);
         SceneObject?[] wheels = [frontWheel, rearWheel];
         for (int i = 0; i < 2; i++)
         {
             if (!wheels[i].Exists()) continue;
-            attachPoints[i] = Owner.InverseTransformPoint(wheels[i]!.Position) + Vector3.UnitY * spec.RestLength;
+            attachPoints[i] = Owner.InverseTransformPoint(wheels[i]!.Position) + Vector3.UnitY * tuning.RestLength;
             wheelRestRotations[i] = wheels[i]!.LocalRotation;
         }
         if (frontWheel.Exists() && rearWheel.Exists()) wheelBase = MathF.Max(0.3f, Vector3.Distance(attachPoints[0], attachPoints[1]));
@@ -113,12 +113,12 @@ public sealed class MotorbikeController : Behaviour
             contacts[i] = default;
             if (!wheel.Exists()) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
-            contacts[i] = WheelCast.Cast(attach, down, spec.wheelRadius, spec.suspensionLength, groundMask, body, hits);
+            contacts[i] = WheelCast.Cast(attach, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
         }
 
         var frame = new BodyFrame(body.Position, rotation, body.Velocity, body.AngularVelocity);
         var command = new MotorbikeCommand(throttleInput, BrakeInput, steerInput, Crash);
-        MotorbikeDynamics.Step(spec, command, state, frame, contacts, wheelBase, forces, Time.Delta);
+        MotorbikeDynamics.Step(tuning, command, state, frame, contacts, wheelBase, forces, Time.Delta);
         for (int i = 0; i < 2; i++)
             if (forces.wheelForce[i] != Vector3.Zero) body.AddForceAtPosition(forces.wheelForce[i], forces.wheelPoint[i]);
         if (forces.bodyForce != Vector3.Zero) body.AddForce(forces.bodyForce);
@@ -162,15 +162,7 @@ public sealed class MotorbikeController : Behaviour
         PlaceVisuals(localPosition, localRotation);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (hooks is null) return;
-        float impact = 0f;
-        for (int i = 0; i < collision.ContactCount; i++)
-            impact = MathF.Max(impact, MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(i).Normal)));
-        if (collision.ContactCount == 0) impact = collision.RelativeVelocity.Length();
-        if (impact >= CarController.CrashReportSpeed) hooks.OnCrash(collision, impact);
-    }
+    protected override void OnCollisionEnter(Collision collision) => VehicleCrash.Report(hooks, collision);
 
     private void PlaceVisuals(Vector3 offset, Quaternion turn)
     {

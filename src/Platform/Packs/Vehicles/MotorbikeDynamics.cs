@@ -72,7 +72,7 @@ public static class MotorbikeDynamics
     /// Below this (m/s) the bike counts as standing: neutral gear, no lean.
     public const float StandingSpeed = 0.5f;
 
-    public static void Step(MotorbikeSpec spec, in MotorbikeCommand command, MotorbikeState state, in BodyFrame body,
+    public static void Step(MotorbikeSpec tuning, in MotorbikeCommand command, MotorbikeState state, in BodyFrame body,
         ReadOnlySpan<WheelContact> contacts, float wheelBase, MotorbikeForces forces, float dt)
     {
         if (!(dt > 0f)) return;
@@ -85,60 +85,60 @@ public static class MotorbikeDynamics
         float speed = Vector3.Dot(body.Velocity, heading);
         state.forwardSpeed = speed;
         state.frameRoll = MathF.Asin(Math.Clamp(-right.Y, -1f, 1f)) * MathX.Rad2Deg;
-        if (cmd.Crash && !state.crashed) Crash(spec, state);
+        if (cmd.Crash && !state.crashed) Crash(tuning, state);
 
         // Inputs ease; a crashed bike has nobody on it.
         float wantThrottle = state.crashed ? 0f : cmd.Throttle;
         float wantSteer = state.crashed ? 0f : cmd.Steer;
-        state.throttle = MathX.MoveTowards(state.throttle, wantThrottle, spec.throttleRate * dt * (MathF.Abs(wantThrottle) < MathF.Abs(state.throttle) ? 2f : 1f));
+        state.throttle = MathX.MoveTowards(state.throttle, wantThrottle, tuning.throttleRate * dt * (MathF.Abs(wantThrottle) < MathF.Abs(state.throttle) ? 2f : 1f));
         bool returning = MathF.Abs(wantSteer) < MathF.Abs(state.steer) || wantSteer * state.steer < 0f;
-        state.steer = MathX.MoveTowards(state.steer, wantSteer, (returning ? spec.steerReturnRate : spec.steerRate) * dt);
+        state.steer = MathX.MoveTowards(state.steer, wantSteer, (returning ? tuning.steerReturnRate : tuning.steerRate) * dt);
 
         // The turn the rider asks for, the lean it needs, and the drawn fork: the asked angle less the counter-steer.
-        float share = MathF.Abs(speed) / MathF.Max(0.1f, spec.steerHalvingSpeed);
-        float asked = state.steer * spec.maxSteerAngle / (1f + share * MathF.Sqrt(share));
+        float share = MathF.Abs(speed) / MathF.Max(0.1f, tuning.steerHalvingSpeed);
+        float asked = state.steer * tuning.maxSteerAngle / (1f + share * MathF.Sqrt(share));
         float targetLean = 0f;
         if (!state.crashed && speed > StandingSpeed && wheelBase > 0.1f)
         {
-            float pull = speed * speed * MathF.Tan(asked * MathX.Deg2Rad) / (wheelBase * spec.gravity);
-            targetLean = Math.Clamp(MathF.Atan(pull) * MathX.Rad2Deg, -spec.maxLean, spec.maxLean);
+            float pull = speed * speed * MathF.Tan(asked * MathX.Deg2Rad) / (wheelBase * tuning.gravity);
+            targetLean = Math.Clamp(MathF.Atan(pull) * MathX.Rad2Deg, -tuning.maxLean, tuning.maxLean);
         }
-        float counter = state.crashed ? 0f : Math.Clamp(spec.counterSteerGain * (targetLean - state.lean), -spec.counterSteerLimit, spec.counterSteerLimit);
+        float counter = state.crashed ? 0f : Math.Clamp(tuning.counterSteerGain * (targetLean - state.lean), -tuning.counterSteerLimit, tuning.counterSteerLimit);
         state.forkAngle = asked - (speed > StandingSpeed ? counter : 0f);
 
         // The drawn lean settles on its target as a damped spring; on a crash it is handed to the frame.
         if (!state.crashed)
         {
-            float w = spec.leanFrequency;
-            float accel = w * w * (targetLean - state.lean) - 2f * spec.leanDamping * w * state.leanRate;
+            float w = tuning.leanFrequency;
+            float accel = w * w * (targetLean - state.lean) - 2f * tuning.leanDamping * w * state.leanRate;
             state.leanRate += accel * dt;
-            state.lean = Math.Clamp(state.lean + state.leanRate * dt, -spec.maxLean, spec.maxLean);
+            state.lean = Math.Clamp(state.lean + state.leanRate * dt, -tuning.maxLean, tuning.maxLean);
         }
 
         // Pedals: negative throttle brakes a bike rolling forward, then drives it backwards.
         float drive = 0f, stopping = 0f;
         if (state.throttle >= 0f)
         {
-            if (speed < -StandingSpeed) stopping = spec.brakeDeceleration * state.throttle;
-            else drive = state.throttle * spec.engineAcceleration * Fade(speed, spec.topSpeed);
+            if (speed < -StandingSpeed) stopping = tuning.brakeDeceleration * state.throttle;
+            else drive = state.throttle * tuning.engineAcceleration * Fade(speed, tuning.topSpeed);
         }
         else
         {
-            if (speed > StandingSpeed) stopping = spec.brakeDeceleration * -state.throttle;
-            else drive = state.throttle * spec.engineAcceleration * 0.6f * Fade(-speed, spec.reverseTopSpeed);
+            if (speed > StandingSpeed) stopping = tuning.brakeDeceleration * -state.throttle;
+            else drive = state.throttle * tuning.engineAcceleration * 0.6f * Fade(-speed, tuning.reverseTopSpeed);
         }
-        if (cmd.Brake || state.crashed) stopping = MathF.Max(stopping, spec.brakeDeceleration * (state.crashed ? 0.5f : 1f));
-        if (MathF.Abs(state.throttle) < 0.05f) stopping += spec.coastDeceleration;
+        if (cmd.Brake || state.crashed) stopping = MathF.Max(stopping, tuning.brakeDeceleration * (state.crashed ? 0.5f : 1f));
+        if (MathF.Abs(state.throttle) < 0.05f) stopping += tuning.coastDeceleration;
 
         state.movingBackwards = speed < -StandingSpeed;
         state.gear = state.movingBackwards && state.throttle < 0f ? -1
             : MathF.Abs(speed) < StandingSpeed && MathF.Abs(state.throttle) < 0.05f ? 0
-            : Math.Clamp(1 + (int)(MathF.Max(0f, speed) / (spec.topSpeed / 5f)), 1, 5);
+            : Math.Clamp(1 + (int)(MathF.Max(0f, speed) / (tuning.topSpeed / 5f)), 1, 5);
 
         // Tyres: springs along the frame's up, drive, brake and grip along the ground, all at the tyres' line under
         // the body's centre so that they pitch and turn the bike but never roll it.
-        float k = spec.SpringStiffness, c = spec.DamperRate, wheelMass = spec.mass / 2f;
-        float carry = state.crashed ? Math.Clamp(1f - MathF.Abs(state.frameRoll) / spec.tyreLoadLean, 0f, 1f) : 1f;
+        float k = tuning.SpringStiffness, c = tuning.DamperRate, wheelMass = tuning.mass / 2f;
+        float carry = state.crashed ? Math.Clamp(1f - MathF.Abs(state.frameRoll) / tuning.tyreLoadLean, 0f, 1f) : 1f;
         forces.bodyForce = Vector3.Zero;
         forces.fallForce = Vector3.Zero;
         for (int i = 0; i < 2; i++)
@@ -146,19 +146,19 @@ public static class MotorbikeDynamics
             forces.wheelForce[i] = Vector3.Zero;
             forces.wheelPoint[i] = body.Position;
             var contact = i < contacts.Length ? contacts[i] : default;
-            float axleRate = AxleRate(speed, spec.wheelRadius);
+            float axleRate = AxleRate(speed, tuning.wheelRadius);
             if (!contact.Grounded || carry <= 0f)
             {
                 state.grounded[i] = false;
-                state.length[i] = MathX.MoveTowards(state.length[i], spec.suspensionLength, 2f * dt);
+                state.length[i] = MathX.MoveTowards(state.length[i], tuning.suspensionLength, 2f * dt);
                 state.spin[i] = MathX.WrapAngle360(state.spin[i] - axleRate * dt * 0.5f);
                 continue;
             }
-            float length = Math.Clamp(contact.Length, 0f, spec.suspensionLength);
+            float length = Math.Clamp(contact.Length, 0f, tuning.suspensionLength);
             float closing = state.grounded[i] ? (state.length[i] - length) / dt : 0f;
             state.grounded[i] = true;
             state.length[i] = length;
-            float load = MathF.Max(0f, k * (spec.suspensionLength - length) + c * closing) * carry;
+            float load = MathF.Max(0f, k * (tuning.suspensionLength - length) + c * closing) * carry;
 
             var normal = contact.Normal.LengthSquared() > 0.5f ? contact.Normal : Vector3.UnitY;
             float turn = i == 0 ? asked : 0f;
@@ -173,11 +173,11 @@ public static class MotorbikeDynamics
             float along = Vector3.Dot(pointVelocity, wheelForward);
             float across = Vector3.Dot(pointVelocity, wheelRight);
 
-            float longitudinal = i == 1 ? drive * spec.mass : 0f;
+            float longitudinal = i == 1 ? drive * tuning.mass : 0f;
             float stopLimit = MathF.Abs(along) * wheelMass / dt;
             longitudinal -= MathF.Sign(along) * MathF.Min(stopping * wheelMass, stopLimit);
-            float lateral = -across * wheelMass / dt * spec.lateralStiffness;
-            float limit = spec.grip * load;
+            float lateral = -across * wheelMass / dt * tuning.lateralStiffness;
+            float limit = tuning.grip * load;
             float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
             if (total > limit && total > 0f)
             {
@@ -186,7 +186,7 @@ public static class MotorbikeDynamics
             }
             forces.wheelForce[i] = up * load + wheelForward * longitudinal + wheelRight * lateral;
             forces.wheelPoint[i] = point;
-            state.spin[i] = MathX.WrapAngle360(state.spin[i] - AxleRate(along, spec.wheelRadius) * dt);
+            state.spin[i] = MathX.WrapAngle360(state.spin[i] - AxleRate(along, tuning.wheelRadius) * dt);
         }
 
         // The frame: held level about its heading while ridden; dropped, it falls to its side.
@@ -195,7 +195,7 @@ public static class MotorbikeDynamics
         float rollAccel;
         if (!state.crashed)
         {
-            float w = spec.uprightFrequency;
+            float w = tuning.uprightFrequency;
             rollAccel = -w * w * roll - 2f * w * rollRate;
         }
         else
@@ -205,20 +205,20 @@ public static class MotorbikeDynamics
             // meets the ground.
             rollAccel = 0f;
             float pastUpright = MathF.Abs(state.frameRoll) * MathX.Deg2Rad;
-            forces.fallForce = -Vector3.UnitY * (spec.mass * spec.gravity);
-            forces.fallPoint = body.Position + up * spec.centreOfMassHeight;
-            forces.bodyForce += Vector3.UnitY * (spec.mass * spec.gravity);
+            forces.fallForce = -Vector3.UnitY * (tuning.mass * tuning.gravity);
+            forces.fallPoint = body.Position + up * tuning.centreOfMassHeight;
+            forces.bodyForce += Vector3.UnitY * (tuning.mass * tuning.gravity);
             // Down on its side it scrapes along the road to a halt.
             var flat = new Vector3(body.Velocity.X, 0f, body.Velocity.Z);
             if (pastUpright > 0.7f && flat.LengthSquared() > 1e-4f)
-                forces.bodyForce -= Vector3.Normalize(flat) * MathF.Min(spec.mass * spec.gravity * spec.scrapeFriction, flat.Length() * spec.mass / dt);
-            if (MathF.Abs(roll) < 0.05f && rollRate * state.fallSide < spec.crashTip) rollAccel += state.fallSide * spec.crashTip / dt;
+                forces.bodyForce -= Vector3.Normalize(flat) * MathF.Min(tuning.mass * tuning.gravity * tuning.scrapeFriction, flat.Length() * tuning.mass / dt);
+            if (MathF.Abs(roll) < 0.05f && rollRate * state.fallSide < tuning.crashTip) rollAccel += state.fallSide * tuning.crashTip / dt;
         }
         forces.angularAcceleration = heading * rollAccel;
     }
 
     /// The rider is off: the frame takes the lean it had and falls on that side.
-    private static void Crash(MotorbikeSpec spec, MotorbikeState state)
+    private static void Crash(MotorbikeSpec tuning, MotorbikeState state)
     {
         state.crashed = true;
         state.fallSide = state.lean + state.frameRoll < 0f ? -1f : 1f;

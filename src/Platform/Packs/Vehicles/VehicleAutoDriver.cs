@@ -53,7 +53,7 @@ public sealed class VehicleAutoDriver : Behaviour
         var forward = Owner.Forward;
         forward.Y = 0f;
         float heading = SignedAngle(forward, toTarget);
-        float lockAngle = MathF.Max(1f, controller.spec.maxSteerAngle / (1f + MathF.Abs(controller.ForwardSpeed) / controller.spec.steerHalvingSpeed));
+        float lockAngle = MathF.Max(1f, controller.tuning.maxSteerAngle / (1f + MathF.Abs(controller.ForwardSpeed) / controller.tuning.steerHalvingSpeed));
         float steer = Math.Clamp(heading / lockAngle, -1f, 1f);
 
         // Slow for sharp turns: the sharper the bend ahead, the lower the speed.

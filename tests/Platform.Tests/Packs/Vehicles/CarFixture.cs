@@ -38,7 +38,7 @@ internal static class CarFixture
         var car = root.Add<CarController>();
         car.wheels = wheels;
         car.visualBody = shell;
-        car.spec.wheelRadius = WheelRadius;
+        car.tuning.wheelRadius = WheelRadius;
         root.SetPositionAndRotation(position, MathX.Euler(0, yaw, 0));
         return car;
     }

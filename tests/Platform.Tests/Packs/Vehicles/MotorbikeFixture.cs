@@ -30,7 +30,7 @@ internal static class MotorbikeFixture
         bike.fork = fork;
         bike.frontWheel = front;
         bike.rearWheel = rear;
-        bike.spec.wheelRadius = WheelRadius;
+        bike.tuning.wheelRadius = WheelRadius;
         root.SetPositionAndRotation(position, MathX.Euler(0, yaw, 0));
         return bike;
     }
