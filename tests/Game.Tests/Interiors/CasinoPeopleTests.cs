@@ -29,6 +29,21 @@ public sealed class CasinoPeopleTests
         public void Dispose() => f.Dispose();
     }
 
+    [Theory]
+    [InlineData("Bartender")]
+    [InlineData("Bar Guest")]
+    [InlineData("Hero's Bartender")]
+    [InlineData("Guest 0")]
+    [InlineData("Dancer 0")]
+    public void A_blow_on_any_of_the_casinos_people_finds_the_person_it_struck(string name)
+    {
+        using var h = new Hall();
+        var person = h.Named(name).Owner;
+        // Fists, the foot and bullets look for the person on the struck collider's root.
+        foreach (var collider in person.GetAllInChildren<Collider>())
+            Assert.NotNull(collider.Owner.Root.Get<Skyline.Game.Hero.IMeleeTarget>());
+    }
+
     [Fact]
     public void The_bartender_serves_8_to_11_s_after_the_start_and_his_guest_drinks_10_to_14_s_then_puts_the_glass_back()
     {

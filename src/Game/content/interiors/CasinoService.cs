@@ -42,7 +42,7 @@ public static class CasinoService
         for (int g = 0; g < Guests.Length; g++)
         {
             var (at, heading, clip) = Guests[g];
-            var guest = Parked(templates[g % templates.Length], $"Guest {g}", at, heading, root);
+            var guest = Parked(templates[g % templates.Length], $"Guest {g}", at, heading);
             var life = guest.Add<AnimAiEventsCasino>();
             life.playIdleWithRandomAnim = true;
             life.setIdleBoolFalseAtStart = false;
@@ -51,7 +51,7 @@ public static class CasinoService
         var dances = ClipLibrary.Shared.Dances;
         for (int d = 0; d < FloorDancers.Length; d++)
         {
-            var dancer = Parked(templates[(d + 3) % templates.Length], $"Dancer {d}", FloorDancers[d], 180f + d * 50f, root);
+            var dancer = Parked(templates[(d + 3) % templates.Length], $"Dancer {d}", FloorDancers[d], 180f + d * 50f);
             var life = dancer.Add<AnimAiEventsCasino>();
             life.playUniqueAnimAtStart = true;
             life.animAtStart = dances[d % dances.Length];
@@ -70,8 +70,8 @@ public static class CasinoService
         farBottle2.LocalPosition = content.barTenderBottle2.LocalPosition;
         farGlass.LocalPosition = content.barTenderGlass.LocalPosition;
         farGlass.Add<PosRotAdjustments>();
-        var farGuest = Parked(templates[5], "Bar Guest", content.barCustomerPos!.Position + new Vector3(-3f, 0, 0), content.barCustomerPos.EulerAngles.Y, root);
-        var farBartender = Parked(templates[1], "Bartender", content.bartenderPos!.Position + new Vector3(-3f, 0, 0), content.bartenderPos.EulerAngles.Y, root);
+        var farGuest = Parked(templates[5], "Bar Guest", content.barCustomerPos!.Position + new Vector3(-3f, 0, 0), content.barCustomerPos.EulerAngles.Y);
+        var farBartender = Parked(templates[1], "Bartender", content.bartenderPos!.Position + new Vector3(-3f, 0, 0), content.bartenderPos.EulerAngles.Y);
         var guestLife = Hands(farGuest.Add<AnimAiEventsCasino>(), farGuest);
         guestLife.isCustomer = true;
         guestLife.barTenderGlass = farGlass;
@@ -84,7 +84,7 @@ public static class CasinoService
 
         // The hero's bartender, waiting at the marker's end of the bar; the hero's double takes the customer's place.
         content.barTenderGlass.Add<PosRotAdjustments>();
-        var bartender = Parked(templates[2], "Hero's Bartender", content.bartenderPos.Position, content.bartenderPos.EulerAngles.Y, root);
+        var bartender = Parked(templates[2], "Hero's Bartender", content.bartenderPos.Position, content.bartenderPos.EulerAngles.Y);
         var double_ = HeroTemplates.SceneDouble("Hero At The Bar").Copy(content.barCustomerPos.Position, content.barCustomerPos.Rotation, root);
         double_.SetActive(false);
         var heroLife = Hands(bartender.Add<AnimAiEventsCasino>(), bartender);
@@ -214,10 +214,11 @@ public static class CasinoService
         return life;
     }
 
-    /// A walker standing on its spot, playing only what it is told until it is struck.
-    private static SceneObject Parked(SceneObject template, string name, Vector3 at, float heading, SceneObject parent)
+    /// A walker standing on its spot, playing only what it is told until it is struck. Blows find the person on the
+    /// struck collider's root, so a person is a root of the scene, never a child of a group.
+    private static SceneObject Parked(SceneObject template, string name, Vector3 at, float heading)
     {
-        var person = template.Copy(at, MathX.Euler(0, heading, 0), parent);
+        var person = template.Copy(at, MathX.Euler(0, heading, 0));
         person.Name = name;
         if (person.TryGet<CivillianWalk>(out var walker))
         {
