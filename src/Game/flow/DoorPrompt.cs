@@ -40,7 +40,16 @@ public sealed class DoorPrompt : Behaviour
     {
         var loading = UIBuild.Blocker(canvas, "LoadingStuff", Color.Hex("#0B1020FF"));
         loading.Rect.drawOrder = 900;
-        UIBuild.Text(loading.Owner, "Label", "LOADING...", 72f, UiArt.Gold, bold: true);
+        var label = UIBuild.Text(loading.Owner, "Label", "LOADING...", 72f, UiArt.Gold, bold: true);
+        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 110), new Vector2(0.5f, 0.5f));
+        var art = UiArt.Shared;
+        var back = UIBuild.Image(loading.Owner, "LoadingBar", art.bar, new Color(0, 0, 0, 0.6f));
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(900, 34), new Vector2(0.5f, 0.5f));
+        var fill = UIBuild.Image(back.Owner, "Fill", art.barFill, UiArt.Gold, ImageType.Filled);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.Rect.Stretch(4f);
+        loading.Owner.Add<LoadingScreenBar>().fill = fill;
         loading.Owner.SetActive(false);
         return loading.Owner;
     }

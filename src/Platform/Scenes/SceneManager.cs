@@ -30,6 +30,8 @@ public sealed class SceneManager
     }
 
     public Scene Active { get; private set; }
+    /// The asynchronous load being built, if any.
+    public SceneLoad? Loading => asyncLoad;
     public Scene Persistent { get; }
     public string ActiveName => Active.Name;
 

@@ -31,6 +31,38 @@ public sealed class SmallBehaviourTests
     }
 
     [Fact]
+    public void The_loading_bar_fills_over_the_wait_in_real_time_then_follows_the_background_build()
+    {
+        using var host = new HeadlessHost(3);
+        SceneRegistry.Register("SlowBuild", _ => Steps());
+        static IEnumerable<float> Steps()
+        {
+            yield return 0.2f;
+            yield return 0.6f;
+        }
+        SceneObject? loading = null;
+        host.Build(_ => loading = DoorPrompt.BuildLoading(UIBuild.Canvas().Owner));
+        var fill = loading!.Get<LoadingScreenBar>()!.fill!;
+        Time.Scale = 0f;
+        loading.SetActive(true);
+        host.StepSeconds(1f, 0.01f);
+        Assert.InRange(fill.fillAmount, 0.24f, 0.26f);
+        host.StepSeconds(1.5f, 0.01f);
+        Assert.Equal(LoadingScreenBar.WaitShare, fill.fillAmount, 3);
+        // Shown again, it starts empty.
+        loading.SetActive(false);
+        loading.SetActive(true);
+        Assert.Equal(0f, fill.fillAmount);
+
+        host.Engine.Scenes.LoadAsync("SlowBuild");
+        // A frame shows how far the build had come at the end of the one before.
+        host.Step(2);
+        Assert.Equal(0.6f, fill.fillAmount, 3);
+        host.Step(1);
+        Assert.Equal(0.8f, fill.fillAmount, 3);
+    }
+
+    [Fact]
     public void The_colour_pulse_reaches_each_colour_exactly_on_the_nineteenth_frame_and_turns_back()
     {
         using var host = new HeadlessHost(3);

@@ -20,8 +20,8 @@ public static class InstructionsPlay
         "WALK\nMove with the joystick (W A S D) and walk into the yellow ring.",
         "FIGHT\nPunch (left mouse) and kick (F) the woman in the pink circle until she is down.",
         "WEAPONS\nThe weapon button is ready now. Take down the man in the blue circle.",
-        "CAR\nWalk up to the car and tap the car button (G) to take it.",
-        "DRIVE\nDrive through the yellow line and on to the green beacon.",
+        "CAR\nWalk up to the car and tap the car button (G) to take it, then drive (W) through the yellow line.",
+        "DRIVE\nWell driven! Now on to the green beacon at the end of the street.",
     ];
 
     public static GamePlayRig Attach(Scene scene, InstructionsContent content)
