@@ -64,6 +64,7 @@ public static class GameScenes
         Register(Flow.SceneNames.Splash, FrontEndScreens.BuildSplash);
         Register(Flow.SceneNames.MainMenu, FrontEndScreens.BuildMainMenu);
         Register(MotorbikeShowroomScene.Name, MotorbikeShowroomScene.Build);
+        Register(MotorbikeCrashGalleryScene.Name, MotorbikeCrashGalleryScene.Build);
         Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
     }
 

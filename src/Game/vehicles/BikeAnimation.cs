@@ -159,7 +159,12 @@ public sealed class BikeAnimation : Behaviour
     {
         float progress = 0f;
         var copy = blend.Exists() ? blend.JustAnimGO : null;
-        if (copy.Exists() && copy.TryGet<Animator>(out var copyAnimator)) progress = Math.Clamp(copyAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0f, 0.95f);
+        if (copy.Exists() && copy.TryGet<Animator>(out var copyAnimator))
+        {
+            // The copy may have finished the get-up and gone on to standing before the bones caught up with it.
+            var state = copyAnimator.GetCurrentAnimatorStateInfo(0);
+            progress = state.IsName(GetUpState) ? Math.Clamp(state.NormalizedTime, 0f, 0.95f) : 0.95f;
+        }
         if (Owner.ChildCount > 0)
         {
             var skeleton = Owner.GetChild(0);
@@ -235,7 +240,12 @@ public sealed class BikeAnimation : Behaviour
         if (!animator.Exists() || !animator.Enabled) return;
         if (!ikActive)
         {
+            // Goals hold until changed, so off the bike every limb is let go, or the feet would stay up on the pegs'
+            // last places and the left hand on the grip's.
             BikeIKPoints.Release(animator, AvatarIKGoal.RightHand);
+            BikeIKPoints.Release(animator, AvatarIKGoal.LeftHand);
+            BikeIKPoints.Release(animator, AvatarIKGoal.RightFoot);
+            BikeIKPoints.Release(animator, AvatarIKGoal.LeftFoot);
             return;
         }
         var points = IKPoints.Exists() ? IKPoints : null;

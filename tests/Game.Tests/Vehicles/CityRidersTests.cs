@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Content.City;
+using Skyline.Game.People;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
@@ -52,6 +53,30 @@ public class CityRidersTests
             Assert.True(fastest[i] > Skyline.Game.Vehicles.BikeAnimation.CrashSpeed, state);
             Assert.True(worstTilt[i] < 8f, state);
         }
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void The_developer_key_throws_off_only_a_rider_within_reach_of_the_player_and_only_once()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        host.Step(2);
+        var riders = scene.Find("Motorbike Riders")!;
+        var bike = riders.GetChild(0);
+        var player = Skyline.Game.Flow.GamePlayManager.instance!.activePlayer!;
+
+        player.Position = bike.Position + new Vector3(DeveloperKnockDown.RiderReach + 1f, 0f, 0f);
+        Assert.Null(DeveloperKnockDown.NearestRider());
+
+        player.Position = bike.Position + new Vector3(8f, 0f, 0f);
+        var thrown = DeveloperKnockDown.NearestRider();
+        Assert.NotNull(thrown);
+        Assert.True(bike.Get<MotorbikeController>()!.Crash);
+        Assert.Null(thrown.Owner.Parent);
+        // Lying in the road he is not thrown again.
+        Assert.Null(DeveloperKnockDown.NearestRider());
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }

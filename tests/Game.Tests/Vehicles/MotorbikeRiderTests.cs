@@ -284,12 +284,30 @@ public sealed class MotorbikeRiderTests
         Assert.True(fastest > BikeAnimation.CrashSpeed);
         Assert.Null(rider.Owner.Parent);
 
-        rig.Host.Step((int)(9f / Clock.FixedStep), Clock.FixedStep);
+        // Once up, he stays up: his own get-up carries on where the copy he followed has got to, and if that copy
+        // is already standing, he does not lie down to rise a second time.
+        var head = rider.Owner.FindDeep("Head")!;
+        float stoodAt = float.NaN, lowestAfter = float.MaxValue;
+        for (int i = 0; i < (int)(12f / Clock.FixedStep); i++)
+        {
+            rig.Host.Step(1, Clock.FixedStep);
+            if (float.IsNaN(stoodAt) && head.Position.Y > 1.6f) stoodAt = i * Clock.FixedStep;
+            if (!float.IsNaN(stoodAt)) lowestAfter = MathF.Min(lowestAfter, head.Position.Y);
+        }
+        Assert.False(float.IsNaN(stoodAt), "never stood up");
+        Assert.True(lowestAfter > 1.4f, $"stood at {stoodAt:F1} s, then his head came down to {lowestAfter:F2} m");
         Assert.True(MathF.Abs(rig.Controller.FrameRoll) > 60f, $"bike roll {rig.Controller.FrameRoll:F0}°");
         Assert.True(rider.animator!.Enabled, "still lying");
+        Assert.True(rider.animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.False(rider.Owner.Get<Ragdoll>()!.IsOn);
-        // He stands on the ground where his body came down, not where the bike is.
-        Assert.InRange(rider.Owner.Position.Y, -0.2f, 0.3f);
+        // He stands on the ground where his body came down, not where the bike is, on his own feet: nothing holds
+        // them up on the pegs any more, nor a hand out on the grip.
+        float ground = rider.Owner.Position.Y;
+        Assert.InRange(ground, -0.2f, 0.3f);
+        foreach (var limb in new[] { "LeftFoot", "RightFoot" })
+            Assert.True(rider.Owner.FindDeep(limb)!.Position.Y - ground < 0.25f, $"{limb} at {rider.Owner.FindDeep(limb)!.Position.Y - ground:F2} m");
+        foreach (var limb in new[] { "LeftHand", "RightHand" })
+            Assert.True(rider.Owner.FindDeep(limb)!.Position.Y - ground < 1.1f, $"{limb} at {rider.Owner.FindDeep(limb)!.Position.Y - ground:F2} m");
         Assert.Equal(0, rig.Host.Engine.ErrorCount);
     }
 
