@@ -38,6 +38,15 @@ public sealed class MiniMapView : Behaviour
         return view;
     }
 
+    /// Zooms so that the window shows `metres` each way from the player.
+    public void ShowReach(float metres)
+    {
+        if (!content.Exists() || content.Owner.Parent?.Get<UIRect>() is not { } window || metres <= 0f) return;
+        var bounds = window.CanvasBounds();
+        float side = MathF.Min(bounds.Z - bounds.X, bounds.W - bounds.Y);
+        if (side > 0f) unitsPerMetre = side / (2f * metres);
+    }
+
     /// Shows a city picture that covers the square from -halfSpan to +halfSpan on both axes (north at the top).
     public void SetPicture(Texture? picture, float span)
     {

@@ -1,3 +1,4 @@
+using Skyline.Game.Content.UI;
 using Skyline.Game.Flow;
 using Skyline.Game.Interiors;
 using Skyline.Platform;
@@ -8,14 +9,26 @@ namespace Skyline.Game.Content.Interiors;
 /// from the builder's camera, and the exit offers the way back to the city behind the loading screen.
 public static class InteriorPlay
 {
-    /// Walls, furniture and floor already carry their colliders; the room needs no solid boxes of its own.
-    public static GamePlayRig Attach(Scene scene, SceneObject? playerStartPos)
+    /// Height the room's plan is cut at: above the furniture, under every ceiling.
+    public const float PlanCeiling = 2.3f;
+
+    /// Walls, furniture and floor already carry their colliders; the room needs no solid boxes of its own. The room
+    /// stands round the scene's middle, `roomWidth` along X and `roomDepth` along Z.
+    public static GamePlayRig Attach(Scene scene, SceneObject? playerStartPos, float roomWidth, float roomDepth)
     {
         var layout = new GamePlayLayout();
         if (playerStartPos.Exists()) layout.playerStart = new PlacePose(playerStartPos.Position, playerStartPos.EulerAngles.Y);
         var rig = GamePlaySceneSetup.Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         rig.manager.weaponSelectionOwner = rig.hud.Owner;
+        // The minimap shows the room's plan: walls, floor and furniture.
+        var plan = rig.manager.Owner.Add<ScenePlanPicture>();
+        plan.hud = rig.hud;
+        // The window shows the whole room from its middle; the picture reaches as far again beyond, so the window
+        // never runs off it near a wall.
+        plan.minimapReach = MathF.Max(roomWidth, roomDepth) / 2f + 1f;
+        plan.halfSpan = 2f * plan.minimapReach;
+        plan.ceiling = PlanCeiling;
         return rig;
     }
 

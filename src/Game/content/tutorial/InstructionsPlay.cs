@@ -24,6 +24,9 @@ public static class InstructionsPlay
         "DRIVE\nWell driven! Now on to the green beacon at the end of the street.",
     ];
 
+    /// Metres the course's plan covers each way from the middle: the plaza's front to the street's far end.
+    public const float PlanHalfSpan = -InstructionsScene.StreetEnd + 10f;
+
     public static GamePlayRig Attach(Scene scene, InstructionsContent content)
     {
         var layout = new GamePlayLayout { isInstructionScene = true };
@@ -81,6 +84,17 @@ public static class InstructionsPlay
             final.disText = UIBuild.Text(panels[4], "Distance", "", 44f, UiArt.Gold, bold: true);
             final.disText.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(400, 60), new Vector2(0.5f, 1));
         }
+
+        // The minimap shows the course: the plaza, the street, and where the two targets and the beacon are.
+        var plan = rig.manager.Owner.Add<ScenePlanPicture>();
+        plan.hud = rig.hud;
+        plan.halfSpan = PlanHalfSpan;
+        plan.marks =
+        [
+            (InstructionsScene.WomanArea, InstructionsScene.WomanColour),
+            (InstructionsScene.ManArea, InstructionsScene.ManColour),
+            (InstructionsScene.FinalMarker, InstructionsScene.FinalColour),
+        ];
         return rig;
     }
 

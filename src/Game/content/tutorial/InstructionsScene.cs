@@ -48,10 +48,10 @@ public static class InstructionsScene
     public static readonly Vector3 FinalMarker = new(0, 0, -110);
 
     private static readonly Color KerbColour = Color.Hex("#C9C3B8");
-    private static readonly Color MarkerColour = Color.Hex("#FFC94A");
-    private static readonly Color WomanColour = Color.Hex("#FF6FA8");
-    private static readonly Color ManColour = Color.Hex("#5BC0FF");
-    private static readonly Color FinalColour = Color.Hex("#6BE38A");
+    public static readonly Color MarkerColour = Color.Hex("#FFC94A");
+    public static readonly Color WomanColour = Color.Hex("#FF6FA8");
+    public static readonly Color ManColour = Color.Hex("#5BC0FF");
+    public static readonly Color FinalColour = Color.Hex("#6BE38A");
 
     public static void Build(Scene scene)
     {
