@@ -11,6 +11,8 @@ public static class CityMap
     public static readonly Color BarberMark = Color.Hex("#E0533D");
     public static readonly Color CasinoMark = Color.Hex("#A347D1");
     public static readonly Color MissionMark = Color.Hex("#F2B632");
+    public static readonly Color Road = Color.Hex("#5A5C66"), Pavement = Color.Hex("#CFC6B8");
+    public static readonly Color LowBuilding = Color.Hex("#E9D8BE"), TallBuilding = Color.Hex("#B59472");
 
     /// The map spans this many metres each way from the centre.
     public static float HalfSpan => CityDimensions.OuterEdge;
@@ -43,12 +45,12 @@ public static class CityMap
     {
         var building = city.BuildingAt(x, z);
         if (building is not null)
-            return Color.Lerp(Color.Hex("#E9D8BE"), Color.Hex("#B59472"), Math.Clamp(building.Height / 120f, 0f, 1f));
+            return Color.Lerp(LowBuilding, TallBuilding, Math.Clamp(building.Height / 120f, 0f, 1f));
         return city.SurfaceAt(x, z) switch
         {
-            SurfaceKind.Road or SurfaceKind.Intersection => Color.Hex("#5A5C66"),
+            SurfaceKind.Road or SurfaceKind.Intersection => Road,
             SurfaceKind.Crossing => Color.Hex("#8A8C96"),
-            SurfaceKind.Pavement => Color.Hex("#CFC6B8"),
+            SurfaceKind.Pavement => Pavement,
             SurfaceKind.Plaza => Color.Hex("#E6B98F"),
             SurfaceKind.Park => Color.Hex("#8CBF66"),
             SurfaceKind.Lot => Color.Hex("#DCD2C2"),
@@ -59,12 +61,19 @@ public static class CityMap
     private static void Dot(Texture t, float x, float z, int radius, Color color)
     {
         var (cx, cy) = ToPixel(x, z, t.Width);
-        for (int dy = -radius - 2; dy <= radius + 2; dy++)
-            for (int dx = -radius - 2; dx <= radius + 2; dx++)
+        Dot(t, cx, cy, radius, 2, color);
+    }
+
+    /// A filled disc with a white ring round it, clipped to the picture.
+    public static void Dot(Texture t, int cx, int cy, int radius, int ring, Color color)
+    {
+        for (int dy = -radius - ring; dy <= radius + ring; dy++)
+            for (int dx = -radius - ring; dx <= radius + ring; dx++)
             {
-                int d2 = dx * dx + dy * dy;
-                if (d2 <= radius * radius) t.SetPixel(cx + dx, cy + dy, color);
-                else if (d2 <= (radius + 2) * (radius + 2)) t.SetPixel(cx + dx, cy + dy, Color.White);
+                int x = cx + dx, y = cy + dy, d2 = dx * dx + dy * dy;
+                if (x < 0 || y < 0 || x >= t.Width || y >= t.Height) continue;
+                if (d2 <= radius * radius) t.SetPixel(x, y, color);
+                else if (d2 <= (radius + ring) * (radius + ring)) t.SetPixel(x, y, Color.White);
             }
     }
 }

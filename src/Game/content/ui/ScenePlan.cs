@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content.City;
 using Skyline.Game.Flow;
 using Skyline.Platform;
 
@@ -25,7 +26,8 @@ public static class ScenePlan
                 t.SetPixel(px, py, ceiling is { } top ? IndoorColourAt(x, z, top) : ColourAt(x, z));
             }
         if (marks is not null)
-            foreach (var (at, mark) in marks) Dot(t, halfSpan, at, Math.Max(3, size / 60), mark);
+            foreach (var (at, mark) in marks)
+                CityMap.Dot(t, (int)((at.X + halfSpan) / span * size), (int)((at.Z + halfSpan) / span * size), Math.Max(3, size / 60), 1, mark);
         t.MarkChanged();
         return t;
     }
@@ -34,10 +36,10 @@ public static class ScenePlan
     {
         if (!Physics.Raycast(new Vector3(x, RayTop, z), -Vector3.UnitY, out var hit, RayTop + 5f)) return Background;
         float h = hit.Point.Y;
-        if (h < 0.08f) return Color.Hex("#5A5C66");
-        if (h < 0.4f) return Color.Hex("#CFC6B8");
+        if (h < 0.08f) return CityMap.Road;
+        if (h < 0.4f) return CityMap.Pavement;
         if (h < 2.5f) return Color.Hex("#9DB383");
-        return Color.Lerp(Color.Hex("#E9D8BE"), Color.Hex("#B59472"), Math.Clamp(h / 40f, 0f, 1f));
+        return Color.Lerp(CityMap.LowBuilding, CityMap.TallBuilding, Math.Clamp(h / 40f, 0f, 1f));
     }
 
     private static Color IndoorColourAt(float x, float z, float top)
@@ -46,23 +48,10 @@ public static class ScenePlan
         if (Physics.OverlapSphere(from, 0.05f, Physics.DefaultRayLayers, inside) > 0)
         {
             inside.Clear();
-            return Color.Hex("#E9D8BE");
+            return CityMap.LowBuilding;
         }
         if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, top + 5f)) return Background;
-        return hit.Point.Y < 0.3f ? Color.Hex("#8C8A94") : Color.Hex("#B59472");
-    }
-
-    private static void Dot(Texture t, float halfSpan, Vector3 at, int radius, Color color)
-    {
-        int cx = (int)((at.X + halfSpan) / (2f * halfSpan) * t.Width), cy = (int)((at.Z + halfSpan) / (2f * halfSpan) * t.Height);
-        for (int dy = -radius - 1; dy <= radius + 1; dy++)
-            for (int dx = -radius - 1; dx <= radius + 1; dx++)
-            {
-                int x = cx + dx, y = cy + dy, d2 = dx * dx + dy * dy;
-                if (x < 0 || y < 0 || x >= t.Width || y >= t.Height) continue;
-                if (d2 <= radius * radius) t.SetPixel(x, y, color);
-                else if (d2 <= (radius + 1) * (radius + 1)) t.SetPixel(x, y, Color.White);
-            }
+        return hit.Point.Y < 0.3f ? Color.Hex("#8C8A94") : CityMap.TallBuilding;
     }
 }
 
