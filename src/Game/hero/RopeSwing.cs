@@ -55,7 +55,7 @@ public sealed class RopeSwing : Behaviour
     /// The hand hangs this far above the feet (arm raised up the rope).
     public const float GripHeight = 2f;
     /// Integration steps per physics step: the pendulum keeps its energy at these small steps.
-    public const int SubSteps = 4;
+    public const int SubSteps = 12;
     /// A let-go rising at least this fast, past the anchor, is the top of the forward arc: a flip.
     public const float FlipRiseSpeed = 3f, FlipMinSpeed = 9f;
     /// Field of view added per metre per second of swing speed, and at most.
