@@ -67,6 +67,11 @@ public sealed class RopeSwing : Behaviour
     /// Moved further than this between two steps by something else (the fall net, the map): the swing ends.
     private const float TeleportDistance = 4f;
 
+    /// The rope reels in at catch to this length when the arc's bottom would otherwise sweep the street: the feet
+    /// pass at least FeetClearance over the ground below.
+    public float ropeGoal;
+    public const float FeetClearance = 1.5f, ReelSpeed = 10f, MinRope = 4f;
+
     private Vector3 lastBodyPosition;
     private Quaternion modelTilt = Quaternion.Identity;
     private bool tucked;
@@ -99,6 +104,7 @@ public sealed class RopeSwing : Behaviour
         if (phase == Phase.Idle) velocity = motor.velocity;
         anchor = point;
         ropeLength = MathF.Max(1f, Vector3.Distance(Grip, point));
+        ropeGoal = MathF.Min(ropeLength, MathF.Max(MinRope, point.Y - GroundBelow() - GripHeight - FeetClearance));
         phase = Phase.Swinging;
         motor.isKinematic = true;
         motor.isJumping = false;
@@ -211,6 +217,7 @@ public sealed class RopeSwing : Behaviour
         var p = before;
         var v = velocity;
         var steer = SteerInput();
+        if (phase == Phase.Swinging && ropeLength > ropeGoal) ropeLength = MathF.Max(ropeGoal, ropeLength - ReelSpeed * dt);
         float h = dt / SubSteps;
         for (int i = 0; i < SubSteps; i++) Integrate(ref p, ref v, steer, h);
 
@@ -338,6 +345,16 @@ public sealed class RopeSwing : Behaviour
         climb!.ClimbAtHit(hit);
         // A wall hit low enough to stand at its foot puts him on his feet instead: the motor has him back.
         if (!climb.isClimbing) motor.ResumeFreeMovement();
+    }
+
+    /// Height of what lies under the hero (the street, a roof), or far below when nothing does.
+    private float GroundBelow()
+    {
+        var from = Body.Position + Vector3.UnitY * 0.5f;
+        const float Probe = 200f;
+        if (Physics.Raycast(from, -Vector3.UnitY, out var hit, Probe) && hit.Collider.Exists() && hit.Collider.Owner.Root != Body.Root)
+            return hit.Point.Y;
+        return from.Y - Probe;
     }
 
     /// The rope's line from the hand to the anchor crosses a building (its edge came between): it lets go.
