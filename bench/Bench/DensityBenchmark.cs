@@ -11,13 +11,13 @@ namespace Skyline.Bench;
 
 /// What the player sees of the city's life. The hero stands on the pavement of five avenues in turn, looking along
 /// each; after 20 s for the streets round him to fill, 40 s are counted: the cars and walkers within 100 m of the
-/// camera and in its view (sampled twice a second: median and 10th percentile), and the cars that pass within 15 m
-/// of him each way.
+/// camera and in its view (sampled twice a second: median and 10th percentile), and the cars seen driving along his
+/// own avenue each way.
 public sealed class DensityBenchmark : IBenchmark
 {
     public string Name => "density";
 
-    private const float SettleSeconds = 20f, CountSeconds = 40f, NearDistance = 100f, PassDistance = 15f;
+    private const float SettleSeconds = 20f, CountSeconds = 40f, NearDistance = 100f;
 
     /// Avenue (line index) and stretch of each stand; the hero stands on the avenue's east pavement.
     private static readonly (int Avenue, int Stretch)[] Stands = [(3, 3), (1, 1), (5, 4), (2, 5), (4, 0)];
@@ -27,7 +27,7 @@ public sealed class DensityBenchmark : IBenchmark
         foreach (var memory in new[] { 8192, 3072 })
         {
             var r = Stand(memory);
-            Console.WriteLine($"density_mem{memory}: cars_in_view_median={r.CarsMedian} cars_in_view_p10={r.CarsP10} walkers_in_view_median={r.WalkersMedian} walkers_in_view_p10={r.WalkersP10} cars_passing_per_min_north={r.North:0.0} cars_passing_per_min_south={r.South:0.0} cars_alive_median={r.CarsAlive} walkers_alive_median={r.WalkersAlive} errors={r.Errors}");
+            Console.WriteLine($"density_mem{memory}: cars_in_view_median={r.CarsMedian} cars_in_view_p10={r.CarsP10} walkers_in_view_median={r.WalkersMedian} walkers_in_view_p10={r.WalkersP10} street_cars_per_min_north={r.North:0.0} street_cars_per_min_south={r.South:0.0} cars_alive_median={r.CarsAlive} walkers_alive_median={r.WalkersAlive} errors={r.Errors}");
         }
     }
 
@@ -61,9 +61,11 @@ public sealed class DensityBenchmark : IBenchmark
                 var camera = manager.activeCamera;
                 var hero = manager.activePlayer;
                 if (!camera.Exists() || !hero.Exists()) continue;
+                float avenueX = CityDimensions.Line(avenue);
                 foreach (var v in vehicles)
                 {
-                    if (!v.Enabled || Vector3.Distance(v.Owner.Position, hero.Position) >= PassDistance) continue;
+                    var p = v.Owner.Position;
+                    if (!v.Enabled || MathF.Abs(p.X - avenueX) > CityDimensions.RoadHalfWidth || !Seen(camera, p)) continue;
                     // Heading north is -Z.
                     if (v.Owner.Forward.Z < 0f) passedNorth.Add(v); else passedSouth.Add(v);
                 }
