@@ -58,8 +58,11 @@ public static class GamePlayScene
         yield return 0.85f;
         AddFurniture(root, city, content);
         AddPlaces(root, city, content);
+        yield return 0.87f;
         CityColliders.Add(root, city, content);
+        yield return 0.9f;
         Engine.Require().Service<NavigationSystem>().SetMesh(CityNavigation.Build(city));
+        yield return 0.93f;
         var boards = SceneObject.Create("Skateboards", root);
         var board = Vehicles.SkateboardTemplates.StreetBoard();
         foreach (var m in city.Skateboards) content.skateboards.Add(board.Copy(m.Position, MathX.Euler(0, m.Yaw, 0), boards));
