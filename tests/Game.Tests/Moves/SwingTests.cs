@@ -77,7 +77,7 @@ public sealed class SwingTests
     }
 
     [Fact]
-    public void A_let_go_keeps_the_speed_and_at_the_top_of_the_forward_arc_flips()
+    public void A_let_go_keeps_the_speed_and_at_the_top_of_the_forward_arc_flips_and_flings_on()
     {
         var f = HangAt(20f, -60f);
         var swing = f.Hero.swing!;
@@ -88,7 +88,9 @@ public sealed class SwingTests
         f.Host.Step(1);
         Assert.Equal(RopeSwing.Phase.Flung, swing.phase);
         Assert.Equal(1, swing.flips);
-        Assert.True(Vector3.Distance(before, swing.velocity) < 1f, $"let go at {before}, flying on at {swing.velocity}");
+        // He keeps his speed, and the flip's fling adds a kick up and on.
+        var flung = before + Vector3.Normalize(before with { Y = 0f }) * RopeSwing.FlingOn + Vector3.UnitY * RopeSwing.FlingLift;
+        Assert.True(Vector3.Distance(flung, swing.velocity) < 1f, $"let go at {before}, flying on at {swing.velocity}, not {flung}");
         Assert.False(f.Hero.rope!.IsShown);
         // He lands on the street by the usual landing and the motor has him, no longer on a rope.
         Assert.True(f.Host.StepUntil(() => f.Rig.motor.isGrounded, 900), $"still in the air at {f.Body.Position}");
