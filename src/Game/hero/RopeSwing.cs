@@ -57,8 +57,10 @@ public sealed class RopeSwing : Behaviour
     /// The best catch: this far ahead along the view and this high above the hero, so he swings in from well
     /// behind the rope and has the whole arc to gather speed; nearer than MinAhead only a building in front.
     public const float GoodAhead = 24f, GoodRise = 18f, MinAhead = 10f;
-    /// A swing's plane keeps this far off the facade it caught: the hero swings past it, not into it.
-    public const float WallGap = 7f;
+    /// A swing's plane keeps this far off the facade it caught: the hero swings past it, not into it. It leans
+    /// half way from his own line towards the middle of a street of the city's width (StreetHalfWidth off the
+    /// facade), so a hero near one side is drawn back over the street swing by swing.
+    public const float WallGap = 7f, StreetHalfWidth = 12f;
     /// The stick leans the swing sideways and, near the bottom of the arc, pumps it along (metres per second squared).
     public const float SteerAcceleration = 7f, PumpAcceleration = 4f;
     /// Below this speed the air costs nothing (a free swing keeps its height); above it the drag grows with the
@@ -204,7 +206,7 @@ public sealed class RopeSwing : Behaviour
     /// A few rays in an upward cone round the view's heading; the best building point at least MinAnchorRise
     /// above the hero and within MaxAnchorDistance: high on a facade well ahead, on either side. The pivot is that
     /// point moved sideways over his own line (a building's corner ahead swings him past it, along the street), and
-    /// for a facade beside him at least WallGap off it.
+    /// for a facade beside him leaning towards the street's middle, at least WallGap off it.
     public bool FindAnchor(out Vector3 point, out Vector3 pivot)
     {
         point = pivot = default;
@@ -239,7 +241,12 @@ public sealed class RopeSwing : Behaviour
                 point = hit.Point;
                 candidateBuilding = hit.Collider;
                 float shift = 0f;
-                if (across > 0.7f) shift = lateral > 0f ? MathF.Min(0f, lateral - WallGap) : MathF.Max(0f, lateral + WallGap);
+                if (across > 0.7f)
+                {
+                    float middle = lateral - MathF.Sign(lateral) * StreetHalfWidth;
+                    shift = middle * 0.5f;
+                    shift = lateral > 0f ? MathF.Min(shift, lateral - WallGap) : MathF.Max(shift, lateral + WallGap);
+                }
                 pivot = hit.Point - right * (lateral - shift);
             }
         }

@@ -40,7 +40,7 @@ public sealed class CitySwingTests(ITestOutputHelper output)
     /// A player who swings down the street: W held (run, then pump), a jump, the swing key held while the mark
     /// shows, let go near the top of the forward arc, held again once falling with a mark. Returns the frames it took
     /// to go the distance, or -1.
-    private int SwingDownTheAvenue(HeadlessHost host, float distance, int frames, List<string> log)
+    private int SwingDownTheAvenue(HeadlessHost host, float distance, int frames, List<string> log, CameraWatch? watch = null)
     {
         var hero = CustomPlayerController.instance!;
         var swing = hero.swing!;
@@ -62,10 +62,11 @@ public sealed class CitySwingTests(ITestOutputHelper output)
             if (hero.climb!.isClimbing) { log.Add($"frame {frame}: on a wall at {at}"); return -1; }
             if (swing.phase == RopeSwing.Phase.Swinging)
             {
-                // Near the top of the forward arc: the rope swung past 45 degrees ahead of straight down.
+                // Near the top of the forward arc: the rope swung past 45 degrees ahead of straight down, or past
+                // 25 degrees with the rise slowing.
                 var fromPivot = at + Vector3.UnitY * RopeSwing.GripHeight - swing.anchor;
-                bool high = fromPivot.Z < 0f && -fromPivot.Y < -fromPivot.Z;
-                if (held && high && swing.velocity.Y > 0f)
+                bool high = -fromPivot.Y < -fromPivot.Z || (swing.velocity.Y < 4f && -fromPivot.Z > -fromPivot.Y * 0.47f);
+                if (held && fromPivot.Z < 0f && high && swing.velocity.Y > 0f)
                 {
                     log.Add($"frame {frame}: let go at {at} v={swing.velocity}");
                     held = false;
@@ -76,12 +77,56 @@ public sealed class CitySwingTests(ITestOutputHelper output)
                 held = true;
                 log.Add($"frame {frame}: caught at {at} point={swing.anchorCandidate} pivot={swing.pivotCandidate} v={swing.velocity}");
             }
-            if (Environment.GetEnvironmentVariable("SWING_TRACE") is not null && frame % 6 == 0) log.Add($"  {frame}: {at} {swing.phase} v={swing.velocity} L={swing.ropeLength:0.0}/{swing.ropeGoal:0.0}");
             input.SetKey(Key.X, held);
             host.Step(1);
+            if (swing.IsActive) watch?.Sample(hero, frame);
         }
         log.Add($"out of time at {hero.Owner.Position}");
         return -1;
+    }
+
+    /// The follow camera on swinging frames: inside the hero's body, inside a building, or jerked (its step this
+    /// frame far off its last one, which is a jump on screen).
+    private sealed class CameraWatch
+    {
+        public int frames, insideHero, insideBuilding, jerks;
+        public float nearest = float.MaxValue, worstJerk;
+        public readonly List<string> notes = [];
+        private Vector3 last, lastStep;
+        private int lastFrame = -10;
+        private readonly List<Collider> overlaps = [];
+
+        public void Sample(CustomPlayerController hero, int frame)
+        {
+            var eye = GamePlayManager.instance!.cam!.Owner.Position;
+            frames++;
+            float toBody = HeroBodyFade.DistanceToBody(hero, eye);
+            nearest = MathF.Min(nearest, toBody);
+            if (toBody < HeroBodyFade.InsideDistance) Note(ref insideHero, $"frame {frame}: the eye {eye} is inside the hero");
+            overlaps.Clear();
+            Physics.OverlapSphere(eye, 0.05f, Physics.DefaultRayLayers, overlaps);
+            foreach (var c in overlaps)
+                if (c.Owner.Tag == CustomPlayerController.FreeClimbTag) Note(ref insideBuilding, $"frame {frame}: the eye {eye} is inside {c.Owner.Name}");
+            if (frame == lastFrame + 1)
+            {
+                var step = eye - last;
+                if (frame > 0 && lastFrame >= 0)
+                {
+                    float jerk = Vector3.Distance(step, lastStep);
+                    worstJerk = MathF.Max(worstJerk, jerk);
+                    if (jerk > 0.35f) Note(ref jerks, $"frame {frame}: the eye jumped {jerk:0.00} m off its path");
+                }
+                lastStep = step;
+            }
+            last = eye;
+            lastFrame = frame;
+        }
+
+        private void Note(ref int count, string note)
+        {
+            count++;
+            if (notes.Count < 6) notes.Add(note);
+        }
     }
 
     [Fact]
@@ -90,8 +135,10 @@ public sealed class CitySwingTests(ITestOutputHelper output)
         var host = CityWithHero();
         StandOnAvenue(host, 165f);
         var log = new List<string>();
-        int frames = SwingDownTheAvenue(host, 300f, 60 * 20, log);
+        var watch = new CameraWatch();
+        int frames = SwingDownTheAvenue(host, 300f, 60 * 20, log, watch);
         foreach (var line in log) output.WriteLine(line);
+        output.WriteLine($"camera: {watch.frames} swinging frames, nearest to the body {watch.nearest:0.00} m, worst jerk {watch.worstJerk:0.000} m");
         Assert.True(frames >= 0, "the swing down the avenue failed: " + string.Join(" | ", log.TakeLast(4)));
         var hero = CustomPlayerController.instance!;
         int catches = log.Count(line => line.Contains("caught"));
@@ -99,5 +146,6 @@ public sealed class CitySwingTests(ITestOutputHelper output)
         Assert.True(hero.swing!.flips >= 3, $"only {hero.swing.flips} let-goes flung him into a flip");
         Assert.True(MathF.Abs(hero.Owner.Position.X - CityDimensions.Line(3)) < CityDimensions.RoadHalfWidth,
             $"he left the avenue's road for {hero.Owner.Position}");
+        Assert.True(watch.insideHero + watch.insideBuilding + watch.jerks == 0, "the camera on the swing: " + string.Join(" | ", watch.notes));
     }
 }
