@@ -3,7 +3,9 @@ using Skyline.Game.Content.City;
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
 using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
+using Skyline.Platform.UI;
 using Xunit.Abstractions;
 
 namespace Skyline.Game.Tests.Moves;
@@ -147,5 +149,80 @@ public sealed class CitySwingTests(ITestOutputHelper output)
         Assert.True(MathF.Abs(hero.Owner.Position.X - CityDimensions.Line(3)) < CityDimensions.RoadHalfWidth,
             $"he left the avenue's road for {hero.Owner.Position}");
         Assert.True(watch.insideHero + watch.insideBuilding + watch.jerks == 0, "the camera on the swing: " + string.Join(" | ", watch.notes));
+    }
+
+    /// Runs up the avenue, jumps and holds the swing key until he hangs on the rope.
+    private static void CatchFromTheStreet(HeadlessHost host)
+    {
+        var swing = CustomPlayerController.instance!.swing!;
+        host.Input.SetKey(Key.W, true);
+        host.Input.SetKey(Key.LeftShift, true);
+        host.StepSeconds(0.8f);
+        host.Input.SetKey(Key.Space, true);
+        host.Step(2);
+        host.Input.SetKey(Key.Space, false);
+        Assert.True(host.StepUntil(() => swing.hasAnchor, 30), "no catch showed after the jump");
+        host.Input.SetKey(Key.X, true);
+        host.Step(1);
+        Assert.Equal(RopeSwing.Phase.Swinging, swing.phase);
+    }
+
+    [Fact]
+    public void The_map_offers_no_travel_mid_swing_and_offers_it_again_on_the_ground()
+    {
+        var host = CityWithHero();
+        StandOnAvenue(host, 165f);
+        var manager = GamePlayManager.instance!;
+        var swing = CustomPlayerController.instance!.swing!;
+        CatchFromTheStreet(host);
+        host.Step(20);
+        var script = new InputScript(host);
+        script.Tap(Key.M);
+        Assert.True(manager.largeMap!.ActiveSelf, "M mid-swing did not open the map");
+        Assert.All(manager.mapMissionButtons, b => Assert.False(b.ActiveSelf, $"the map offered travel by {b.Name} mid-swing"));
+        script.Tap(Key.M);
+        Assert.False(manager.largeMap.ActiveSelf);
+        Assert.Equal(RopeSwing.Phase.Swinging, swing.phase);
+
+        host.Input.SetKey(Key.X, false);
+        host.Input.SetKey(Key.W, false);
+        Assert.True(host.StepUntil(() => !swing.IsActive && CustomPlayerController.instance!.motor!.isGrounded, 600), "he never came down");
+        host.StepSeconds(1f);
+        script.Tap(Key.M);
+        Assert.True(manager.largeMap.ActiveSelf);
+        Assert.Contains(manager.mapMissionButtons, b => b.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_traffic_car_in_the_path_of_a_let_go_is_knocked_away_as_by_a_kick()
+    {
+        var host = CityWithHero();
+        StandOnAvenue(host, 165f);
+        var hero = CustomPlayerController.instance!;
+        var swing = hero.swing!;
+        CatchFromTheStreet(host);
+        // Let go near the bottom of the arc, skimming the street.
+        Assert.True(host.StepUntil(() => swing.ropeLength <= swing.ropeGoal + 0.01f && swing.velocity.Y < 0f, 300), "the rope never wound in");
+        host.Input.SetKey(Key.X, false);
+        host.Input.SetKey(Key.W, false);
+        host.Step(1);
+        Assert.Equal(RopeSwing.Phase.Flung, swing.phase);
+        // A car of the city's traffic, stopped on the avenue where his flight comes down.
+        var p = hero.Owner.Position;
+        var v = swing.velocity;
+        float g = hero.motor!.gravity;
+        float t = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * MathF.Max(0f, p.Y - 0.4f))) / g;
+        var down = p + new Vector3(v.X, 0f, v.Z) * t;
+        var cars = new List<VehicleAI>();
+        host.Engine.Scenes.Active.FindAll(cars);
+        var car = cars.First(c => !c.isPoliceVehicle && c.rb.Exists() && c.navAgent.Exists());
+        car.Stop();
+        car.navAgent!.Warp(new Vector3(down.X, 0f, down.Z - 2.2f));
+        car.Owner.Rotation = Quaternion.Identity;
+        var from = car.Owner.Position;
+        Assert.True(host.StepUntil(() => car.gotHit, 120), $"he came down at {hero.Owner.Position} beside the car at {car.Owner.Position} without knocking it");
+        host.StepSeconds(0.5f);
+        Assert.False(car.rb!.IsKinematic, "the struck car was not thrown");
+        Assert.True(Vector3.Distance(car.Owner.Position, from) > 0.3f, $"the struck car stayed at {car.Owner.Position}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Flow;
 using Skyline.Game.Hero;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
@@ -122,12 +123,13 @@ public sealed class SwingTests
         Assert.False(f.Hero.swing!.rope!.IsShown);
     }
 
-    private static RopeSwing HangOn(MovesFixture f, float length, float degrees)
+    private static RopeSwing HangOn(MovesFixture f, float length, float degrees, Vector3? at = null)
     {
         float a = degrees * MathX.Deg2Rad;
-        var grip = Anchor + new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f) * length;
+        var anchor = at ?? Anchor;
+        var grip = anchor + new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f) * length;
         f.Rig.motor.Teleport(grip - Vector3.UnitY * RopeSwing.GripHeight, Quaternion.Identity);
-        f.Hero.swing!.AttachAt(Anchor);
+        f.Hero.swing!.AttachAt(anchor);
         return f.Hero.swing;
     }
 
@@ -164,5 +166,37 @@ public sealed class SwingTests
         Assert.False(f.Hero.swing.swingBtn!.ActiveSelf);
         script.Press(Key.X);
         Assert.Equal(RopeSwing.Phase.Idle, f.Hero.swing.phase);
+    }
+
+    [Fact]
+    public void A_let_go_over_a_hole_in_the_ground_is_caught_by_the_net_and_ends_the_swing_on_his_feet()
+    {
+        // The walkable ground is 40 m square round the origin; beyond it there is nothing to land on.
+        var f = new MovesFixture(() =>
+        {
+            var mesh = new NavMeshBuilder();
+            mesh.AddRectangle(new NavRect(-20, -20, 20, 20), 0f);
+            Engine.Require().Service<NavigationSystem>().SetMesh(mesh.Build());
+        });
+        f.Host.Engine.Scenes.Active.Find("Ground")!.Destroy();
+        PlayFixture.Box(null, "Island", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "Untagged");
+        f.Host.Step(2);
+        // A rope from a point out over the hole, the hero hanging back over the ground's edge.
+        var swing = HangOn(f, 15f, -60f, new Vector3(25f, 22f, 0f));
+        var script = new InputScript(f.Host);
+        // Out over the hole and rising: the player lets go.
+        Assert.True(f.Host.StepUntil(() => f.Body.Position.X > 30f && swing.velocity.Y > 0f, 400), $"never swung out; at {f.Body.Position}");
+        script.Press(Key.X);
+        script.Release(Key.X);
+        Assert.Equal(RopeSwing.Phase.Flung, swing.phase);
+        var guard = f.Manager.Owner.Get<FallGuard>()!;
+        Assert.True(f.Host.StepUntil(() => guard.rescues > 0, 900), $"the net never caught him; at {f.Body.Position}");
+        f.Host.StepSeconds(1f);
+        Assert.Equal(RopeSwing.Phase.Idle, swing.phase);
+        Assert.False(f.Hero.IsOnSwing);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.True(f.Rig.motor.isGrounded, $"put back at {f.Body.Position} but not standing");
+        Assert.InRange(f.Body.Position.Y, -0.1f, 0.5f);
+        Assert.False(swing.rope!.IsShown);
     }
 }
