@@ -63,6 +63,9 @@ public sealed class RopeSwing : Behaviour
     public const float WallGap = 7f, StreetHalfWidth = 12f;
     /// The stick leans the swing sideways and, near the bottom of the arc, pumps it along (metres per second squared).
     public const float SteerAcceleration = 7f, PumpAcceleration = 4f;
+    /// The stick also slides the swing's pivot sideways at up to this speed, so the plane follows where the player
+    /// steers (a lean alone is pulled back by the rope); never nearer than WallGap to the building point it is drawn to.
+    public const float PivotSlide = 5f;
     /// Below this speed the air costs nothing (a free swing keeps its height); above it the drag grows with the
     /// square of the excess, so the hero tops out at about DragFreeSpeed + sqrt(g / DragGain) (30 m/s).
     public const float DragFreeSpeed = 24f, DragGain = 0.65f;
@@ -277,6 +280,7 @@ public sealed class RopeSwing : Behaviour
         var p = before;
         var v = velocity;
         var steer = SteerInput();
+        if (phase == Phase.Swinging && steer.X != 0f) SlidePivot(steer.X * PivotSlide * dt);
         float h = dt / SubSteps;
         for (int i = 0; i < SubSteps; i++) Integrate(ref p, ref v, steer, h);
 
@@ -350,6 +354,16 @@ public sealed class RopeSwing : Behaviour
         var along = v - u * Vector3.Dot(v, u);
         if (along.LengthSquared() > 0.01f) v = Vector3.Normalize(along) * kept;
     }
+
+    private void SlidePivot(float by)
+    {
+        var moved = anchor + StickRight() * by;
+        float before = Flat(ropePoint - anchor), after = Flat(ropePoint - moved);
+        if (after < WallGap && after < before) return;
+        anchor = moved;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// The stick: x to the right, z forward (camera-relative, as the player sees it).
     private Vector3 SteerInput()

@@ -199,4 +199,21 @@ public sealed class SwingTests
         Assert.InRange(f.Body.Position.Y, -0.1f, 0.5f);
         Assert.False(swing.rope!.IsShown);
     }
+
+    [Fact]
+    public void The_stick_steers_the_swing_sideways_and_the_plane_follows()
+    {
+        // A swing along the view (-z), the hero starting behind the anchor.
+        var f = new MovesFixture();
+        var grip = Anchor + new Vector3(0f, -MathF.Cos(0.7f), MathF.Sin(0.7f)) * 20f;
+        f.Rig.motor.Teleport(grip - Vector3.UnitY * RopeSwing.GripHeight, Quaternion.Identity);
+        var swing = f.Hero.swing!;
+        swing.AttachAt(Anchor);
+        f.Host.Input.SetKey(Key.D, true);
+        f.Host.StepSeconds(1.5f);
+        f.Host.Input.SetKey(Key.D, false);
+        Assert.Equal(RopeSwing.Phase.Swinging, swing.phase);
+        Assert.InRange(swing.anchor.X, 6f, 8f);
+        Assert.True(f.Body.Position.X > 3f, $"held right for 1.5 s, the hero swung at {f.Body.Position}, only leaning");
+    }
 }
