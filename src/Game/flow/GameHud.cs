@@ -360,6 +360,40 @@ public sealed class GameHud : Behaviour
         if (miniMapView.Exists()) miniMapView.SetPicture(picture, halfSpan);
     }
 
+    private UIImage? miniGoal, mapGoal;
+
+    /// Marks the place the player is sent to on the minimap and the full-screen map, in the given colour; nothing
+    /// clears both marks.
+    public void ShowGoal(Vector3? world, Color colour)
+    {
+        if (miniMapView.Exists() && miniMapView.content.Exists())
+            PlaceGoal(ref miniGoal, miniMapView.content.Owner, world, colour, 26f);
+        if (largeMapPicture.Exists()) PlaceGoal(ref mapGoal, largeMapPicture.Owner, world, colour, 40f);
+    }
+
+    private void PlaceGoal(ref UIImage? mark, SceneObject picture, Vector3? world, Color colour, float size)
+    {
+        if (world is not { } at)
+        {
+            if (mark.Exists() && mark.Owner.ActiveSelf) mark.Owner.SetActive(false);
+            return;
+        }
+        if (!mark.Exists())
+        {
+            // A dark rim round the coloured dot keeps it plain on any part of the plan.
+            mark = UIBuild.Image(picture, "GoalMark", UiArt.Shared.roundPanel, Color.Hex("#1B2233"));
+            UIBuild.Image(mark.Owner, "Fill", UiArt.Shared.roundPanel, colour).Rect.Stretch(5f);
+            mark.Rect.sizeDelta = new Vector2(size);
+            mark.Rect.pivot = new Vector2(0.5f);
+        }
+        if (!mark.Owner.ActiveSelf) mark.Owner.SetActive(true);
+        if (mark.Owner.Find("Fill")?.Get<UIImage>() is { } fill) fill.color = colour;
+        float half = miniMapView.Exists() ? miniMapView.halfSpan : 300f;
+        var anchor = new Vector2(Math.Clamp((at.X + half) / (2f * half), 0f, 1f), Math.Clamp((at.Z + half) / (2f * half), 0f, 1f));
+        mark.Rect.anchorMin = mark.Rect.anchorMax = anchor;
+        mark.Rect.anchoredPosition = Vector2.Zero;
+    }
+
     /// Taps an interface button by its name ("KickBtn", "PausePanel/Resume"), as a touch would.
     public bool Press(string name) => buttons.TryGetValue(name, out var button) && button.Click();
 
