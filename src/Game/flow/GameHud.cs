@@ -20,6 +20,8 @@ public sealed class GameHud : Behaviour
     public TouchControls? controls;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// "CITY MAP" in the city; indoors and on the course it names the place the picture shows.
+    public UIText? largeMapTitle;
     public SceneObject? statusBars, starsRow;
     /// Tells the player once when progress is not being kept.
     public SaveProblemNotice? saveProblemNotice;
@@ -190,7 +192,10 @@ public sealed class GameHud : Behaviour
         m.FailedPanel = failed.Parent;
 
         var map = Panel(root, "LargeMap", new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900), art);
-        Title(map, "CITY MAP");
+        largeMapTitle = Title(map, "CITY MAP");
+        m.mapNote = UIBuild.Text(map, "Note", "", 40f, UiArt.Gold, bold: true);
+        m.mapNote.Rect.Place(new Vector2(1, 0), new Vector2(-80, 300), new Vector2(560, 300), new Vector2(1, 0));
+        m.mapNote.Owner.SetActive(false);
         var picture = UIBuild.Image(map, "MapPicture", null, Color.Hex("#3C4A5E"));
         picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(700, 700), new Vector2(0, 0.5f));
         largeMapPicture = picture;
@@ -407,10 +412,11 @@ public sealed class GameHud : Behaviour
         return panel.Owner;
     }
 
-    private static void Title(SceneObject panel, string text)
+    private static UIText Title(SceneObject panel, string text)
     {
         var title = UIBuild.Text(panel, "Title", text, 64f, UiArt.Gold, bold: true);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(700, 90), new Vector2(0.5f, 0));
+        return title;
     }
 
     private void MenuButton(SceneObject panel, string name, string label, Sprite icon, int row, Action onClick, UiArt art)

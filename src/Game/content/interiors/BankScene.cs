@@ -138,7 +138,7 @@ public static class BankScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(-1.5f, 3.3f, hd - 0.5f);
         cameraObject.LookAt(new Vector3(2.8f, 2f, -hd + 3f));
-        var bankPlay = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth);
+        var bankPlay = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth, "Bank");
         InteriorPlay.MarkerExit(bankPlay, content.exitMarker!, DoorPrompt.Build(bankPlay.hud.Owner));
         BankRobbery.Attach(bankPlay, content);
     }

@@ -164,7 +164,7 @@ public static class CasinoScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(5f, 4f, hd - 0.6f);
         cameraObject.LookAt(new Vector3(-5.8f, 1.1f, -3.4f));
-        var play = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth);
+        var play = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth, "Casino");
         var prompt = DoorPrompt.Build(play.hud.Owner);
         InteriorPlay.MarkerExit(play, content.exitMarker!, prompt);
         CasinoService.Build(content, play, prompt);

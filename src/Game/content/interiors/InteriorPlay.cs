@@ -14,9 +14,10 @@ public static class InteriorPlay
 
     /// Walls, furniture and floor already carry their colliders; the room needs no solid boxes of its own. The room
     /// stands round the scene's middle, `roomWidth` along X and `roomDepth` along Z.
-    public static GamePlayRig Attach(Scene scene, SceneObject? playerStartPos, float roomWidth, float roomDepth)
+    public static GamePlayRig Attach(Scene scene, SceneObject? playerStartPos, float roomWidth, float roomDepth, string place)
     {
-        var layout = new GamePlayLayout();
+        // The map shows the room's plan; the city's places are reached through the room's exit.
+        var layout = new GamePlayLayout { mapTitle = place.ToUpperInvariant(), noTravelReason = $"Leave the {place.ToLowerInvariant()} first: the city map's places are outside." };
         if (playerStartPos.Exists()) layout.playerStart = new PlacePose(playerStartPos.Position, playerStartPos.EulerAngles.Y);
         var rig = GamePlaySceneSetup.Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;

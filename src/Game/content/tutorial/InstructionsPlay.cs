@@ -35,7 +35,12 @@ public static class InstructionsPlay
 
     public static GamePlayRig Attach(Scene scene, InstructionsContent content)
     {
-        var layout = new GamePlayLayout { isInstructionScene = true };
+        var layout = new GamePlayLayout
+        {
+            isInstructionScene = true,
+            mapTitle = "TRAINING YARD",
+            noTravelReason = "Finish the course first: the city's places open once you reach the green beacon.",
+        };
         if (content.playerStartPos.Exists()) layout.playerStart = new PlacePose(content.playerStartPos.Position, 0f);
         var rig = GamePlaySceneSetup.Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
@@ -165,6 +170,8 @@ public static class InstructionsPlay
     {
         var art = UiArt.Shared;
         var group = UIBuild.Group(canvas, $"Instructions{name}").Owner;
+        // Under the dialogues (the map, the pause panel), which cover the play screen.
+        if (canvas.Find("MiniMap") is { } minimap) group.SiblingIndex = minimap.SiblingIndex + 1;
         var panel = UIBuild.Image(group, "Panel", art.panel, UiArt.PanelColor);
         // Below the wanted stars' row, above the hero.
         panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 170), new Vector2(0.5f, 0));
