@@ -95,7 +95,7 @@ public static class KeyHints
     public static string Move => PadInUse ? "left stick" : "W A S D";
 
     /// Fills each "{Name}" of a text with the hint of the control of that name ("{Kick}" → "F"); "{Move}" names the
-    /// movement. An unknown name stays as written.
+    /// movement, and "{Arrows}", "{Confirm}" and "{Back}" the keys that work the menus. An unknown name stays as written.
     public static string Format(string template)
     {
         if (template.IndexOf('{') < 0) return template;
@@ -110,6 +110,9 @@ public static class KeyHints
             }
             var name = template.AsSpan(i + 1, close - i - 1);
             if (name.SequenceEqual("Move")) sb.Append(Move);
+            else if (name.SequenceEqual("Arrows")) sb.Append(PadInUse ? "D-pad" : "Arrow keys");
+            else if (name.SequenceEqual("Confirm")) sb.Append(PadInUse ? "A" : "Enter");
+            else if (name.SequenceEqual("Back")) sb.Append(PadInUse ? "B" : "Escape");
             else if (Enum.TryParse<ControlId>(name, out var id) && id != ControlId.Count) sb.Append(Name(id));
             else sb.Append(template, i, close - i + 1);
             i = close;
