@@ -56,6 +56,13 @@ public static class KeyHints
     /// The control's name on the device in use: "F", "left mouse", "X", "RT".
     public static string Name(ControlId id) => PadInUse ? PadName(id) : KeyName(id);
 
+    /// The name squeezed for a button's corner: "LMB", "D-up", "LS-left".
+    public static string ShortName(ControlId id)
+    {
+        if (!PadInUse) return id == ControlId.Attack ? "LMB" : KeyName(id);
+        return PadName(id).Replace("D-pad ", "D-").Replace("stick ", "LS-");
+    }
+
     public static string KeyName(ControlId id)
     {
         if (id == ControlId.Attack) return "left mouse";
@@ -113,6 +120,7 @@ public static class KeyHints
             else if (name.SequenceEqual("Arrows")) sb.Append(PadInUse ? "D-pad" : "Arrow keys");
             else if (name.SequenceEqual("Confirm")) sb.Append(PadInUse ? "A" : "Enter");
             else if (name.SequenceEqual("Back")) sb.Append(PadInUse ? "B" : "Escape");
+            else if (name.StartsWith("Short.") && Enum.TryParse<ControlId>(name[6..], out var shortId) && shortId != ControlId.Count) sb.Append(ShortName(shortId));
             else if (Enum.TryParse<ControlId>(name, out var id) && id != ControlId.Count) sb.Append(Name(id));
             else sb.Append(template, i, close - i + 1);
             i = close;
@@ -127,6 +135,10 @@ public sealed class KeyHintText : Behaviour
 {
     public UIText? label;
     public string template = "";
+    /// When set, widened to hold the text (a key's name is longer than a pad button's), never narrower than it was.
+    public UIRect? fitBackground;
+    private float backgroundMinWidth = -1f;
+    private const float BackgroundPadding = 14f;
     private int shownVersion = -1;
     private string shownTemplate = "";
 
@@ -149,6 +161,11 @@ public sealed class KeyHintText : Behaviour
     {
         shownVersion = KeyHints.Version;
         shownTemplate = template;
-        if (label.Exists()) label.text = KeyHints.Format(template);
+        if (!label.Exists()) return;
+        label.text = KeyHints.Format(template);
+        if (!fitBackground.Exists()) return;
+        if (backgroundMinWidth < 0f) backgroundMinWidth = fitBackground.sizeDelta.X;
+        float width = UIText.Measurer.Measure(label.text, label.fontSize, label.bold) + BackgroundPadding;
+        fitBackground.sizeDelta = new System.Numerics.Vector2(MathF.Max(backgroundMinWidth, width), fitBackground.sizeDelta.Y);
     }
 }
