@@ -149,7 +149,6 @@ public sealed class TouchControls : ControlSet
         float side = MathF.Max(40f, size * 0.34f);
         var back = UIBuild.Image(button.Owner, "KeyCorner", UiArt.Shared.roundPanel, new Color(0.06f, 0.08f, 0.14f, 0.82f));
         back.Rect.Place(new Vector2(1, 1), new Vector2(-size * 0.06f, -size * 0.06f), new Vector2(side * 1.3f, side * 0.8f), new Vector2(1, 1));
-        back.Rect.drawOrder = 2;
         var label = UIBuild.Text(back.Owner, "Key", "", side * 0.48f, Color.White, TextAlign.MiddleCenter, bold: true);
         label.Rect.Stretch(2f);
         label.wrap = false;
