@@ -318,6 +318,7 @@ public sealed class GameHud : Behaviour
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
         PauseOnFocusLoss();
+        PlaceYouAreHere();
         // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
         // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
         var input = Engine.Current?.Input;
@@ -365,7 +366,60 @@ public sealed class GameHud : Behaviour
         if (miniMapView.Exists()) miniMapView.SetPicture(picture, halfSpan);
     }
 
-    private UIImage? miniGoal, mapGoal;
+    private UIImage? miniGoal, mapGoal, youAreHere;
+    private SceneObject? legend;
+
+    /// An arrowhead pointing up: the hero on the full-screen map, turned to his heading.
+    private static readonly Lazy<Sprite> HereArrow = new(() =>
+    {
+        var p = new Painter("you are here", 64, 64);
+        var head = Shapes.Poly(0.5f, 0.1f, 0.84f, 0.88f, 0.5f, 0.68f, 0.16f, 0.88f);
+        p.Fill(Shapes.Grow(head, 0.06f), Color.Hex("#1B2233"));
+        p.Fill(head, UiArt.Gold);
+        return new Sprite("you are here", p.Texture);
+    });
+
+    private const float LegendRowHeight = 44f, LegendColumnWidth = 260f;
+
+    /// The map's legend: the hero's arrow, then one row per colour of dot on this scene's picture.
+    public void SetMapLegend(params (Color Colour, string Label)[] rows)
+    {
+        if (!largeMapPicture.Exists() || largeMapPicture.Owner.Parent is not { } panel) return;
+        legend?.DestroyNow();
+        legend = SceneObject.Create("MapLegend", panel);
+        var rect = legend.Add<UIRect>();
+        rect.Place(new Vector2(1, 1), new Vector2(-80, -24), new Vector2(2 * LegendColumnWidth, 3 * LegendRowHeight), new Vector2(1, 1));
+        for (int i = 0; i <= rows.Length; i++)
+        {
+            var at = new Vector2(i / 3 * LegendColumnWidth, i % 3 * LegendRowHeight);
+            var swatch = UIBuild.Image(legend, $"Swatch{i}", i == 0 ? HereArrow.Value : UiArt.Shared.roundPanel, i == 0 ? Color.White : rows[i - 1].Colour);
+            swatch.Rect.Place(Vector2.Zero, at + new Vector2(4, 6), new Vector2(32), Vector2.Zero);
+            var label = UIBuild.Text(legend, $"Label{i}", i == 0 ? "YOU ARE HERE" : rows[i - 1].Label, 26f, Color.White, TextAlign.MiddleLeft, bold: true);
+            label.Rect.Place(Vector2.Zero, at + new Vector2(46, 0), new Vector2(LegendColumnWidth - 50, LegendRowHeight), Vector2.Zero);
+        }
+    }
+
+    // While the map is up, the hero's arrow stands where he is, turned the way he faces (north is up).
+    private void PlaceYouAreHere()
+    {
+        if (!manager.Exists() || !manager.largeMap.Exists() || !manager.largeMap.ActiveSelf || !largeMapPicture.Exists()) return;
+        var player = manager.activePlayer;
+        if (!youAreHere.Exists())
+        {
+            youAreHere = UIBuild.Image(largeMapPicture.Owner, "YouAreHere", HereArrow.Value);
+            youAreHere.Rect.sizeDelta = new Vector2(44f);
+            youAreHere.Rect.pivot = new Vector2(0.5f);
+        }
+        if (youAreHere.Owner.ActiveSelf != player.Exists()) youAreHere.Owner.SetActive(player.Exists());
+        if (!player.Exists()) return;
+        float half = miniMapView.Exists() ? miniMapView.halfSpan : 300f;
+        var at = player.Position;
+        youAreHere.Rect.anchorMin = youAreHere.Rect.anchorMax =
+            new Vector2(Math.Clamp((at.X + half) / (2f * half), 0f, 1f), Math.Clamp((at.Z + half) / (2f * half), 0f, 1f));
+        youAreHere.Rect.anchoredPosition = Vector2.Zero;
+        // A turn to his left (positive yaw) turns the arrow anticlockwise on the screen.
+        youAreHere.Rect.rotation = -player.EulerAngles.Y;
+    }
 
     /// Marks the place the player is sent to on the minimap and the full-screen map, in the given colour; nothing
     /// clears both marks.

@@ -51,3 +51,40 @@ public sealed class MapReachTests
         Assert.Equal("CITY MAP", f.Manager.largeMap!.Find("Panel")!.Find("Title")!.Get<UIText>()!.text);
     }
 }
+
+public sealed class MapLegendTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void The_city_map_shows_where_the_hero_is_which_way_he_faces_and_what_each_dot_means(float yaw)
+    {
+        PlayFixture.ResetStatics();
+        PrefsStore.UseMemory();
+        using var host = new HeadlessHost(3);
+        GamePlayRig? rig = null;
+        host.Build(scene =>
+        {
+            foreach (var _ in Skyline.Game.Content.City.GamePlayScene.Build(scene)) { }
+            rig = GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<Skyline.Game.Content.City.CityContent>()!);
+        }, "GamePlay");
+        host.StepSeconds(0.5f);
+        var hero = rig!.manager.activePlayer!;
+        rig.motor.Teleport(hero.Position, MathX.Euler(0, yaw, 0));
+        host.Step(3);
+        rig.hud.Press("MapBtn");
+        host.Step(1);
+
+        var picture = rig.hud.largeMapPicture!;
+        var arrow = picture.Owner.Find("YouAreHere")!.Get<UIRect>()!;
+        Assert.True(arrow.Owner.ActiveInHierarchy, "no 'you are here' arrow on the map");
+        float half = rig.hud.miniMapView!.halfSpan;
+        Assert.Equal((hero.Position.X + half) / (2 * half), arrow.anchorMin.X, 3);
+        Assert.Equal((hero.Position.Z + half) / (2 * half), arrow.anchorMin.Y, 3);
+        Assert.Equal(MathX.WrapAngle180(-yaw), MathX.WrapAngle180(arrow.rotation), 0);
+
+        var legend = picture.Owner.Parent!.Find("MapLegend")!;
+        var labels = Enumerable.Range(0, 5).Select(i => legend.Find($"Label{i}")!.Get<UIText>()!.text).ToArray();
+        Assert.Equal(["YOU ARE HERE", "BANK", "BARBER SHOP", "CASINO", "SAVE HER"], labels);
+    }
+}

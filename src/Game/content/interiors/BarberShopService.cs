@@ -83,6 +83,7 @@ public static class BarberShopService
         var chairMarker = managerObject.Add<WaitingChairMarker>();
         chairMarker.arrow = WaitingArrow();
         chairMarker.hud = rig.hud;
+        rig.hud.SetMapLegend((chairMarker.mapColour, "WAITING CUSTOMER"));
         return manager;
     }
 

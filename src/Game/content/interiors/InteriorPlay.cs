@@ -30,6 +30,7 @@ public static class InteriorPlay
         plan.minimapReach = MathF.Max(roomWidth, roomDepth) / 2f + 1f;
         plan.halfSpan = 2f * plan.minimapReach;
         plan.ceiling = PlanCeiling;
+        rig.hud.SetMapLegend();
         return rig;
     }
 

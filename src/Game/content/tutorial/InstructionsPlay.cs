@@ -115,6 +115,9 @@ public static class InstructionsPlay
             final.disText.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(400, 60), new Vector2(0.5f, 1));
         }
 
+        rig.hud.SetMapLegend((InstructionsScene.WomanColour, "WOMAN"), (InstructionsScene.ManColour, "MAN"),
+            (InstructionsScene.FinalColour, "BEACON"), (InstructionsScene.MarkerColour, "NEXT GOAL"));
+
         // The minimap shows the course: the plaza, the street, and where the two targets and the beacon are.
         var plan = rig.manager.Owner.Add<ScenePlanPicture>();
         plan.hud = rig.hud;
