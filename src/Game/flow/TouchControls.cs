@@ -108,6 +108,7 @@ public sealed class TouchControls : ControlSet
         var stick = UIBuild.Joystick(set.onFootControls, "MoveJoystick", style.joystickBase, style.joystickHandle, 330);
         stick.Rect.Place(new Vector2(0, 1), new Vector2(270, -270), new Vector2(330), new Vector2(0.5f));
         set.moveJoystick = stick;
+        stick.Owner.Add<JoystickFade>().stick = stick;
 
         var weapons = UIBuild.Image(set.onFootControls, "WeaponPanel", style.panel, style.panelColor);
         weapons.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(700, 170), new Vector2(0.5f, 0));
