@@ -76,3 +76,26 @@ public sealed class InteriorPlayThroughTests
         Assert.True(bar.barTenderCam!.ActiveSelf, "Enter did not take the offered drink");
     }
 }
+
+public sealed class InteriorExitTests
+{
+    [Theory]
+    [InlineData(BankScene.Name)]
+    [InlineData(CasinoScene.Name)]
+    [InlineData(BarberShopScene.Name)]
+    public void Walking_past_the_exit_into_the_doorway_never_wedges_the_hero_in_a_recess(string scene)
+    {
+        Action<Scene> build = scene switch { BankScene.Name => BankScene.Build, CasinoScene.Name => CasinoScene.Build, _ => BarberShopScene.Build };
+        using var f = new DoorsFixture(scene, build);
+        f.Settle();
+        float wall = WallZ(scene);
+        // Into the doorway's corner, where the recess was.
+        PlayerSteering.WalkTo(f.Host, new Vector3(-1f, 0, wall + 0.3f), 0.1f, 400);
+        var hero = f.Hero.Owner.Position;
+        Assert.True(hero.Z < wall - 0.2f, $"the hero got into the doorway at {hero} (the room's wall is at z {wall})");
+        Assert.True(PlayerSteering.WalkTo(f.Host, new Vector3(0, 0, wall - 4f), 0.5f, 600), $"the hero could not walk back into the room from {hero}");
+    }
+
+    // The front wall (the one with the door) of each room: half its depth.
+    private static float WallZ(string scene) => scene switch { BankScene.Name => 9f, CasinoScene.Name => 10f, _ => 5f };
+}

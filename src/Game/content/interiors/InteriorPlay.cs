@@ -11,6 +11,7 @@ public static class InteriorPlay
 {
     /// Height the room's plan is cut at: above the furniture, under every ceiling.
     public const float PlanCeiling = 2.3f;
+    public const float ExitRingScale = 1.5f;
 
     /// Walls, furniture and floor already carry their colliders; the room needs no solid boxes of its own. The room
     /// stands round the scene's middle, `roomWidth` along X and `roomDepth` along Z.
@@ -46,6 +47,9 @@ public static class InteriorPlay
     /// The casino's and the bank's exit: a floor marker set to the exit role.
     public static CasinoVfxHit MarkerExit(GamePlayRig rig, SceneObject exitMarker, DoorPrompt prompt)
     {
+        // Read from across the room: a wider ring with a low column of light in the exit's green.
+        exitMarker.LocalScale = new System.Numerics.Vector3(ExitRingScale, 1f, ExitRingScale);
+        InteriorKit.LightColumn(exitMarker, InteriorKit.ExitGreen, InteriorKit.MarkerRadius * 0.9f, 1.8f);
         var exit = exitMarker.Add<CasinoVfxHit>();
         exit.isExit = true;
         exit.enterDanceOption = prompt.panel;
