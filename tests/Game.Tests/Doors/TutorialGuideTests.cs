@@ -153,6 +153,31 @@ public sealed class TutorialGuideTests
     }
 
     [Fact]
+    public void The_weapon_bar_opened_at_the_weapons_step_is_not_hidden_under_the_panel()
+    {
+        using var c = new Course();
+        c.WalkTo(c.content.markers[0].Position, 0.5f);
+        c.PunchDown("TutorialWoman", c.content.womanTargetPos!.Position);
+        c.Expect("WEAPONS", c.Person("TutorialMan").Owner);
+        c.host.Input.SetKey(Key.Q, true);
+        c.host.Step(1);
+        c.host.Input.SetKey(Key.Q, false);
+        c.host.Step(2);
+        var bar = c.Manager.Owner.Scene!.Roots.Select(r => r.FindDeep("WeaponPanel")).First(o => o is not null)!;
+        Assert.True(bar.ActiveInHierarchy, "Q did not open the weapon bar");
+        var weapons = bar.Get<UIRect>()!.CanvasBounds();
+        var panel = c.Guide.ShownPanel!.Find("Panel")!.Get<UIRect>()!.CanvasBounds();
+        bool overlap = panel.X < weapons.Z && weapons.X < panel.Z && panel.Y < weapons.W && weapons.Y < panel.W;
+        Assert.False(overlap, $"the panel {panel} covers the weapon bar {weapons}");
+
+        c.host.Input.SetKey(Key.Q, true);
+        c.host.Step(1);
+        c.host.Input.SetKey(Key.Q, false);
+        c.host.Step(2);
+        Assert.Equal(c.Guide.panelTop, c.Guide.ShownPanel!.Find("Panel")!.Get<UIRect>()!.anchoredPosition.Y);
+    }
+
+    [Fact]
     public void The_first_ring_counts_as_soon_as_the_hero_stands_at_its_edge()
     {
         using var c = new Course();
