@@ -21,15 +21,27 @@ public sealed class TutorialGuideTests
         public readonly List<string> seen = [];
         public int cityLoads;
 
-        public Course()
+        /// From the splash: the menu's Start (Enter) leads a first start to the course, as it does a new player.
+        public Course(bool fromSplash = false)
         {
             PlayFixture.ResetStatics();
             PrefsStore.UseMemory();
             host = new HeadlessHost(5);
+            if (fromSplash) GameScenes.RegisterAll();
             SceneRegistry.Register(InstructionsScene.Name, InstructionsScene.Build);
             SceneRegistry.Register(SceneNames.GamePlay, _ => { cityLoads++; SceneObject.Create("City"); });
-            var scene = host.Load(InstructionsScene.Name);
-            content = scene.FindRoot("Instructions Course")!.Get<InstructionsContent>()!;
+            if (fromSplash)
+            {
+                host.Load(SceneNames.Splash);
+                Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 60 * 10), "the splash never led to the menu");
+                host.Step(10);
+                host.Input.SetKey(Key.Enter, true);
+                host.Step(1);
+                host.Input.SetKey(Key.Enter, false);
+                Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == InstructionsScene.Name, 60 * 10), $"Start left the player in {host.Engine.Scenes.ActiveName}");
+                content = host.Engine.Scenes.Active.FindRoot("Instructions Course")!.Get<InstructionsContent>()!;
+            }
+            else content = host.Load(InstructionsScene.Name).FindRoot("Instructions Course")!.Get<InstructionsContent>()!;
             host.Step(12);
         }
 
@@ -106,9 +118,9 @@ public sealed class TutorialGuideTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_new_player_goes_through_the_whole_course_in_either_order_with_a_panel_and_a_mark_at_every_step(bool womanFirst)
+    public void A_new_player_goes_from_the_splash_through_the_whole_course_in_either_order_with_a_panel_and_a_mark_at_every_step(bool womanFirst)
     {
-        using var c = new Course();
+        using var c = new Course(fromSplash: true);
         var woman = c.Person("TutorialWoman").Owner;
         var man = c.Person("TutorialMan").Owner;
         c.Expect("WALK", c.content.markers[0]);
