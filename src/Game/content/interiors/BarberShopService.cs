@@ -79,6 +79,8 @@ public static class BarberShopService
         buy.interactable = false;
         var keys = managerObject.Add<BarberShopKeys>();
         (keys.cut, keys.back, keys.forward, keys.buy) = (cutButton, back, forward, buy);
+        DoorPrompt.KeyCorner(cutButton, "Enter");
+        DoorPrompt.KeyCorner(buy, "Enter");
 
         var chairMarker = managerObject.Add<WaitingChairMarker>();
         chairMarker.arrow = WaitingArrow();
