@@ -15,7 +15,7 @@ public static class BikeSceneSetup
     /// Scene tuning of the riders, in one place. Speeds of the route are in m/s (as every route's), the riders' top
     /// speed in the motorbike's km/h: along the straights they ride faster than the speed at which a crash throws
     /// them off.
-    public const int RiderCount = 8;
+    public const int RiderCount = 4;
     public const float StraightSpeed = 17f, CornerSpeed = 5f;
     public const float MaximumSpeed = 70f;
     /// Metres between waypoints along a side of the ring.
