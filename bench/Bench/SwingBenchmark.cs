@@ -9,7 +9,8 @@ namespace Skyline.Bench;
 
 /// Frame cost of the swing: the hero swinging down the centre avenue among the traffic on keys alone (W held, a
 /// jump, the swing key held while a catch shows, let go near the top of the forward arc), set back at the avenue's
-/// start after each 300 m, next to the same city with him running, as `play` does. The city watch samples the
+/// start after each 300 m, next to the same city with him running, as `play` does (before the swing, while the city
+/// fills with people and cars, and after it). The city watch samples the
 /// swinging frames, and the camera is checked on each of them (inside the hero, inside a building).
 public sealed class SwingBenchmark : IBenchmark
 {
@@ -85,9 +86,18 @@ public sealed class SwingBenchmark : IBenchmark
                 if (c.Owner.Tag == CustomPlayerController.FreeClimbTag) { eyeInBuilding++; break; }
         });
         input.SetKey(Key.X, false);
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.D, false);
+        // The running city again, now that it has filled up as it had for the swing.
+        Start();
+        runs--;
+        input.SetKey(Key.LeftShift, true);
+        var (laterMedian, laterP95) = Time(host, Frames, null);
+        input.SetKey(Key.LeftShift, false);
         input.SetKey(Key.W, false);
         Console.WriteLine($"swing_frame_ms_median={swingMedian:0.000} swing_frame_ms_p95={swingP95:0.000} " +
             $"play_frame_ms_median={playMedian:0.000} play_frame_ms_p95={playP95:0.000} " +
+            $"play_after_frame_ms_median={laterMedian:0.000} play_after_frame_ms_p95={laterP95:0.000} " +
             $"swinging_frames={swingingFrames}/{Frames} runs={runs} runs_ended_on_the_ground_or_a_wall={grounded} " +
             $"eye_in_hero={eyeInHero} eye_in_building={eyeInBuilding} watch_findings={watch.Total} errors={host.Engine.ErrorCount}");
         foreach (var m in watch.Messages) Console.WriteLine($"  found: {m}");
