@@ -65,6 +65,7 @@ public static partial class GamePlaySceneSetup
         var managerObject = SceneObject.Create("GamePlayManager");
         var manager = managerObject.Add<GamePlayManager>();
         managerObject.Add<FallGuard>();
+        managerObject.Add<ArrestWatch>();
         manager.isInstructionScene = layout.isInstructionScene;
         manager.skForLowFar = Content.City.LowMemoryLook.SkyMaterial;
         manager.playerStartPos = Point("PlayerStartPos", layout.playerStart);

@@ -10,7 +10,7 @@ namespace Skyline.Game.People;
 /// a chase near the player, arrests a player who sits in a car by walking to the driver's door and pulling him
 /// out, stands by while a colleague arrests, goes back to his path when the chase ends, and keeps the manager's
 /// police counters right when he falls or goes.
-public sealed partial class CivillianWalk
+public sealed partial class CivillianWalk : IArrestingOfficer
 {
     /// An officer this near the player sees a blow struck while the witness probe is open, and may join a chase.
     public const float PoliceWitnessRange = 40f;
@@ -30,6 +30,13 @@ public sealed partial class CivillianWalk
 
     /// The spot beside the driver's door the arresting officer walks to.
     private SceneObject? arrestDoor;
+    /// The car's walk points he goes by to the door, round the side that is free, and the one he is heading for.
+    private readonly List<SceneObject> arrestWalk = [];
+    private int arrestWalkIndex;
+    /// Within this of a walk point he heads for the next one.
+    public const float ArrestPointReach = 0.5f;
+    /// How far from the door he steps back when an arrest is called off.
+    public const float StandBackDistance = 3f, StandBackSeconds = 1.5f;
 
     /// While the probe asks (state 1), an officer within 40 m of the player, inclusive, says he saw it (state 2).
     private void AnswerPoliceProbe()
@@ -71,7 +78,7 @@ public sealed partial class CivillianWalk
             if (arrestPlayerByThisAgent) return;
             StandBy();
         }
-        else if (manager.playerIsReadyToDrive) ArrestCountdown(manager);
+        else if (manager.playerIsReadyToDrive && manager.arrestCooldown <= 0f) ArrestCountdown(manager);
         if (!manager.policeIsChasingPlayer && !arrestPlayerByThisAgent) GetBackToWayPoints();
     }
 
@@ -117,13 +124,18 @@ public sealed partial class CivillianWalk
         if (root.Exists() && root.TryGet<PhysicsBody>(out var body))
         {
             body.IsKinematic = true;
-            var door = root.TryGet<UsableVehicle>(out var vehicle) && vehicle.movingPoints.Exists() ? vehicle.movingPoints.destination : null;
+            var ring = root.TryGet<UsableVehicle>(out var vehicle) && vehicle.movingPoints.Exists() ? vehicle.movingPoints : null;
+            var door = ring.Exists() ? ring.destination : null;
+            // Straight at the door he would walk into the car, or round its nose into the wall it stands against.
+            if (ring.Exists()) ring.ChooseClearWalk(Owner.Position, arrestWalk);
+            else arrestWalk.Clear();
+            arrestWalkIndex = 0;
             var agent = navigationAgent;
             if (agent.Exists())
             {
                 agent.Speed = ArrestWalkSpeed;
                 agent.StoppingDistance = ArrestStoppingDistance;
-                if (door.Exists()) agent.SetDestination(door.Position);
+                if (door.Exists()) agent.SetDestination(arrestWalk.Count > 0 ? arrestWalk[0].Position : door.Position);
             }
             checkIfReachedToLeftDoor = door.Exists();
             arrestDoor = door;
@@ -134,13 +146,63 @@ public sealed partial class CivillianWalk
             if (agent.Exists()) agent.IsStopped = false;
             WalkAnimation();
         }
+        if (manager.Exists()) manager.arrestingOfficer = this;
         Log.Info("Player Is Under Arrest");
+    }
+
+    SceneObject? IArrestingOfficer.Walker => Owner.Exists() && arrestPlayerByThisAgent ? Owner : null;
+
+    /// The arrest is off: he steps back from the door, gets his weapon out and chases again.
+    public void StandBack()
+    {
+        arrestPlayerNow = false;
+        arrestPlayerByThisAgent = false;
+        checkIfReachedToLeftDoor = false;
+        arrestWalk.Clear();
+        StopRoutine(rotateTowardsCarDoorCo);
+        timeToCheckDistance = 0f;
+        playerVehicleIsUnderArrestRadius = 0f;
+        attackOnPlayer = true;
+        var agent = navigationAgent;
+        if (agent.Exists())
+        {
+            agent.Enabled = true;
+            agent.IsStopped = false;
+            agent.StoppingDistance = 0f;
+            var away = arrestDoor.Exists() ? Owner.Position - arrestDoor.Position : Vector3.Zero;
+            away.Y = 0f;
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Owner.Forward;
+            agent.SetDestination(Owner.Position + away * StandBackDistance);
+        }
+        arrestDoor = null;
+        // The steps back come before the chase sends him after the player again.
+        destinationSetDelay = StandBackSeconds;
+        WalkAnimation();
+    }
+
+    /// The walk to the door: point by point round the free side of the car, then the door spot itself.
+    private bool NextArrestPoint()
+    {
+        if (arrestWalkIndex >= arrestWalk.Count || !navigationAgent.Exists()) return false;
+        var point = arrestWalk[arrestWalkIndex];
+        var to = point.Exists() ? point.Position - Owner.Position : Vector3.Zero;
+        to.Y = 0f;
+        float left = to.Length();
+        // A point just off the walkable ground is as near as he gets: come to rest close by counts too.
+        bool reached = left <= ArrestPointReach
+            || (left <= DoorGlideReach && navigationAgent.RemainingDistance <= DoorGlideReach && navigationAgent.Velocity.Length() < RestSpeed);
+        if (!reached) return true;
+        arrestWalkIndex++;
+        var next = arrestWalkIndex < arrestWalk.Count ? arrestWalk[arrestWalkIndex] : arrestDoor;
+        if (next.Exists()) navigationAgent.SetDestination(next.Position);
+        return true;
     }
 
     /// At the door: stop, then turn to it and pull the player out.
     private void DoorApproach()
     {
         if (!checkIfReachedToLeftDoor || !navigationAgent.Exists()) return;
+        if (NextArrestPoint()) return;
         float remaining = navigationAgent.RemainingDistance;
         bool atRest = remaining <= DoorGlideReach && navigationAgent.Velocity.Length() < RestSpeed;
         if (remaining > navigationAgent.StoppingDistance && !atRest) return;
