@@ -30,7 +30,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, "Skyline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         Raylib.SetTargetFPS(measured ? 0 : TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
 
