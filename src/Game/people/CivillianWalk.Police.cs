@@ -33,6 +33,7 @@ public sealed partial class CivillianWalk : IArrestingOfficer
     /// The car's walk points he goes by to the door, round the side that is free, and the one he is heading for.
     private readonly List<SceneObject> arrestWalk = [];
     private int arrestWalkIndex;
+    private int areaMaskBeforeArrest;
     /// Within this of a walk point he heads for the next one.
     public const float ArrestPointReach = 0.5f;
     /// How far from the door he steps back when an arrest is called off.
@@ -133,6 +134,9 @@ public sealed partial class CivillianWalk : IArrestingOfficer
             var agent = navigationAgent;
             if (agent.Exists())
             {
+                // The car stands in the road: he steps off the pavement to get round it.
+                areaMaskBeforeArrest = agent.AreaMask;
+                agent.AreaMask |= NavArea.RoadMask;
                 agent.Speed = ArrestWalkSpeed;
                 agent.StoppingDistance = ArrestStoppingDistance;
                 if (door.Exists()) agent.SetDestination(arrestWalk.Count > 0 ? arrestWalk[0].Position : door.Position);
@@ -167,6 +171,7 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         if (agent.Exists())
         {
             agent.Enabled = true;
+            if (areaMaskBeforeArrest != 0) agent.AreaMask = areaMaskBeforeArrest;
             agent.IsStopped = false;
             agent.StoppingDistance = 0f;
             var away = arrestDoor.Exists() ? Owner.Position - arrestDoor.Position : Vector3.Zero;
@@ -187,10 +192,9 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         var point = arrestWalk[arrestWalkIndex];
         var to = point.Exists() ? point.Position - Owner.Position : Vector3.Zero;
         to.Y = 0f;
-        float left = to.Length();
-        // A point just off the walkable ground is as near as he gets: come to rest close by counts too.
-        bool reached = left <= ArrestPointReach
-            || (left <= DoorGlideReach && navigationAgent.RemainingDistance <= DoorGlideReach && navigationAgent.Velocity.Length() < RestSpeed);
+        // At the end of the way the mesh gives him, come to rest, he is as near as he gets.
+        bool reached = to.Length() <= ArrestPointReach
+            || (navigationAgent.RemainingDistance <= DoorGlideReach && navigationAgent.Velocity.Length() < RestSpeed);
         if (!reached) return true;
         arrestWalkIndex++;
         var next = arrestWalkIndex < arrestWalk.Count ? arrestWalk[arrestWalkIndex] : arrestDoor;

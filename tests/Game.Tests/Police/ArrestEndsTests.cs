@@ -119,6 +119,26 @@ public sealed class ArrestEndsTests
         Assert.Equal(0, city.host.Engine.ErrorCount);
     }
 
+    [Fact]
+    public void An_officer_on_the_pavement_steps_into_the_road_to_bust_a_player_parked_at_the_kerb()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(1);
+        host.Build(scene => { foreach (var _ in DriveTrialScene.BuildEntry(scene)) { } }, GamePlayScene.Name);
+        host.StepSeconds(1f);
+        var manager = GamePlayManager.instance!;
+        Assert.True(host.StepUntil(() => manager.CarEnterBtn!.ActiveInHierarchy, 600), "no enter button by the parked car");
+        host.Input.SetKey(Key.G, true);
+        host.Step(1);
+        host.Input.SetKey(Key.G, false);
+        Assert.True(host.StepUntil(() => manager.playerIsReadyToDrive, 900), "the hero never sat at the wheel");
+        // The car's door is on the road side; the officers come from the pavement.
+        manager.AlertPolice(3);
+        Assert.True(host.StepUntil(() => manager.gameFinished, 60 * 40), "no bust: the officer stayed on the pavement, short of the door");
+        Assert.Equal("Busted", manager.failReson!.text);
+        Assert.Equal(0, manager.Owner.Get<ArrestWatch>()!.calledOff);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
