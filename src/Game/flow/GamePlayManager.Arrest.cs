@@ -8,6 +8,8 @@ public interface IArrestingOfficer
 {
     /// The body that walks to the door (nothing once he has gone).
     SceneObject? Walker { get; }
+    /// He has got to the door and is opening it: the pull-out ends the arrest.
+    bool AtDoor { get; }
     /// The arrest is off: he steps back from the car and takes up the chase again.
     void StandBack();
 }
@@ -50,8 +52,6 @@ public sealed class ArrestWatch : Behaviour
     public float giveUpSeconds = 20f;
     /// How far he has to get in that time to count as still coming.
     public float progressStep = 0.3f;
-    /// Nearer the door than this he is turning to it or opening it, and the clip ends the arrest.
-    public float doorReach = 0.7f;
     /// Arrests called off since the scene started (tests read it).
     public int calledOff;
 
@@ -79,14 +79,12 @@ public sealed class ArrestWatch : Behaviour
         }
         total += Time.Delta;
         still += Time.Delta;
-        bool atDoor = false;
         if (walker.Exists())
         {
             var at = walker.Position;
             if (Flat(at - lastPlace) > progressStep) { lastPlace = at; still = 0f; }
-            var door = manager.moveOnPoints.Exists() ? manager.moveOnPoints.destination : null;
-            atDoor = door.Exists() && Flat(at - door.Position) <= doorReach;
         }
+        bool atDoor = manager.arrestingOfficer is { AtDoor: true };
         // Without an officer on his way (he fell, or went) only the overall limit ends it.
         bool stuck = walker.Exists() && !atDoor && still >= stuckSeconds;
         if (stuck || total >= giveUpSeconds)

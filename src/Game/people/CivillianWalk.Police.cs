@@ -126,10 +126,10 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         {
             body.IsKinematic = true;
             var ring = root.TryGet<UsableVehicle>(out var vehicle) && vehicle.movingPoints.Exists() ? vehicle.movingPoints : null;
-            var door = ring.Exists() ? ring.destination : null;
             // Straight at the door he would walk into the car, or round its nose into the wall it stands against.
-            if (ring.Exists()) ring.ChooseClearWalk(Owner.Position, arrestWalk);
-            else arrestWalk.Clear();
+            // With no free way at all (the door itself against a wall) he stands, and the arrest is called off.
+            bool way = ring.Exists() && ring.ChooseClearWalk(Owner.Position, arrestWalk);
+            var door = way ? ring!.destination : null;
             arrestWalkIndex = 0;
             var agent = navigationAgent;
             if (agent.Exists())
@@ -147,14 +147,16 @@ public sealed partial class CivillianWalk : IArrestingOfficer
             StopRoutine(attackAnimsCo);
             StopRoutine(lookAtAnimCo);
             ClearChaseFlags();
-            if (agent.Exists()) agent.IsStopped = false;
-            WalkAnimation();
+            if (agent.Exists()) agent.IsStopped = !door.Exists();
+            if (door.Exists()) WalkAnimation();
+            else SetBool("PlayIdle", true);
         }
         if (manager.Exists()) manager.arrestingOfficer = this;
         Log.Info("Player Is Under Arrest");
     }
 
     SceneObject? IArrestingOfficer.Walker => Owner.Exists() && arrestPlayerByThisAgent ? Owner : null;
+    bool IArrestingOfficer.AtDoor => arrestPlayerByThisAgent && !checkIfReachedToLeftDoor && arrestDoor.Exists();
 
     /// The arrest is off: he steps back from the door, gets his weapon out and chases again.
     public void StandBack()

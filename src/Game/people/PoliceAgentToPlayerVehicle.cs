@@ -128,12 +128,16 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
     }
 
     SceneObject? IArrestingOfficer.Walker => target.Exists() ? target : null;
+    bool IArrestingOfficer.AtDoor => reachedDoor;
+    /// The walking officer has got to the door and turns to open it.
+    private bool reachedDoor;
 
     /// The arrest is off: the walking officer goes and the fighting agent stands where he stood, a step back from
     /// the car, and fights on.
     public void StandBack()
     {
         startMoving = false;
+        reachedDoor = false;
         StopRoutine(rotationRoutine);
         shortestPathNodes.Clear();
         var at = target.Exists() ? target.Position : Owner.Position;
@@ -156,6 +160,7 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
     public void moveThisAgent()
     {
         startMoving = false;
+        reachedDoor = false;
         var manager = GamePlayManager.instance;
         var ring = manager.Exists() && manager.moveOnPoints.Exists() ? manager.moveOnPoints : null;
         shortestPathNodes.Clear();
@@ -180,6 +185,7 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
         if (destination.Exists() && Flat(target.Position - destination.Position) < DoorReach)
         {
             target.Position = new Vector3(destination.Position.X, target.Position.Y, destination.Position.Z);
+            reachedDoor = true;
             index = 0;
             listIndex = 0;
             startMoving = false;

@@ -79,14 +79,30 @@ public sealed class ArrestEndsTests
             else
             {
                 // Side on, the driver's side a hand's breadth from the wall.
-                car.SetPositionAndRotation(face + Vector3.UnitX * 1.05f, MathX.LookRotation(Vector3.UnitZ));
+                car.SetPositionAndRotation(face + Vector3.UnitX * 1.05f, MathX.LookRotation(-Vector3.UnitZ));
                 body.Velocity = body.AngularVelocity = Vector3.Zero;
+                host.Step(1);
+                Assert.True(Door.X < car.Position.X, "the fixture parked the car with its passenger's side to the wall");
             }
             host.StepSeconds(1f);
         }
 
+        public Vector3 Door => manager.moveOnPoints!.destination!.Position;
+        /// Flat, from the car's middle towards its driver's side.
+        private Vector3 ToDoorSide
+        {
+            get
+            {
+                var to = Door - car.Position;
+                to -= car.Forward * Vector3.Dot(to, car.Forward);
+                to.Y = 0f;
+                return Vector3.Normalize(to);
+            }
+        }
         /// An officer on the car's far side by its nose, so the short way to the door is round the nose.
-        public Vector3 FarSideByTheNose => car.Position + car.Forward * 1.2f + car.Right * 3f;
+        public Vector3 FarSideByTheNose => car.Position + car.Forward * 1.2f - ToDoorSide * 3f;
+        /// An officer behind the car on the driver's side, as near the door as the wall lets him stand.
+        public Vector3 BehindOnTheDriversSide => car.Position - car.Forward * 3.2f + ToDoorSide * 0.6f;
     }
 
     private static Func<SceneObject?> Officer(bool armed, Vector3 at)
@@ -140,13 +156,15 @@ public sealed class ArrestEndsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_arrest_at_a_door_against_a_wall_is_called_off_and_the_player_drives_away_with_the_chase_on(bool armed)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void An_arrest_at_a_door_against_a_wall_is_called_off_and_the_player_drives_away_with_the_chase_on(bool armed, bool byTheWall)
     {
         var city = new City();
         city.Park(Parking.DoorToWall);
-        var walker = Officer(armed, city.FarSideByTheNose);
+        Officer(armed, byTheWall ? city.BehindOnTheDriversSide : city.FarSideByTheNose);
         city.manager.AlertPolice(2);
         Assert.True(city.host.StepUntil(() => city.manager.playerIsUnderArrest, 60 * 15), "no officer arrested the player");
         var watch = city.manager.Owner.Get<ArrestWatch>()!;
