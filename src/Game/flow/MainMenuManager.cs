@@ -88,7 +88,7 @@ public sealed class MainMenuManager : Behaviour
         linkNoticeShownFor = 0f;
     }
 
-    public static string LinkNoticeText(string url) => $"No web browser could be opened. To see the page, open this address in one:\n{url}";
+    public static string LinkNoticeText(string url) => $"No web browser could be opened; open this address by hand:\n{url}";
 
     protected override void Update()
     {

@@ -31,7 +31,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
     /// For a damaged save that was set aside: what became of it, for the player.
     public string? Notice => MovedAsidePath is null ? null :
         $"Your saved progress was damaged and could not be read. It is kept as {System.IO.Path.GetFileName(MovedAsidePath)} " +
-        $"in {System.IO.Path.GetDirectoryName(MovedAsidePath)}, and play starts fresh.";
+        "in the save folder, and play starts fresh.";
 
     private SqlitePrefsBackend(string path, SqliteConnection connection, string? movedAside)
     {

@@ -104,6 +104,36 @@ public sealed class PanelLayeringTests
         Assert.All(f.Manager.policeStars, s => Assert.True(s.IsActiveAndEnabled));
     }
 
+    private sealed class TroubledStore : IPrefsBackend
+    {
+        private readonly MemoryPrefsBackend values = new();
+        public string? Problem { get; set; }
+        public bool TryGet(string key, out PrefValue value) => values.TryGet(key, out value);
+        public void Set(string key, PrefValue value) => values.Set(key, value);
+        public IReadOnlyCollection<string> Keys => values.Keys;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_save_notice_shows_below_the_top_banner(bool adaptive)
+    {
+        var f = new PlayFixture();
+        try
+        {
+            PrefsStore.Use(new TroubledStore { Problem = "The save file is read-only. You can play, but progress will not be kept this time." });
+            f.Settle();
+            if (adaptive) AdsManager.instance!.showAdaptiveBannerTopCustomWidth();
+            else AdsManager.instance!.showBannerTop();
+            f.Host.Step(2);
+            var banner = f.Ads.bannerStrips[(int)Skyline.Platform.Packs.Ads.AdPosition.Top]!;
+            var strip = f.Rig.hud.saveProblemNotice!.strip!;
+            Assert.True(banner.IsActiveAndEnabled && strip.ActiveInHierarchy);
+            Assert.False(Overlap(Screen(banner.Rect), Screen(strip.Get<UIRect>()!)), "the banner hides the notice about the save");
+        }
+        finally { PrefsStore.UseMemory(); }
+    }
+
     [Fact]
     public void The_settings_title_sits_clear_of_the_top_banner()
     {
