@@ -49,19 +49,21 @@ public static class Soak
         long heapStart = Heap();
         var watch = new CityWatch();
         var player = new RandomPlayer(host, new Random(seed));
+        int swinging = 0;
         for (int f = 0; f < frames; f++)
         {
             player.Plan(f);
             player.Driver.Apply();
             host.Step(1, FrameTime);
             if (f % SamplePeriod == 0) watch.Sample(host.Engine);
+            if (Skyline.Game.Hero.CustomPlayerController.instance is { } hero && hero.IsOnSwing) swinging++;
         }
         double gameMinutes = host.Engine.Clock.GameTime / 60.0;
         int errorCount = host.Engine.ErrorCount;
         long heapEnd = Heap();
         host.Dispose();
         Console.WriteLine(FormattableString.Invariant(
-            $"soak {name}: frames={frames} game_minutes={gameMinutes:0.0} errors={errorCount} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} {watch.Summary()}"));
+            $"soak {name}: frames={frames} game_minutes={gameMinutes:0.0} errors={errorCount} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} swinging_frames={swinging} {watch.Summary()}"));
         foreach (var e in errors) Console.WriteLine($"  error: {e}");
         foreach (var m in watch.Messages) Console.WriteLine($"  found: {m}");
         return (frames, errorCount, watch.Total, gameMinutes);
@@ -106,7 +108,11 @@ public static class Soak
                 case 2: Driver.DragLook(new Vector2(random.Next(-300, 300), random.Next(-80, 80)), random.Next(4, 20)); break;
                 case 3: Driver.LookStick(new Vector2(random.NextSingle() * 2f - 1f, random.NextSingle() - 0.5f), random.Next(10, 60)); break;
                 case 4: Driver.Hold(Key.LeftShift, random.Next(30, 120)); Driver.Hold(Key.W, random.Next(30, 120)); break;
-                case 5: Driver.Hold(Key.Space, random.Next(2, 40)); break;
+                case 5:
+                    // A jump, and now and then the swing key held through it (a catch where a building is near).
+                    Driver.Hold(Key.Space, random.Next(2, 40));
+                    if (random.Next(2) == 0) Driver.Hold(Key.X, random.Next(20, 150));
+                    break;
                 case 6: ClickAny(); break;
                 case 7: Driver.Tap(Taps[random.Next(Taps.Length)]); break;
                 default: Driver.Hold(MouseButton.Left, random.Next(1, 30)); break;
