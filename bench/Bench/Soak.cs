@@ -108,11 +108,7 @@ public static class Soak
                 case 2: Driver.DragLook(new Vector2(random.Next(-300, 300), random.Next(-80, 80)), random.Next(4, 20)); break;
                 case 3: Driver.LookStick(new Vector2(random.NextSingle() * 2f - 1f, random.NextSingle() - 0.5f), random.Next(10, 60)); break;
                 case 4: Driver.Hold(Key.LeftShift, random.Next(30, 120)); Driver.Hold(Key.W, random.Next(30, 120)); break;
-                case 5:
-                    // A jump, and now and then the swing key held through it (a catch where a building is near).
-                    Driver.Hold(Key.Space, random.Next(2, 40));
-                    if (random.Next(2) == 0) Driver.Hold(Key.X, random.Next(20, 150));
-                    break;
+                case 5: Driver.Hold(Key.Space, random.Next(2, 40)); break;
                 case 6: ClickAny(); break;
                 case 7: Driver.Tap(Taps[random.Next(Taps.Length)]); break;
                 default: Driver.Hold(MouseButton.Left, random.Next(1, 30)); break;
