@@ -80,9 +80,14 @@ public static class CarTemplates
         MeshRenderer.Attach(body, BodyMesh(s, police), rig.paint).Materials = [rig.paint, Glass, Trim, Lamps];
         rig.body = body;
 
-        var bodyBox = root.Add<BoxCollider>();
-        bodyBox.Size = new Vector3(s.Width, s.RoofTop - s.SillHeight * 0.6f, s.Length);
-        bodyBox.Center = new Vector3(0, (s.RoofTop + s.SillHeight * 0.6f) / 2, 0);
+        if (drivable)
+            root.Add<MeshCollider>().Convex = true;
+        else
+        {
+            var bodyBox = root.Add<BoxCollider>();
+            bodyBox.Size = new Vector3(s.Width, s.RoofTop - s.SillHeight * 0.6f, s.Length);
+            bodyBox.Center = new Vector3(0, (s.RoofTop + s.SillHeight * 0.6f) / 2, 0);
+        }
         var physics = root.Add<PhysicsBody>();
         physics.Mass = s.Mass;
         physics.IsKinematic = !drivable;
@@ -156,6 +161,8 @@ public static class CarTemplates
             rig.wheels[i] = wheel;
         }
 
+        if (root.Get<MeshCollider>() is { } hull) hull.Mesh = BodyHull(s, wz);
+
         rig.frontSensor = Part("FrontSensor", root, new Vector3(0, 0.6f, -halfL - 0.3f));
         var rear = Part("RearMarker", root, new Vector3(0, 0.7f, halfL + 0.2f));
         rear.Tag = "AIBackCollider";
@@ -196,6 +203,32 @@ public static class CarTemplates
         tuning.topSpeed = s.Mass > 1600f ? 28f : 30f;
         tuning.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
         tuning.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
+    }
+
+    /// Height of the driven body's nose and tail above the ground at rest, over the city's kerb with room for the
+    /// car pitching and its springs compressed.
+    public const float OverhangClearance = 0.5f;
+
+    /// The driven car's collision shape: the body's box with the nose and tail cut away below the bumpers, sloping
+    /// down to the belly between the axles. A kerb meets a wheel (which climbs it) before the body, and a body
+    /// pitched down onto a kerb edge rides up the slope instead of stopping on a vertical face.
+    private static Mesh BodyHull(CarStyle s, float axleZ)
+    {
+        float hw = s.Width / 2, hl = s.Length / 2, belly = s.SillHeight * 0.6f;
+        float end = MathF.Max(OverhangClearance, belly), roof = s.RoofTop;
+        var points = new List<Vector3>();
+        foreach (float x in new[] { -hw, hw })
+        {
+            points.Add(new(x, roof, -hl));
+            points.Add(new(x, roof, hl));
+            points.Add(new(x, end, -hl));
+            points.Add(new(x, end, hl));
+            points.Add(new(x, belly, -axleZ));
+            points.Add(new(x, belly, axleZ));
+        }
+        var mesh = new Mesh { Name = $"{s.Name} hull", Positions = [.. points] };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     private static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)

@@ -23,6 +23,9 @@ public sealed class CarController : Behaviour
     /// or braking, their limits, and how quickly the lean follows (per second).
     private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
 
+    /// Travel per step (m) from which the wheels look ahead along it.
+    private const float LookAheadFrom = 0.08f;
+
     private PhysicsBody? body;
     private CarState? state;
     private readonly CarForces forces = new();
@@ -131,12 +134,21 @@ public sealed class CarController : Behaviour
         var rotation = Owner.Rotation;
         var position = body.Position;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
+        var travel = body.Velocity * Time.Delta;
+        travel -= down * Vector3.Dot(travel, down);
         for (int i = 0; i < 4; i++)
         {
             contacts[i] = default;
             if (i >= wheels.Length) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
             contacts[i] = WheelCast.Cast(attach, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
+            // A fast car crosses more than a tyre's width in one step: the wheel also feels the ground it rolls onto
+            // during the step, so it climbs a kerb edge before the body reaches it.
+            if (travel.LengthSquared() > LookAheadFrom * LookAheadFrom)
+            {
+                var ahead = WheelCast.Cast(attach + travel, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
+                if (ahead.Grounded && (!contacts[i].Grounded || ahead.Length < contacts[i].Length)) contacts[i] = ahead;
+            }
         }
 
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);

@@ -63,6 +63,8 @@ public static class CarDynamics
 {
     /// Below this forward speed the brake pedal drives backwards and the throttle of a reversing car brakes.
     public const float ReverseSwitchSpeed = 1f;
+    /// Suspension speed (m/s) beyond which the damper adds no more force.
+    public const float DamperBlowOff = 1.5f;
 
     public static void Step(CarSpec tuning, in VehicleCommand command, CarState state, in BodyFrame body,
         ReadOnlySpan<WheelContact> contacts, CarForces forces, float dt)
@@ -121,7 +123,9 @@ public static class CarDynamics
             wheel.grounded = true;
             wheel.length = length;
             compression[i] = tuning.suspensionLength - length;
-            float load = MathF.Max(0f, k * compression[i] + c * closing);
+            // The damper blows off above a closing speed, as a real one's valves do: a kerb met at speed compresses
+            // the spring in one step, and damping that whole rate would throw the car into the air.
+            float load = MathF.Max(0f, k * compression[i] + c * Math.Clamp(closing, -DamperBlowOff, DamperBlowOff));
 
             var normal = contact.Normal.LengthSquared() > 0.5f ? contact.Normal : up;
             var wheelForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, wheel.steerAngle * MathX.Deg2Rad));
