@@ -200,10 +200,26 @@ public static class CarTemplates
         var tuning = controller.tuning;
         tuning.mass = s.Mass;
         tuning.wheelRadius = s.WheelRadius;
-        tuning.topSpeed = s.Mass > 1600f ? 28f : 30f;
-        tuning.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
-        tuning.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
+        var h = Handling(s, rig.isPoliceCar);
+        tuning.topSpeed = h.TopSpeed / 3.6f;
+        tuning.engineAcceleration = h.Acceleration;
+        tuning.maxSteerAngle = h.SteerLock;
+        tuning.handbrakeSwing = h.HandbrakeSwing;
     }
+
+    /// Each body style's driving: top speed (km/h), the engine's pull from standstill (m/s²), the steering lock
+    /// (degrees) and the handbrake's swing (per kilogram; longer, heavier bodies need more to come round).
+    public readonly record struct CarHandling(float TopSpeed, float Acceleration, float SteerLock, float HandbrakeSwing);
+
+    public static CarHandling Handling(CarStyle s, bool police) => (s.Name, police) switch
+    {
+        ("Sedan", true) => new(170f, 9f, 34f, 4.5f),
+        ("Sedan", _) => new(160f, 8.5f, 34f, 4.5f),
+        ("Hatchback", _) => new(150f, 8.5f, 35f, 3.8f),
+        ("Suv", _) => new(145f, 7.5f, 32f, 4.8f),
+        ("Van", _) => new(130f, 7f, 32f, 6f),
+        _ => new(150f, 8f, 33f, 4.5f),
+    };
 
     /// Height of the driven body's nose and tail above the ground at rest, over the city's kerb with room for the
     /// car pitching and its springs compressed.

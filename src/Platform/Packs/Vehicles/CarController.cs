@@ -20,8 +20,10 @@ public sealed class CarController : Behaviour
     public int groundMask = Physics.DefaultRayLayers;
 
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
-    /// or braking, their limits, and how quickly the lean follows (per second).
-    private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
+    /// or braking, their limits, and the springs the lean rides on (bounce per second and damping ratio: a little
+    /// overshoot, then it settles).
+    public const float RollPerAcceleration = 0.55f, PitchPerAcceleration = 0.38f, MaxRoll = 8f, MaxPitch = 5f;
+    private const float LeanFrequency = 1.3f, LeanDamping = 0.45f;
 
     /// Travel per step (m) from which the wheels look ahead along it.
     private const float LookAheadFrom = 0.08f;
@@ -38,7 +40,7 @@ public sealed class CarController : Behaviour
     private StepInterpolator interpolator;
     private VehicleCommand command;
     private bool parkedByDisable;
-    private float shownRoll, shownPitch, lastForwardSpeed;
+    private float shownRoll, shownPitch, rollRate, pitchRate, lastForwardSpeed;
     private int reportedGrounded = -1;
 
     public PhysicsBody? Body => body;
@@ -119,7 +121,7 @@ public sealed class CarController : Behaviour
             body.IsKinematic = true;
             parkedByDisable = true;
         }
-        shownRoll = shownPitch = 0f;
+        shownRoll = shownPitch = rollRate = pitchRate = 0f;
         PlaceVisuals(Vector3.Zero, Quaternion.Identity);
     }
 
@@ -185,10 +187,17 @@ public sealed class CarController : Behaviour
         bool grounded = state!.groundedWheels > 0;
         float roll = grounded ? Math.Clamp(-forwardSpeed * yawRate * RollPerAcceleration, -MaxRoll, MaxRoll) : 0f;
         float pitch = grounded ? Math.Clamp(along * PitchPerAcceleration, -MaxPitch, MaxPitch) : 0f;
-        float follow = 1f - MathF.Exp(-LeanFollow * dt);
-        shownRoll += (roll - shownRoll) * follow;
-        shownPitch += (pitch - shownPitch) * follow;
+        float w = 2f * MathF.PI * LeanFrequency;
+        rollRate += (w * w * (roll - shownRoll) - 2f * LeanDamping * w * rollRate) * dt;
+        pitchRate += (w * w * (pitch - shownPitch) - 2f * LeanDamping * w * pitchRate) * dt;
+        shownRoll = Math.Clamp(shownRoll + rollRate * dt, -MaxRoll * 1.25f, MaxRoll * 1.25f);
+        shownPitch = Math.Clamp(shownPitch + pitchRate * dt, -MaxPitch * 1.25f, MaxPitch * 1.25f);
     }
+
+    /// The drawn body's lean on its springs in degrees: roll about the car's length (positive lifts the right side,
+    /// as a right-hand turn does), pitch positive with the nose up (speeding up) and negative diving (braking).
+    public float ShownRoll => shownRoll;
+    public float ShownPitch => shownPitch;
 
     /// Body and wheels in the car's frame, offset by the between-steps correction (identity when at rest).
     private void PlaceVisuals(Vector3 offset, Quaternion turn)

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Skyline.Game.Content.Vehicles;
+using Skyline.Game.Flow;
+using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+/// The play loop with the hero at the wheel of a car on an open, flat lot far from the block, driven with the
+/// player's keys through the driving controls and watched through the driving camera.
+internal sealed class DrivingFixture
+{
+    public readonly PlayFixture play = new();
+    public readonly CarController car;
+    public readonly CarCamera camera;
+    public HeadlessHost Host => play.Host;
+    public static readonly Vector3 Lot = new(0f, 0f, 1500f);
+
+    public DrivingFixture(string style, bool police, Action<SceneObject>? extra = null)
+    {
+        play.Settle();
+        var ground = SceneObject.Create("Lot");
+        ground.Position = new Vector3(0f, -0.5f, 1500f);
+        ground.Add<BoxCollider>().Size = new Vector3(3000f, 1f, 3000f);
+        extra?.Invoke(ground);
+        var (_, drivable) = CarTemplates.CreatePair(CarKerbTests.Style(style), police);
+        var carObject = drivable.Copy(Lot + new Vector3(0f, 0.05f, 0f), Quaternion.Identity, null);
+        car = carObject.Get<CarController>()!;
+        var manager = play.Manager;
+        manager.MainChar!.SetActive(false);
+        if (manager.cam.Exists()) manager.cam.Owner.SetActive(false);
+        manager.activePlayer = carObject;
+        manager.isDriving = true;
+        manager.playerIsReadyToDrive = true;
+        camera = manager.vehicleCamera!.Get<CarCamera>()!;
+        camera.Owner.SetActive(true);
+        camera.camDistance = CarKerbTests.Style(style).CameraDistance;
+        camera.SetTarget(car);
+        camera.SnapBehind();
+        manager.activeCamera = camera.View;
+        var controls = TouchControls.Current!;
+        controls.ShowDriving(true);
+        carObject.Get<UsableVehicle>()!.isMainCharacterDriving = true;
+        carObject.Add<DrivenCarImpacts>();
+        var input = carObject.Add<PlayerCarInput>();
+        input.car = car;
+        input.carCamera = camera;
+        input.controls = controls;
+        Host.StepSeconds(0.5f);
+    }
+
+    public void Keys(params Key[] held)
+    {
+        foreach (var key in new[] { Key.W, Key.S, Key.A, Key.D, Key.Space }) Host.Input.SetKey(key, Array.IndexOf(held, key) >= 0);
+    }
+
+    /// Holds W until the car's speed reaches `kmh`.
+    public void SpeedUpTo(float kmh)
+    {
+        Keys(Key.W);
+        Assert.True(Host.StepUntil(() => car.ForwardSpeed * 3.6f >= kmh, 1500), $"the car never reached {kmh} km/h");
+    }
+
+    /// Angle (degrees) between the car's nose and where it is going, positive when it moves towards its right.
+    public float Slip()
+    {
+        var v = car.Body!.Velocity;
+        v.Y = 0f;
+        return v.Length() < 0.5f ? 0f : MathX.Rad2Deg * MathF.Atan2(Vector3.Dot(v, car.Owner.Right), Vector3.Dot(v, car.Owner.Forward));
+    }
+
+    public float Heading => car.Owner.EulerAngles.Y;
+}
+
+public sealed class CarHandlingTests
+{
+    public static TheoryData<string, bool> Cars() => CarKerbTests.CarList();
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_handbrake_turn_from_50_kmh_comes_round_in_under_two_seconds_along_an_arc(string style, bool police)
+    {
+        var f = new DrivingFixture(style, police);
+        f.SpeedUpTo(50f);
+        f.Keys(Key.Space, Key.A);
+        float turned = 0f, last = f.Heading, path = 0f, seconds = 0f, slipAtHalfSpeed = 0f;
+        var at = f.car.Owner.Position;
+        float startSpeed = f.car.Speed;
+        while (turned < 180f && seconds < 4f)
+        {
+            f.Host.Step(1, Clock.FixedStep);
+            seconds += Clock.FixedStep;
+            turned += MathX.DeltaAngle(last, f.Heading);
+            last = f.Heading;
+            path += Vector3.Distance(at, f.car.Owner.Position);
+            at = f.car.Owner.Position;
+            if (f.car.Speed > startSpeed * 0.5f) slipAtHalfSpeed = MathF.Max(slipAtHalfSpeed, MathF.Abs(f.Slip()));
+        }
+        Assert.True(turned >= 180f, $"the {style} turned only {turned:F0} degrees in 4 s");
+        Assert.InRange(seconds, 1.4f, 2.1f);
+        Assert.InRange(path, 8f, 15f);
+        // The tail steps out progressively: while the car still has half its speed it slides tens of degrees, not round.
+        Assert.InRange(slipAtHalfSpeed, 20f, 100f);
+        float more = 0f;
+        for (int i = 0; i < 50; i++) { f.Host.Step(1, Clock.FixedStep); more += MathX.DeltaAngle(last, f.Heading); last = f.Heading; }
+        Assert.True(MathF.Abs(more) < 30f, $"the {style} spun on {more:F0} degrees after coming round");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Throttle_and_counter_steer_hold_a_slide_the_handbrake_started(string style, bool police)
+    {
+        var f = new DrivingFixture(style, police);
+        f.SpeedUpTo(60f);
+        f.Keys(Key.Space, Key.A);
+        f.Host.StepSeconds(0.4f);
+        int held = 0, spun = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            // Counter-steer (right, into the slide) while the tail is out, throttle on throughout.
+            float slip = f.Slip();
+            if (slip > 8f) f.Keys(Key.W, Key.D); else f.Keys(Key.W);
+            f.Host.Step(1, Clock.FixedStep);
+            if (MathF.Abs(slip) is > 12f and < 70f) held++;
+            if (MathF.Abs(slip) > 100f) spun++;
+        }
+        Assert.True(spun == 0, $"the {style} spun round under throttle and counter-steer");
+        Assert.True(held >= 50, $"the {style} held its slide for only {held * Clock.FixedStep:F2} s of 2");
+        Assert.True(f.car.Speed > 8f, $"the {style} slowed to {f.car.Speed:F1} m/s in the slide");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Each_car_reaches_its_own_top_speed_progressively(string style, bool police)
+    {
+        var f = new DrivingFixture(style, police);
+        var handling = CarTemplates.Handling(CarKerbTests.Style(style), police);
+        f.Keys(Key.W);
+        float at5 = 0f, at10 = 0f, top = 0f;
+        for (int i = 1; i <= 1500; i++)
+        {
+            f.Host.Step(1, Clock.FixedStep);
+            top = MathF.Max(top, f.car.ForwardSpeed * 3.6f);
+            if (i == 250) at5 = top;
+            if (i == 500) at10 = top;
+        }
+        Assert.InRange(top, handling.TopSpeed * 0.95f, handling.TopSpeed * 1.02f);
+        // Progressive: most of the speed comes early, the last tenth slowly.
+        Assert.InRange(at5, handling.TopSpeed * 0.55f, handling.TopSpeed * 0.85f);
+        Assert.True(at10 < top - 3f, $"the {style} was already at {at10:F0} of {top:F0} km/h after 10 s");
+        if (style == "Sedan" && !police) Assert.InRange(top, 152f, 165f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void The_body_rolls_in_a_turn_and_dives_and_squats_with_a_little_overshoot(string style, bool police)
+    {
+        var f = new DrivingFixture(style, police);
+        float squat = 0f;
+        f.Keys(Key.W);
+        for (int i = 0; i < 50; i++) { f.Host.Step(1, Clock.FixedStep); squat = MathF.Max(squat, f.car.ShownPitch); }
+        f.SpeedUpTo(70f);
+        f.Keys(Key.W, Key.D);
+        float roll = 0f;
+        for (int i = 0; i < 100; i++) { f.Host.Step(1, Clock.FixedStep); roll = MathF.Max(roll, f.car.ShownRoll); }
+        f.Keys();
+        f.Host.StepSeconds(1.5f);
+        f.SpeedUpTo(80f);
+        f.Keys(Key.S);
+        float dive = 0f, settledDive = 0f, rebound = 0f;
+        bool stopped = false;
+        for (int i = 0; i < 250; i++)
+        {
+            f.Host.Step(1, Clock.FixedStep);
+            dive = MathF.Min(dive, f.car.ShownPitch);
+            if (f.car.ForwardSpeed < 0.5f) stopped = true;
+            if (stopped) { f.Keys(); rebound = MathF.Max(rebound, f.car.ShownPitch); }
+            else settledDive = f.car.ShownPitch;
+        }
+        Assert.True(roll > 3.5f, $"the {style} leaned only {roll:F1} degrees in a hard right turn at 70 km/h");
+        Assert.True(dive < -2.5f, $"the {style} dived only {-dive:F1} degrees braking from 80 km/h");
+        Assert.True(squat > 1.2f, $"the {style} squatted only {squat:F1} degrees pulling away");
+        Assert.True(dive < settledDive - 0.2f, $"the dive ({dive:F1}) shows no overshoot past where it settles ({settledDive:F1})");
+        Assert.True(rebound > 0.3f, $"the nose did not rock back up ({rebound:F1}) when the {style} stopped");
+        Assert.True(MathF.Abs(f.car.ShownPitch) < 0.5f && MathF.Abs(f.car.ShownRoll) < 0.5f, "the body did not settle level");
+    }
+}
