@@ -18,7 +18,7 @@ internal sealed class DrivingFixture
     public HeadlessHost Host => play.Host;
     public static readonly Vector3 Lot = new(0f, 0f, 1500f);
 
-    public DrivingFixture(string style, bool police, Action<SceneObject>? extra = null)
+    public DrivingFixture(string style, bool police, Action<SceneObject>? extra = null, float yaw = 0f)
     {
         play.Settle();
         var ground = SceneObject.Create("Lot");
@@ -26,7 +26,7 @@ internal sealed class DrivingFixture
         ground.Add<BoxCollider>().Size = new Vector3(3000f, 1f, 3000f);
         extra?.Invoke(ground);
         var (_, drivable) = CarTemplates.CreatePair(CarKerbTests.Style(style), police);
-        var carObject = drivable.Copy(Lot + new Vector3(0f, 0.05f, 0f), Quaternion.Identity, null);
+        var carObject = drivable.Copy(Lot + new Vector3(0f, 0.05f, 0f), MathX.Euler(0f, yaw, 0f), null);
         car = carObject.Get<CarController>()!;
         var manager = play.Manager;
         manager.MainChar!.SetActive(false);
@@ -72,6 +72,24 @@ internal sealed class DrivingFixture
     }
 
     public float Heading => car.Owner.EulerAngles.Y;
+
+    /// Holds the speed with the throttle until the car hits something.
+    public void CruiseUntilImpact(float kmh, int maxSteps = 800)
+    {
+        for (int i = 0; i < maxSteps && car.LastImpactSpeed == 0f; i++)
+        {
+            if (car.ForwardSpeed * 3.6f < kmh) Keys(Key.W); else Keys();
+            Host.Step(1, Clock.FixedStep);
+        }
+        Keys();
+        Assert.True(car.LastImpactSpeed > 0f, "the car never reached the wall");
+    }
+
+    public DrivenCarImpacts Impacts => car.Owner.Get<DrivenCarImpacts>()!;
+
+    /// A wall 4 m high across the lot, its near face `ahead` metres in front of the start.
+    public static Action<SceneObject> WallAhead(float ahead) => lot =>
+        PlayFixture.Box(null, "Wall", Lot + new Vector3(0f, 2f, -ahead - 0.5f), new Vector3(60f, 4f, 1f), "Untagged");
 }
 
 public sealed class CarHandlingTests
@@ -185,5 +203,65 @@ public sealed class CarHandlingTests
         Assert.True(dive < settledDive - 0.2f, $"the dive ({dive:F1}) shows no overshoot past where it settles ({settledDive:F1})");
         Assert.True(rebound > 0.3f, $"the nose did not rock back up ({rebound:F1}) when the {style} stopped");
         Assert.True(MathF.Abs(f.car.ShownPitch) < 0.5f && MathF.Abs(f.car.ShownRoll) < 0.5f, "the body did not settle level");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_wall_at_50_kmh_throws_the_car_back_a_little_shakes_the_view_and_sparks(string style, bool police)
+    {
+        var f = new DrivingFixture(style, police, DrivingFixture.WallAhead(40f));
+        f.SpeedUpTo(50f);
+        f.CruiseUntilImpact(50f);
+        float hit = f.car.LastImpactSpeed, rebound = 0f, shake = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.Step(1, Clock.FixedStep);
+            rebound = MathF.Max(rebound, f.car.Body!.Velocity.Z);
+            shake = MathF.Max(shake, f.camera.ShakeDegrees);
+        }
+        Assert.InRange(hit, 11f, 15f);
+        Assert.True(rebound > 1f && rebound < 4f, $"the {style} bounced back at {rebound:F2} m/s from a {hit * 3.6f:F0} km/h blow");
+        Assert.True(shake > 3f, $"the view shook only {shake:F1} degrees");
+        Assert.True(f.Impacts.SparkBursts > 0, "no sparks at the blow");
+        Assert.True(f.play.EffectPlays("crashSound") > 0, "no crunch");
+    }
+
+    [Fact]
+    public void The_rebound_and_the_shake_grow_with_the_speed_of_the_blow()
+    {
+        float lastRebound = 0f, lastShake = 0f;
+        foreach (float kmh in new[] { 20f, 45f, 80f })
+        {
+            var f = new DrivingFixture("Sedan", false, DrivingFixture.WallAhead(80f));
+            f.SpeedUpTo(kmh);
+            f.CruiseUntilImpact(kmh);
+            float rebound = 0f, shake = 0f;
+            for (int i = 0; i < 30; i++)
+            {
+                f.Host.Step(1, Clock.FixedStep);
+                rebound = MathF.Max(rebound, f.car.Body!.Velocity.Z);
+                shake = MathF.Max(shake, f.camera.ShakeDegrees);
+            }
+            Assert.True(rebound > lastRebound && shake > lastShake, $"at {kmh} km/h the rebound {rebound:F2} m/s and shake {shake:F1} degrees are no more than at the slower blow");
+            lastRebound = rebound;
+            lastShake = shake;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_glancing_hit_slides_along_the_wall_with_sparks(string style, bool police)
+    {
+        // A long wall on the car's left, along its heading; the car is aimed 20 degrees into it.
+        var f = new DrivingFixture(style, police, _ =>
+            PlayFixture.Box(null, "Shop Front", DrivingFixture.Lot + new Vector3(-14.5f, 2f, -150f), new Vector3(1f, 4f, 400f), "Untagged"), yaw: 20f);
+        f.SpeedUpTo(60f);
+        Assert.True(f.Host.StepUntil(() => f.car.LastImpactSpeed > 0f, 400, Clock.FixedStep), "the car never reached the wall");
+        float before = 60f / 3.6f;
+        f.Keys(Key.W);
+        float slowest = float.MaxValue;
+        for (int i = 0; i < 50; i++) { f.Host.Step(1, Clock.FixedStep); slowest = MathF.Min(slowest, f.car.Speed); }
+        Assert.True(slowest > before * 0.55f, $"the {style} ground down to {slowest * 3.6f:F0} km/h along the wall");
+        Assert.True(f.Impacts.SparkBursts > 1, "no sparks along the wall");
     }
 }

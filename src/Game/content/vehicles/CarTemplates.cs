@@ -91,6 +91,8 @@ public static class CarTemplates
         var physics = root.Add<PhysicsBody>();
         physics.Mass = s.Mass;
         physics.IsKinematic = !drivable;
+        // A driven car that meets a wall at a slant slides along it rather than grinding to a stop.
+        if (drivable) physics.Friction = 0.08f;
 
         // Walk ring: it starts just behind the driver's door, runs round the tail, the far side and the nose, and
         // ends just ahead of the door, so a walker reaches the door from wherever it joins.

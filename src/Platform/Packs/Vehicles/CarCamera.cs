@@ -40,6 +40,15 @@ public sealed class CarCamera : Behaviour
     /// Added to the view at the car's top speed.
     public float speedFieldOfView = 12f;
 
+    /// A blow shakes the view: degrees per m/s of closing speed, the cap, how fast it dies away (per second) and
+    /// how fast it rocks (per second).
+    public float joltPerSpeed = 0.45f;
+    public float maxJolt = 9f;
+    public float joltDecay = 5f;
+    public float joltFrequency = 9f;
+    /// Room (m) the camera keeps from the car's body; pulled in closer than that it rises over the roof instead.
+    public float bodyClearance = 0.45f;
+
     /// Share of the height the orbit turns about (the rest lifts the camera above it).
     private const float FocusShare = 0.55f;
     private readonly List<RayHit> hits = [];
@@ -48,9 +57,27 @@ public sealed class CarCamera : Behaviour
     private float shownDistance;
     private Vector3 focus, focusVelocity;
     private bool placed;
+    private float jolt, joltTime;
+    private Bounds carBox;
+    private CarController? boxOf;
 
     /// The rendering camera: on the first child of the first child.
     public Camera? View => Owner.ChildCount > 0 && Owner.GetChild(0).ChildCount > 0 ? Owner.GetChild(0).GetChild(0).Get<Camera>() : null;
+
+    /// How far (degrees) a blow's shake turns the view this frame.
+    public float ShakeDegrees { get; private set; }
+    /// How high (m) the camera has risen over the car because a wall pulled it in close.
+    public float RiseOverCar { get; private set; }
+
+    /// Shakes the view for a blow of this closing speed (m/s); a harder one takes over from a softer one.
+    public void Jolt(float closingSpeed)
+    {
+        float amount = MathF.Min(maxJolt, MathF.Max(0f, closingSpeed) * joltPerSpeed);
+        float now = jolt * MathF.Exp(-joltDecay * joltTime);
+        if (amount <= now) return;
+        jolt = amount;
+        joltTime = 0f;
+    }
 
     public float Heading => heading;
     public float ShownDistance => shownDistance;
@@ -122,8 +149,47 @@ public sealed class CarCamera : Behaviour
             slightFootprint, slightSize);
         // In at once (never inside a wall), out again smoothly.
         shownDistance = !placed || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
-        Owner.Position = focus + direction * shownDistance;
-        Owner.Rotation = MathX.Euler(-camPitch - orbitY, heading + orbitX, 0f);
+        var position = focus + direction * shownDistance;
+        var rotation = MathX.Euler(-camPitch - orbitY, heading + orbitX, 0f);
+        // Pulled in by a wall behind (reversing into it), the eye would sit in the car: it rises over the roof and
+        // looks down at the car instead, as much as it has come into the body's room.
+        RiseOverCar = 0f;
+        var box = CarBox();
+        if (box.Extents != Vector3.Zero)
+        {
+            var toLocal = Quaternion.Inverse(target.ShownRotation);
+            var local = Vector3.Transform(position - carPosition, toLocal);
+            var outside = Vector3.Max(Vector3.Abs(local - box.Center) - box.Extents, Vector3.Zero);
+            float gap = MathF.Sqrt(outside.X * outside.X + outside.Z * outside.Z);
+            float top = box.Max.Y + bodyClearance;
+            if (gap < bodyClearance && local.Y < top)
+            {
+                float inside = 1f - gap / bodyClearance;
+                float rise = (top - local.Y) * inside * (2f - inside);
+                RiseOverCar = rise;
+                position += Vector3.UnitY * rise;
+                var toCar = focus - position;
+                if (toCar.LengthSquared() > 1e-4f)
+                    rotation = Quaternion.Slerp(rotation, MathX.LookRotation(Vector3.Normalize(toCar)), inside);
+            }
+        }
+        ShakeDegrees = 0f;
+        if (jolt > 0f && dt > 0f)
+        {
+            joltTime += dt;
+            float amount = jolt * MathF.Exp(-joltDecay * joltTime);
+            if (amount < 0.05f) jolt = 0f;
+            else
+            {
+                float phase = 2f * MathF.PI * joltFrequency * joltTime;
+                float pitch = amount * MathF.Sin(phase), roll = amount * 0.6f * MathF.Cos(phase * 1.3f);
+                ShakeDegrees = MathF.Sqrt(pitch * pitch + roll * roll);
+                rotation *= MathX.Euler(pitch, 0f, roll);
+                position += Vector3.Transform(new Vector3(0f, 0f, amount * 0.015f * MathF.Sin(phase * 0.7f)), rotation);
+            }
+        }
+        Owner.Position = position;
+        Owner.Rotation = rotation;
         placed = true;
 
         if (View is { } view && target.tuning.topSpeed > 0f)
@@ -131,6 +197,18 @@ public sealed class CarCamera : Behaviour
             float share = Math.Clamp(MathF.Abs(target.ForwardSpeed) / target.tuning.topSpeed, 0f, 1f);
             view.FieldOfView = baseFieldOfView + speedFieldOfView * share * share;
         }
+    }
+
+    /// The car's drawn body in its own frame (its shell's mesh bounds), looked up once per car.
+    private Bounds CarBox()
+    {
+        if (boxOf == target) return carBox;
+        boxOf = target;
+        carBox = default;
+        var shell = target!.visualBody;
+        if (shell.Exists() && shell.Get<MeshRenderer>()?.Mesh is { } mesh)
+            carBox = new Bounds(shell.LocalPosition + mesh.Bounds.Center, mesh.Bounds.Extents);
+        return carBox;
     }
 
     /// Builds the rig: this behaviour on a root, its first child, the camera under that.

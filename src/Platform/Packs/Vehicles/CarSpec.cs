@@ -10,7 +10,7 @@ public sealed class CarSpec
     public float reverseTopSpeed = 9f;
     /// Pull of the engine from standstill in m/s²; it fades towards the top speed.
     public float engineAcceleration = 8.5f;
-    public float brakeDeceleration = 10f;
+    public float brakeDeceleration = 11f;
     /// Slowing with nothing pressed (rolling and engine drag), m/s².
     public float coastDeceleration = 1.4f;
     /// Share of the engine's pull that goes to the front wheels (the rest to the rear).
