@@ -264,4 +264,38 @@ public sealed class CarHandlingTests
         Assert.True(slowest > before * 0.55f, $"the {style} ground down to {slowest * 3.6f:F0} km/h along the wall");
         Assert.True(f.Impacts.SparkBursts > 1, "no sparks along the wall");
     }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Reversing_into_a_wall_the_camera_rises_over_the_car_and_keeps_a_clear_line_to_it(string style, bool police)
+    {
+        // The wall 3 m behind the car's tail: the camera behind the car starts on the far side of it.
+        var s = CarKerbTests.Style(style);
+        var f = new DrivingFixture(style, police, _ =>
+            PlayFixture.Box(null, "Wall", DrivingFixture.Lot + new Vector3(0f, 2.5f, s.Length / 2 + 3.5f), new Vector3(40f, 5f, 1f), "Untagged"));
+        var shell = f.car.visualBody!.Get<MeshRenderer>()!.Mesh!.Bounds;
+        int inside = 0, hidden = 0, frames = 0;
+        float largestJump = 0f;
+        var last = f.camera.Owner.Position;
+        f.Keys(Key.S);
+        for (int i = 0; i < 240; i++)
+        {
+            if (i == 150) f.Keys();
+            f.Host.Step(1);
+            frames++;
+            var eye = f.camera.View!.Owner.Position;
+            var local = Vector3.Transform(eye - f.car.ShownPosition, Quaternion.Inverse(f.car.ShownRotation));
+            var outside = Vector3.Abs(local - shell.Center) - shell.Extents;
+            if (outside.X < 0.1f && outside.Y < 0.1f && outside.Z < 0.1f) inside++;
+            var roof = f.car.ShownPosition + Vector3.UnitY * (s.RoofTop * 0.8f);
+            var toRoof = roof - eye;
+            if (Physics.Raycast(eye, toRoof, out var hit, toRoof.Length()) && hit.Collider.Owner.Root != f.car.Owner) hidden++;
+            largestJump = MathF.Max(largestJump, Vector3.Distance(last, eye));
+            last = eye;
+        }
+        Assert.True(f.car.LastImpactSpeed > 0f, "the car never reached the wall");
+        Assert.True(inside == 0, $"the camera was inside the {style} for {inside} of {frames} frames");
+        Assert.True(hidden == 0, $"a wall stood between the camera and the {style} for {hidden} of {frames} frames");
+        Assert.True(largestJump < 1.5f, $"the camera jumped {largestJump:F2} m in one frame");
+    }
 }
