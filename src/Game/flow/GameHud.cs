@@ -21,6 +21,8 @@ public sealed class GameHud : Behaviour
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
     public SceneObject? statusBars, starsRow;
+    /// The driving speed read-out (it shows itself while the hero has the controls of a car or a motorbike).
+    public Vehicles.Speedometer? speedometer;
     /// Tells the player once when progress is not being kept.
     public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
@@ -72,6 +74,7 @@ public sealed class GameHud : Behaviour
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
         hud.statusBars = BuildBars(root, manager, art);
+        hud.speedometer = Vehicles.Speedometer.Build(root, manager, art.roundPanel);
         BuildBloodSplats(root, hero, art);
         hud.starsRow = BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);

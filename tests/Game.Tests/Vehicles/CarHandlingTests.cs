@@ -298,4 +298,28 @@ public sealed class CarHandlingTests
         Assert.True(hidden == 0, $"a wall stood between the camera and the {style} for {hidden} of {frames} frames");
         Assert.True(largestJump < 1.5f, $"the camera jumped {largestJump:F2} m in one frame");
     }
+
+    [Fact]
+    public void The_speedometer_reads_the_cars_speed_in_the_unit_the_settings_say()
+    {
+        var f = new DrivingFixture("Sedan", false);
+        var meter = f.play.Rig.hud.speedometer!;
+        try
+        {
+            f.SpeedUpTo(72f);
+            f.Host.Step(1);
+            Assert.InRange(meter.Shown, (int)(f.car.ForwardSpeed * 3.6f) - 1, (int)(f.car.ForwardSpeed * 3.6f) + 1);
+            Assert.Equal("KM/H", meter.unit!.text);
+            GameSettings.SpeedUnit.Value = "mph";
+            f.Host.Step(1);
+            Assert.InRange(meter.Shown, (int)(f.car.ForwardSpeed * 2.237f) - 1, (int)(f.car.ForwardSpeed * 2.237f) + 1);
+            Assert.Equal("MPH", meter.unit.text);
+            Assert.Equal(meter.Shown.ToString(), meter.reading!.text);
+            // On foot it goes.
+            f.play.Manager.isDriving = false;
+            f.Host.Step(1);
+            Assert.Equal(-1, meter.Shown);
+        }
+        finally { GameSettings.SpeedUnit.Value = "km/h"; }
+    }
 }
