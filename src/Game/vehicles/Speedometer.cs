@@ -68,12 +68,12 @@ public sealed class Speedometer : Behaviour
         return numbers;
     }
 
-    /// The read-out under the HUD root: a dark rounded panel with the number above its unit, shown while driving.
+    /// The read-out under the HUD root: a dark rounded panel with the unit over the number, shown while driving.
     public static Speedometer Build(SceneObject root, GamePlayManager manager, Sprite? panelSprite)
     {
         // The behaviour sits on a holder that stays on, so it can show its panel again.
         var holder = UIBuild.Group(root, "Speedometer");
-        holder.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(250f, 132f), new Vector2(0.5f, 0f));
+        holder.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(250f, 132f), new Vector2(0.5f, 1f));
         var panel = UIBuild.Image(holder.Owner, "SpeedometerPanel", panelSprite, new Color(0.05f, 0.07f, 0.12f, 0.72f));
         panel.Rect.Stretch();
         var reading = UIBuild.Text(panel.Owner, "SpeedReading", "0", 76f, Color.White, bold: true);
