@@ -24,6 +24,9 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
     protected override void OnCreated()
     {
         if (Owner.Get<CarController>() is { } controller) controller.hooks = this;
+        // The car the hero drives is heard (engine, tyres, scrapes) and leaves skid marks.
+        if (Owner.Get<CarSounds>() is null) Owner.Add<CarSounds>();
+        if (Owner.Get<SkidMarks>() is null) Owner.Add<SkidMarks>();
     }
 
     public bool IsPlayerDriving => Owner.Get<UsableVehicle>() is not { } car || car.isMainCharacterDriving;

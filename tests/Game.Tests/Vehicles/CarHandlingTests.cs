@@ -86,6 +86,8 @@ internal sealed class DrivingFixture
     }
 
     public DrivenCarImpacts Impacts => car.Owner.Get<DrivenCarImpacts>()!;
+    public CarSounds Sounds => car.Owner.Get<CarSounds>()!;
+    public SkidMarks Marks => car.Owner.Get<SkidMarks>()!;
 
     /// A wall 4 m high across the lot, its near face `ahead` metres in front of the start.
     public static Action<SceneObject> WallAhead(float ahead) => lot =>
@@ -103,7 +105,7 @@ public sealed class CarHandlingTests
         var f = new DrivingFixture(style, police);
         f.SpeedUpTo(50f);
         f.Keys(Key.Space, Key.A);
-        float turned = 0f, last = f.Heading, path = 0f, seconds = 0f, slipAtHalfSpeed = 0f;
+        float turned = 0f, last = f.Heading, path = 0f, seconds = 0f, slipAtHalfSpeed = 0f, squeal = 0f;
         var at = f.car.Owner.Position;
         float startSpeed = f.car.Speed;
         while (turned < 180f && seconds < 4f)
@@ -115,7 +117,10 @@ public sealed class CarHandlingTests
             path += Vector3.Distance(at, f.car.Owner.Position);
             at = f.car.Owner.Position;
             if (f.car.Speed > startSpeed * 0.5f) slipAtHalfSpeed = MathF.Max(slipAtHalfSpeed, MathF.Abs(f.Slip()));
+            squeal = MathF.Max(squeal, f.Sounds.tyres!.volume);
         }
+        Assert.True(squeal > 0.4f, $"the tyres squealed only at {squeal:F2} in the slide");
+        Assert.True(f.Marks.Visible >= 6, $"the slide left {f.Marks.Visible} skid marks");
         Assert.True(turned >= 180f, $"the {style} turned only {turned:F0} degrees in 4 s");
         Assert.InRange(seconds, 1.4f, 2.1f);
         Assert.InRange(path, 8f, 15f);
@@ -156,11 +161,19 @@ public sealed class CarHandlingTests
         var f = new DrivingFixture(style, police);
         var handling = CarTemplates.Handling(CarKerbTests.Style(style), police);
         f.Keys(Key.W);
-        float at5 = 0f, at10 = 0f, top = 0f;
+        float at5 = 0f, at10 = 0f, top = 0f, lastPitch = 0f;
+        int lastGear = 1, shifts = 0;
+        bool pitchRoseInGears = true;
         for (int i = 1; i <= 1500; i++)
         {
             f.Host.Step(1, Clock.FixedStep);
             top = MathF.Max(top, f.car.ForwardSpeed * 3.6f);
+            // The engine note climbs through each gear and drops at each change up.
+            var sounds = f.Sounds;
+            if (sounds.Gear > lastGear) { shifts++; Assert.True(sounds.engine!.pitch < lastPitch, "no drop in the engine note at a change up"); }
+            else if (i > 10 && sounds.engine!.pitch < lastPitch - 0.01f) pitchRoseInGears = false;
+            lastGear = sounds.Gear;
+            lastPitch = sounds.engine!.pitch;
             if (i == 250) at5 = top;
             if (i == 500) at10 = top;
         }
@@ -169,6 +182,8 @@ public sealed class CarHandlingTests
         Assert.InRange(at5, handling.TopSpeed * 0.55f, handling.TopSpeed * 0.85f);
         Assert.True(at10 < top - 3f, $"the {style} was already at {at10:F0} of {top:F0} km/h after 10 s");
         if (style == "Sedan" && !police) Assert.InRange(top, 152f, 165f);
+        Assert.True(shifts >= 3, $"the engine went through {shifts} gear changes to the top speed");
+        Assert.True(pitchRoseInGears, "the engine note fell within a gear under full throttle");
     }
 
     [Theory]
@@ -259,10 +274,16 @@ public sealed class CarHandlingTests
         Assert.True(f.Host.StepUntil(() => f.car.LastImpactSpeed > 0f, 400, Clock.FixedStep), "the car never reached the wall");
         float before = 60f / 3.6f;
         f.Keys(Key.W);
-        float slowest = float.MaxValue;
-        for (int i = 0; i < 50; i++) { f.Host.Step(1, Clock.FixedStep); slowest = MathF.Min(slowest, f.car.Speed); }
+        float slowest = float.MaxValue, scrape = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            f.Host.Step(1, Clock.FixedStep);
+            slowest = MathF.Min(slowest, f.car.Speed);
+            scrape = MathF.Max(scrape, f.Sounds.scrape!.volume);
+        }
         Assert.True(slowest > before * 0.55f, $"the {style} ground down to {slowest * 3.6f:F0} km/h along the wall");
         Assert.True(f.Impacts.SparkBursts > 1, "no sparks along the wall");
+        Assert.True(scrape > 0.2f, $"the scrape along the wall was heard only at {scrape:F2}");
     }
 
     [Theory]
