@@ -24,9 +24,10 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
     protected override void OnCreated()
     {
         if (Owner.Get<CarController>() is { } controller) controller.hooks = this;
-        // The car the hero drives is heard (engine, tyres, scrapes) and leaves skid marks.
+        // The car the hero drives is heard (engine, tyres, scrapes), leaves skid marks and dents.
         if (Owner.Get<CarSounds>() is null) Owner.Add<CarSounds>();
         if (Owner.Get<SkidMarks>() is null) Owner.Add<SkidMarks>();
+        if (Owner.Get<CarDents>() is null) Owner.Add<CarDents>();
     }
 
     public bool IsPlayerDriving => Owner.Get<UsableVehicle>() is not { } car || car.isMainCharacterDriving;
@@ -46,7 +47,10 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
     public void OnCrash(Collision? collision, float impactSpeed)
     {
         if (Owner.Get<CarController>() is { } car && impactSpeed >= crashSoundSpeed)
+        {
             Sparks(car.LastImpactPoint, car.LastImpactNormal);
+            Owner.Get<CarDents>()?.Dent(car.LastImpactPoint, car.LastImpactNormal, impactSpeed);
+        }
         if (GamePlayManager.instance?.vehicleCamera?.Get<CarCamera>() is { } view && view.target?.Owner == Owner) view.Jolt(impactSpeed);
         if (impactSpeed < crashSoundSpeed) return;
         SoundManager.instance?.PlayCrashSound(0.35f + 0.65f * Math.Clamp((impactSpeed - crashSoundSpeed) / (crashLoudSpeed - crashSoundSpeed), 0f, 1f));

@@ -239,6 +239,22 @@ public sealed class CarHandlingTests
         Assert.True(shake > 3f, $"the view shook only {shake:F1} degrees");
         Assert.True(f.Impacts.SparkBursts > 0, "no sparks at the blow");
         Assert.True(f.play.EffectPlays("crashSound") > 0, "no crunch");
+        // A dent at the nose (the blow's end of the car), the car's health as the hit leaves it.
+        var dents = f.car.Owner.Get<CarDents>()!;
+        Assert.True(dents.Dents > 0 && dents.DeepestDent > 0.03f, $"the {style} shows a dent of {dents.DeepestDent:F3} m");
+        var shell = f.car.visualBody!.Get<MeshRenderer>()!.Mesh!;
+        var built = CarTemplates.Create(CarKerbTests.Style(style), true, police, Color.White).Get<CarRig>()!.body!.Get<MeshRenderer>()!.Mesh!;
+        Assert.NotSame(built, shell);
+        int noseIn = 0, tailMoved = 0;
+        for (int i = 0; i < shell.Positions.Length; i++)
+        {
+            float moved = shell.Positions[i].Z - built.Positions[i].Z;
+            if (built.Positions[i].Z < 0f && moved > 0.01f) noseIn++;
+            if (built.Positions[i].Z > 0f && MathF.Abs(moved) > 1e-4f) tailMoved++;
+        }
+        Assert.True(noseIn >= 4, $"only {noseIn} points of the nose were pushed in");
+        Assert.Equal(0, tailMoved);
+        Assert.Equal(100f, f.car.Owner.Get<UsableVehicle>()!.vehicleHealth);
     }
 
     [Fact]

@@ -281,7 +281,8 @@ public static class CarTemplates
         float sill = s.SillHeight, top = s.BodyTop, roof = s.RoofTop;
         // Paint: the lower body and the roof plate.
         b.VertexColor = Color.White;
-        b.AddBox(new Vector3(0, (sill + top) / 2, 0), new Vector3(s.Width, top - sill, s.Length), Quaternion.Identity);
+        // The lower body in a grid of panels, so a blow can push it in where it lands (`CarDents`).
+        GridBox(b, new Vector3(0, (sill + top) / 2, 0), new Vector3(s.Width, top - sill, s.Length), 4, 3, 8);
         float inset = 0.12f;
         b.AddBox(new Vector3(0, roof - 0.04f, (s.CabinFront + s.CabinBack) / 2 + 0.05f), new Vector3(s.Width - 2 * inset, 0.08f, s.CabinBack - s.CabinFront - 0.45f), Quaternion.Identity);
         // The cabin: windscreen raked forward from f0 to f1, rear window back from r0 to r1, glass sides from gw in to rw.
@@ -324,6 +325,29 @@ public static class CarTemplates
         b.AddBox(new Vector3(-hw + 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
         b.AddBox(new Vector3(hw - 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
         return b.Build();
+    }
+
+    /// An axis-aligned box whose faces are grids of quads: nx across, ny up, nz along.
+    private static void GridBox(MeshBuilder b, Vector3 centre, Vector3 size, int nx, int ny, int nz)
+    {
+        var h = size / 2;
+        // Each face: its origin corner and two edges (counter-clockwise seen from outside), with the cell counts.
+        Face(new(-h.X, -h.Y, h.Z), new(size.X, 0, 0), new(0, size.Y, 0), nx, ny);     // +Z
+        Face(new(h.X, -h.Y, -h.Z), new(-size.X, 0, 0), new(0, size.Y, 0), nx, ny);    // -Z
+        Face(new(h.X, -h.Y, h.Z), new(0, 0, -size.Z), new(0, size.Y, 0), nz, ny);     // +X
+        Face(new(-h.X, -h.Y, -h.Z), new(0, 0, size.Z), new(0, size.Y, 0), nz, ny);    // -X
+        Face(new(-h.X, h.Y, h.Z), new(size.X, 0, 0), new(0, 0, -size.Z), nx, nz);     // +Y
+        Face(new(-h.X, -h.Y, -h.Z), new(size.X, 0, 0), new(0, 0, size.Z), nx, nz);    // -Y
+
+        void Face(Vector3 origin, Vector3 u, Vector3 v, int nu, int nv)
+        {
+            for (int i = 0; i < nu; i++)
+                for (int j = 0; j < nv; j++)
+                {
+                    Vector3 P(int a, int c) => centre + origin + u * ((float)a / nu) + v * ((float)c / nv);
+                    b.AddQuad(P(i, j), P(i + 1, j), P(i + 1, j + 1), P(i, j + 1));
+                }
+        }
     }
 
     /// A slim post from one point to another.
