@@ -12,7 +12,7 @@ public sealed class CarDents : Behaviour
     /// Closing speed (m/s) from which a blow dents, and at which it dents fullest.
     public float dentFrom = 4f, dentFull = 20f;
     /// Reach (m) of a dent round its point, its depth at the fullest, and how far in a panel can ever go.
-    public float radius = 0.75f, depth = 0.16f, deepest = 0.3f;
+    public float radius = 0.8f, depth = 0.24f, deepest = 0.35f;
 
     private Mesh? mesh;
     private Vector3[] rest = [];
