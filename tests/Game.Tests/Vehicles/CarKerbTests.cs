@@ -83,6 +83,26 @@ public sealed class CarKerbTests
         Assert.True(maxTilt < 25f, $"the {style} tipped {maxTilt:F0} degrees");
     }
 
+    /// A bench or a step is higher than a kerb: the car hits it (and may stop) but is not launched up over it.
+    [Theory]
+    [MemberData(nameof(CarList))]
+    public void A_car_driven_into_a_bench_high_block_is_stopped_not_thrown_over_it(string style, bool police)
+    {
+        var (host, car) = Street(style, police, 0f, startBack: RoadWidth + 0f);
+        var block = SceneObject.Create("Bench");
+        block.Position = new Vector3(0f, CityDimensions.KerbHeight + 0.22f, -RoadWidth - 8f);
+        block.Add<BoxCollider>().Size = new Vector3(3f, 0.45f, 0.6f);
+        float maxTilt = 0f, highest = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            car.SetInput(car.ForwardSpeed < 50f / 3.6f ? 1f : 0f, 0f, 0f, false);
+            host.Step(1, Clock.FixedStep);
+            maxTilt = MathF.Max(maxTilt, Tilt(car));
+            highest = MathF.Max(highest, car.Owner.Position.Y);
+        }
+        Assert.True(maxTilt < 15f && highest < 0.6f, $"the {style} was thrown up to {highest:F2} m, tipped {maxTilt:F0} degrees, by a bench");
+    }
+
     [Theory]
     [MemberData(nameof(CarList))]
     public void A_car_left_across_a_kerb_settles_on_its_wheels(string style, bool police)

@@ -223,13 +223,15 @@ public static class CarTemplates
         _ => new(150f, 8f, 33f, 4.5f),
     };
 
-    /// Height of the driven body's nose and tail above the ground at rest, over the city's kerb with room for the
-    /// car pitching and its springs compressed.
-    public const float OverhangClearance = 0.5f;
+    /// Height of the driven body's nose and tail above the ground at rest: over the city's kerb with room for the
+    /// car pitching and its springs compressed, and low enough that a bench or a step meets a flat face.
+    public const float OverhangClearance = 0.34f;
+    /// How far inside each axle the belly's slope reaches its lowest.
+    private const float BellyInset = 0.4f;
 
-    /// The driven car's collision shape: the body's box with the nose and tail cut away below the bumpers, sloping
-    /// down to the belly between the axles. A kerb meets a wheel (which climbs it) before the body, and a body
-    /// pitched down onto a kerb edge rides up the slope instead of stopping on a vertical face.
+    /// The driven car's collision shape: the body's box with the nose and tail raised over the kerb as far back as
+    /// the axles, sloping down to the belly between them. A kerb meets a wheel (which climbs it) before the body;
+    /// anything higher meets the upright nose, not a ramp.
     private static Mesh BodyHull(CarStyle s, float axleZ)
     {
         float hw = s.Width / 2, hl = s.Length / 2, belly = s.SillHeight * 0.6f;
@@ -241,8 +243,10 @@ public static class CarTemplates
             points.Add(new(x, roof, hl));
             points.Add(new(x, end, -hl));
             points.Add(new(x, end, hl));
-            points.Add(new(x, belly, -axleZ));
-            points.Add(new(x, belly, axleZ));
+            points.Add(new(x, end, -axleZ));
+            points.Add(new(x, end, axleZ));
+            points.Add(new(x, belly, -(axleZ - BellyInset)));
+            points.Add(new(x, belly, axleZ - BellyInset));
         }
         var mesh = new Mesh { Name = $"{s.Name} hull", Positions = [.. points] };
         mesh.RecalculateBounds();
