@@ -289,7 +289,8 @@ public sealed class CarHandlingTests
         f.SpeedUpTo(60f);
         Assert.True(f.Host.StepUntil(() => f.car.LastImpactSpeed > 0f, 400, Clock.FixedStep), "the car never reached the wall");
         float before = 60f / 3.6f;
-        f.Keys(Key.W);
+        // The blow turns the car along the wall; the player keeps it there, steering into the wall on the throttle.
+        f.Keys(Key.W, Key.A);
         float slowest = float.MaxValue, scrape = 0f;
         for (int i = 0; i < 50; i++)
         {
@@ -358,5 +359,28 @@ public sealed class CarHandlingTests
             Assert.Equal(-1, meter.Shown);
         }
         finally { GameSettings.SpeedUnit.Value = "km/h"; }
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void With_the_car_on_its_side_or_roof_against_a_wall_the_camera_stays_out_of_it(float roll)
+    {
+        var s = CarKerbTests.Style("Sedan");
+        var f = new DrivingFixture("Sedan", false, _ =>
+            PlayFixture.Box(null, "Wall", DrivingFixture.Lot + new Vector3(0f, 2.5f, s.Length / 2 + 1.2f), new Vector3(40f, 5f, 1f), "Untagged"));
+        f.car.Owner.Rotation = MathX.Euler(0f, 0f, roll);
+        f.car.Owner.Position += Vector3.UnitY * 1.2f;
+        var shell = f.car.visualBody!.Get<MeshRenderer>()!.Mesh!.Bounds;
+        int inside = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            f.Host.Step(1);
+            var eye = f.camera.View!.Owner.Position;
+            var local = Vector3.Transform(eye - f.car.ShownPosition, Quaternion.Inverse(f.car.ShownRotation));
+            var outside = Vector3.Abs(local - shell.Center) - shell.Extents;
+            if (outside.X < 0.05f && outside.Y < 0.05f && outside.Z < 0.05f) inside++;
+        }
+        Assert.True(inside == 0, $"the camera was inside the car lying at {roll} degrees for {inside} of 180 frames");
     }
 }

@@ -172,6 +172,16 @@ public sealed class CarCamera : Behaviour
                 if (toCar.LengthSquared() > 1e-4f)
                     rotation = Quaternion.Slerp(rotation, MathX.LookRotation(Vector3.Normalize(toCar)), inside);
             }
+            // However the car lies (tipped, rolled over), the eye never ends inside its body: it leaves it upwards.
+            local = Vector3.Transform(position - carPosition, toLocal);
+            float exit = ExitUpwards(local - box.Center, Vector3.Transform(Vector3.UnitY, toLocal), box.Extents + new Vector3(bodyClearance * 0.5f));
+            if (exit > 0f)
+            {
+                position += Vector3.UnitY * exit;
+                RiseOverCar += exit;
+                var toCar = focus - position;
+                if (toCar.LengthSquared() > 1e-4f) rotation = MathX.LookRotation(Vector3.Normalize(toCar));
+            }
         }
         ShakeDegrees = 0f;
         if (jolt > 0f && dt > 0f)
@@ -197,6 +207,22 @@ public sealed class CarCamera : Behaviour
             float share = Math.Clamp(MathF.Abs(target.ForwardSpeed) / target.tuning.topSpeed, 0f, 1f);
             view.FieldOfView = baseFieldOfView + speedFieldOfView * share * share;
         }
+    }
+
+    /// How far along `up` a point inside a box (centred at the origin) must go to leave it; 0 when it is outside.
+    private static float ExitUpwards(Vector3 p, Vector3 up, Vector3 extents)
+    {
+        if (MathF.Abs(p.X) >= extents.X || MathF.Abs(p.Y) >= extents.Y || MathF.Abs(p.Z) >= extents.Z) return 0f;
+        float exit = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float d = axis == 0 ? up.X : axis == 1 ? up.Y : up.Z;
+            float at = axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
+            float e = axis == 0 ? extents.X : axis == 1 ? extents.Y : extents.Z;
+            if (MathF.Abs(d) < 1e-5f) continue;
+            exit = MathF.Min(exit, ((d > 0f ? e : -e) - at) / d);
+        }
+        return exit == float.MaxValue ? 0f : MathF.Max(0f, exit);
     }
 
     /// The car's drawn body in its own frame (its shell's mesh bounds), looked up once per car.

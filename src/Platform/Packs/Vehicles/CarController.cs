@@ -226,16 +226,16 @@ public sealed class CarController : Behaviour
     private const float MissedBlowSpeed = 3f, MissedBlowReach = 4.5f;
 
     /// Share of the closing speed a car keeps as rebound from a blow: a little at a bump, more the harder the blow.
-    public static float ReboundShare(float closing) => Math.Clamp(ReboundBase + ReboundPerSpeed * closing, 0f, ReboundMax);
-    public const float ReboundBase = 0.06f, ReboundPerSpeed = 0.008f, ReboundMax = 0.22f;
+    public static float ReboundShare(float closing) => MathF.Min(Math.Clamp(ReboundBase + ReboundPerSpeed * closing, 0f, ReboundMax), MaxReboundSpeed / MathF.Max(closing, 1e-3f));
+    public const float ReboundBase = 0.06f, ReboundPerSpeed = 0.008f, ReboundMax = 0.22f, MaxReboundSpeed = 4f;
 
     /// Where and how hard the last blow landed: the point, the normal out of what was hit and the closing speed.
     public Vector3 LastImpactPoint { get; private set; }
     public Vector3 LastImpactNormal { get; private set; }
     public float LastImpactSpeed { get; private set; }
 
-    /// The solver only stops a car at a wall; a real body springs back a little, and more the faster it hit.
-    /// The push goes in at the contact, so a corner that hits turns the car.
+    /// The solver only stops a car at a wall; a real body springs back a little, and more the faster it hit (never
+    /// faster than `MaxReboundSpeed`).
     private void Rebound(Collision collision)
     {
         if (!body.Exists() || body.IsKinematic) return;
@@ -272,14 +272,17 @@ public sealed class CarController : Behaviour
         // Nor is anything that gives way to cars (a walker about to be knocked down).
         if ((collision.Collider.YieldingLayers & (1 << Owner.Layer)) != 0) return;
         float share = other.Exists() && !other.IsKinematic ? other.Mass / (other.Mass + body.Mass) : 1f;
-        float wanted = closing * ReboundShare(closing) * share;
+        // A glancing blow keeps the car against the wall, sliding along it; a square one throws it back.
+        float squareness = closing / MathF.Max(closing, collision.RelativeVelocity.Length());
+        float wanted = closing * ReboundShare(closing) * share * squareness * squareness;
         float now = Vector3.Dot(body.Velocity, flat);
         if (now >= wanted) return;
         // A wall holds the car however it still pitches into it this step; a body that moves only springs back what
         // the blow stopped, and a car that shoved it aside drives on.
         bool moves = other.Exists() && !other.IsKinematic;
         if (moves && now < -closing * 0.5f) return;
-        body.AddForceAtPosition(flat * ((moves ? MathF.Min(wanted - now, wanted) : wanted - now) * body.Mass), new Vector3(point.X, body.Position.Y + 0.5f, point.Z), ForceMode.Impulse);
+        // Straight back through the middle: pushed at a corner, a fast blow would spin the car over.
+        body.AddForce(flat * (moves ? MathF.Min(wanted - now, wanted) : wanted - now), ForceMode.VelocityChange);
     }
 
     /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.
