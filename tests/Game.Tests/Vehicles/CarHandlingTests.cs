@@ -383,4 +383,31 @@ public sealed class CarHandlingTests
         }
         Assert.True(inside == 0, $"the camera was inside the car lying at {roll} degrees for {inside} of 180 frames");
     }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Full_lock_at_90_kmh_comes_on_progressively_without_a_snap_or_a_spin(string style, bool police)
+    {
+        var f = new DrivingFixture(style, police);
+        f.SpeedUpTo(90f);
+        f.Keys(Key.W, Key.D);
+        float lastYaw = f.car.Body!.AngularVelocity.Y * MathX.Rad2Deg, lastSlip = 0f;
+        float biggestJump = 0f, fastestSlipGrowth = 0f, mostSlip = 0f, mostYaw = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            f.Host.Step(1, Clock.FixedStep);
+            float yaw = f.car.Body.AngularVelocity.Y * MathX.Rad2Deg, slip = MathF.Abs(f.Slip());
+            biggestJump = MathF.Max(biggestJump, MathF.Abs(yaw - lastYaw));
+            fastestSlipGrowth = MathF.Max(fastestSlipGrowth, slip - lastSlip);
+            lastYaw = yaw;
+            lastSlip = slip;
+            mostSlip = MathF.Max(mostSlip, slip);
+            mostYaw = MathF.Max(mostYaw, MathF.Abs(yaw));
+        }
+        Assert.True(mostYaw > 20f, $"the {style} turned at only {mostYaw:F0} degrees a second at full lock");
+        // Past the grip the car may push on or step its tail out, but by degrees: no step changes it much.
+        Assert.True(biggestJump < 10f, $"the {style}'s turning jumped by {biggestJump:F1} degrees a second in one step");
+        Assert.True(fastestSlipGrowth < 2f, $"the {style}'s slide grew {fastestSlipGrowth:F1} degrees in one step");
+        Assert.True(mostSlip < 45f, $"the {style} slid {mostSlip:F0} degrees at full lock: it spun");
+    }
 }
