@@ -83,6 +83,33 @@ public sealed class CarKerbTests
         Assert.True(maxTilt < 25f, $"the {style} tipped {maxTilt:F0} degrees");
     }
 
+    [Theory]
+    [MemberData(nameof(CarList))]
+    public void The_drawn_wheels_ride_the_suspension_over_a_kerb_and_turn_with_the_steering(string style, bool police)
+    {
+        var (host, car) = Street(style, police, 0f, startBack: 3f);
+        var front = car.wheels[0];
+        float rest = front.LocalPosition.Y, highest = rest, lowest = rest;
+        for (int i = 0; i < 120; i++)
+        {
+            car.SetInput(car.ForwardSpeed < 30f / 3.6f ? 1f : 0f, 0f, i > 90 ? 1f : 0f, false);
+            host.Step(1, Clock.FixedStep);
+            highest = MathF.Max(highest, front.LocalPosition.Y);
+            lowest = MathF.Min(lowest, front.LocalPosition.Y);
+        }
+        // Off the near kerb the wheel drops on its spring; up the far one it is pushed up into the arch.
+        Assert.True(highest - rest > 0.04f && rest - lowest > 0.04f, $"the {style}'s front wheel travelled {lowest - rest:F2} to {highest - rest:F2} m");
+        // The axle (the wheel's own X, which its spin leaves alone) shows where the wheel points.
+        static float Pointing(SceneObject wheel)
+        {
+            var axle = Vector3.Transform(Vector3.UnitX, wheel.LocalRotation);
+            return MathF.Atan2(-axle.Z, axle.X) * MathX.Rad2Deg;
+        }
+        Assert.True(car.SteerAngle > 3f, "the car was not steering");
+        Assert.True(MathF.Abs(-Pointing(front) - car.SteerAngle) < 1.5f && MathF.Abs(Pointing(car.wheels[2])) < 1.5f,
+            $"the {style} steers {car.SteerAngle:F1} degrees; its front wheel is drawn at {-Pointing(front):F1}, its rear at {-Pointing(car.wheels[2]):F1}");
+    }
+
     /// A bench or a step is higher than a kerb: the car hits it (and may stop) but is not launched up over it.
     [Theory]
     [MemberData(nameof(CarList))]
