@@ -22,7 +22,7 @@ public sealed class CarController : Behaviour
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
     /// or braking, their limits, and the springs the lean rides on (bounce per second and damping ratio: a little
     /// overshoot, then it settles).
-    public const float RollPerAcceleration = 0.55f, PitchPerAcceleration = 0.38f, MaxRoll = 8f, MaxPitch = 5f;
+    public const float RollPerAcceleration = 0.55f, PitchPerAcceleration = 0.38f, MaxRoll = 6.5f, MaxPitch = 5f;
     private const float LeanFrequency = 1.3f, LeanDamping = 0.45f;
 
     /// Travel per step (m) from which the wheels look ahead along it.
