@@ -334,7 +334,7 @@ public sealed class CarHandlingTests
         Assert.True(f.car.LastImpactSpeed > 0f, "the car never reached the wall");
         Assert.True(inside == 0, $"the camera was inside the {style} for {inside} of {frames} frames");
         Assert.True(hidden == 0, $"a wall stood between the camera and the {style} for {hidden} of {frames} frames");
-        Assert.True(largestJump < 1.5f, $"the camera jumped {largestJump:F2} m in one frame");
+        Assert.True(largestJump < 0.5f, $"the camera jumped {largestJump:F2} m in one frame");
     }
 
     [Fact]
@@ -409,5 +409,30 @@ public sealed class CarHandlingTests
         Assert.True(biggestJump < 10f, $"the {style}'s turning jumped by {biggestJump:F1} degrees a second in one step");
         Assert.True(fastestSlipGrowth < 2f, $"the {style}'s slide grew {fastestSlipGrowth:F1} degrees in one step");
         Assert.True(mostSlip < 45f, $"the {style} slid {mostSlip:F0} degrees at full lock: it spun");
+    }
+
+    [Fact]
+    public void Orbiting_the_camera_towards_a_wall_beside_the_car_glides_it_in_ahead_of_the_wall()
+    {
+        // A shop front 3 m off the car's right side, running along it.
+        var f = new DrivingFixture("Sedan", false, _ =>
+            PlayFixture.Box(null, "Shop Front", DrivingFixture.Lot + new Vector3(3.5f, 3f, 0f), new Vector3(1f, 6f, 60f), "Untagged"));
+        f.camera.orbitInThirdPerson = true;
+        float largestStep = 0f, last = f.camera.ShownDistance;
+        int hidden = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            // The player drags the view round to the right, 2 degrees a frame.
+            if (i < 45) f.camera.Look(new Vector2(-8f, 0f));
+            f.Host.Step(1);
+            largestStep = MathF.Max(largestStep, last - f.camera.ShownDistance);
+            last = f.camera.ShownDistance;
+            var eye = f.camera.View!.Owner.Position;
+            var toCar = f.car.ShownPosition + Vector3.UnitY - eye;
+            if (Physics.Raycast(eye, toCar, out var hit, toCar.Length()) && hit.Collider.Owner.Root != f.car.Owner) hidden++;
+        }
+        Assert.True(f.camera.ShownDistance < 3f, $"the wall never pulled the camera in ({f.camera.ShownDistance:F1} m)");
+        Assert.True(hidden == 0, $"the wall hid the car for {hidden} frames");
+        Assert.True(largestStep < 0.6f, $"the camera jumped in by {largestStep:F2} m in one frame");
     }
 }

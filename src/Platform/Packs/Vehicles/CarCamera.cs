@@ -36,6 +36,8 @@ public sealed class CarCamera : Behaviour
     public float slightFootprint = 0.9f;
     public float slightSize = 1.2f;
     public float releaseSpeed = 6f;
+    /// How fast (m/s) the camera glides in ahead of a wall its wider sweep feels.
+    public float pullInSpeed = 10f;
     public float baseFieldOfView = 60f;
     /// Added to the view at the car's top speed.
     public float speedFieldOfView = 12f;
@@ -48,6 +50,9 @@ public sealed class CarCamera : Behaviour
     public float joltFrequency = 9f;
     /// Room (m) the camera keeps from the car's body; pulled in closer than that it rises over the roof instead.
     public float bodyClearance = 0.45f;
+
+    /// The wider sweep's radius as a share of the camera's own.
+    private const float CushionShare = 2.5f;
 
     /// Share of the height the orbit turns about (the rest lifts the camera above it).
     private const float FocusShare = 0.55f;
@@ -147,8 +152,14 @@ public sealed class CarCamera : Behaviour
         var direction = offset / MathF.Max(1e-4f, wanted);
         float allowed = CameraSweep.AllowedDistance(focus, direction, wanted, collisionRadius, target.Owner.Root, hits,
             slightFootprint, slightSize);
-        // In at once (never inside a wall), out again smoothly.
-        shownDistance = !placed || allowed < shownDistance ? allowed : MathF.Min(allowed, shownDistance + releaseSpeed * dt);
+        // A wider sweep feels a wall coming before the line to the car meets it, so the camera glides in ahead of
+        // it; it is never further out than the clear line allows (then in at once), and out again smoothly.
+        float cushion = MathF.Min(allowed, CameraSweep.AllowedDistance(focus, direction, wanted, collisionRadius * CushionShare,
+            target.Owner.Root, hits, slightFootprint, slightSize));
+        if (!placed) shownDistance = allowed;
+        else if (cushion < shownDistance) shownDistance = MathF.Max(cushion, shownDistance - pullInSpeed * dt);
+        else shownDistance = MathF.Min(cushion, shownDistance + releaseSpeed * dt);
+        shownDistance = MathF.Min(shownDistance, allowed);
         var position = focus + direction * shownDistance;
         var rotation = MathX.Euler(-camPitch - orbitY, heading + orbitX, 0f);
         // Pulled in by a wall behind (reversing into it), the eye would sit in the car: it rises over the roof and
