@@ -107,6 +107,41 @@ public sealed class CarTakeOverTests
         Assert.Equal(0, f.Host.Engine.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void From_the_enter_key_to_driving_away_takes_at_most_3_s_with_the_pull_out_in_view(bool withDriver, bool police)
+    {
+        var f = new TakeOverFixture(police: police, withDriver: withDriver);
+        var driver = f.driver;
+        f.Tap(Key.G);
+        float seconds = 2f / 60f, nearestCamera = float.MaxValue;
+        int pullFrames = 0, pullInView = 0;
+        var car = f.Manager.drivenVehicle!;
+        var door = car.Get<CarRig>()!.destination!;
+        while (seconds < 6f && !(f.Manager.drivenVehicle?.Get<CarController>() is { Speed: > 0.5f }))
+        {
+            // The player holds the throttle from the moment the driving controls show.
+            f.Host.Input.SetKey(Key.W, f.Manager.playerIsReadyToDrive);
+            f.Host.Step(1);
+            seconds += 1f / 60f;
+            // The pull-out as the player watches it: from the grab until the hero sits (then the view goes behind the car).
+            bool pulling = driver.Exists() && driver.GetInChildren<Animator>()!.GetBool("DragNow") && !f.Manager.playerIsReadyToDrive;
+            if (!pulling || Camera.Main is not { } view) continue;
+            pullFrames++;
+            var seen = view.WorldToViewport(door.Position + Vector3.UnitY);
+            if (seen.Z > 0f && seen.X is > 0.1f and < 0.9f && seen.Y is > 0.1f and < 0.9f) pullInView++;
+            nearestCamera = MathF.Min(nearestCamera, Vector3.Distance(view.Owner.Position, door.Position));
+        }
+        f.Host.Input.SetKey(Key.W, false);
+        Assert.True(seconds <= 3f, $"the car drove away {seconds:F2} s after the enter key");
+        if (!withDriver) return;
+        Assert.True(pullFrames > 0, "the driver was never pulled out");
+        Assert.True(pullInView >= pullFrames * 0.9f, $"the door was in view for {pullInView} of the {pullFrames} frames of the pull-out");
+        Assert.True(nearestCamera > 2.5f, $"the camera came within {nearestCamera:F1} m of the door during the pull-out");
+    }
+
     [Fact]
     public void A_traffic_car_rammed_by_the_driven_car_is_thrown_to_physics_and_shoved()
     {
@@ -170,11 +205,11 @@ public sealed class CarTakeOverTests
         Assert.False(manager.carControlChangeObjsToActive[0].ActiveSelf, "no driving controls before he sits");
         Assert.False(manager.carControlChangeObjsToHide[0].ActiveSelf);
 
-        // Sitting down: the controls appear 0.5 s after the double is put into the car.
+        // Sitting down: the controls appear as the double settles onto the seat.
         Assert.True(f.Host.StepUntil(() => f.Host.Engine.Scenes.Active.Find("ABC") is not null, 900));
         float sat = Time.Now;
         Assert.True(f.Host.StepUntil(() => manager.playerIsReadyToDrive, 120));
-        Assert.InRange(Time.Now - sat, 0.49f, 0.55f);
+        Assert.InRange(Time.Now - sat, MoveOnPoints.SitDownSeconds - 0.01f, MoveOnPoints.SitDownSeconds + 0.05f);
         Assert.True(manager.carControlChangeObjsToActive[0].ActiveSelf);
         Assert.True(manager.CarExitBtn!.ActiveSelf);
         Assert.True(f.Sequence.activeMainSitCharInsideVehicle.Exists());

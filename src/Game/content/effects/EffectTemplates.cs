@@ -20,10 +20,11 @@ public static class EffectTemplates
     public const string BulletTrail = "BulletTrail";
     public const string Dust = "Dust";
     public const string SpeedStreaks = "SpeedStreaks";
+    public const string CarSparks = "CarSparks";
 
     /// Every effect by name, in gallery order.
     public static readonly string[] Names =
-        [Smoke, Fire, Explosion, BloodImpact, MuzzleFlash, Shells, BulletHoleBody, BulletHoleConcrete, BulletTrail, Dust, SpeedStreaks];
+        [Smoke, Fire, Explosion, BloodImpact, MuzzleFlash, Shells, BulletHoleBody, BulletHoleConcrete, BulletTrail, Dust, SpeedStreaks, CarSparks];
 
     private static readonly Dictionary<string, SceneObject> templates = [];
 
@@ -43,6 +44,7 @@ public static class EffectTemplates
             BulletTrail => BuildBulletTrail(),
             Dust => BuildDust(),
             SpeedStreaks => BuildSpeedStreaks(),
+            CarSparks => BuildCarSparks(),
             _ => throw new ArgumentException($"No effect named {name}", nameof(name)),
         };
         templates[name] = t;
@@ -220,6 +222,29 @@ public static class EffectTemplates
         sparks.EndColor = Color.Hex("#FF7A2A").WithAlpha(0f);
         // The smoke outlives the fireball, so the whole effect goes when the smoke is over.
         root.Add<EffectLifetime>().seconds = 3.2f;
+        return root;
+    }
+
+    /// Metal on stone: a short spray of hot streaks thrown off along the forward (out of the wall), falling.
+    private static SceneObject BuildCarSparks()
+    {
+        var s = Root(CarSparks, out var root);
+        s.Duration = 0.05f;
+        s.Burst = 16;
+        s.MaxParticles = 16;
+        s.DestroyWhenDone = true;
+        s.Direction = -Vector3.UnitZ;
+        s.SpreadAngle = 70f;
+        s.LifetimeMin = 0.2f; s.LifetimeMax = 0.5f;
+        s.SpeedMin = 3f; s.SpeedMax = 9f;
+        s.SizeMin = 0.03f; s.SizeMax = 0.06f;
+        s.Gravity = new Vector3(0, -9.8f, 0);
+        s.Facing = ParticleFacing.Velocity;
+        s.StretchSeconds = 0.04f;
+        s.Additive = true;
+        s.StartColor = Color.Hex("#FFF2B0");
+        s.StartColorAlt = Color.Hex("#FFC24A");
+        s.EndColor = Color.Hex("#FF6A1A").WithAlpha(0f);
         return root;
     }
 

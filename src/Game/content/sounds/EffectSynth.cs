@@ -339,6 +339,46 @@ public static class EffectSynth
         return d;
     }
 
+    /// Rubber sliding on asphalt: a wavering high tone over a hiss, made so it loops; the car sets its pitch and
+    /// loudness from how hard the tyres slide.
+    public static float[] TyreSqueal()
+    {
+        var n = new Noise(131);
+        var d = Synth.Buffer(1.6f);
+        var hiss = Biquad.BandPass(2600f, 3f);
+        var bite = Biquad.BandPass(1150f, 9f);
+        float phase = 0f;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            float noise = n.Next();
+            // The tone wanders as the rubber grips and lets go, many times a second.
+            float hz = 1250f + 90f * MathF.Sin(Synth.Tau * 5.5f * t) + 45f * MathF.Sin(Synth.Tau * 13f * t);
+            phase += Synth.Tau * hz * Synth.Dt;
+            float tone = MathF.Sin(phase) * (0.55f + 0.45f * MathF.Sin(Synth.Tau * 7f * t));
+            d[i] = tone * 0.5f + bite.Process(noise) * 1.4f + hiss.Process(noise) * 0.5f;
+        }
+        return Synth.LoopCrossfade(d, 0.3f);
+    }
+
+    /// Metal grinding along stone: a harsh band of noise with crackles, made so it loops.
+    public static float[] Scrape()
+    {
+        var n = new Noise(141);
+        var d = Synth.Buffer(1.4f);
+        var grind = Biquad.BandPass(3400f, 1.5f);
+        var body = Biquad.BandPass(700f, 2.5f);
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            float noise = n.Next();
+            float crackle = n.Next() > 0.985f ? n.Next() * 3f : 0f;
+            float rough = 0.7f + 0.3f * MathF.Sin(Synth.Tau * 23f * t) * MathF.Sin(Synth.Tau * 3.1f * t);
+            d[i] = (grind.Process(noise) * 1.6f + body.Process(noise) * 0.9f) * rough + crackle * 0.4f;
+        }
+        return Synth.LoopCrossfade(d, 0.25f);
+    }
+
     /// A police siren: wail (slow sweep), yelp (fast sweep) or hi-lo (two tones); loops without a click because the
     /// tone is tuned so a whole number of its cycles fits the clip.
     public static float[] Siren(int kind)
