@@ -101,6 +101,7 @@ public sealed partial class CustomPlayerController : Behaviour
         }
         if (isFireMode && _cameraController.Exists() && _mainCharacter.Exists())
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
+        KeepArmedView();
         KeepShoulderView();
         UpdateRope();
         DriveAnimator();

@@ -21,7 +21,7 @@ public sealed class GamePlayWeaponSelection : Behaviour
     public SceneObject[] weaponBtnHighlights = [];
     public bool isUnarmed = true;
     public SceneObject? activeWapon;
-    /// The aim mark at the screen's centre, shown in fire mode.
+    /// The aim mark at the screen's centre, where the shots go, shown while a gun is selected.
     public SceneObject? crosshair;
 
     /// The bar turns red at or below this share of the magazine.

@@ -53,8 +53,11 @@ public class FirearmTests
     [Fact]
     public void Fire_mode_strafes_with_the_close_camera_the_aiming_spine_and_the_left_hand_on_the_gun()
     {
-        var (f, arms, gun) = Armed(3);
+        var f = new FightFixture();
         var restPivot = f.Hero._cameraController!.pivotOffset;
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        arms.WeaponSelectFunc(3);
+        var gun = arms.activeWapon!.Get<AssaultRifle>()!;
         f.Host.Step(60);
         Assert.True(gun.Owner.Forward.Y < -0.5f, $"a carried gun points down, not {gun.Owner.Forward}");
         f.Hero.AttackBtnDown();
@@ -81,6 +84,10 @@ public class FirearmTests
         Assert.Equal(CustomPlayerController.NormalCamDistance, f.Hero._cameraController.maxFollowDistance, 2);
         Assert.False(ik.setLeftHandIk);
         Assert.True(gun.Owner.Forward.Y < -0.5f, "the gun is not lowered after firing");
+        // The gun is still out: the crosshair and the view over the shoulder stay until bare hands are picked.
+        Assert.True(arms.crosshair.ActiveSelf);
+        arms.WeaponSelectFunc(0);
+        f.Host.Step(2);
         Assert.False(arms.crosshair.ActiveSelf);
         Assert.Equal(restPivot, f.Hero._cameraController.pivotOffset);
     }

@@ -147,6 +147,13 @@ public sealed class FollowCamera : Behaviour
         if (clampPitch) pitch = Math.Clamp(pitch, minPitch, maxPitch);
     }
 
+    /// Eases the pitch to a goal at `pitchEaseSpeed`, as a followed point's pitch request does; look input ends it.
+    public void EasePitchTo(float goal)
+    {
+        pitchGoal = clampPitch ? Math.Clamp(goal, minPitch, maxPitch) : goal;
+        easingPitch = true;
+    }
+
     /// The camera pose the orbit wants this update, before collision (where ReturnToPlayer glides to).
     public Vector3 FollowPosition => Pivot(followedPosition) + OrbitDirection() * currentFollowDistance;
 
