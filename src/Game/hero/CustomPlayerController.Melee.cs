@@ -8,6 +8,8 @@ namespace Skyline.Game.Hero;
 public sealed partial class CustomPlayerController
 {
     public CapsuleCollider? leftHandCol, rightHandCol;
+    /// How the hero's hits are felt: the shake, the hit-stop, the sounds, the gun's kick and the crosshair's mark.
+    public HitFeel? hitFeel;
 
     /// The swings land on a man up to `ReachWithoutStep` from the hero's centre; one farther off, as the turn finds
     /// them up to 2.5 m away and more, is stepped at until he stands `StrikeDistance` away.

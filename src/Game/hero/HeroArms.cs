@@ -83,12 +83,23 @@ public static class HeroArms
             mounts.carryRotation = carryMount;
         }
 
+        var feel = body.Add<HitFeel>();
+        feel.view = hero._cameraController;
+        feel.source = body.Add<AudioSource>();
+        feel.hitSound = sounds.bulletHit;
+        feel.missSound = sounds.bulletMiss;
+        feel.heavyBlowSound = sounds.heavyBlow;
+        feel.blowSounds = sounds.punch;
+        feel.sparksTemplate = EffectTemplates.Get(EffectTemplates.ImpactSparks);
+        feel.dustTemplate = EffectTemplates.Get(EffectTemplates.ImpactDust);
+        hero.hitFeel = feel;
+
         var selection = rig.hud.Owner.Add<GamePlayWeaponSelection>();
         selection.weapons = weapons;
         selection.customGreenColor = AmmoGreen;
         selection.customRedColor = AmmoRed;
         rig.manager.gamePlayWeaponSelection = selection;
-        if (rig.hud.controls is { } controls) BuildInterface(controls, selection);
+        if (rig.hud.controls is { } controls) BuildInterface(controls, selection, feel);
         return selection;
     }
 
@@ -166,7 +177,7 @@ public static class HeroArms
         return Quaternion.Normalize(Quaternion.Inverse(grip) * carried);
     }
 
-    private static void BuildInterface(TouchControls controls, GamePlayWeaponSelection selection)
+    private static void BuildInterface(TouchControls controls, GamePlayWeaponSelection selection, HitFeel feel)
     {
         var art = UiArt.Shared;
         selection.weaponSelectionPanel = controls.weaponPanel;
@@ -218,5 +229,25 @@ public static class HeroArms
         selection.remainingBulletsBar = fill;
         text.Owner.SetActive(false);
         selection.crosshair = Crosshair(weaponBtn.Owner.Parent!.Parent!);
+        HitMarker(selection.crosshair, feel);
+    }
+
+    /// Four diagonal ticks round the crosshair's dot that flash when a shot lands.
+    private static void HitMarker(SceneObject crosshair, HitFeel feel)
+    {
+        var marker = UIBuild.Group(crosshair, "HitMarker");
+        marker.Stretch();
+        var ticks = new UIImage[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -1f : 1f, y = i < 2 ? -1f : 1f;
+            var tick = UIBuild.Image(marker.Owner, $"Tick{i}", null, Color.White);
+            tick.Rect.Place(new Vector2(0.5f), new Vector2(x, y) * 13f, new Vector2(4, 14), new Vector2(0.5f));
+            tick.Rect.rotation = x * y > 0f ? -45f : 45f;
+            ticks[i] = tick;
+        }
+        marker.Owner.SetActive(false);
+        feel.hitMarker = marker.Owner;
+        feel.markerTicks = ticks;
     }
 }

@@ -164,6 +164,55 @@ public sealed class CityAimTests
         if (man.CivilianHp < hp) landed++;
 
         Assert.True(landed == hits, $"{landed} of 20 shots hit a man {aside} m to the side of the crosshair 10 m away");
+        var feel = city.Hero.hitFeel!;
+        // Off to his side a shot may still find someone or something beyond him; every shot is felt one way or the other.
+        Assert.Equal(20, feel.shotsLanded + feel.shotsMissed);
+        if (hits == 20) Assert.Equal(20, feel.shotsLanded);
         Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
+    /// Every shot kicks the gun and the view and is gone before the next; one that lands flashes the mark on the
+    /// crosshair with the hit's sound, one into the street raises dust with the miss's whine.
+    [Fact]
+    public void A_shot_kicks_and_a_hit_flashes_the_mark_and_sounds_unlike_a_miss()
+    {
+        var city = new City();
+        city.PickGun(Key.Digit1);
+        city.RunSeconds(0.5f);
+        var man = city.StandingMan(city.ViewLineAhead(10f) with { Y = city.Hero.Owner.Position.Y });
+        city.Run(2);
+        var feel = city.Hero.hitFeel!;
+        var cam = city.Hero._cameraController!;
+        var gun = city.Arms.activeWapon!;
+
+        // A tap: one shot half a second later.
+        city.Driver.Hold(MouseButton.Left, 10);
+        float most = 0f, back = 0f;
+        bool marked = false;
+        for (int i = 0; i < 45; i++)
+        {
+            city.Run(1);
+            most = MathF.Max(most, cam.Jolt.X);
+            back = MathF.Max(back, gun.LocalPosition.Z);
+            marked |= feel.hitMarker!.ActiveInHierarchy;
+        }
+        Assert.Equal(1, feel.shotsLanded);
+        Assert.True(marked, "no mark on the crosshair for a shot that hit the man");
+        Assert.Same(feel.hitSound, feel.lastClip);
+        Assert.True(most > 0.5f, $"the view kicked only {most:0.00}°");
+        Assert.True(back > 0.02f, $"the gun kicked back only {back:0.000} m");
+        city.Run(30);
+        Assert.True(cam.Jolt.Length() < 0.01f && gun.LocalPosition.Length() < 1e-3f, "the kick had not settled before the next shot");
+        Assert.False(feel.hitMarker!.ActiveInHierarchy);
+
+        man.Owner.Destroy();
+        city.Run(2);
+        city.Driver.Hold(MouseButton.Left, 10);
+        city.Run(36);
+        Assert.True(feel.shotsMissed >= 1);
+        Assert.Same(feel.missSound, feel.lastClip);
+        var dust = new List<ParticleSystem>();
+        city.Host.Engine.Scenes.Active.FindAll(dust);
+        Assert.Contains(dust, p => p.Owner.Name == "ImpactDust" && p.Owner.ActiveInHierarchy);
     }
 }

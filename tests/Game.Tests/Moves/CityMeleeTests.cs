@@ -161,6 +161,45 @@ public sealed class CityMeleeTests
         Assert.True(moved < 0.2f, $"the hero stepped {moved:0.00} m at a man beyond the turn's reach");
     }
 
+    /// A landed punch shakes the view, stops the game for a few frames and snaps the struck man; the blow that
+    /// brings him down sounds heavier and louder than one he takes standing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_landed_punch_shakes_stops_and_sounds_by_its_weight(bool finisher)
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        var walk = WalkerAt(host, body.Position + Vector3.Normalize(body.Forward with { Y = 0 }) * 0.8f, body.Position, []);
+        if (finisher) walk.CivilianHp = HeroMoves.PunchDamage;
+        host.Step(2);
+        var feel = hero.hitFeel!;
+        var view = hero._cameraController!;
+
+        hero.PunchDown();
+        hero.mainCharAnimator!.SetInteger("WeakAttack", 1);
+        host.Step(1);
+        hero.PunchUp();
+        bool stopped = false, shook = false, snapped = false;
+        for (int i = 0; i < 50 && feel.blowsLanded == 0; i++) host.Step(1);
+        for (int i = 0; i < 10; i++)
+        {
+            stopped |= Time.Scale == HitFeel.HitStopScale;
+            shook |= view.IsShaking;
+            snapped |= walk.Owner.Get<BlowSnap>() is { IsSnapping: true };
+            host.Step(1);
+        }
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(1, feel.blowsLanded);
+        Assert.True(stopped && shook, $"hit-stop {stopped}, shake {shook}");
+        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(finisher ? feel.heavyBlowSound : null, feel.lastClip == feel.heavyBlowSound ? feel.heavyBlowSound : null);
+        Assert.Equal(finisher ? HitFeel.FinisherVolume : HitFeel.LightBlowVolume, feel.lastVolume);
+        Assert.Equal(!finisher, snapped);
+    }
+
     /// Of two walkers in reach the nearer is the one the hero turns to and steps at, whichever the city made first.
     [Fact]
     public void The_turn_finds_the_nearer_of_two_walkers_in_reach()
