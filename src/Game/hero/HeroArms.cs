@@ -213,6 +213,8 @@ public static class HeroArms
             images[i].SetActive(i == 0);
             highlights[i].SetActive(i == 0);
         }
+        selection.attackBtnIcon = controls.Button(ControlId.Attack)?.Owner.Find("Icon")?.Get<UIImage>();
+        selection.attackBtnSprites = icons;
         controls.Bind(ControlId.WeaponNext, selection.ToggleSelection);
         controls.Bind(ControlId.Reload, selection.ReloadClick);
 

@@ -5,6 +5,7 @@ using Skyline.Game.Tests.Moves;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Tests.Fights;
 
@@ -90,6 +91,22 @@ public class FirearmTests
         f.Host.Step(2);
         Assert.False(arms.crosshair.ActiveSelf);
         Assert.Equal(restPivot, f.Hero._cameraController.pivotOffset);
+    }
+
+    /// The attack button shows what a press does: the gun in the hand, or the fist.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_attack_button_shows_the_selected_guns_icon_and_the_fist_again_for_bare_hands(int weapon)
+    {
+        var (f, arms, _) = Armed(weapon);
+        var icon = f.Manager.attackBtn!.Owner.Find("Icon")!.Get<UIImage>()!;
+        var icons = Skyline.Game.Content.UI.UiArt.Shared.WeaponIcons;
+        Assert.Same(icons[weapon], icon.sprite);
+        arms.WeaponSelectFunc(0);
+        Assert.Same(Skyline.Game.Content.UI.UiArt.Shared.fist, icon.sprite);
     }
 
     [Theory]
