@@ -147,13 +147,19 @@ public static class HeroArms
     private static SceneObject Crosshair(SceneObject canvas)
     {
         var mark = UIBuild.Group(canvas, "Crosshair");
-        mark.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60), new Vector2(0.5f));
-        var tone = new Color(1f, 1f, 1f, 0.85f);
-        Tick(mark.Owner, "Dot", Vector2.Zero, new Vector2(5, 5), tone);
-        Tick(mark.Owner, "Up", new Vector2(0, -16), new Vector2(3, 12), tone);
-        Tick(mark.Owner, "Down", new Vector2(0, 16), new Vector2(3, 12), tone);
-        Tick(mark.Owner, "Left", new Vector2(-16, 0), new Vector2(12, 3), tone);
-        Tick(mark.Owner, "Right", new Vector2(16, 0), new Vector2(12, 3), tone);
+        mark.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(80), new Vector2(0.5f));
+        // White on a dark edge, so it reads over the sky, a pale wall or a dark street alike.
+        var tone = new Color(1f, 1f, 1f, 0.95f);
+        var edge = new Color(0.05f, 0.06f, 0.08f, 0.7f);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var (c, grow, suffix) = layer == 0 ? (edge, 4f, "Edge") : (tone, 0f, "");
+            Tick(mark.Owner, "Dot" + suffix, Vector2.Zero, new Vector2(6 + grow), c);
+            Tick(mark.Owner, "Up" + suffix, new Vector2(0, -20), new Vector2(4 + grow, 16 + grow), c);
+            Tick(mark.Owner, "Down" + suffix, new Vector2(0, 20), new Vector2(4 + grow, 16 + grow), c);
+            Tick(mark.Owner, "Left" + suffix, new Vector2(-20, 0), new Vector2(16 + grow, 4 + grow), c);
+            Tick(mark.Owner, "Right" + suffix, new Vector2(20, 0), new Vector2(16 + grow, 4 + grow), c);
+        }
         mark.Owner.SetActive(false);
         return mark.Owner;
     }
@@ -244,7 +250,7 @@ public static class HeroArms
         {
             float x = i % 2 == 0 ? -1f : 1f, y = i < 2 ? -1f : 1f;
             var tick = UIBuild.Image(marker.Owner, $"Tick{i}", null, Color.White);
-            tick.Rect.Place(new Vector2(0.5f), new Vector2(x, y) * 13f, new Vector2(4, 14), new Vector2(0.5f));
+            tick.Rect.Place(new Vector2(0.5f), new Vector2(x, y) * 17f, new Vector2(6, 20), new Vector2(0.5f));
             tick.Rect.rotation = x * y > 0f ? -45f : 45f;
             ticks[i] = tick;
         }
