@@ -93,6 +93,40 @@ public class FirearmTests
         Assert.Equal(restPivot, f.Hero._cameraController.pivotOffset);
     }
 
+    /// Firing, the hero holds the gun out in front of his right shoulder below the line of sight, its barrel along
+    /// the view line, and the tracer leaves its muzzle.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void In_fire_mode_the_gun_is_held_out_in_front_pointing_along_the_view_and_the_tracer_leaves_its_muzzle(int weapon)
+    {
+        var (f, arms, gun) = Armed(weapon);
+        var walker = MovesFixture.Walker(new Vector3(0, 0, -12f));
+        f.Host.Step(30);
+        f.Hero.AttackBtnDown();
+        f.Host.StepSeconds(0.45f);
+        var body = f.Hero.Owner;
+        var rig = f.Hero.charModel!.Get<HumanRig>()!;
+        var shoulder = body.InverseTransformPoint(rig.GetBone(HumanBone.RightUpperArm).Position);
+        var hand = body.InverseTransformPoint(rig.GetBone(HumanBone.RightHand).Position);
+        var eye = f.Hero._cameraController!.Owner;
+        Assert.True(shoulder.Z - hand.Z > 0.35f, $"the gun hand is only {shoulder.Z - hand.Z:0.00} m in front of the shoulder");
+        Assert.True(hand.Y < body.InverseTransformPoint(eye.Position).Y - 0.25f, $"the gun hand at {hand.Y:0.00} m is in the line of sight");
+        Assert.True(Vector3.Dot(gun.Owner.Forward, eye.Forward) > 0.98f, "the barrel does not point along the view");
+
+        var lines = new List<LineRenderer>();
+        for (int i = 0; i < 10 && lines.Count == 0; i++)
+        {
+            f.Host.Step(1);
+            f.Host.Engine.Scenes.Active!.FindAll(lines);
+            lines.RemoveAll(l => !l.Owner.Name.StartsWith("BulletTrail"));
+        }
+        Assert.Single(lines);
+        Assert.True(Vector3.Distance(lines[0].WorldStart, gun.shootPoint!.Position) < 0.1f, "the tracer does not leave the muzzle");
+    }
+
     /// The attack button shows what a press does: the gun in the hand, or the fist.
     [Theory]
     [InlineData(1)]
