@@ -236,7 +236,8 @@ public static class HeroArms
         selection.bulletText = text;
         selection.remainingBulletsBar = fill;
         text.Owner.SetActive(false);
-        selection.crosshair = Crosshair(weaponBtn.Owner.Parent!.Parent!);
+        // With the on-foot controls, so it goes with them while the hero drives.
+        selection.crosshair = Crosshair(weaponBtn.Owner.Parent!);
         HitMarker(selection.crosshair, feel);
     }
 
