@@ -44,16 +44,22 @@ public sealed class HitFeel : Behaviour
     private int nextSparks, nextDust;
     private bool markerKill;
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => ShowMarker(false);
+
+    /// Made at the first shot that needs them and reused after, so a shot never creates an effect of its own (and
+    /// a scene where nobody fires draws nothing from the game's random numbers for them).
+    private void MakeEffects()
     {
-        // Made once and reused: a shot never creates an effect of its own.
+        if (effectsMade) return;
+        effectsMade = true;
         for (int i = 0; i < EffectsEach; i++)
         {
             sparks[i] = Reusable(sparksTemplate, "ImpactSparks");
             dust[i] = Reusable(dustTemplate, "ImpactDust");
         }
-        ShowMarker(false);
     }
+
+    private bool effectsMade;
 
     private static SceneObject? Reusable(SceneObject? template, string name)
     {
@@ -106,6 +112,7 @@ public sealed class HitFeel : Behaviour
     /// Sparks where a shot struck metal (a car), dust where it struck anything else but a person.
     public void Impact(Vector3 point, Vector3 normal, bool metal)
     {
+        MakeEffects();
         var pool = metal ? sparks : dust;
         ref int next = ref metal ? ref nextSparks : ref nextDust;
         var effect = pool[next];
