@@ -58,6 +58,7 @@ public sealed class MeleeDirector : Behaviour
         if (targets)
         {
             if (frame == WalkerFrame) StandTargets(hero);
+            KeepTargetsStanding();
             return;
         }
         if (frame == WalkerFrame) BringWalker(hero);
@@ -114,19 +115,37 @@ public sealed class MeleeDirector : Behaviour
         var right = Vector3.Normalize(body.Right with { Y = 0 });
         var all = new List<CivillianWalk>();
         Engine.Require().Scenes.Active.FindAll(all);
-        var spots = new[] { body.Position + right * 1.5f, body.Position + flat * CustomPlayerController.AimDistance + right * CustomPlayerController.FireShoulderOffset };
+        targetSpots[0] = body.Position + right * 1.5f;
+        targetSpots[1] = body.Position + flat * CustomPlayerController.AimDistance + right * CustomPlayerController.FireShoulderOffset;
         int placed = 0;
         foreach (var w in all)
         {
-            if (placed == spots.Length) break;
+            if (placed == targetSpots.Length) break;
             var agent = w.Owner.Get<NavAgent>();
-            if (!agent.Exists() || !agent.IsActiveAndEnabled || w.IsLeaving) continue;
-            agent.Warp(spots[placed]);
-            agent.IsStopped = true;
-            w.Owner.Rotation = MathX.LookRotation((body.Position - spots[placed]) with { Y = 0 });
-            w.CivilianHp = 200;
+            if (!agent.Exists() || !agent.IsActiveAndEnabled || w.IsLeaving || w.isPoliceCharacter) continue;
+            w.CivilianHp = TargetHp;
             w.playDifferentAnimations = false;
-            placed++;
+            standing[placed++] = w;
+        }
+        KeepTargetsStanding();
+    }
+
+    private const int TargetHp = 200;
+    private readonly Vector3[] targetSpots = new Vector3[2];
+    private readonly CivillianWalk?[] standing = new CivillianWalk?[2];
+
+    /// Until a blow or a shot lands, each target stays on his spot facing the hero.
+    private void KeepTargetsStanding()
+    {
+        var hero = CustomPlayerController.instance;
+        if (!hero.Exists()) return;
+        for (int i = 0; i < standing.Length; i++)
+        {
+            var w = standing[i];
+            if (!w.Exists() || w.CivilianHp != TargetHp || !w.Owner.TryGet<NavAgent>(out var agent) || !agent.IsActiveAndEnabled) continue;
+            if (Vector3.Distance(w.Owner.Position with { Y = 0 }, targetSpots[i] with { Y = 0 }) > 0.1f) agent.Warp(targetSpots[i]);
+            agent.IsStopped = true;
+            w.Owner.Rotation = MathX.LookRotation((hero.Owner.Position - w.Owner.Position) with { Y = 0 });
         }
     }
 
