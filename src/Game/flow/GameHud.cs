@@ -133,13 +133,16 @@ public sealed class GameHud : Behaviour
             var image = t.Add<UIImage>();
             image.sprite = art.bloodSplats[i];
             image.preserveAspect = true;
-            t.Add<BloodSplatFade>();
+            var fade = t.Add<BloodSplatFade>();
+            fade.holdSeconds = SplatHoldSeconds;
+            fade.fadeSeconds = SplatFadeSeconds;
             templates[i] = t;
         }
         hero.BloodSplats = templates;
     }
 
-    private const float SplatSize = 420f;
+    /// A splat is a glimpse at the screen's side, gone within a second.
+    private const float SplatSize = 300f, SplatHoldSeconds = 0.2f, SplatFadeSeconds = 0.55f;
 
     private static SceneObject BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {

@@ -64,6 +64,22 @@ internal sealed class TakeOverFixture
 public sealed class CarTakeOverTests
 {
     [Fact]
+    public void The_guns_crosshair_goes_while_the_hero_drives_and_comes_back_when_he_gets_out()
+    {
+        var f = new TakeOverFixture();
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        arms.WeaponSelectFunc(1);
+        f.Host.Step(2);
+        Assert.True(arms.crosshair!.ActiveInHierarchy);
+        f.EnterAndSit();
+        Assert.False(arms.crosshair.ActiveInHierarchy, "the crosshair stayed on the screen while driving");
+        f.Tap(Key.G);
+        Assert.True(f.Host.StepUntil(() => !f.Manager.isDriving && f.play.Hero.Owner.ActiveInHierarchy, 900), "the hero got out");
+        f.Host.StepSeconds(1f);
+        Assert.True(arms.crosshair.ActiveInHierarchy, "no crosshair once back on foot with the gun");
+    }
+
+    [Fact]
     public void A_damaged_car_keeps_its_damage_when_left_parked_and_taken_again()
     {
         var f = new TakeOverFixture(health: 40f);
