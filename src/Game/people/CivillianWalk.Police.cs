@@ -62,7 +62,12 @@ public sealed partial class CivillianWalk
         if (Vector3.Distance(Owner.Position, manager.activePlayer.Position) > PoliceWitnessRange) return;
         attackOnPlayer = true;
         manager.numOfWanderingChasingCops++;
+        countedInChase = true;
     }
+
+    // Whether this officer holds a place in the chase's count of walking officers, and whether he has given up
+    // his car's place: each is given back once, however often he falls.
+    private bool countedInChase, gaveUpCarPlace;
 
     private void HostileOfficer(GamePlayManager manager)
     {
@@ -229,6 +234,8 @@ public sealed partial class CivillianWalk
         makeRunningFalse = false;
         attackOnPlayer = false;
         attackWithPistol = false;
+        // The chase that counted him is over and its counts were cleared with it.
+        countedInChase = false;
     }
 
     private void WalkAnimation()
@@ -245,14 +252,19 @@ public sealed partial class CivillianWalk
         if (!isPoliceCharacter) return;
         var manager = GamePlayManager.instance;
         if (!manager.Exists()) return;
+        // A knock-down disables him too, but he gets up and chases on: only death or his removal frees a place.
+        bool leaving = CivilianHp <= 0 || destroyingDueToOutOfDistance;
         if (isWanderingCop)
         {
-            if (CivilianHp <= 0 && manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1)
-                manager.numOfWanderingChasingCops--;
+            if (!leaving || !countedInChase) return;
+            countedInChase = false;
+            if (manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1) manager.numOfWanderingChasingCops--;
             return;
         }
         bool partnerStands = myOtherPoliceMate.Exists() && myOtherPoliceMate.TryGet<CivillianWalk>(out var mate) && mate.CivilianHp > 0;
         if (partnerStands && !destroyingDueToOutOfDistance) return;
+        if (!leaving || gaveUpCarPlace) return;
+        gaveUpCarPlace = true;
         if (manager.numOfChasingVehicles >= 1) manager.numOfChasingVehicles--;
     }
 }
