@@ -1,0 +1,58 @@
+using System.Numerics;
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+/// The playable city with the hero at the wheel of a traffic car he took over with the enter key.
+internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, SceneObject Route, int Waypoint)
+{
+    public static CityCar TakeOver(int seed = 5)
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(seed);
+        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
+        host.StepSeconds(1f);
+        new InputScript(host).Click("StartBtn");
+        host.StepSeconds(7f);
+        var manager = GamePlayManager.instance!;
+        var traffic = new List<UsableVehicle>();
+        host.Engine.Scenes.Active.FindAll(traffic);
+        var taken = traffic.First(c => c.CharInsideVehicle.Exists());
+        var ai = taken.Owner.Get<VehicleAI>()!;
+        var left = Vector3.Transform(-Vector3.UnitX, taken.Owner.Rotation);
+        manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(taken.Owner.Position + left * 2.8f + new Vector3(0, 0.2f, 0), MathX.LookRotation(-left));
+        Assert.True(host.StepUntil(() => manager.CarEnterBtn!.ActiveInHierarchy, 200), "the enter button shows beside the car");
+        host.Input.SetKey(Key.G, true);
+        host.Step(1);
+        host.Input.SetKey(Key.G, false);
+        Assert.True(host.StepUntil(() => manager.playerIsReadyToDrive, 900), "the hero never sat at the wheel");
+        return new CityCar(host, manager, ai.wayPoint!, ai.currWaypointId);
+    }
+
+    public SceneObject Driven => Manager.drivenVehicle!;
+
+    /// The exit key; the hero stands beside the car again.
+    public void GetOut()
+    {
+        Host.Input.SetKey(Key.G, true);
+        Host.Step(1);
+        Host.Input.SetKey(Key.G, false);
+        Assert.True(Host.StepUntil(() => Manager.MainChar!.ActiveSelf && !Manager.isDriving, 600), "the hero never got out");
+    }
+
+    /// The parked car left where the hero got out: the nearest car with no driving of its own.
+    public UsableVehicle Parked(Vector3 near)
+    {
+        var cars = new List<UsableVehicle>();
+        Host.Engine.Scenes.Active.FindAll(cars);
+        return cars.Where(c => c.Owner.Get<VehicleAI>() is not { Enabled: true } && c.Owner != Manager.drivenVehicle)
+            .OrderBy(c => Vector3.Distance(c.Owner.Position, near)).First();
+    }
+}
