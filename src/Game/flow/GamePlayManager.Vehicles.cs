@@ -92,9 +92,14 @@ public sealed partial class GamePlayManager
     }
 
     /// The sequence reports the hero seated: the driving controls appear.
+    /// The tag the root of the car the hero drives carries, so traffic's sensors and the walkers' probes see the
+    /// hero in it; the tag cars carry otherwise.
+    public const string DrivenCarTag = "Player", CarTag = "MoveableObject";
+
     public void activeObjectsAfterSittingInVehicle()
     {
         foreach (var o in carControlChangeObjsToActive) if (o.Exists()) o.SetActive(true);
+        if (drivenVehicle.Exists()) drivenVehicle.Tag = DrivenCarTag;
         if (drivenVehicle.Exists() && drivenVehicle.Get<PlayerCarInput>() is null && drivenVehicle.Get<CarController>() is { } car)
         {
             var input = drivenVehicle.Add<PlayerCarInput>();
@@ -110,6 +115,7 @@ public sealed partial class GamePlayManager
     {
         if (!moveOnPoints.Exists()) return;
         if (drivenVehicle.Exists() && drivenVehicle.Get<PlayerCarInput>() is { } input) input.Destroy();
+        if (drivenVehicle.Exists() && drivenVehicle.Tag == DrivenCarTag) drivenVehicle.Tag = CarTag;
         moveOnPoints.ExitCar();
         isDriving = false;
         if (CarExitBtn.Exists()) CarExitBtn.SetActive(false);

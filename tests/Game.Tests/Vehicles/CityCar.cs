@@ -47,6 +47,22 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
         Assert.True(Host.StepUntil(() => Manager.MainChar!.ActiveSelf && !Manager.isDriving, 600), "the hero never got out");
     }
 
+    /// A traffic car of the spawner's kinds on the route the hero's car was taken on, some waypoints back, driving.
+    public VehicleAI TrafficBehind(int waypointsBack = 3)
+    {
+        var spawner = (VehicleSpawner)Manager.vehicleSpawner!;
+        int from = (Waypoint - waypointsBack + Route.ChildCount) % Route.ChildCount;
+        var start = Route.GetChild(from).Position;
+        var next = Route.GetChild((from + 1) % Route.ChildCount).Position;
+        var car = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
+            .Copy(start + Vector3.UnitY * 0.3f, MathX.LookRotation(Vector3.Normalize(next - start)), null);
+        var ai = car.Get<VehicleAI>()!;
+        ai.wayPoint = Route;
+        ai.currWaypointId = (from + 1) % Route.ChildCount;
+        ai.StartMoving();
+        return ai;
+    }
+
     /// The parked car left where the hero got out: the nearest car with no driving of its own.
     public UsableVehicle Parked(Vector3 near)
     {

@@ -10,6 +10,27 @@ public sealed class CityParkedCarTests
 {
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
+    // The hero's car skids to a stop across the lane just in front of a traffic car: its front sensor must see the
+    // car by its side (its rear marker is off to one side, out of the sensor), not only the hero's car's nose.
+    [Fact]
+    public void A_traffic_car_is_held_by_the_side_of_the_heros_car_stopped_across_its_lane()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var driven = city.Driven;
+        var ai = city.TrafficBehind(waypointsBack: 6);
+        Assert.True(city.Host.StepUntil(() => ai.Owner.Get<NavAgent>()!.Velocity.Length() > 3f, 600), "the traffic car never got going");
+        city.Host.StepSeconds(1f);
+        Assert.False(ai.CollidedWithOtherVehicle);
+        // Across its way, a couple of metres ahead of its nose (a developer's placing key stands in for the skid).
+        var forward = Vector3.Normalize(ai.Owner.Forward with { Y = 0 });
+        driven.SetPositionAndRotation(ai.Owner.Position + forward * 5f + Vector3.UnitY * 0.05f, MathX.LookRotation(Vector3.Cross(Vector3.UnitY, forward)));
+        driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        city.Host.Step(3);
+        Assert.True(ai.CollidedWithOtherVehicle, "the traffic car's front did not see the side of the hero's car across its lane");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
     [Fact]
     public void A_car_left_well_off_the_road_stays_where_it_was_left()
     {
@@ -63,18 +84,9 @@ public sealed class CityParkedCarTests
         var parked = city.Parked(left);
 
         // A traffic car on the same route, three waypoints back, driving up to it.
-        var spawner = (VehicleSpawner)city.Manager.vehicleSpawner!;
-        var route = city.Route;
-        int from = (city.Waypoint - 3 + route.ChildCount) % route.ChildCount;
-        var start = route.GetChild(from).Position;
-        var next = route.GetChild((from + 1) % route.ChildCount).Position;
-        var car = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
-            .Copy(start + Vector3.UnitY * 0.3f, MathX.LookRotation(Vector3.Normalize(next - start)), null);
-        var ai = car.Get<VehicleAI>()!;
-        ai.wayPoint = route;
-        ai.currWaypointId = (from + 1) % route.ChildCount;
-        ai.StartMoving();
-
+        var ai = city.TrafficBehind();
+        var car = ai.Owner;
+        var start = car.Position;
         var ahead = Vector3.Normalize((parked.Owner.Position - start) with { Y = 0 });
         bool passed = false;
         for (int s = 0; s < 60 && !passed; s++)
