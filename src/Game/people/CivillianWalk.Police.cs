@@ -69,6 +69,9 @@ public sealed partial class CivillianWalk
     // his car's place: each is given back once, however often he falls.
     private bool countedInChase, gaveUpCarPlace;
 
+    /// Whether this officer holds one of the chase's places for walking officers.
+    public bool CountedInChase => countedInChase;
+
     private void HostileOfficer(GamePlayManager manager)
     {
         if (manager.playerIsUnderArrest)
@@ -199,6 +202,8 @@ public sealed partial class CivillianWalk
         StopRoutine(lookAtAnimCo);
         if (weapon.Exists()) weapon.Owner.SetActive(false);
         ClearChaseFlags();
+        // The chase that counted him is over and its counts were cleared with it.
+        countedInChase = false;
         var agent = navigationAgent;
         if (agent.Exists())
         {
@@ -234,8 +239,6 @@ public sealed partial class CivillianWalk
         makeRunningFalse = false;
         attackOnPlayer = false;
         attackWithPistol = false;
-        // The chase that counted him is over and its counts were cleared with it.
-        countedInChase = false;
     }
 
     private void WalkAnimation()
