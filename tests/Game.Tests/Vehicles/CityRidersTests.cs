@@ -123,3 +123,44 @@ public class CityRiderBrakingTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }
+
+/// A rider thrown off in the city: he does not stand in the road for ever, and the ring gets a new rider.
+public class CityThrownRiderTests
+{
+    [Fact]
+    public void A_thrown_rider_and_his_bike_are_taken_away_out_of_view_and_a_new_rider_comes_on_the_ring()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        host.Step(2);
+        var riders = scene.Find("Motorbike Riders")!;
+        var bike = riders.GetChild(0);
+        var manager = Skyline.Game.Flow.GamePlayManager.instance!;
+        var player = manager.activePlayer!;
+        player.Position = bike.Position + new Vector3(8f, 0f, 0f);
+        var thrown = DeveloperKnockDown.NearestRider();
+        Assert.NotNull(thrown);
+        var rider = thrown.Owner;
+
+        // He lies a while where he fell, beside the hero.
+        host.StepSeconds(4f);
+        Assert.True(rider.Exists() && bike.Exists(), "the rider went before he had even got up");
+
+        // The hero walks off the other way: the rider and his bike go, and the ring is ridden by as many as before.
+        player.Position = new Vector3(0f, 0f, 0f);
+        bool gone = false, full = false;
+        for (int s = 0; s < 60 && !(gone && full); s++)
+        {
+            host.StepSeconds(1f);
+            gone = !rider.Exists() && !bike.Exists();
+            int riding = 0;
+            for (int i = 0; i < riders.ChildCount; i++)
+                if (riders.GetChild(i).Get<MotorbikeController>() is { Crash: false }) riding++;
+            full = riding == BikeSceneSetup.RiderCount;
+        }
+        Assert.True(gone, $"the thrown rider still stands at {(rider.Exists() ? rider.Position : default)}");
+        Assert.True(full, "the ring did not get a new rider");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
