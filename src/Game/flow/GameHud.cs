@@ -20,6 +20,8 @@ public sealed class GameHud : Behaviour
     public TouchControls? controls;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// "CITY MAP" in the city; indoors and on the course it names the place the picture shows.
+    public UIText? largeMapTitle;
     public SceneObject? statusBars, starsRow;
     /// Tells the player once when progress is not being kept.
     public SaveProblemNotice? saveProblemNotice;
@@ -190,7 +192,10 @@ public sealed class GameHud : Behaviour
         m.FailedPanel = failed.Parent;
 
         var map = Panel(root, "LargeMap", new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900), art);
-        Title(map, "CITY MAP");
+        largeMapTitle = Title(map, "CITY MAP");
+        m.mapNote = UIBuild.Text(map, "Note", "", 40f, UiArt.Gold, bold: true);
+        m.mapNote.Rect.Place(new Vector2(1, 0), new Vector2(-80, 300), new Vector2(560, 300), new Vector2(1, 0));
+        m.mapNote.Owner.SetActive(false);
         var picture = UIBuild.Image(map, "MapPicture", null, Color.Hex("#3C4A5E"));
         picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(700, 700), new Vector2(0, 0.5f));
         largeMapPicture = picture;
@@ -313,6 +318,7 @@ public sealed class GameHud : Behaviour
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
         PauseOnFocusLoss();
+        PlaceYouAreHere();
         // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
         // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
         var input = Engine.Current?.Input;
@@ -360,6 +366,93 @@ public sealed class GameHud : Behaviour
         if (miniMapView.Exists()) miniMapView.SetPicture(picture, halfSpan);
     }
 
+    private UIImage? miniGoal, mapGoal, youAreHere;
+    private SceneObject? legend;
+
+    /// An arrowhead pointing up: the hero on the full-screen map, turned to his heading.
+    private static readonly Lazy<Sprite> HereArrow = new(() =>
+    {
+        var p = new Painter("you are here", 64, 64);
+        var head = Shapes.Poly(0.5f, 0.1f, 0.84f, 0.88f, 0.5f, 0.68f, 0.16f, 0.88f);
+        p.Fill(Shapes.Grow(head, 0.06f), Color.Hex("#1B2233"));
+        p.Fill(head, UiArt.Gold);
+        return new Sprite("you are here", p.Texture);
+    });
+
+    private const float LegendRowHeight = 44f, LegendColumnWidth = 260f;
+
+    /// The map's legend: the hero's arrow, then one row per colour of dot on this scene's picture.
+    public void SetMapLegend(params (Color Colour, string Label)[] rows)
+    {
+        if (!largeMapPicture.Exists() || largeMapPicture.Owner.Parent is not { } panel) return;
+        legend?.DestroyNow();
+        legend = SceneObject.Create("MapLegend", panel);
+        var rect = legend.Add<UIRect>();
+        rect.Place(new Vector2(1, 1), new Vector2(-80, -24), new Vector2(2 * LegendColumnWidth, 3 * LegendRowHeight), new Vector2(1, 1));
+        for (int i = 0; i <= rows.Length; i++)
+        {
+            var at = new Vector2(i / 3 * LegendColumnWidth, i % 3 * LegendRowHeight);
+            var swatch = UIBuild.Image(legend, $"Swatch{i}", i == 0 ? HereArrow.Value : UiArt.Shared.roundPanel, i == 0 ? Color.White : rows[i - 1].Colour);
+            swatch.Rect.Place(Vector2.Zero, at + new Vector2(4, 6), new Vector2(32), Vector2.Zero);
+            var label = UIBuild.Text(legend, $"Label{i}", i == 0 ? "YOU ARE HERE" : rows[i - 1].Label, 26f, Color.White, TextAlign.MiddleLeft, bold: true);
+            label.Rect.Place(Vector2.Zero, at + new Vector2(46, 0), new Vector2(LegendColumnWidth - 50, LegendRowHeight), Vector2.Zero);
+        }
+    }
+
+    // While the map is up, the hero's arrow stands where he is, turned the way he faces (north is up).
+    private void PlaceYouAreHere()
+    {
+        if (!manager.Exists() || !manager.largeMap.Exists() || !manager.largeMap.ActiveSelf || !largeMapPicture.Exists()) return;
+        var player = manager.activePlayer;
+        if (!youAreHere.Exists())
+        {
+            youAreHere = UIBuild.Image(largeMapPicture.Owner, "YouAreHere", HereArrow.Value);
+            youAreHere.Rect.sizeDelta = new Vector2(44f);
+            youAreHere.Rect.pivot = new Vector2(0.5f);
+        }
+        if (youAreHere.Owner.ActiveSelf != player.Exists()) youAreHere.Owner.SetActive(player.Exists());
+        if (!player.Exists()) return;
+        float half = miniMapView.Exists() ? miniMapView.halfSpan : 300f;
+        var at = player.Position;
+        youAreHere.Rect.anchorMin = youAreHere.Rect.anchorMax =
+            new Vector2(Math.Clamp((at.X + half) / (2f * half), 0f, 1f), Math.Clamp((at.Z + half) / (2f * half), 0f, 1f));
+        youAreHere.Rect.anchoredPosition = Vector2.Zero;
+        // A turn to his left (positive yaw) turns the arrow anticlockwise on the screen.
+        youAreHere.Rect.rotation = -player.EulerAngles.Y;
+    }
+
+    /// Marks the place the player is sent to on the minimap and the full-screen map, in the given colour; nothing
+    /// clears both marks.
+    public void ShowGoal(Vector3? world, Color colour)
+    {
+        if (miniMapView.Exists() && miniMapView.content.Exists())
+            PlaceGoal(ref miniGoal, miniMapView.content.Owner, world, colour, 26f);
+        if (largeMapPicture.Exists()) PlaceGoal(ref mapGoal, largeMapPicture.Owner, world, colour, 40f);
+    }
+
+    private void PlaceGoal(ref UIImage? mark, SceneObject picture, Vector3? world, Color colour, float size)
+    {
+        if (world is not { } at)
+        {
+            if (mark.Exists() && mark.Owner.ActiveSelf) mark.Owner.SetActive(false);
+            return;
+        }
+        if (!mark.Exists())
+        {
+            // A dark rim round the coloured dot keeps it plain on any part of the plan.
+            mark = UIBuild.Image(picture, "GoalMark", UiArt.Shared.roundPanel, Color.Hex("#1B2233"));
+            UIBuild.Image(mark.Owner, "Fill", UiArt.Shared.roundPanel, colour).Rect.Stretch(5f);
+            mark.Rect.sizeDelta = new Vector2(size);
+            mark.Rect.pivot = new Vector2(0.5f);
+        }
+        if (!mark.Owner.ActiveSelf) mark.Owner.SetActive(true);
+        if (mark.Owner.Find("Fill")?.Get<UIImage>() is { } fill) fill.color = colour;
+        float half = miniMapView.Exists() ? miniMapView.halfSpan : 300f;
+        var anchor = new Vector2(Math.Clamp((at.X + half) / (2f * half), 0f, 1f), Math.Clamp((at.Z + half) / (2f * half), 0f, 1f));
+        mark.Rect.anchorMin = mark.Rect.anchorMax = anchor;
+        mark.Rect.anchoredPosition = Vector2.Zero;
+    }
+
     /// Taps an interface button by its name ("KickBtn", "PausePanel/Resume"), as a touch would.
     public bool Press(string name) => buttons.TryGetValue(name, out var button) && button.Click();
 
@@ -373,10 +466,11 @@ public sealed class GameHud : Behaviour
         return panel.Owner;
     }
 
-    private static void Title(SceneObject panel, string text)
+    private static UIText Title(SceneObject panel, string text)
     {
         var title = UIBuild.Text(panel, "Title", text, 64f, UiArt.Gold, bold: true);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(700, 90), new Vector2(0.5f, 0));
+        return title;
     }
 
     private void MenuButton(SceneObject panel, string name, string label, Sprite icon, int row, Action onClick, UiArt art)

@@ -36,10 +36,26 @@ public static class GameSettings
     static GameSettings()
     {
         // Another run in the same process may bring other saves: every value is read again from them.
-        ProcessState.OnReset(ReloadAll);
+        ProcessState.OnReset(() => { WindowSize.IsOffered = null; ReloadAll(); });
         foreach (var s in Sound) s.Changed += ApplySound;
         foreach (var s in Controls) s.Changed += ApplyLook;
     }
+
+    /// Offers only the window sizes that fit a screen of this size; a kept size that does not fit becomes the
+    /// largest that does (the smallest when none does), so the window never runs off the screen.
+    public static void FitWindowSizesTo(int screenWidth, int screenHeight)
+    {
+        WindowSize.IsOffered = size => ParseSize(size) is var (w, h) && w <= screenWidth && h <= screenHeight;
+        if (WindowSize.Offers(WindowSize.Value)) return;
+        string best = WindowSize.Choices[0];
+        foreach (var choice in WindowSize.Choices)
+            if (WindowSize.Offers(choice)) best = choice;
+        WindowSize.Value = best;
+    }
+
+    /// "1600x900" as (1600, 900); null for anything else.
+    public static (int Width, int Height)? ParseSize(string size) =>
+        size.Split('x') is [var a, var b] && int.TryParse(a, out int w) && int.TryParse(b, out int h) ? (w, h) : null;
 
     /// Reads every setting again from the saves now open (and the key bindings).
     public static void ReloadAll()
