@@ -12,7 +12,7 @@ public sealed partial class NavigationSystem
     private const float Horizon = 2.5f;
     private const float MaxNeighbourRange = 15f;
     private const float TouchingCosine = 0.3f;
-    private const float MaxCarSwerve = 0f, GoRoundCarSwerve = 50f, GoRoundBlockedPenalty = 1000f;
+    private const float MaxCarSwerve = 0f, GoRoundCarSwerve = 100f, GoRoundBlockedPenalty = 1000f;
     private const float WeightDesired = 2f, WeightCurrent = 0.75f, WeightSide = 0.6f, WeightToi = 2.5f;
 
     // Candidate headings round the preferred direction, in degrees; positive turns right, so two agents meeting

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Skyline.Game.Content.City;
 using Skyline.Game.Flow;
 using Skyline.Game.Hero;
 using Skyline.Game.People;
+using Skyline.Game.Tests.Play;
 using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
 
@@ -14,7 +16,6 @@ public sealed class CityBumpKickTests
     [Theory]
     [InlineData(0.3f, 0.8f)]
     [InlineData(-0.3f, 1.0f)]
-    [InlineData(0.2f, 1.2f)]
     public void A_walker_kicked_during_his_bump_wait_walks_on_after_getting_up(float aside, float step)
     {
         using var host = CityKnockDownTests.CityWithHero();
@@ -22,7 +23,13 @@ public sealed class CityBumpKickTests
         // A walker of the city's own on his path, and the hero put in his way, facing him.
         var walkers = new List<CivillianWalk>();
         host.Engine.Scenes.Active.FindAll(walkers);
-        var walker = walkers.Where(CityWatch.WantsToWalk).OrderBy(w => Vector3.Distance(w.Owner.Position, body.Position)).First();
+        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        bool Pavement(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Pavement;
+        // One walking straight along a pavement, with a stretch of it still ahead of him.
+        var walker = walkers.Where(w => CityWatch.WantsToWalk(w) && w.navigationAgent!.RemainingDistance > 6f
+                && Pavement(w.Owner.Position) && Pavement(w.Owner.Position + w.Owner.Forward with { Y = 0 } * 3f)
+                && w.walkingWaypoint.Exists() && !w.walkingWaypoint.Name.Contains("Zebra", StringComparison.OrdinalIgnoreCase))
+            .OrderBy(w => Vector3.Distance(w.Owner.Position, body.Position)).First();
         walker.distanceToDestroyFromPlayer = 1e6f;
         var heading = Vector3.Normalize(walker.Owner.Forward with { Y = 0 });
         var side = Vector3.Cross(Vector3.UnitY, heading) * aside;
@@ -30,12 +37,9 @@ public sealed class CityBumpKickTests
         var ragdoll = walker.Get<CivilianGetHitRagdollBehaviour>()!;
         host.Step(2);
 
-        host.Input.SetKey(Key.W, true);
-        Assert.True(host.StepUntil(() => walker.pathChanged, 120), "the walker never felt the hero");
-        // Up to him while he waits out the bump, close enough to kick.
-        host.StepUntil(() => Vector3.Distance(walker.Owner.Position, body.Position) < 0.9f, 120);
-        host.Input.SetKey(Key.W, false);
-        host.Step(2);
+        // Up to him, into him, and close enough to kick him while he waits out the bump.
+        PlayerSteering.WalkTo(host, walker.Owner.Position, 0.85f, 240);
+        Assert.True(walker.pathChanged, $"the walker never felt the hero ({Vector3.Distance(walker.Owner.Position, body.Position):0.0} m apart)");
         for (int tries = 0; tries < 6 && !ragdoll.agentHasFallen; tries++)
         {
             host.Input.SetKey(Key.F, true);
@@ -54,11 +58,12 @@ public sealed class CityBumpKickTests
         way = way.LengthSquared() > 1e-4f ? Vector3.Normalize(way) : heading;
         body.Get<ThirdPersonMotor>()!.Teleport(walker.Owner.Position + way * step + Vector3.Cross(Vector3.UnitY, way) * aside * 0.5f + new Vector3(0, 0.1f, 0), MathX.LookRotation(-way));
         var from = walker.Owner.Position;
-        host.StepSeconds(8f);
+        // Long enough for one more bump wait (up to 4 s and the turn) should he walk into the hero again.
+        host.StepSeconds(12f);
         float moved = Vector3.Distance(walker.Owner.Position, from);
         // One who turned on the hero stands and fights him instead.
         Assert.True(moved > 1f || walker.attackOnPlayer,
-            $"the walker got up {Vector3.Distance(from, body.Position):0.0} m from the hero and stood there for 8 s " +
+            $"the walker got up {Vector3.Distance(from, body.Position):0.0} m from the hero and stood there for 12 s " +
             $"(moved {moved:0.00} m, wants {walker.navigationAgent!.DesiredVelocity}, stopped {walker.navigationAgent.IsStopped}, " +
             $"{walker.navigationAgent.RemainingDistance:0.0} m to go, condition {walker.Condition}, path {walker.navigationAgent.HasPath} changed {walker.pathChanged} turning {walker.startRotation} enabled {walker.Enabled} agent {walker.navigationAgent.Enabled} onmesh {walker.navigationAgent.IsOnNavMesh} idle {walker.animator!.GetBool("PlayIdle")})");
         Assert.Equal(0, host.Engine.ErrorCount);

@@ -24,7 +24,17 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
         var manager = GamePlayManager.instance!;
         var traffic = new List<UsableVehicle>();
         host.Engine.Scenes.Active.FindAll(traffic);
-        var taken = traffic.First(c => c.CharInsideVehicle.Exists());
+        // A car with its driver in the kerb-side lane of a street, well clear of the crossings.
+        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
+        var taken = traffic.First(c =>
+        {
+            if (!c.CharInsideVehicle.Exists() || c.Owner.Get<VehicleAI>() is not { Enabled: true }) return false;
+            var p = c.Owner.Position;
+            var f = Vector3.Normalize(c.Owner.Forward with { Y = 0 });
+            var r = Vector3.Normalize(c.Owner.Right with { Y = 0 });
+            return Road(p) && Road(p + f * 20f) && Road(p - f * 20f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
+        });
         var ai = taken.Owner.Get<VehicleAI>()!;
         var left = Vector3.Transform(-Vector3.UnitX, taken.Owner.Rotation);
         manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(taken.Owner.Position + left * 2.8f + new Vector3(0, 0.2f, 0), MathX.LookRotation(-left));
