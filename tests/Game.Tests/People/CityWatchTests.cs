@@ -27,7 +27,7 @@ public class CityWatchTests
         }
     }
 
-    public enum Fault { None, WalkerHeld, CarHeld, BodyBelowGround, CounterOneOver, CounterOneUnder, NothingAlive }
+    public enum Fault { None, WalkerHeld, CarHeld, CarSensorStuck, BodyBelowGround, CounterOneOver, CounterOneUnder, NothingAlive }
 
     /// Each fault is planted in the running city the way it shows in play (an agent with a way to go that no longer
     /// moves, a spawner that lost count by one, spawners that never fill the streets); the watch, sampled twice a
@@ -36,6 +36,7 @@ public class CityWatchTests
     [InlineData(Fault.None)]
     [InlineData(Fault.WalkerHeld)]
     [InlineData(Fault.CarHeld)]
+    [InlineData(Fault.CarSensorStuck)]
     [InlineData(Fault.BodyBelowGround)]
     [InlineData(Fault.CounterOneOver)]
     [InlineData(Fault.CounterOneUnder)]
@@ -76,14 +77,19 @@ public class CityWatchTests
                 held = walker.Owner;
                 break;
             case Fault.CarHeld:
-                // A car on its route with a path and no car near it that wants no speed: the halt that blocks a lane.
+            case Fault.CarSensorStuck:
+                // A car on its route with a path and no car near it that wants no speed (the halt that blocks a lane),
+                // or whose front sensor stays held with nothing in front of it (a release that never came).
                 var car = cars.Where(c => CityWatch.OnItsRoute(c) && c.Owner.Get<NavAgent>()!.HasPath
                         && Vector3.Distance(c.Owner.Position, hero) > 20f
                         && cars.All(o => o == c || Vector3.Distance(o.Owner.Position, c.Owner.Position) > 25f))
                     .OrderBy(c => Vector3.Distance(c.Owner.Position, hero)).First();
-                var agent = car.Owner.Get<NavAgent>()!;
-                agent.Speed = 0f;
-                car.Owner.Get<VehicleAI>()!.orgSpeed = 0f;
+                if (fault == Fault.CarHeld)
+                {
+                    car.Owner.Get<NavAgent>()!.Speed = 0f;
+                    car.Owner.Get<VehicleAI>()!.orgSpeed = 0f;
+                }
+                else car.Owner.Get<VehicleAI>()!.CollidedWithOtherVehicle = true;
                 car.distanceToDestroyFromPlayer = 1e6f;
                 held = car.Owner;
                 break;
@@ -106,13 +112,15 @@ public class CityWatchTests
 
         string found = $"the watch found: {string.Join("; ", watch.Messages)} ({watch.Summary()})";
         Assert.True((fault == Fault.WalkerHeld ? 1 : 0) == watch.StillWalkers, found);
-        Assert.True((fault == Fault.CarHeld ? 1 : 0) == watch.StillCars, found);
+        // Cars that come up behind a held car queue behind it for no reason too, so a held car counts one or more.
+        bool carHeld = fault is Fault.CarHeld or Fault.CarSensorStuck;
+        Assert.True(carHeld ? watch.StillCars >= 1 : watch.StillCars == 0, found);
         Assert.True((fault == Fault.BodyBelowGround ? 1 : 0) == watch.BelowGround, $"floor {watch.FloorY}; {found}");
         Assert.True((fault is Fault.CounterOneOver or Fault.CounterOneUnder ? 1 : 0) == watch.CounterMismatches, found);
         // Both halves of the city are empty: no walker walked and no car drove.
         Assert.True((fault == Fault.NothingAlive ? 2 : 0) == watch.NothingAlive, found);
         Assert.Equal(0, watch.NotANumber);
-        Assert.True((fault switch { Fault.None => 0, Fault.NothingAlive => 2, _ => 1 }) == watch.Total, found);
+        Assert.True((fault switch { Fault.None => 0, Fault.NothingAlive => 2, _ when carHeld => watch.StillCars, _ => 1 }) == watch.Total, found);
         if (held is not null) Assert.Contains(watch.Messages, m => m.Contains(held.Name));
     }
 
