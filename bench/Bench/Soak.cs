@@ -30,17 +30,23 @@ public static class Soak
     /// Frames spent in another scene (a door, the menu) before the soak goes back to the one it is playing.
     private const int AwayFrames = 600;
 
-    public static int Run(float minutes, int seed = 17)
+    public const int DefaultSeed = 17;
+    public static IReadOnlyCollection<string> FindingKinds => CityWatch.KindNames;
+
+    /// `allowed` lets a run pass with up to so many findings of a kind (a known fault not yet mended); they are
+    /// still printed.
+    public static int Run(float minutes, int seed = DefaultSeed, IReadOnlyDictionary<string, int>? allowed = null)
     {
         GameScenes.RegisterAll();
         int totalFrames = 0, totalErrors = 0, totalFindings = 0, scenes = 0;
+        var byKind = new Dictionary<string, int>();
         double totalGameMinutes = 0, cityMinutes = 0;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < Scenes.Length; i++)
         {
             var (name, share, lives) = Scenes[i];
             if (!SceneRegistry.Contains(name)) continue;
-            var result = RunScene(name, minutes * share, lives, seed + i);
+            var result = RunScene(name, minutes * share, lives, seed + i, byKind);
             scenes++;
             totalFrames += result.frames;
             totalErrors += result.errors;
@@ -48,14 +54,24 @@ public static class Soak
             totalGameMinutes += result.gameMinutes;
             if (lives) cityMinutes += result.gameMinutes;
         }
-        bool clean = totalErrors == 0 && totalFindings == 0;
+        int failing = 0;
+        var kinds = new List<string>();
+        foreach (var (kind, count) in byKind)
+        {
+            if (count == 0) continue;
+            int allowance = allowed?.GetValueOrDefault(kind) ?? 0;
+            kinds.Add(allowance > 0 ? $"{kind}={count} (allowed {allowance})" : $"{kind}={count}");
+            if (count > allowance) failing += count;
+        }
+        bool clean = totalErrors == 0 && failing == 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"soak total: scenes={scenes} frames={totalFrames} game_minutes={totalGameMinutes:0.0} city_minutes={cityMinutes:0.0} errors={totalErrors} findings={totalFindings} wall_s={wall.Elapsed.TotalSeconds:0} {(clean ? "clean" : "FOUND PROBLEMS")}"));
+            $"soak total: seed={seed} scenes={scenes} frames={totalFrames} game_minutes={totalGameMinutes:0.0} city_minutes={cityMinutes:0.0} errors={totalErrors} findings={totalFindings}{(kinds.Count > 0 ? " [" + string.Join(" ", kinds) + "]" : "")} wall_s={wall.Elapsed.TotalSeconds:0} {(clean ? totalFindings > 0 ? "passed within allowances" : "clean" : "FOUND PROBLEMS")}"));
         return clean ? 0 : 1;
     }
 
     /// Plays one scene until it has run its minutes unpaused (or its frames are spent) and counts what it found.
-    private static (int frames, int errors, int findings, double gameMinutes) RunScene(string name, float minutes, bool lives, int seed)
+    private static (int frames, int errors, int findings, double gameMinutes) RunScene(string name, float minutes, bool lives, int seed,
+        Dictionary<string, int> byKind)
     {
         var wall = Stopwatch.StartNew();
         var host = new HeadlessHost(seed) { Strict = false };
@@ -97,6 +113,7 @@ public static class Soak
         if (played < wanted)
             watch.NoteShortRun(name, played / 60.0, minutes, frames);
         if (lives) watch.CheckLife(name);
+        foreach (var (kind, count) in watch.Kinds) byKind[kind] = byKind.GetValueOrDefault(kind) + count;
         int errorCount = host.Engine.ErrorCount;
         long heapEnd = Heap();
         host.Dispose();

@@ -24,8 +24,19 @@ public sealed class CityWatch
     /// Another car this near in front of a stopped car, and this near its line, is a queue it waits in.
     private const float QueueMetres = 12f, LaneMetres = 2.5f;
 
-    public int NotANumber, BelowGround, StillWalkers, StillCars, CounterMismatches, NothingAlive, ShortRuns;
-    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + CounterMismatches + NothingAlive + ShortRuns;
+    public int NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns;
+    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + QueuedCars + CounterMismatches + NothingAlive + ShortRuns;
+    /// The kinds of finding by the names `Summary` prints.
+    public static readonly string[] KindNames =
+        ["not_a_number", "below_ground", "still_walkers", "still_cars", "queued_cars", "counter_mismatches", "nothing_alive", "short_runs"];
+    public IEnumerable<(string kind, int count)> Kinds
+    {
+        get
+        {
+            int[] counts = [NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns];
+            for (int i = 0; i < KindNames.Length; i++) yield return (KindNames[i], counts[i]);
+        }
+    }
     /// The most walkers seen walking and cars seen driving their routes in one sample.
     public int MostWalking { get; private set; }
     public int MostDriving { get; private set; }
@@ -87,15 +98,20 @@ public sealed class CityWatch
         {
             bool wants = WantsToWalk(w);
             if (wants) walking++;
-            Watch(w.Owner, now, wants, WalkerStillSeconds, 2, "walker", ref StillWalkers);
+            if (StoodTooLong(w.Owner, now, wants, WalkerStillSeconds, 2, out double stood))
+                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he wanted to walk");
         }
         JudgeCars();
         foreach (var c in cars)
         {
             if (OnItsRoute(c)) driving++;
-            if (Watch(c.Owner, now, !excused.Contains(c), CarStillSeconds, 3, "car", ref StillCars) && Messages.Count > 0
-                && Messages[^1].StartsWith("car ", StringComparison.Ordinal))
-                Messages[^1] += ":" + Describe(c);
+            if (StoodTooLong(c.Owner, now, !excused.Contains(c), CarStillSeconds, 3, out double stood))
+            {
+                // A car behind one that stands for no reason is counted apart: one halt can queue a street.
+                bool queued = InQueueOnly(c);
+                Note(ref queued ? ref QueuedCars : ref StillCars,
+                    $"car {c.Owner.Name} stood at {c.Owner.Position} for {stood:0} s {(queued ? "queued behind a halt" : "with nothing to wait for")}:{Describe(c)}");
+            }
             lastAt[c] = c.Owner.Position;
         }
         MostWalking = Math.Max(MostWalking, walking);
@@ -207,17 +223,31 @@ public sealed class CityWatch
         Note(ref ShortRuns, FormattableString.Invariant(
             $"{scene} ran only {playedMinutes:0.00} of {wantedMinutes:0.00} game minutes unpaused in {frames} frames"));
 
-    private bool Watch(SceneObject obj, double now, bool wants, float limit, int kind, string what, ref int count)
+    /// Whether an object that wants to move has stood within `StillMetres` for longer than the limit (once each).
+    private bool StoodTooLong(SceneObject obj, double now, bool wants, float limit, int kind, out double stood)
     {
         var at = obj.Position;
+        stood = 0;
         if (!wants || !still.TryGetValue(obj, out var s) || Vector3.Distance(s.at, at) > StillMetres)
         {
             still[obj] = (at, now);
             return false;
         }
-        if (now - s.since <= limit || !reported.Add((obj, kind))) return false;
-        Note(ref count, $"{what} {obj.Name} stood at {at} for {now - s.since:0} s with nowhere to wait for");
-        return true;
+        stood = now - s.since;
+        return stood > limit && reported.Add((obj, kind));
+    }
+
+    /// Whether every car holding this one is itself a car on its route that stands for no reason.
+    private bool InQueueOnly(UsableVehicle car)
+    {
+        bool any = false;
+        foreach (var (c, ahead) in heldBy)
+        {
+            if (c != car) continue;
+            if (!OnItsRoute(ahead) || excused.Contains(ahead)) return false;
+            any = true;
+        }
+        return any;
     }
 
     /// What a car reported as standing was doing: its route and waypoint, its agent, its sensor and the cars ahead.
@@ -276,5 +306,5 @@ public sealed class CityWatch
     }
 
     public string Summary() =>
-        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} counter_mismatches={CounterMismatches} most_walking={MostWalking} most_driving={MostDriving} nothing_alive={NothingAlive} short_runs={ShortRuns}";
+        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} queued_cars={QueuedCars} counter_mismatches={CounterMismatches} most_walking={MostWalking} most_driving={MostDriving} nothing_alive={NothingAlive} short_runs={ShortRuns}";
 }

@@ -112,15 +112,16 @@ public class CityWatchTests
 
         string found = $"the watch found: {string.Join("; ", watch.Messages)} ({watch.Summary()})";
         Assert.True((fault == Fault.WalkerHeld ? 1 : 0) == watch.StillWalkers, found);
-        // Cars that come up behind a held car queue behind it for no reason too, so a held car counts one or more.
+        // Cars that come up behind the held car are counted apart, as queued behind it.
         bool carHeld = fault is Fault.CarHeld or Fault.CarSensorStuck;
-        Assert.True(carHeld ? watch.StillCars >= 1 : watch.StillCars == 0, found);
+        Assert.True((carHeld ? 1 : 0) == watch.StillCars, found);
+        if (!carHeld) Assert.True(watch.QueuedCars == 0, found);
         Assert.True((fault == Fault.BodyBelowGround ? 1 : 0) == watch.BelowGround, $"floor {watch.FloorY}; {found}");
         Assert.True((fault is Fault.CounterOneOver or Fault.CounterOneUnder ? 1 : 0) == watch.CounterMismatches, found);
         // Both halves of the city are empty: no walker walked and no car drove.
         Assert.True((fault == Fault.NothingAlive ? 2 : 0) == watch.NothingAlive, found);
         Assert.Equal(0, watch.NotANumber);
-        Assert.True((fault switch { Fault.None => 0, Fault.NothingAlive => 2, _ when carHeld => watch.StillCars, _ => 1 }) == watch.Total, found);
+        Assert.True((fault switch { Fault.None => 0, Fault.NothingAlive => 2, _ when carHeld => 1 + watch.QueuedCars, _ => 1 }) == watch.Total, found);
         if (held is not null) Assert.Contains(watch.Messages, m => m.Contains(held.Name));
     }
 
