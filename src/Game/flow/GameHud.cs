@@ -225,16 +225,17 @@ public sealed class GameHud : Behaviour
         m.mapDetailYes = DialogueButtons(detail, detail.Parent!, "MapDetailPanel", art);
         m.mapDetailPanel = detail.Parent;
 
-        // The phone's panel is itself the dialogue the call shows (the text's parent), over the play screen.
+        // The dialogue the call shows is the text's parent: a dimmed screen that keeps the controls under it out of
+        // reach (the kick button lay under the panel's corner), holding the panel, the text and the answers.
         var phoneGroup = UIBuild.Group(root, "PhoneCallDialogue").Owner;
-        var phoneImage = UIBuild.Image(phoneGroup, "Panel", art.panel, UiArt.PanelColor);
-        phoneImage.Rect.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(900, 420));
-        var phone = phoneImage.Owner;
+        var phone = UIBuild.Blocker(phoneGroup, "Panel", new Color(0, 0, 0, 0.55f)).Owner;
         phone.SetActive(false);
+        var phoneImage = UIBuild.Image(phone, "Back", art.panel, UiArt.PanelColor);
+        phoneImage.Rect.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(900, 420));
         m.phoneCallDialogueText = UIBuild.Text(phone, "PhoneCallText", "", 38f);
-        m.phoneCallDialogueText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 220), new Vector2(0.5f, 0));
-        // The text's parent is the dialogue panel the phone call shows.
-        m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
+        // Where it stood as the panel's child: 40 below the panel's top, the panel's centre 120 below the screen's.
+        m.phoneCallDialogueText.Rect.Place(new Vector2(0.5f), new Vector2(0, 120 - 210 + 40 + 110), new Vector2(800, 220));
+        m.phoneCallDialogueYes = DialogueButtons(phoneImage.Owner, phone, "PhoneCallDialogue", art);
 
         // The reload's offer and its refusal when no advertisement is ready.
         var offer = Panel(root, "AdConfirmationPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 420), art);
@@ -310,6 +311,19 @@ public sealed class GameHud : Behaviour
         return yes;
     }
 
+    /// Inside a building no police come: the wanted stars show only while one is lit, not dark over the room.
+    public bool starsOnlyWhenLit;
+    private bool starsShown = true;
+
+    private void ShowStarsOnlyWhenLit()
+    {
+        if (!starsOnlyWhenLit || !manager.Exists()) return;
+        bool lit = manager.levelsOfPoliceChasing > 0;
+        if (lit == starsShown) return;
+        starsShown = lit;
+        foreach (var star in manager.policeStars) if (star.Exists()) star.Enabled = lit;
+    }
+
     /// The settings dialogue, opened from the pause panel.
     public SettingsPanel? settings;
     private bool focusedBefore = true;
@@ -318,6 +332,7 @@ public sealed class GameHud : Behaviour
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
         PauseOnFocusLoss();
+        ShowStarsOnlyWhenLit();
         PlaceYouAreHere();
         // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
         // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.

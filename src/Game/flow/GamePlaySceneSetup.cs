@@ -68,6 +68,7 @@ public static partial class GamePlaySceneSetup
         var managerObject = SceneObject.Create("GamePlayManager");
         var manager = managerObject.Add<GamePlayManager>();
         managerObject.Add<FallGuard>();
+        managerObject.Add<ArrestWatch>();
         manager.isInstructionScene = layout.isInstructionScene;
         manager.noTravelReason = layout.noTravelReason;
         manager.skForLowFar = Content.City.LowMemoryLook.SkyMaterial;

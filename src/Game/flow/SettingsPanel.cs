@@ -37,7 +37,8 @@ public sealed class SettingsPanel : Behaviour
     {
         var dim = UIBuild.Blocker(root, "SettingsPanel", new Color(0, 0, 0, 0.6f));
         var panel = UIBuild.Image(dim.Owner, "Panel", art.panel, UiArt.PanelColor);
-        panel.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1780, 1000));
+        // Its top clear of the banner the ads lay along the top of the screen.
+        panel.Rect.Place(new Vector2(0.5f), new Vector2(0, 36), new Vector2(1780, 1000));
         var title = UIBuild.Text(panel.Owner, "Title", "SETTINGS", 60f, UiArt.Gold, bold: true);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 80), new Vector2(0.5f, 0));
         var self = dim.Owner.Add<SettingsPanel>();

@@ -108,6 +108,47 @@ public sealed class MoveOnPoints : Behaviour
             for (int i = start; i < n; i++) walk.Add(chain[i]);
     }
 
+    /// A walk point counts as free when nothing solid but the car itself stands within this of it, at this height.
+    public const float ClearRadius = 0.35f, ClearHeight = 1f;
+    private static readonly List<Collider> clearHits = [];
+
+    /// The walk to the door from the point nearest a position by the way round the car whose points are all free
+    /// of walls and other cars (the shorter when both are); false, with the walk empty, when neither way nor the
+    /// door is free, as for a car parked with its driver's door against a wall.
+    public bool ChooseClearWalk(Vector3 from, List<SceneObject> walk)
+    {
+        walk.Clear();
+        int start = NearestPoint(from);
+        int n = points.Count;
+        if (start < 0 || (destination.Exists() && !IsFree(destination.Position))) return false;
+        // The point he joins at may itself lie in the wall he stands by; then he sets off for its neighbour.
+        bool joinFree = IsFree(points[start].Position);
+        bool down = true, up = true;
+        for (int i = start - 1; i >= 0 && down; i--) down = IsFree(points[i].Position);
+        for (int i = start + 1; i < n && up; i++) up = IsFree(points[i].Position);
+        if (!down && !up) return false;
+        bool goDown = down && (!up || start < n - start);
+        if (joinFree) walk.Add(points[start]);
+        if (goDown) for (int i = start - 1; i >= 0; i--) walk.Add(points[i]);
+        else for (int i = start + 1; i < n; i++) walk.Add(points[i]);
+        return true;
+    }
+
+    private bool IsFree(Vector3 point)
+    {
+        var car = CarRoot;
+        Physics.OverlapSphere(point + new Vector3(0f, ClearHeight, 0f), ClearRadius, Physics.DefaultRayLayers, clearHits);
+        bool free = true;
+        foreach (var hit in clearHits)
+        {
+            var root = hit.Owner.Root;
+            if (root == car) continue;
+            if (hit.Owner.IsStatic || root.Get<CarController>() is not null || root.Get<IEnterableVehicle>() is not null) { free = false; break; }
+        }
+        clearHits.Clear();
+        return free;
+    }
+
     protected override void Update()
     {
         if (!startMoving) return;

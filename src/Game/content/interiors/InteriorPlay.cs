@@ -23,6 +23,8 @@ public static class InteriorPlay
         var rig = GamePlaySceneSetup.Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         rig.manager.weaponSelectionOwner = rig.hud.Owner;
+        // Dark stars at the top of the screen would only hide the room's signs behind them.
+        rig.hud.starsOnlyWhenLit = true;
         // The minimap shows the room's plan: walls, floor and furniture.
         var plan = rig.manager.Owner.Add<ScenePlanPicture>();
         plan.hud = rig.hud;
