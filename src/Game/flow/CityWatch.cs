@@ -99,7 +99,7 @@ public sealed class CityWatch
             bool wants = WantsToWalk(w);
             if (wants) walking++;
             if (StoodTooLong(w.Owner, now, wants, WalkerStillSeconds, 2, out double stood))
-                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he wanted to walk");
+                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while wanting to walk");
         }
         JudgeCars();
         foreach (var c in cars)
