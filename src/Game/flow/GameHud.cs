@@ -23,6 +23,8 @@ public sealed class GameHud : Behaviour
     /// "CITY MAP" in the city; indoors and on the course it names the place the picture shows.
     public UIText? largeMapTitle;
     public SceneObject? statusBars, starsRow;
+    /// The driving speed read-out (it shows itself while the hero has the controls of a car or a motorbike).
+    public Vehicles.Speedometer? speedometer;
     /// Tells the player once when progress is not being kept.
     public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
@@ -74,6 +76,7 @@ public sealed class GameHud : Behaviour
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
         hud.statusBars = BuildBars(root, manager, art);
+        hud.speedometer = Vehicles.Speedometer.Build(root, manager, art.roundPanel);
         BuildBloodSplats(root, hero, art);
         hud.starsRow = BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
@@ -130,13 +133,16 @@ public sealed class GameHud : Behaviour
             var image = t.Add<UIImage>();
             image.sprite = art.bloodSplats[i];
             image.preserveAspect = true;
-            t.Add<BloodSplatFade>();
+            var fade = t.Add<BloodSplatFade>();
+            fade.holdSeconds = SplatHoldSeconds;
+            fade.fadeSeconds = SplatFadeSeconds;
             templates[i] = t;
         }
         hero.BloodSplats = templates;
     }
 
-    private const float SplatSize = 420f;
+    /// A splat is a glimpse at the screen's side, gone within a second.
+    private const float SplatSize = 300f, SplatHoldSeconds = 0.2f, SplatFadeSeconds = 0.55f;
 
     private static SceneObject BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {

@@ -16,6 +16,8 @@ public static class GameSettings
     /// "low" is the low-memory look (flat sky, short range); it takes effect when the next scene is built.
     public static readonly ChoiceSetting Quality = new("settings.display.quality", "Quality", ["full", "low"], "full");
     public static readonly BoolSetting ShowFps = new("settings.display.fps", "Show frame rate", false);
+    /// What the driving speedometer reads in.
+    public static readonly ChoiceSetting SpeedUnit = new("settings.display.speedunit", "Speed unit", ["km/h", "mph"], "km/h");
 
     public static readonly RangeSetting MasterVolume = new("settings.sound.master", "Master volume", 1f, 0f, 1f, 0.1f);
     public static readonly RangeSetting MusicVolume = new("settings.sound.music", "Music volume", 1f, 0f, 1f, 0.1f);
@@ -25,7 +27,7 @@ public static class GameSettings
     public static readonly BoolSetting InvertY = new("settings.controls.inverty", "Invert look up/down", false);
     public static readonly RangeSetting PadSensitivity = new("settings.controls.pad", "Pad sensitivity", 1f, 0.2f, 3f, 0.1f);
 
-    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps];
+    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, SpeedUnit];
     public static readonly Setting[] Sound = [MasterVolume, MusicVolume, EffectsVolume];
     public static readonly Setting[] Controls = [MouseSensitivity, InvertY, PadSensitivity];
     public static IEnumerable<Setting> All => Display.Concat(Sound).Concat(Controls);

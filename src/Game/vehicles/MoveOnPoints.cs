@@ -23,7 +23,10 @@ public sealed class MoveOnPoints : Behaviour
     public SceneObject? CamStopPos;
     public bool startMoving;
     public SceneObject? closestNode;
-    public float speed = 1.6f;
+    /// The double's pace round the car (m/s): a quick jog, its walk cycle played as much faster as it goes.
+    public float speed = 3.6f;
+    /// How much faster than written the double plays the entering clip (the driver's pull-out and the swing in).
+    public float enterClipSpeed = 2.4f;
     public int index;
     public SceneObject? allAudioSourcesRootVehicle;
     public Routine? stopVehicleWhileExting;
@@ -42,7 +45,9 @@ public sealed class MoveOnPoints : Behaviour
     /// The double's turn while walking, in degrees per frame (not per second), and the turn to the seat.
     public const float WalkTurnPerFrame = 5f, SeatTurnPerFrame = 10f;
     public const int SeatTurnFrames = 50;
-    public const float CameraGlideDelay = 0.2f, SitDownSeconds = 0.5f;
+    public const float CameraGlideDelay = 0.15f, SitDownSeconds = 0.3f;
+    /// The walk cycle's own pace (m/s), against which the jog speeds it up.
+    private const float WalkClipPace = 1.6f;
     /// The seated hero's hips rest this far above the seat point.
     private const float SeatedHipsAboveSeat = 0.09f;
 
@@ -79,6 +84,7 @@ public sealed class MoveOnPoints : Behaviour
         listIndex = 0;
         closestNode = shortestPathNodes.Count > 0 ? shortestPathNodes[0] : destination;
         startMoving = true;
+        if (target.GetInChildren<Animator>() is { } animator) animator.speed = MathF.Max(1f, speed / WalkClipPace);
     }
 
     /// The walk point nearest to a position: the first of equally near points wins; -1 without points.
@@ -179,7 +185,11 @@ public sealed class MoveOnPoints : Behaviour
         rotationRoutine = StartRoutine(rotateTowardsCarDoor());
 
         var vehicle = Vehicle;
-        target.GetInChildren<Animator>()?.CrossFadeInFixedTime(vehicle?.isLeftCarDoorOpen == true ? "EnterCarSecondHalf" : "EnteringCar", 0.2f);
+        if (target.GetInChildren<Animator>() is { } animator)
+        {
+            animator.speed = enterClipSpeed;
+            animator.CrossFadeInFixedTime(vehicle?.isLeftCarDoorOpen == true ? "EnterCarSecondHalf" : "EnteringCar", 0.2f);
+        }
         if (vehicle is { policeVehicle: true })
         {
             CarRoot.Get<AudioSource>()?.Stop();
@@ -203,6 +213,7 @@ public sealed class MoveOnPoints : Behaviour
                 cam.target = camDestination;
             }
             cam.minPitch = cam.maxPitch = 0f;
+            FrameTheDoor(cam, spot);
         }
         target.Get<AudioSource>()?.Stop();
 
@@ -216,6 +227,32 @@ public sealed class MoveOnPoints : Behaviour
         carCamera.Owner.SetActive(true);
         if (carCamera.Owner.ChildCount > 0) carCamera.Owner.GetChild(0).SetActive(false);
     }
+
+    /// Out from the door and ahead of it, a little above head height, looking at the open door: the double opening
+    /// it and whoever he pulls out. Pulled in if something stands in the way.
+    private void FrameTheDoor(Platform.Packs.FollowCamera.FollowCamera cam, Vector3 spot)
+    {
+        var outward = -destination!.Forward;
+        outward.Y = 0f;
+        if (outward.LengthSquared() < 1e-6f) return;
+        outward = Vector3.Normalize(outward);
+        var ahead = CarRoot.Forward;
+        var door = spot + Vector3.UnitY * DoorLookHeight - outward * 0.4f;
+        var offset = outward * DoorFrameOut + ahead * DoorFrameAhead + Vector3.UnitY * DoorFrameUp;
+        float wanted = offset.Length();
+        var direction = offset / wanted;
+        float allowed = Platform.Packs.FollowCamera.CameraSweep.AllowedDistance(door, direction, wanted, 0.3f, CarRoot, frameHits, 0.9f, 1.2f);
+        var position = door + direction * allowed;
+        cam.movementsStopped = true;
+        cam.customRotation = true;
+        cam.switchToVehicleCameraOnArrival = false;
+        cam.lookAtTarget = camDestination;
+        cam.MoveToCustomPose(position, MathX.LookRotation(Vector3.Normalize(door - position)));
+    }
+
+    /// Where the entry's camera stands from the door (m out, ahead along the car, up) and the height it looks at.
+    private const float DoorFrameOut = 3.4f, DoorFrameAhead = 2.6f, DoorFrameUp = 1.1f, DoorLookHeight = 1.05f;
+    private readonly List<RayHit> frameHits = [];
 
     /// Called by the entering clip: turn (again) to face the seat.
     public void MovePlayerTowardsVehcielSeat()
