@@ -11,8 +11,12 @@ public sealed class TrafficVehicleCollCheck : Behaviour
     private VehicleAI? car;
     /// Whatever holds the car now. Each is let go when it leaves, whatever it has become meanwhile (the hero's car
     /// is tagged "Player" only while he sits in it), and is dropped when it leaves play or stops being a reason to
-    /// wait (left parked): otherwise a car ahead that changed while in the sensor holds this one for good.
+    /// wait (left parked, or a police car its officers left): otherwise a car ahead that changed while in the
+    /// sensor holds this one for good.
     private List<Collider> holders = [];
+
+    /// What holds the car now (for the soak's watch, which says what a standing car waits for).
+    public IReadOnlyList<Collider> Holders => holders;
 
     protected override void OnCreated()
     {
@@ -23,10 +27,11 @@ public sealed class TrafficVehicleCollCheck : Behaviour
     private static bool Blocks(Collider other) =>
         (other.Owner.Tag == BackColliderTag && !Parked(other.Owner.Root)) || other.Owner.Tag == PlayerTag || other.Owner.Root.Tag == PlayerTag;
 
-    /// A car left parked (no driver, its driving off) will not move on: a car behind it is not held in a queue for
-    /// good but steers round it.
+    /// A car left parked (no driver, its driving off), or a police car whose officers got out to chase the hero on
+    /// foot, will not move on: a car behind it is not held in a queue for good but steers round it.
     private static bool Parked(SceneObject car) =>
-        car.Get<UsableVehicle>() is { carWithoutDriver: true } && car.Get<VehicleAI>() is { Enabled: false };
+        car.Get<UsableVehicle>() is { } usable && (usable.carWithoutDriver || usable.hasStoppedNearPlayer)
+        && car.Get<VehicleAI>() is { Enabled: false };
 
     protected override void OnTriggerEnter(Collider other)
     {
