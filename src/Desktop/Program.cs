@@ -74,6 +74,8 @@ if (!SceneRegistry.Contains(scene))
 
 var engine = new Engine(options).MakeCurrent();
 engine.MeasureStages = options.Stages && options.Frames is not null;
+// In the window and headless alike, so that a recording made in one replays in the other.
+Skyline.Game.Flow.DeveloperKeys.Attach(engine);
 var startPrefs = Recording.SnapshotPrefs(PrefsStore.Backend);
 var recorder = options.RecordPath is not null ? ReplaySession.Record(engine) : null;
 var player = replay is not null ? ReplaySession.Replay(engine, replay) : null;
