@@ -13,12 +13,12 @@ bench="dotnet bench/Bench/bin/Release/net10.0/Skyline.Bench.dll trace"
 $bench "$seed" "$frames" "$out/a.txt" 2>/dev/null &
 DOTNET_GCgen0size=0x8000000 SKYLINE_TRACE_BALLAST_MB=300 $bench "$seed" "$frames" "$out/b.txt" 2>/dev/null
 wait
-first=$(paste -d' ' "$out/a.txt" "$out/b.txt" | awk '$2 != $5 || $3 != $6 { print $1; exit }')
+first=$(paste -d' ' "$out/a.txt" "$out/b.txt" | awk '$2 != $6 || $3 != $7 { print $1; exit }')
 if [ -z "$first" ]; then
   echo "same: $frames frames of seed $seed gave the same state and physics in both processes (traces in $out)"
   exit 0
 fi
-echo "first difference at frame $first (columns: frame, state hash, physics hash):"
+echo "first difference at frame $first (columns: frame, state hash, physics hash, time scale):"
 paste -d' ' "$out/a.txt" "$out/b.txt" | sed -n "$((first > 0 ? first : 1)),$((first + 2))p"
 $bench "$seed" "$((first + 1))" "$out/a-detail.txt" "$first" >/dev/null 2>&1 &
 DOTNET_GCgen0size=0x8000000 SKYLINE_TRACE_BALLAST_MB=300 $bench "$seed" "$((first + 1))" "$out/b-detail.txt" "$first" >/dev/null 2>&1

@@ -6,11 +6,12 @@ using Skyline.Platform;
 
 namespace Skyline.Bench;
 
-/// `Bench trace SEED FRAMES OUT [DETAIL_FRAME]`: seeded random play in the busy city ("GamePlay"), writing one line
+/// `Bench trace SEED FRAMES OUT [DETAIL_FRAME] [--record FILE]`: seeded random play in the busy city ("GamePlay"), writing one line
 /// per frame with the frame's state hash and random state to OUT. With a detail frame it also writes every object's
 /// path and pose at that frame to OUT.detail. Two processes given the same arguments must write the same file;
 /// `tools/trace-diff.sh` runs two of them (the second with a different heap) and shows the first frame and the
-/// objects that differ.
+/// objects that differ. With `--record` the run is also recorded into FILE, as `--record` records a game, for
+/// `./play.sh --replay FILE --headless` to play in a process of its own.
 public static class Trace
 {
     private const float FrameTime = 1f / 60f;
@@ -24,6 +25,8 @@ public static class Trace
         }
         string output = args[2];
         int detail = args.Length > 3 && int.TryParse(args[3], out int d) ? d : -1;
+        int recordAt = Array.IndexOf(args, "--record");
+        string? recordPath = recordAt >= 0 && recordAt + 1 < args.Length ? args[recordAt + 1] : null;
         // A heap of a different size in one of the two processes moves collections and finalisers around, as
         // another machine or another run would: what the simulation reads must not depend on them.
         if (Environment.GetEnvironmentVariable("SKYLINE_TRACE_BALLAST_MB") is { } mb && int.TryParse(mb, out int ballastMb))
@@ -31,8 +34,11 @@ public static class Trace
 
         GameScenes.RegisterAll();
         using var host = new HeadlessHost(seed) { Strict = false };
-        host.Load(SceneNames.GamePlay);
         DeveloperKeys.Attach(host.Engine);
+        var recorder = recordPath is not null
+            ? ReplaySession.Record(host.Engine, recordPath, SceneNames.GamePlay, Recording.SnapshotPrefs(PrefsStore.Backend))
+            : null;
+        host.Load(SceneNames.GamePlay);
         var player = new BusyPlayer(host.Input, new Random(seed));
         using var trace = new StreamWriter(output, false, new UTF8Encoding(false));
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -47,10 +53,18 @@ public static class Trace
             var physics = StateHash.Start();
             host.Engine.Service<PhysicsWorld>().AddToHash(ref physics, withContacts: true);
             trace.Write(' ');
-            trace.WriteLine(StateHash.Format(physics.Value));
+            trace.Write(StateHash.Format(physics.Value));
+            trace.Write(' ');
+            trace.WriteLine(host.Engine.Clock.Scale.ToString(CultureInfo.InvariantCulture));
             if (f == detail) WriteDetail(host.Engine, output + ".detail");
         }
         double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (recorder is not null)
+        {
+            recorder.File!.Finish(StateHash.Of(host.Engine));
+            Console.WriteLine(FormattableString.Invariant(
+                $"recorded {recorder.Frames} frames ({recorder.Frames / 3600.0:0.0} min at 60 fps) into {recorder.File.Path}: {new FileInfo(recorder.File.Path).Length / 1024.0:0.0} KB"));
+        }
         Console.WriteLine(FormattableString.Invariant(
             $"trace seed={seed} frames={frames} seconds={seconds:0.0} errors={host.Engine.ErrorCount} scene={host.Engine.Scenes.Active.Name} game_s={host.Engine.Clock.GameTime:0} end={StateHash.Format(StateHash.Of(host.Engine))}"));
         GC.KeepAlive(Ballast);
@@ -88,7 +102,7 @@ public static class Trace
 
     /// Random play that stays in the city and makes it busy: running, sprinting, the rope, kicks and blows, cars,
     /// the weapons, a walker knocked down every few seconds and a rider thrown now and then (the developer keys),
-    /// and a police chase raised once in a while. A pause is resumed with Escape.
+    /// and a police chase raised every two minutes. A pause is resumed with Escape, a dialogue goes on with Enter.
     public sealed class BusyPlayer(InputState input, Random random)
     {
         public InputDriver Driver { get; } = new(input);
@@ -99,10 +113,11 @@ public static class Trace
         public void Plan(int frame, bool paused)
         {
             pausedFrames = paused ? pausedFrames + 1 : 0;
-            if (pausedFrames > 0 && pausedFrames % 45 == 0) Driver.Tap(Key.Escape);
+            // A pause panel closes with Escape, a dialogue goes on with Enter.
+            if (pausedFrames > 0 && pausedFrames % 45 == 0) Driver.Tap(pausedFrames % 90 == 0 ? Key.Enter : Key.Escape);
             if (frame % 240 == 120) Driver.Tap(Key.F6);
             if (frame % 600 == 300) Driver.Tap(Key.F9);
-            if (frame % 1800 == 900) Driver.Tap(Key.F7);
+            if (frame % 7200 == 900) Driver.Tap(Key.F7);
             if (frame % 12 != 0) return;
             switch (random.Next(8))
             {
