@@ -18,6 +18,7 @@ public static class Trace
 
     public static int Run(string[] args)
     {
+        if (args.Length >= 3 && args[0] == "replay") return Replay(args[1], args[2], args.Length > 3 && int.TryParse(args[3], out int at) ? at : -1);
         if (args.Length < 3 || !int.TryParse(args[0], out int seed) || !int.TryParse(args[1], out int frames))
         {
             Console.Error.WriteLine("trace wants SEED FRAMES OUT [DETAIL_FRAME]");
@@ -47,15 +48,7 @@ public static class Trace
             player.Plan(f, host.Engine.Clock.Scale == 0f);
             player.Driver.Apply();
             host.Step(1, FrameTime);
-            trace.Write(f.ToString(CultureInfo.InvariantCulture));
-            trace.Write(' ');
-            trace.Write(StateHash.Format(StateHash.Of(host.Engine)));
-            var physics = StateHash.Start();
-            host.Engine.Service<PhysicsWorld>().AddToHash(ref physics, withContacts: true);
-            trace.Write(' ');
-            trace.Write(StateHash.Format(physics.Value));
-            trace.Write(' ');
-            trace.WriteLine(host.Engine.Clock.Scale.ToString(CultureInfo.InvariantCulture));
+            WriteLine(trace, host.Engine, f);
             if (f == detail) WriteDetail(host.Engine, output + ".detail");
         }
         double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -69,6 +62,42 @@ public static class Trace
             $"trace seed={seed} frames={frames} seconds={seconds:0.0} errors={host.Engine.ErrorCount} scene={host.Engine.Scenes.Active.Name} game_s={host.Engine.Clock.GameTime:0} end={StateHash.Format(StateHash.Of(host.Engine))}"));
         GC.KeepAlive(Ballast);
         return 0;
+    }
+
+    /// `trace replay FILE OUT [DETAIL_FRAME]`: plays a recording as `--replay --headless` does and traces it alike,
+    /// to be compared with the trace of the run that recorded it.
+    private static int Replay(string path, string output, int detail)
+    {
+        var recording = Recording.Load(path);
+        var options = new LaunchOptions();
+        ReplaySession.Prepare(recording, options);
+        GameScenes.RegisterAll();
+        using var host = new HeadlessHost(recording.Seed, options, memoryPrefs: false) { Strict = false };
+        DeveloperKeys.Attach(host.Engine);
+        var player = ReplaySession.Replay(host.Engine, recording);
+        host.Load(recording.Scene);
+        using var trace = new StreamWriter(output, false, new UTF8Encoding(false));
+        for (int f = 0; !player.Finished; f++)
+        {
+            host.Step(1, FrameTime);
+            WriteLine(trace, host.Engine, f);
+            if (f == detail) WriteDetail(host.Engine, output + ".detail");
+        }
+        Console.WriteLine(ReplaySession.Verdict(StateHash.Of(host.Engine), recording));
+        return 0;
+    }
+
+    private static void WriteLine(StreamWriter trace, Engine engine, int f)
+    {
+        trace.Write(f.ToString(CultureInfo.InvariantCulture));
+        trace.Write(' ');
+        trace.Write(StateHash.Format(StateHash.Of(engine)));
+        var physics = StateHash.Start();
+        engine.Service<PhysicsWorld>().AddToHash(ref physics, withContacts: true);
+        trace.Write(' ');
+        trace.Write(StateHash.Format(physics.Value));
+        trace.Write(' ');
+        trace.WriteLine(engine.Clock.Scale.ToString(CultureInfo.InvariantCulture));
     }
 
     private static object? Ballast;
@@ -87,6 +116,9 @@ public static class Trace
         foreach (var scene in new[] { engine.Scenes.Persistent, engine.Scenes.Active })
             foreach (var root in scene.Roots) WriteObject(w, root, "");
         engine.Service<PhysicsWorld>().Describe(w);
+        foreach (var key in PrefsStore.Backend.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            if (PrefsStore.Backend.TryGet(key, out var value))
+                w.WriteLine(FormattableString.Invariant($"pref {key} {value.Kind} {value.Int} {value.Float:R} {value.String}"));
     }
 
     private static void WriteObject(StreamWriter w, SceneObject obj, string parent)
@@ -95,8 +127,10 @@ public static class Trace
         string path = parent.Length == 0 ? obj.Name : parent + "/" + obj.Name;
         var p = obj.Position;
         var q = obj.Rotation;
+        var parts = StateHash.Start();
+        StateHash.AddComponents(ref parts, obj);
         w.WriteLine(FormattableString.Invariant(
-            $"{path} {obj.ActiveSelf} {p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R}"));
+            $"{path} {obj.ActiveSelf} {p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R} {StateHash.Format(parts.Value)}"));
         for (int i = 0; i < obj.ChildCount; i++) WriteObject(w, obj.GetChild(i), path);
     }
 

@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
             for (int s = 1; s < t.shapes.Length; s++) JBoundingBox.CreateMerged(box, t.shapes[s].WorldBoundingBox, out box);
             proxies.Clear();
             world.DynamicTree.Query(proxies, in box);
+            ProxyOrder.Sort(proxies);
             for (int k = 0; k < proxies.Count; k++)
             {
                 if (proxies[k] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var other)) continue;
@@ -392,5 +393,23 @@ public sealed partial class PhysicsWorld
                 Engine.ReportError(ex, b, trigger ? "OnTrigger" + kind : "OnCollision" + kind);
             }
         }
+    }
+}
+
+/// The physics library's tree returns what a box overlaps in the order of its nodes, and the nodes are laid out by
+/// the order bodies woke up in, which follows hash codes seeded afresh in every process. Whatever is done with the
+/// candidates one after the other (a capsule pushed out of each in turn, contacts entered in turn) is done in the
+/// order of the shapes' ids instead, which every run repeats.
+internal sealed class ProxyOrder : IComparer<IDynamicTreeProxy>
+{
+    public static readonly ProxyOrder Instance = new();
+
+    private static ulong IdOf(IDynamicTreeProxy p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+
+    public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => IdOf(x!).CompareTo(IdOf(y!));
+
+    public static void Sort(List<IDynamicTreeProxy> proxies)
+    {
+        if (proxies.Count > 1) proxies.Sort(Instance);
     }
 }

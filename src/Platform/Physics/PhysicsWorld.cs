@@ -512,9 +512,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             ref var c = ref contacts[i];
             w.WriteLine(FormattableString.Invariant(
-                $"contact {i} {c.Key.Key1}/{c.Key.Key2} {NameOf(c.Key.Key1)}/{NameOf(c.Key.Key2)} mask={c.UsageMask} {c.Contact0.Impulse:R} {c.Contact1.Impulse:R} {c.Contact2.Impulse:R} {c.Contact3.Impulse:R}"));
+                $"contact {i} {c.Key.Key1}/{c.Key.Key2} {NameOf(c.Key.Key1)}/{NameOf(c.Key.Key2)} mask={c.UsageMask} {Used(c.UsageMask, ContactData.MaskContact0, c.Contact0.Impulse)} {Used(c.UsageMask, ContactData.MaskContact1, c.Contact1.Impulse)} {Used(c.UsageMask, ContactData.MaskContact2, c.Contact2.Impulse)} {Used(c.UsageMask, ContactData.MaskContact3, c.Contact3.Impulse)}"));
         }
     }
+
+    private static string Used(uint mask, uint slot, float impulse) => (mask & slot) != 0 ? impulse.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "-";
 
     private string NameOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c.Owner.Name : "?";
 

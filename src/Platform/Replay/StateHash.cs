@@ -115,6 +115,13 @@ public struct StateHash
             hash.Add(obj.Position);
             hash.Add(obj.Rotation);
         }
+        AddComponents(ref hash, obj);
+        for (int i = 0; i < obj.ChildCount; i++) AddObject(ref hash, obj.GetChild(i));
+    }
+
+    /// What the object's components add (`IStateHashed` and the registered parts), without its pose or children.
+    public static void AddComponents(ref StateHash hash, SceneObject obj)
+    {
         foreach (var component in obj.Components)
         {
             if (component.IsDestroyed) continue;
@@ -123,7 +130,6 @@ public struct StateHash
             lock (Parts) Parts.TryGetValue(component.GetType(), out part);
             part?.Add(component, ref hash);
         }
-        for (int i = 0; i < obj.ChildCount; i++) AddObject(ref hash, obj.GetChild(i));
     }
 
     /// The hash as the recording and the summary line print it.
