@@ -31,7 +31,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         Raylib.InitWindow(options.Width, options.Height, "Skyline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
         WindowSystemErrors.Install();
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         Raylib.SetTargetFPS(measured ? 0 : TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
 
@@ -49,17 +49,12 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         int frame = 0, settleFrames = 0;
         double settleFrom = -1;
         bool first = true;
-        bool focused = Raylib.IsWindowFocused();
+        var foreground = new Skyline.Platform.Packs.Ads.WindowForegroundWatch();
         // The window's close button, the desktop taking the window away and a stop signal all end the run here,
         // after a whole frame, so that what follows (the recording's end, the log) happens as on quitting.
         while (!Raylib.WindowShouldClose() && !WindowSystemErrors.WindowLost && StopSignals.Requested is null)
         {
-            // The window losing and regaining the focus is the game going to the background and coming back.
-            if (Raylib.IsWindowFocused() != focused)
-            {
-                focused = !focused;
-                Skyline.Platform.Packs.Ads.AdsSdk.ReportApplicationState(focused);
-            }
+            foreground.Update(Raylib.IsWindowMinimized());
             display.Update();
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
@@ -67,6 +62,13 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
+            // A load the game starts (a door, a restart, "Home") builds behind the same bar as the first one.
+            if (engine.Scenes.Loading is { } started && started != loading)
+            {
+                loading = started;
+                settleFrames = 0;
+                settleFrom = -1;
+            }
             if (engine.MeasureStages) Stats.AddStages(engine.StageMs);
 
             long start = Stopwatch.GetTimestamp();

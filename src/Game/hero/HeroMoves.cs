@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Effects;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Game.Flow;
 using Skyline.Platform;
@@ -18,10 +19,6 @@ public static class HeroMoves
     public static readonly Vector3 FootBoxSize = new(0.22f, 0.22f, 0.42f);
     public const float FlightSpeed = 32f;
     public static readonly Color RopeColour = new(0.92f, 0.93f, 0.97f);
-    public const float BloodSeconds = 1.5f;
-    /// The aiming ray leaves the camera pitched up by this much: at the camera's resting pitch it meets facades
-    /// across the street instead of the road.
-    public const float AimPitchUp = 14f;
 
     public static void Attach(GamePlayRig rig)
     {
@@ -48,9 +45,19 @@ public static class HeroMoves
         hero.rope = RopeLine.Build("Rope", RopeColour);
         hero.rope.startAnchor = hero.ropeStartPoint;
 
+        // The aiming ray is the view's own centre line: what sits in the middle of the screen (and under the
+        // rope reticle) is what the rope catches.
         var aim = SceneObject.Create("RopeAim", rig.camera.Owner);
-        aim.LocalRotation = MathX.Euler(AimPitchUp, 0f, 0f);
         hero.rayCastPointForRope = aim;
+        var swing = body.Add<RopeSwing>();
+        swing.hero = hero;
+        swing.motor = rig.motor;
+        swing.input = rig.input;
+        swing.climb = rig.climb;
+        swing.cam = rig.camera;
+        swing.rope = RopeLine.Build("SwingRope", RopeColour);
+        swing.rope.startAnchor = hero.ropeStartPoint;
+        hero.swing = swing;
         // Near the target the probe looks up from the head: an overhang there leaves no room to cling.
         var probe = SceneObject.Create("FlightProbe", body);
         probe.LocalPosition = new Vector3(0f, 1.7f, 0f);
@@ -80,6 +87,9 @@ public static class HeroMoves
         {
             controls.Bind(ControlId.Rope, hero.ClickRopeBtn);
             controls.Bind(ControlId.Skateboard, hero.StartSkating);
+            controls.BindHeld(ControlId.Swing, swing.SwingDown, swing.SwingUp);
+            swing.swingBtn = controls.Button(ControlId.Swing)?.Owner;
+            RopeReticle.Build(rig.hud.Owner, hero, swing);
         }
     }
 
@@ -130,21 +140,6 @@ public static class HeroMoves
         return foot;
     }
 
-    /// A small dark-red splash that fades out by itself.
-    private static SceneObject BloodImpact()
-    {
-        var splash = SceneObject.CreateTemplate("BloodImpact");
-        var material = new Material("blood", new Color(0.55f, 0.03f, 0.04f, 0.9f)) { Transparent = true };
-        MeshRenderer.Attach(splash, MeshFactory.Sphere(0.06f), material);
-        splash.Add<TimedRemoval>().seconds = BloodSeconds;
-        return splash;
-    }
-}
-
-/// Removes its object a while after it appears (effects that need no owner).
-public sealed class TimedRemoval : Behaviour
-{
-    public float seconds = 1f;
-
-    protected override void OnCreated() => Owner.Destroy(seconds);
+    /// A short burst of small droplets off the blow, gone within half a second.
+    private static SceneObject BloodImpact() => EffectTemplates.Get(EffectTemplates.MeleeBlood);
 }
