@@ -210,6 +210,54 @@ public class RecordingTests
         Assert.DoesNotContain("matches", verdict);
     }
 
+    /// A file as the game wrote recordings before they were streamed: "SKYREC", version 1, the body's length and
+    /// FNV-1a checksum, and the deflated body (start, frames, state hash).
+    private static byte[] VersionOneFile(Recording r)
+    {
+        var packed = new MemoryStream();
+        using (var deflate = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        using (var w = new BinaryWriter(deflate, System.Text.Encoding.UTF8))
+        {
+            w.Write(r.Scene);
+            w.Write(r.Seed);
+            w.Write(r.Options.Count);
+            foreach (var (key, value) in r.Options) { w.Write(key); w.Write(value); }
+            w.Write(1);
+            w.Write("skyline.test.cash");
+            w.Write((byte)PrefKind.Int);
+            w.Write(250);
+            w.Write(r.FrameCount);
+            w.Write(r.FrameBytes.Length);
+            w.Write(r.FrameBytes);
+            w.Write(r.StateHash);
+        }
+        byte[] body = packed.ToArray();
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in body) h = (h ^ b) * 1099511628211UL;
+        var file = new MemoryStream();
+        using (var w = new BinaryWriter(file))
+        {
+            w.Write("SKYREC"u8);
+            w.Write((ushort)1);
+            w.Write(body.Length);
+            w.Write(h);
+            w.Write(body);
+        }
+        return file.ToArray();
+    }
+
+    [Fact]
+    public void A_recording_written_before_recordings_were_streamed_still_plays()
+    {
+        var recorded = Record(out var recording);
+        var old = Recording.Parse(VersionOneFile(recording), "old.rec");
+
+        Assert.True(old.Complete);
+        Assert.Equal(recording.StateHash, old.StateHash);
+        Assert.Equal(250, old.StartPrefs["skyline.test.cash"].Int);
+        Assert.Equal(recorded, ReplayLines(old));
+    }
+
     private static byte[] Patch(byte[] bytes, int at, byte value)
     {
         var copy = (byte[])bytes.Clone();
