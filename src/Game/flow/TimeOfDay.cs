@@ -1,0 +1,75 @@
+using Skyline.Platform;
+
+namespace Skyline.Game.Flow;
+
+/// Moves the city's day on with game time and puts its light into the scene: the sun, the sky and fog colours,
+/// how much of the night it is (lamps, headlights, lit windows). The player's settings give the day's length or
+/// hold it at one hour; the command line's --hour holds it too, for screenshots.
+public sealed class TimeOfDay : Behaviour
+{
+    /// A new game starts in the afternoon, so the first evening comes after a few minutes of play.
+    public const float StartHour = 15f;
+    /// The hours the settings can hold the day at.
+    public static readonly (string Choice, float Hour)[] FixedHours = [("morning", 8.5f), ("noon", 12.5f), ("evening", 18.4f), ("night", 22.5f)];
+
+    /// The hour given on the command line, which holds the day whatever the settings say.
+    public static float? CommandLineHour { get; set; }
+
+    public readonly DayClock clock = new(StartHour);
+    /// Materials whose glow follows the lamps: bright at night, dim (switched off) by day.
+    public Material[] lamps = [];
+    /// Whether the scene keeps the flat low-memory sky (sky and fog in one colour).
+    public bool flatSky;
+
+    private static readonly Color LampOff = new(0.62f, 0.6f, 0.56f);
+
+    protected override void OnEnabled()
+    {
+        ReadSettings();
+        GameSettings.TimeOfDay.Changed += ReadSettings;
+        GameSettings.DayLength.Changed += ReadSettings;
+    }
+
+    protected override void OnDisabled()
+    {
+        GameSettings.TimeOfDay.Changed -= ReadSettings;
+        GameSettings.DayLength.Changed -= ReadSettings;
+    }
+
+    protected override void Update()
+    {
+        clock.Advance(Time.Delta);
+        Apply();
+    }
+
+    public void ReadSettings()
+    {
+        clock.DaySeconds = GameSettings.DayLength.Value * 60f;
+        clock.FixedHour = CommandLineHour ?? HourOf(GameSettings.TimeOfDay.Value);
+    }
+
+    /// The hour a "Time of day" choice holds the day at; null lets the day run.
+    public static float? HourOf(string choice)
+    {
+        foreach (var (c, h) in FixedHours)
+            if (c == choice) return h;
+        return null;
+    }
+
+    public void Apply()
+    {
+        if (Owner.Scene is not { } scene) return;
+        var look = DayLight.At(clock.Hour);
+        var e = scene.Environment;
+        e.SunDirection = look.SunDirection;
+        e.SunColor = look.SunColor;
+        e.Ambient = look.Ambient;
+        e.FogColor = look.FogColor;
+        e.SkyTop = flatSky ? look.FogColor : look.SkyTop;
+        e.SkyHorizon = flatSky ? look.FogColor : look.SkyHorizon;
+        e.Night = look.Night;
+        e.LitWindows = look.LitWindows;
+        var lamp = look.LightsOn ? Color.White : LampOff;
+        foreach (var m in lamps) m.Color = lamp.WithAlpha(m.Color.A);
+    }
+}
