@@ -34,4 +34,15 @@ public sealed class RenderContext
     /// Scale from the 1920x1080 reference screen to the window (the smaller of the two axis ratios).
     public float UiScale => MathF.Min(ScreenWidth / 1920f, ScreenHeight / 1080f);
     public int DrawCalls { get; set; }
+    /// Shadows and night lights this frame: the full form, or the cheap one.
+    public LightingQuality Quality { get; internal set; }
+    /// Set by the shadow pass when it drew this frame's sun shadow map.
+    public bool ShadowMapReady { get; set; }
+    /// World to shadow-map coordinates (0 to 1 across, depth 0 to 1), row-vector convention.
+    public Matrix4x4 ShadowMatrix { get; set; }
+    public uint ShadowMap { get; set; }
+    /// World size of one shadow-map texel.
+    public float ShadowTexel { get; set; }
+    /// The lights the scene shader adds this frame, nearest first.
+    public List<PointLight> NightLights { get; } = [];
 }

@@ -29,6 +29,14 @@ public sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float emission;
         uniform vec2 tiling;
+        #ifdef FULL
+        uniform mat4 shadowMatrix;
+        uniform vec2 shadowBias;
+        out vec3 fragShadow;
+        out vec3 fragNormal;
+        out vec3 fragBase;
+        #endif
+        out vec3 fragSun;
         #ifdef SKINNED
         in vec2 vertexTexCoord2;
         uniform vec4 bones[BONE_ROWS];
@@ -55,14 +63,25 @@ public sealed class LitShader : IDisposable
             if (dot(n, fragOffset) > 0.0) n = -n;
             vec4 base = colDiffuse * vertexColor;
             vec3 light = vec3(1.0);
+            vec3 sunLight = vec3(0.0);
             if (unlit < 0.5) {
                 float sun = max(dot(n, -sunDirection), 0.0);
                 // Faces turned up catch more sky; faces turned down get a warmer bounce from the ground.
                 vec3 ambient = mix(ambientColor * 0.8, mix(ambientColor, skyColor, 0.35), n.y * 0.5 + 0.5);
-                light = ambient + sunColor * sun + vec3(emission);
+                light = ambient + vec3(emission);
+                sunLight = sunColor * sun;
             }
+            // The sun's share is kept apart so the pixel can take it away where a shadow falls.
             fragColor = vec4(base.rgb * light, base.a);
+            fragSun = base.rgb * sunLight;
             fragTexCoord = vertexTexCoord * tiling;
+        #ifdef FULL
+            // Looked up a little off the surface, towards the light, so a face does not shadow itself.
+            vec3 lifted = position + n * shadowBias.x - sunDirection * shadowBias.y;
+            fragShadow = vec3(shadowMatrix * vec4(lifted, 1.0));
+            fragNormal = n;
+            fragBase = unlit < 0.5 ? base.rgb : vec3(0.0);
+        #endif
         }
         """;
 
@@ -71,16 +90,61 @@ public sealed class LitShader : IDisposable
         in vec3 fragOffset;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragSun;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef FULL
+        in vec3 fragShadow;
+        in vec3 fragNormal;
+        in vec3 fragBase;
+        uniform vec3 viewPosition;
+        // Depth compared in the fetch: one lookup gives a filtered 2x2 result.
+        uniform sampler2DShadow texture2;
+        uniform float shadowOn;
+        uniform int lightCount;
+        uniform vec4 lightPosition[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec4 lightDirection[LIGHTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+            vec3 lit = fragColor.rgb;
+        #ifdef FULL
+            float sun = 1.0;
+            if (shadowOn > 0.5 && dot(fragSun, fragSun) > 0.0) {
+                vec3 c = fragShadow;
+                // Past the mapped area the shadow fades out instead of ending on a line.
+                vec2 edge = abs(c.xy - 0.5) * 2.0;
+                float fade = clamp((max(edge.x, edge.y) - 0.85) / 0.15, 0.0, 1.0);
+                if (fade < 1.0 && c.z < 1.0) {
+                    sun = mix(texture(texture2, c), 1.0, fade);
+                }
+            }
+            lit += fragSun * sun;
+            if (lightCount > 0) {
+                // A fixed count with no branches: unused slots have no reach and add nothing, and a software
+                // rasterizer runs straight code over its block of pixels far faster than a loop that breaks.
+                vec3 world = fragOffset + viewPosition;
+                vec3 sum = vec3(0.0);
+                for (int i = 0; i < LIGHTS; i++) {
+                    vec3 d = lightPosition[i].xyz - world;
+                    float fall = clamp(1.0 - dot(d, d) * lightPosition[i].w, 0.0, 1.0);
+                    vec3 l = d * inversesqrt(max(dot(d, d), 0.0001));
+                    float k = fall * fall * (0.35 + 0.65 * max(dot(fragNormal, l), 0.0));
+                    k *= clamp((dot(-l, lightDirection[i].xyz) - lightDirection[i].w) * 8.0, 0.0, 1.0);
+                    sum += lightColor[i].rgb * k;
+                }
+                lit += fragBase * sum;
+            }
         #else
-            vec4 color = fragColor;
+            lit += fragSun;
+        #endif
+        #ifdef TEXTURED
+            vec4 color = texture(texture0, fragTexCoord) * vec4(lit, fragColor.a);
+        #else
+            vec4 color = vec4(lit, fragColor.a);
         #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), color.a);
@@ -89,20 +153,29 @@ public sealed class LitShader : IDisposable
 
     /// The most bones a skinned mesh may use.
     public const int MaxBones = 32;
+    /// Side of the sun's shadow map in texels.
+    public const int ShadowSize = 1536;
 
-    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0).
-    private readonly Variant[] variants = [new(false, false), new(true, false), new(false, true), new(true, true)];
+    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0) + (full ? 4 : 0): the full variants take shadows and night
+    // lights, the cheap ones compile neither, so the low quality pays nothing for them.
+    private readonly Variant[] variants =
+    [
+        new(false, false, false), new(true, false, false), new(false, true, false), new(true, true, false),
+        new(false, false, true), new(true, false, true), new(false, true, true), new(true, true, true),
+    ];
     private readonly System.Numerics.Vector4[] boneRows = new System.Numerics.Vector4[MaxBones * 3];
     private int boneCount, bonesVersion;
+    private int fullOffset;
 
-    private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0)];
+    private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0) + fullOffset];
 
     /// The variant for a material: with its texture or the cheaper one without, skinned or not.
     public Shader For(Platform.Material material, bool skinned) => Of(material, skinned).Shader;
 
     public void SetFrame(RenderContext context)
     {
-        foreach (var v in variants) v.SetFrame(context);
+        fullOffset = context.Quality.SunShadows || context.Quality.NightLights > 0 ? 4 : 0;
+        for (int i = fullOffset; i < fullOffset + 4; i++) variants[i].SetFrame(context);
     }
 
     public void SetMaterial(Platform.Material material, bool skinned)
@@ -117,16 +190,21 @@ public sealed class LitShader : IDisposable
     public void SetBones(IReadOnlyList<SceneObject> bones)
     {
         int count = Math.Min(bones.Count, MaxBones);
+        WriteBoneRows(bones, count, boneRows);
+        boneCount = count;
+        bonesVersion++;
+    }
+
+    /// Rows of the matrices that take a column vector from each bone's space to the world.
+    public static void WriteBoneRows(IReadOnlyList<SceneObject> bones, int count, System.Numerics.Vector4[] rows)
+    {
         for (int i = 0; i < count; i++)
         {
             var m = bones[i] is { IsDestroyed: false } bone ? bone.LocalToWorldMatrix : Matrix4x4.Identity;
-            // Rows of the matrix that takes a column vector from bone space to the world.
-            boneRows[i * 3] = new System.Numerics.Vector4(m.M11, m.M21, m.M31, m.M41);
-            boneRows[i * 3 + 1] = new System.Numerics.Vector4(m.M12, m.M22, m.M32, m.M42);
-            boneRows[i * 3 + 2] = new System.Numerics.Vector4(m.M13, m.M23, m.M33, m.M43);
+            rows[i * 3] = new System.Numerics.Vector4(m.M11, m.M21, m.M31, m.M41);
+            rows[i * 3 + 1] = new System.Numerics.Vector4(m.M12, m.M22, m.M32, m.M42);
+            rows[i * 3 + 2] = new System.Numerics.Vector4(m.M13, m.M23, m.M33, m.M43);
         }
-        boneCount = count;
-        bonesVersion++;
     }
 
     public void Dispose()
@@ -137,14 +215,21 @@ public sealed class LitShader : IDisposable
     private sealed class Variant : IDisposable
     {
         public Shader Shader { get; }
+        private readonly bool full;
         private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling, bones;
+        private readonly int shadowMatrix, shadowBias, shadowOn, lightCount, lightPosition, lightColor, lightDirection;
         private float lastUnlit = float.NaN, lastEmission = float.NaN;
         private Vector2 lastTiling = new(float.NaN);
+        private readonly System.Numerics.Vector4[] positions = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
+        private readonly System.Numerics.Vector4[] colors = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
+        private readonly System.Numerics.Vector4[] directions = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
 
-        public Variant(bool withTexture, bool skinned)
+        public Variant(bool withTexture, bool skinned, bool full)
         {
-            string fragment = FragmentSource.Replace("#version 330", withTexture ? "#version 330\n#define TEXTURED" : "#version 330");
-            string vertex = VertexSource.Replace("#version 330", skinned ? $"#version 330\n#define SKINNED\n#define BONE_ROWS {MaxBones * 3}" : "#version 330");
+            this.full = full;
+            string defines = (full ? $"\n#define FULL\n#define LIGHTS {LightingQuality.MaxNightLights}\n#define SHADOW_SIZE {ShadowSize}.0" : "");
+            string fragment = FragmentSource.Replace("#version 330", "#version 330" + defines + (withTexture ? "\n#define TEXTURED" : ""));
+            string vertex = VertexSource.Replace("#version 330", "#version 330" + defines + (skinned ? $"\n#define SKINNED\n#define BONE_ROWS {MaxBones * 3}" : ""));
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             bones = Raylib.GetShaderLocation(Shader, "bones");
             sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
@@ -157,6 +242,13 @@ public sealed class LitShader : IDisposable
             unlit = Raylib.GetShaderLocation(Shader, "unlit");
             emission = Raylib.GetShaderLocation(Shader, "emission");
             tiling = Raylib.GetShaderLocation(Shader, "tiling");
+            shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+            shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
+            shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+            lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
+            lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         }
 
         public void SetFrame(RenderContext context)
@@ -171,6 +263,30 @@ public sealed class LitShader : IDisposable
             // No fog is a range that starts beyond any far plane.
             var range = env.FogFar > env.FogNear ? new Vector2(env.FogNear, env.FogFar) : new Vector2(1e9f, 2e9f);
             Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
+            if (!full) return;
+            bool shadows = context.ShadowMapReady;
+            Raylib.SetShaderValue(Shader, shadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+            if (shadows)
+            {
+                Raylib.SetShaderValueMatrix(Shader, shadowMatrix, Matrix4x4.Transpose(context.ShadowMatrix));
+                Raylib.SetShaderValue(Shader, shadowBias, new Vector2(context.ShadowTexel * 1.5f, context.ShadowTexel * 2f), ShaderUniformDataType.Vec2);
+            }
+            var lights = context.NightLights;
+            int n = Math.Min(lights.Count, LightingQuality.MaxNightLights);
+            for (int i = 0; i < LightingQuality.MaxNightLights; i++)
+            {
+                // An empty slot reaches nowhere: the shader runs every slot and adds nothing for it.
+                var l = i < n ? lights[i] : default;
+                positions[i] = new System.Numerics.Vector4(l.Position, l.Range > 0f ? 1f / (l.Range * l.Range) : 1e9f);
+                colors[i] = new System.Numerics.Vector4(l.Color.R, l.Color.G, l.Color.B, 1f);
+                // A point light's cone test always passes.
+                directions[i] = l.Cone >= -1f ? new System.Numerics.Vector4(l.Direction, l.Cone) : new System.Numerics.Vector4(0, 0, 0, -1f);
+            }
+            Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);
+            if (n == 0) return;
+            Raylib.SetShaderValueV(Shader, lightPosition, positions, ShaderUniformDataType.Vec4, LightingQuality.MaxNightLights);
+            Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec4, LightingQuality.MaxNightLights);
+            Raylib.SetShaderValueV(Shader, lightDirection, directions, ShaderUniformDataType.Vec4, LightingQuality.MaxNightLights);
         }
 
         // Uniform writes are only made when a value changes: most of a frame's draws share a material's settings.

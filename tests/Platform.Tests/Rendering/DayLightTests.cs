@@ -196,3 +196,18 @@ public sealed class LightPickerTests
         Assert.Empty(world.Lights);
     }
 }
+
+public sealed class LightingQualityTests
+{
+    [Theory]
+    [InlineData(16384, true)]
+    [InlineData(3073, true)]
+    [InlineData(3072, false)]
+    [InlineData(2048, false)]
+    public void LowMemoryDevicesGetBlobShadowsAndGlowingLampsOnly(int memoryMb, bool full)
+    {
+        var q = LightingQuality.For(memoryMb, 3072);
+        Assert.Equal(full, q.SunShadows);
+        Assert.Equal(full ? LightingQuality.MaxNightLights : 0, q.NightLights);
+    }
+}
