@@ -94,6 +94,8 @@ public sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        // Share of windows lit (0 none) and window cells per texture repeat, for facades.
+        uniform vec3 windows;
         #ifdef FULL
         in vec3 fragShadow;
         in vec3 fragNormal;
@@ -142,7 +144,15 @@ public sealed class LitShader : IDisposable
             lit += fragSun;
         #endif
         #ifdef TEXTURED
-            vec4 color = texture(texture0, fragTexCoord) * vec4(lit, fragColor.a);
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 color = texel * vec4(lit, fragColor.a);
+            if (windows.x > 0.0) {
+                // Each window cell has its own moment to light; only the glass (bluer than the wall) glows.
+                vec2 cell = floor(fragTexCoord * windows.yz);
+                float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                float glass = clamp((texel.b - texel.r) * 10.0, 0.0, 1.0);
+                if (h < windows.x) color.rgb += vec3(0.8, 0.6, 0.34) * glass * (0.45 + 0.55 * fract(h * 17.0));
+            }
         #else
             vec4 color = vec4(lit, fragColor.a);
         #endif
@@ -217,6 +227,9 @@ public sealed class LitShader : IDisposable
         public Shader Shader { get; }
         private readonly bool full;
         private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling, bones;
+        private readonly int windows;
+        private float litWindows;
+        private Vector3 lastWindows = new(float.NaN);
         private readonly int shadowMatrix, shadowBias, shadowOn, lightCount, lightPosition, lightColor, lightDirection;
         private float lastUnlit = float.NaN, lastEmission = float.NaN;
         private Vector2 lastTiling = new(float.NaN);
@@ -242,6 +255,7 @@ public sealed class LitShader : IDisposable
             unlit = Raylib.GetShaderLocation(Shader, "unlit");
             emission = Raylib.GetShaderLocation(Shader, "emission");
             tiling = Raylib.GetShaderLocation(Shader, "tiling");
+            windows = Raylib.GetShaderLocation(Shader, "windows");
             shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
             shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
             shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
@@ -263,6 +277,7 @@ public sealed class LitShader : IDisposable
             // No fog is a range that starts beyond any far plane.
             var range = env.FogFar > env.FogNear ? new Vector2(env.FogNear, env.FogFar) : new Vector2(1e9f, 2e9f);
             Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
+            litWindows = env.LitWindows;
             if (!full) return;
             bool shadows = context.ShadowMapReady;
             Raylib.SetShaderValue(Shader, shadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
@@ -296,6 +311,8 @@ public sealed class LitShader : IDisposable
             if (u != lastUnlit) Raylib.SetShaderValue(Shader, unlit, lastUnlit = u, ShaderUniformDataType.Float);
             if (material.Emission != lastEmission) Raylib.SetShaderValue(Shader, emission, lastEmission = material.Emission, ShaderUniformDataType.Float);
             if (material.Tiling != lastTiling) Raylib.SetShaderValue(Shader, tiling, lastTiling = material.Tiling, ShaderUniformDataType.Vec2);
+            var w = material.WindowGrid.X > 0f && litWindows > 0f ? new Vector3(litWindows, material.WindowGrid.X, material.WindowGrid.Y) : Vector3.Zero;
+            if (w != lastWindows && windows >= 0) Raylib.SetShaderValue(Shader, windows, lastWindows = w, ShaderUniformDataType.Vec3);
         }
 
         private int sentBonesVersion = -1;

@@ -136,11 +136,11 @@ public static class DayLight
     {
         float h = DayClock.Wrap(hour);
         if (h >= 7f && h <= 17.3f) return 0f;
-        if (h > 17.3f && h <= 20.5f) return 0.6f * Smooth((h - 17.3f) / 3.2f);
-        if (h > 20.5f && h <= 23f) return 0.6f;
-        if (h > 23f) return 0.6f - 0.3f * Smooth((h - 23f) / 1f);
-        if (h <= 4f) return 0.3f - 0.12f * Smooth(h / 4f);
-        return 0.18f * (1f - Smooth((h - 4f) / 3f));
+        if (h > 17.3f && h <= 20.5f) return 0.36f * Smooth((h - 17.3f) / 3.2f);
+        if (h > 20.5f && h <= 23f) return 0.36f;
+        if (h > 23f) return 0.36f - 0.16f * Smooth((h - 23f) / 1f);
+        if (h <= 4f) return 0.2f - 0.08f * Smooth(h / 4f);
+        return 0.12f * (1f - Smooth((h - 4f) / 3f));
     }
 
     private static float Smooth(float t)

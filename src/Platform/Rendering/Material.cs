@@ -21,6 +21,9 @@ public sealed class Material
     public float Emission { get; set; }
     /// Texture coordinates are multiplied by this.
     public System.Numerics.Vector2 Tiling { get; set; } = System.Numerics.Vector2.One;
+    /// Window cells per texture repeat (across, up) of a facade whose glass lights window by window at night;
+    /// zero for anything else.
+    public System.Numerics.Vector2 WindowGrid { get; set; }
     /// Culling of back faces; off for thin two-sided things like leaves and flags.
     public bool DoubleSided { get; set; }
 
@@ -38,6 +41,7 @@ public sealed class Material
         Transparent = Transparent,
         Emission = Emission,
         Tiling = Tiling,
+        WindowGrid = WindowGrid,
         DoubleSided = DoubleSided,
     };
 }

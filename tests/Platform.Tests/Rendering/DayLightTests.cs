@@ -108,8 +108,8 @@ public sealed class DayLightTests
             Assert.True(lit >= last, $"fewer windows lit at {h} than a quarter hour before");
             last = lit;
         }
-        Assert.InRange(DayLight.LitWindows(18.5f), 0.05f, 0.4f);
-        Assert.InRange(DayLight.LitWindows(21f), 0.4f, 0.8f);
+        Assert.InRange(DayLight.LitWindows(18.5f), 0.03f, 0.25f);
+        Assert.InRange(DayLight.LitWindows(21f), 0.25f, 0.6f);
         Assert.True(DayLight.LitWindows(3f) < DayLight.LitWindows(21f));
         Assert.Equal(0f, DayLight.LitWindows(9f));
         Assert.Equal(0f, DayLight.LitWindows(15f));
