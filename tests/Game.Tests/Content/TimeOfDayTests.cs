@@ -1,0 +1,80 @@
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Content;
+
+public sealed class TimeOfDayTests : IDisposable
+{
+    private readonly HeadlessHost host = new(3);
+
+    public TimeOfDayTests()
+    {
+        GameScenes.RegisterAll();
+        GameSettings.ReloadAll();
+    }
+
+    public void Dispose()
+    {
+        GameSettings.TimeOfDay.Reset();
+        GameSettings.DayLength.Reset();
+        TimeOfDay.CommandLineHour = null;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void The_city_goes_from_afternoon_to_night_with_its_lamps_on_and_back_to_day()
+    {
+        GameSettings.DayLength.Value = 4f;
+        var scene = host.Load(GamePlayScene.CityOnlyName);
+        var env = scene.Environment;
+        var glow = CityMaterials.All[CityMaterials.Glow];
+        Assert.True(env.Lamps.Count > 100, $"only {env.Lamps.Count} street lamps light the city at night");
+        Assert.False(env.LightsOn, "the lamps are on in the afternoon");
+        var afternoonSun = env.SunDirection;
+
+        // Four minutes a day: one minute of play is six hours, 15:00 to 21:00.
+        host.StepSeconds(60f);
+        Assert.True(env.LightsOn && env.Night > 0.99f, $"at nine in the evening the night share is {env.Night}");
+        Assert.True(env.LitWindows > 0.2f, "no windows are lit at nine in the evening");
+        Assert.Equal(1f, glow.Color.R);
+        Assert.True(env.SkyTop.B < 0.2f, "the night sky is still bright");
+
+        host.StepSeconds(180f);
+        Assert.False(env.LightsOn, "the lamps are still on the next afternoon");
+        Assert.Equal(0f, env.LitWindows);
+        Assert.True(glow.Color.R < 0.9f, "the lamps still glow by day");
+        Assert.True(System.Numerics.Vector3.Distance(afternoonSun, env.SunDirection) < 0.02f, "the sun is not back where it was a day before");
+    }
+
+    [Theory]
+    [InlineData("evening", 18.4f)]
+    [InlineData("night", 22.5f)]
+    public void A_fixed_time_of_day_holds_while_playing(string choice, float hour)
+    {
+        GameSettings.TimeOfDay.Value = choice;
+        var scene = host.Load(GamePlayScene.CityOnlyName);
+        var day = scene.FindRoot("City")!.Get<TimeOfDay>()!;
+        host.StepSeconds(30f);
+        Assert.Equal(hour, day.clock.Hour, 3);
+        Assert.Equal(DayLight.At(hour).SunDirection, scene.Environment.SunDirection);
+
+        // Letting the day run moves it on from there.
+        GameSettings.TimeOfDay.Value = "cycle";
+        host.StepSeconds(60f);
+        Assert.True(day.clock.Hour > hour, "the day did not run on once the setting let it go");
+    }
+
+    [Fact]
+    public void The_menu_backdrop_keeps_its_evening()
+    {
+        var scene = host.Load(SceneNames.MainMenu);
+        var sun = scene.Environment.SunDirection;
+        var sky = scene.Environment.SkyTop;
+        host.StepSeconds(20f);
+        Assert.Equal(sun, scene.Environment.SunDirection);
+        Assert.Equal(sky, scene.Environment.SkyTop);
+        Assert.False(scene.Environment.LightsOn);
+    }
+}
