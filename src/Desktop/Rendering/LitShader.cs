@@ -164,7 +164,7 @@ public sealed class LitShader : IDisposable
     /// The most bones a skinned mesh may use.
     public const int MaxBones = 32;
     /// Side of the sun's shadow map in texels.
-    public const int ShadowSize = 1536;
+    public const int ShadowSize = 1024;
 
     // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0) + (full ? 4 : 0): the full variants take shadows and night
     // lights, the cheap ones compile neither, so the low quality pays nothing for them.

@@ -14,7 +14,7 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
     public int Order => 50;
 
     /// How far ahead of the eye the shadows reach; past it they fade out.
-    public const float Reach = 64f;
+    public const float Reach = 56f;
 
     private readonly int size = LitShader.ShadowSize;
     private uint framebuffer, depth;
@@ -28,11 +28,25 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
         material = Raylib.LoadMaterialDefault();
     }
 
+    private int frame;
+    private Matrix4x4 lastMatrix;
+    private float lastTexel;
+    private Vector3 lastEye;
+
     public void Draw(RenderContext context)
     {
         context.ShadowMapReady = false;
         if (!context.Quality.SunShadows || failed) return;
         if (framebuffer == 0 && !Create()) return;
+        // The map is drawn every other frame and kept, with the matrix it was drawn with, for the frame between:
+        // a shadow a frame late is not seen, its cost is. A jump of the eye (a cut, a respawn) redraws at once.
+        bool jumped = Vector3.DistanceSquared(lastEye, context.ViewPosition) > 4f;
+        if ((++frame & 1) == 0 && !jumped && lastTexel > 0f)
+        {
+            Publish(context, lastMatrix, lastTexel);
+            return;
+        }
+        lastEye = context.ViewPosition;
 
         var sun = Vector3.Normalize(context.Environment.SunDirection);
         Fit(context, sun, out var view, out var projection, out float texel);
@@ -86,7 +100,14 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
 
         // From the light's clip space (-1..1) to the map's texture space (0..1).
         var toTexture = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
-        context.ShadowMatrix = lightViewProjection * toTexture;
+        lastMatrix = lightViewProjection * toTexture;
+        lastTexel = texel;
+        Publish(context, lastMatrix, texel);
+    }
+
+    private void Publish(RenderContext context, Matrix4x4 matrix, float texel)
+    {
+        context.ShadowMatrix = matrix;
         context.ShadowMap = depth;
         context.ShadowTexel = texel;
         context.ShadowMapReady = true;

@@ -7,7 +7,7 @@ public readonly record struct LightingQuality(bool SunShadows, int NightLights, 
     /// At most this many lights add to a pixel: enough for a street's lamps and the cars on it.
     public const int MaxNightLights = 4;
 
-    public static readonly LightingQuality Full = new(true, MaxNightLights, 1536);
+    public static readonly LightingQuality Full = new(true, MaxNightLights, 1024);
     public static readonly LightingQuality Low = new(false, 0, 0);
 
     /// A device at or under the low-memory size (or a player who chose "low", which reads as one) gets the cheap form.
