@@ -8,7 +8,9 @@ namespace Skyline.Desktop.Rendering;
 /// term, with emission and distance fog. Surfaces are flat facets, so the light is worked out per vertex; only
 /// the texture and the fog are per pixel. Untextured materials use a variant that samples no texture at all —
 /// on a software rasterizer the texture fetch is the dearest part of a pixel. Skinned meshes use variants that
-/// place each vertex by its bone's matrix (three rows per bone in a uniform array).
+/// place each vertex by its bone's matrix (three rows per bone in a uniform array). With the full quality, variants
+/// take the sun's shadow map (one hardware-filtered lookup a pixel) and the night's nearest lights (a short fixed
+/// loop a pixel); facades light their windows one by one at night.
 public sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
@@ -29,14 +31,16 @@ public sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float emission;
         uniform vec2 tiling;
-        #ifdef FULL
+        #ifdef SHADOWS
         uniform mat4 shadowMatrix;
         uniform vec2 shadowBias;
         out vec3 fragShadow;
+        out vec3 fragSun;
+        #endif
+        #ifdef LIGHTS
         out vec3 fragNormal;
         out vec3 fragBase;
         #endif
-        out vec3 fragSun;
         #ifdef SKINNED
         in vec2 vertexTexCoord2;
         uniform vec4 bones[BONE_ROWS];
@@ -71,14 +75,18 @@ public sealed class LitShader : IDisposable
                 light = ambient + vec3(emission);
                 sunLight = sunColor * sun;
             }
-            // The sun's share is kept apart so the pixel can take it away where a shadow falls.
+            fragTexCoord = vertexTexCoord * tiling;
+        #ifdef SHADOWS
+            // The sun's share is kept apart so the pixel can take it away where a shadow falls. The map is
+            // looked up a little off the surface, towards the light, so a face does not shadow itself.
             fragColor = vec4(base.rgb * light, base.a);
             fragSun = base.rgb * sunLight;
-            fragTexCoord = vertexTexCoord * tiling;
-        #ifdef FULL
-            // Looked up a little off the surface, towards the light, so a face does not shadow itself.
             vec3 lifted = position + n * shadowBias.x - sunDirection * shadowBias.y;
             fragShadow = vec3(shadowMatrix * vec4(lifted, 1.0));
+        #else
+            fragColor = vec4(base.rgb * (light + sunLight), base.a);
+        #endif
+        #ifdef LIGHTS
             fragNormal = n;
             fragBase = unlit < 0.5 ? base.rgb : vec3(0.0);
         #endif
@@ -90,21 +98,21 @@ public sealed class LitShader : IDisposable
         in vec3 fragOffset;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragSun;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         // Share of windows lit (0 none) and window cells per texture repeat, for facades.
         uniform vec3 windows;
-        #ifdef FULL
+        #ifdef SHADOWS
         in vec3 fragShadow;
+        in vec3 fragSun;
+        // Depth compared in the fetch: one lookup gives a filtered 2x2 result.
+        uniform sampler2DShadow texture2;
+        #endif
+        #ifdef LIGHTS
         in vec3 fragNormal;
         in vec3 fragBase;
         uniform vec3 viewPosition;
-        // Depth compared in the fetch: one lookup gives a filtered 2x2 result.
-        uniform sampler2DShadow texture2;
-        uniform float shadowOn;
-        uniform int lightCount;
         uniform vec4 lightPosition[LIGHTS];
         uniform vec4 lightColor[LIGHTS];
         uniform vec4 lightDirection[LIGHTS];
@@ -113,35 +121,31 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec3 lit = fragColor.rgb;
-        #ifdef FULL
+        #ifdef SHADOWS
             float sun = 1.0;
-            if (shadowOn > 0.5 && dot(fragSun, fragSun) > 0.0) {
+            if (dot(fragSun, fragSun) > 0.0) {
                 vec3 c = fragShadow;
                 // Past the mapped area the shadow fades out instead of ending on a line.
                 vec2 edge = abs(c.xy - 0.5) * 2.0;
                 float fade = clamp((max(edge.x, edge.y) - 0.85) / 0.15, 0.0, 1.0);
-                if (fade < 1.0 && c.z < 1.0) {
-                    sun = mix(texture(texture2, c), 1.0, fade);
-                }
+                if (fade < 1.0 && c.z < 1.0) sun = mix(texture(texture2, c), 1.0, fade);
             }
             lit += fragSun * sun;
-            if (lightCount > 0) {
-                // A fixed count with no branches: unused slots have no reach and add nothing, and a software
-                // rasterizer runs straight code over its block of pixels far faster than a loop that breaks.
-                vec3 world = fragOffset + viewPosition;
-                vec3 sum = vec3(0.0);
-                for (int i = 0; i < LIGHTS; i++) {
-                    vec3 d = lightPosition[i].xyz - world;
-                    float fall = clamp(1.0 - dot(d, d) * lightPosition[i].w, 0.0, 1.0);
-                    vec3 l = d * inversesqrt(max(dot(d, d), 0.0001));
-                    float k = fall * fall * (0.35 + 0.65 * max(dot(fragNormal, l), 0.0));
-                    k *= clamp((dot(-l, lightDirection[i].xyz) - lightDirection[i].w) * 8.0, 0.0, 1.0);
-                    sum += lightColor[i].rgb * k;
-                }
-                lit += fragBase * sum;
+        #endif
+        #ifdef LIGHTS
+            // A fixed count with no branches: unused slots have no reach and add nothing, and a software
+            // rasterizer runs straight code over its block of pixels far faster than a loop that breaks.
+            vec3 world = fragOffset + viewPosition;
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < LIGHTS; i++) {
+                vec3 d = lightPosition[i].xyz - world;
+                float fall = clamp(1.0 - dot(d, d) * lightPosition[i].w, 0.0, 1.0);
+                vec3 l = d * inversesqrt(max(dot(d, d), 0.0001));
+                float k = fall * fall * (0.35 + 0.65 * max(dot(fragNormal, l), 0.0));
+                k *= clamp((dot(-l, lightDirection[i].xyz) - lightDirection[i].w) * 8.0, 0.0, 1.0);
+                sum += lightColor[i].rgb * k;
             }
-        #else
-            lit += fragSun;
+            lit += fragBase * sum;
         #endif
         #ifdef TEXTURED
             vec4 texel = texture(texture0, fragTexCoord);
@@ -166,26 +170,31 @@ public sealed class LitShader : IDisposable
     /// Side of the sun's shadow map in texels.
     public const int ShadowSize = 1024;
 
-    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0) + (full ? 4 : 0): the full variants take shadows and night
-    // lights, the cheap ones compile neither, so the low quality pays nothing for them.
-    private readonly Variant[] variants =
-    [
-        new(false, false, false), new(true, false, false), new(false, true, false), new(true, true, false),
-        new(false, false, true), new(true, false, true), new(false, true, true), new(true, true, true),
-    ];
+    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0) + 4 * (shadows + 2 * lights): each frame picks the four
+    // with what it has (the sun's shadow map, night lights in reach), so a pixel never pays for what is not there
+    // and the low quality pays nothing at all.
+    private readonly Variant[] variants = MakeVariants();
     private readonly System.Numerics.Vector4[] boneRows = new System.Numerics.Vector4[MaxBones * 3];
     private int boneCount, bonesVersion;
-    private int fullOffset;
+    private int modeOffset;
 
-    private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0) + fullOffset];
+    private static Variant[] MakeVariants()
+    {
+        var all = new Variant[16];
+        for (int i = 0; i < all.Length; i++) all[i] = new Variant((i & 1) != 0, (i & 2) != 0, (i & 4) != 0, (i & 8) != 0);
+        return all;
+    }
+
+    private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0) + modeOffset];
 
     /// The variant for a material: with its texture or the cheaper one without, skinned or not.
     public Shader For(Platform.Material material, bool skinned) => Of(material, skinned).Shader;
 
     public void SetFrame(RenderContext context)
     {
-        fullOffset = context.Quality.SunShadows || context.Quality.NightLights > 0 ? 4 : 0;
-        for (int i = fullOffset; i < fullOffset + 4; i++) variants[i].SetFrame(context);
+        int mode = (context.ShadowMapReady ? 1 : 0) + (context.NightLights.Count > 0 ? 2 : 0);
+        modeOffset = mode * 4;
+        for (int i = modeOffset; i < modeOffset + 4; i++) variants[i].SetFrame(context);
     }
 
     public void SetMaterial(Platform.Material material, bool skinned)
@@ -225,22 +234,23 @@ public sealed class LitShader : IDisposable
     private sealed class Variant : IDisposable
     {
         public Shader Shader { get; }
-        private readonly bool full;
+        private readonly bool shadows, lights;
         private readonly int sunDirection, sunColor, ambientColor, skyColor, viewPosition, fogColor, fogRange, unlit, emission, tiling, bones;
         private readonly int windows;
         private float litWindows;
         private Vector3 lastWindows = new(float.NaN);
-        private readonly int shadowMatrix, shadowBias, shadowOn, lightCount, lightPosition, lightColor, lightDirection;
+        private readonly int shadowMatrix, shadowBias, lightPosition, lightColor, lightDirection;
         private float lastUnlit = float.NaN, lastEmission = float.NaN;
         private Vector2 lastTiling = new(float.NaN);
         private readonly System.Numerics.Vector4[] positions = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
         private readonly System.Numerics.Vector4[] colors = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
         private readonly System.Numerics.Vector4[] directions = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
 
-        public Variant(bool withTexture, bool skinned, bool full)
+        public Variant(bool withTexture, bool skinned, bool shadows, bool lights)
         {
-            this.full = full;
-            string defines = (full ? $"\n#define FULL\n#define LIGHTS {LightingQuality.MaxNightLights}\n#define SHADOW_SIZE {ShadowSize}.0" : "");
+            this.shadows = shadows;
+            this.lights = lights;
+            string defines = (shadows ? "\n#define SHADOWS" : "") + (lights ? $"\n#define LIGHTS {LightingQuality.MaxNightLights}" : "");
             string fragment = FragmentSource.Replace("#version 330", "#version 330" + defines + (withTexture ? "\n#define TEXTURED" : ""));
             string vertex = VertexSource.Replace("#version 330", "#version 330" + defines + (skinned ? $"\n#define SKINNED\n#define BONE_ROWS {MaxBones * 3}" : ""));
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -258,8 +268,6 @@ public sealed class LitShader : IDisposable
             windows = Raylib.GetShaderLocation(Shader, "windows");
             shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
             shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
-            shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
-            lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
             lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
             lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
@@ -278,27 +286,23 @@ public sealed class LitShader : IDisposable
             var range = env.FogFar > env.FogNear ? new Vector2(env.FogNear, env.FogFar) : new Vector2(1e9f, 2e9f);
             Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
             litWindows = env.LitWindows;
-            if (!full) return;
-            bool shadows = context.ShadowMapReady;
-            Raylib.SetShaderValue(Shader, shadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
             if (shadows)
             {
                 Raylib.SetShaderValueMatrix(Shader, shadowMatrix, Matrix4x4.Transpose(context.ShadowMatrix));
                 Raylib.SetShaderValue(Shader, shadowBias, new Vector2(context.ShadowTexel * 1.5f, context.ShadowTexel * 2f), ShaderUniformDataType.Vec2);
             }
-            var lights = context.NightLights;
-            int n = Math.Min(lights.Count, LightingQuality.MaxNightLights);
+            if (!lights) return;
+            var chosen = context.NightLights;
+            int n = Math.Min(chosen.Count, LightingQuality.MaxNightLights);
             for (int i = 0; i < LightingQuality.MaxNightLights; i++)
             {
                 // An empty slot reaches nowhere: the shader runs every slot and adds nothing for it.
-                var l = i < n ? lights[i] : default;
+                var l = i < n ? chosen[i] : default;
                 positions[i] = new System.Numerics.Vector4(l.Position, l.Range > 0f ? 1f / (l.Range * l.Range) : 1e9f);
                 colors[i] = new System.Numerics.Vector4(l.Color.R, l.Color.G, l.Color.B, 1f);
                 // A point light's cone test always passes.
                 directions[i] = l.Cone >= -1f ? new System.Numerics.Vector4(l.Direction, l.Cone) : new System.Numerics.Vector4(0, 0, 0, -1f);
             }
-            Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);
-            if (n == 0) return;
             Raylib.SetShaderValueV(Shader, lightPosition, positions, ShaderUniformDataType.Vec4, LightingQuality.MaxNightLights);
             Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec4, LightingQuality.MaxNightLights);
             Raylib.SetShaderValueV(Shader, lightDirection, directions, ShaderUniformDataType.Vec4, LightingQuality.MaxNightLights);

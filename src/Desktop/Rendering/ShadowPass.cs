@@ -15,6 +15,8 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
 
     /// How far ahead of the eye the shadows reach; past it they fade out.
     public const float Reach = 56f;
+    /// The night share from which no shadow map is drawn.
+    public const float NoShadowsAtNight = 0.85f;
 
     private readonly int size = LitShader.ShadowSize;
     private uint framebuffer, depth;
@@ -36,7 +38,8 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
     public void Draw(RenderContext context)
     {
         context.ShadowMapReady = false;
-        if (!context.Quality.SunShadows || failed) return;
+        // Deep in the night the moon's light is too dim for its shadows to be worth the map.
+        if (!context.Quality.SunShadows || failed || context.Environment.Night >= NoShadowsAtNight) return;
         if (framebuffer == 0 && !Create()) return;
         // The map is drawn every other frame and kept, with the matrix it was drawn with, for the frame between:
         // a shadow a frame late is not seen, its cost is. A jump of the eye (a cut, a respawn) redraws at once.
@@ -80,7 +83,7 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
-                if (m.Transparent) continue;
+                if (m.Transparent || !m.CastsShadow) continue;
                 if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
                 foreach (var part in context.Gpu.Parts(mesh, s))
                 {
