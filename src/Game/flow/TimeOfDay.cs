@@ -20,6 +20,13 @@ public sealed class TimeOfDay : Behaviour
     public Material[] lamps = [];
     /// Whether the scene keeps the flat low-memory sky (sky and fog in one colour).
     public bool flatSky;
+    /// Shown only while the lamps are on (the far shore's lit windows).
+    public SceneObject[] nightOnly = [];
+    /// The scene's daytime fog; the clearer night air lets it reach further, so the far shore's lights show.
+    public float dayFogNear, dayFogFar;
+    public const float NightFogReach = 1.6f;
+
+    private bool? shownAtNight;
 
     private static readonly Color LampOff = new(0.62f, 0.6f, 0.56f);
 
@@ -71,5 +78,16 @@ public sealed class TimeOfDay : Behaviour
         e.LitWindows = look.LitWindows;
         var lamp = look.LightsOn ? Color.White : LampOff;
         foreach (var m in lamps) m.Color = lamp.WithAlpha(m.Color.A);
+        if (!flatSky && dayFogFar > dayFogNear)
+        {
+            float reach = 1f + (NightFogReach - 1f) * look.Night;
+            e.FogNear = dayFogNear * reach;
+            e.FogFar = dayFogFar * reach;
+        }
+        if (shownAtNight != look.LightsOn)
+        {
+            shownAtNight = look.LightsOn;
+            foreach (var o in nightOnly) if (o.Exists()) o.SetActive(look.LightsOn);
+        }
     }
 }

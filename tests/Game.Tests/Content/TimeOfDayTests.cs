@@ -30,6 +30,8 @@ public sealed class TimeOfDayTests : IDisposable
         var scene = host.Load(GamePlayScene.CityOnlyName);
         var env = scene.Environment;
         var glow = CityMaterials.All[CityMaterials.Glow];
+        var shore = scene.FindRoot("Surroundings")!.Find(CitySurroundings.ShoreLightsName)!;
+        Assert.False(shore.ActiveInHierarchy, "the far shore's windows are lit in the afternoon");
         Assert.True(env.Lamps.Count > 100, $"only {env.Lamps.Count} street lamps light the city at night");
         Assert.False(env.LightsOn, "the lamps are on in the afternoon");
         var afternoonSun = env.SunDirection;
@@ -40,11 +42,13 @@ public sealed class TimeOfDayTests : IDisposable
         Assert.True(env.LitWindows > 0.2f, "no windows are lit at nine in the evening");
         Assert.Equal(1f, glow.Color.R);
         Assert.True(env.SkyTop.B < 0.2f, "the night sky is still bright");
+        Assert.True(shore.ActiveInHierarchy, "the far shore does not glow at night");
 
         host.StepSeconds(180f);
         Assert.False(env.LightsOn, "the lamps are still on the next afternoon");
         Assert.Equal(0f, env.LitWindows);
         Assert.True(glow.Color.R < 0.9f, "the lamps still glow by day");
+        Assert.False(shore.ActiveInHierarchy);
         Assert.True(System.Numerics.Vector3.Distance(afternoonSun, env.SunDirection) < 0.02f, "the sun is not back where it was a day before");
     }
 

@@ -65,7 +65,7 @@ public static class GamePlayScene
         foreach (var m in city.Skateboards) content.skateboards.Add(board.Copy(m.Position, MathX.Euler(0, m.Yaw, 0), boards));
         content.map = CityMap.Paint(city);
         AddCamera(city);
-        AddDay(root, scene, city);
+        AddDay(root, scene, city, edge);
         yield return 1f;
     }
 
@@ -83,7 +83,7 @@ public static class GamePlayScene
     }
 
     /// The street lamps as the scene's night lights, and the day that turns them on.
-    private static void AddDay(SceneObject root, Scene scene, CityLayout city)
+    private static void AddDay(SceneObject root, Scene scene, CityLayout city, SceneObject surroundings)
     {
         foreach (var prop in city.Props)
         {
@@ -95,6 +95,9 @@ public static class GamePlayScene
         var day = root.Add<Flow.TimeOfDay>();
         day.lamps = [CityMaterials.All[CityMaterials.Glow], Content.Vehicles.CarTemplates.LampMaterial];
         day.flatSky = LowMemoryLook.Applies;
+        day.dayFogNear = scene.Environment.FogNear;
+        day.dayFogFar = scene.Environment.FogFar;
+        if (surroundings.Find(CitySurroundings.ShoreLightsName) is { } shore) day.nightOnly = [shore];
         day.Apply();
     }
 
