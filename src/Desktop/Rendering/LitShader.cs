@@ -38,6 +38,27 @@ public sealed class LitShader : IDisposable
         out vec3 fragSun;
         #endif
         #ifdef LIGHTS
+        uniform vec4 lightPosition[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec4 lightDirection[LIGHTS];
+        // What the night's lights add at a point with a normal: a fixed count with no branches, as unused slots
+        // have no reach and add nothing, and a software rasterizer runs straight code far faster than a loop
+        // that breaks off.
+        vec3 nightLight(vec3 world, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < LIGHTS; i++) {
+                vec3 d = lightPosition[i].xyz - world;
+                float fall = clamp(1.0 - dot(d, d) * lightPosition[i].w, 0.0, 1.0);
+                vec3 l = d * inversesqrt(max(dot(d, d), 0.0001));
+                float k = fall * fall * (0.35 + 0.65 * max(dot(n, l), 0.0));
+                k *= clamp((dot(-l, lightDirection[i].xyz) - lightDirection[i].w) * 8.0, 0.0, 1.0);
+                sum += lightColor[i].rgb * k;
+            }
+            return sum;
+        }
+        #endif
+        #ifdef PIXEL_LIGHTS
         out vec3 fragNormal;
         out vec3 fragBase;
         #endif
@@ -86,9 +107,13 @@ public sealed class LitShader : IDisposable
         #else
             fragColor = vec4(base.rgb * (light + sunLight), base.a);
         #endif
-        #ifdef LIGHTS
+        #ifdef PIXEL_LIGHTS
             fragNormal = n;
             fragBase = unlit < 0.5 ? base.rgb : vec3(0.0);
+        #elif defined(LIGHTS)
+            // Facets are small beside a light's reach, so their light is taken at the corners; only the ground's
+            // broad quads need it pixel by pixel.
+            if (unlit < 0.5) fragColor.rgb += base.rgb * nightLight(position, n);
         #endif
         }
         """;
@@ -109,7 +134,7 @@ public sealed class LitShader : IDisposable
         // Depth compared in the fetch: one lookup gives a filtered 2x2 result.
         uniform sampler2DShadow texture2;
         #endif
-        #ifdef LIGHTS
+        #ifdef PIXEL_LIGHTS
         in vec3 fragNormal;
         in vec3 fragBase;
         uniform vec3 viewPosition;
@@ -132,9 +157,7 @@ public sealed class LitShader : IDisposable
             }
             lit += fragSun * sun;
         #endif
-        #ifdef LIGHTS
-            // A fixed count with no branches: unused slots have no reach and add nothing, and a software
-            // rasterizer runs straight code over its block of pixels far faster than a loop that breaks.
+        #ifdef PIXEL_LIGHTS
             vec3 world = fragOffset + viewPosition;
             vec3 sum = vec3(0.0);
             for (int i = 0; i < LIGHTS; i++) {
@@ -170,9 +193,9 @@ public sealed class LitShader : IDisposable
     /// Side of the sun's shadow map in texels.
     public const int ShadowSize = 1024;
 
-    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0) + 4 * (shadows + 2 * lights): each frame picks the four
-    // with what it has (the sun's shadow map, night lights in reach), so a pixel never pays for what is not there
-    // and the low quality pays nothing at all.
+    // Indexed by (textured ? 1 : 0) + (skinned ? 2 : 0) + 4 * (shadows + 2 * lights) + 16 * (ground lit per pixel):
+    // each frame picks the variants for what it has (the sun's shadow map, night lights in reach), so a pixel never
+    // pays for what is not there and the low quality pays nothing at all.
     private readonly Variant[] variants = MakeVariants();
     private readonly System.Numerics.Vector4[] boneRows = new System.Numerics.Vector4[MaxBones * 3];
     private int boneCount, bonesVersion;
@@ -180,21 +203,31 @@ public sealed class LitShader : IDisposable
 
     private static Variant[] MakeVariants()
     {
-        var all = new Variant[16];
-        for (int i = 0; i < all.Length; i++) all[i] = new Variant((i & 1) != 0, (i & 2) != 0, (i & 4) != 0, (i & 8) != 0);
+        var all = new Variant[32];
+        for (int i = 0; i < all.Length; i++)
+        {
+            // Per-pixel ground light only exists with lights, and never for skinned meshes (no ground is).
+            bool pixel = (i & 16) != 0;
+            if (pixel && ((i & 8) == 0 || (i & 2) != 0)) continue;
+            all[i] = new Variant((i & 1) != 0, (i & 2) != 0, (i & 4) != 0, (i & 8) != 0, pixel);
+        }
         return all;
     }
 
-    private Variant Of(Platform.Material material, bool skinned) => variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0) + modeOffset];
+    private Variant Of(Platform.Material material, bool skinned) =>
+        variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0) + modeOffset + (lightsOn && material.Ground && !skinned ? 16 : 0)];
+    private bool lightsOn;
 
     /// The variant for a material: with its texture or the cheaper one without, skinned or not.
     public Shader For(Platform.Material material, bool skinned) => Of(material, skinned).Shader;
 
     public void SetFrame(RenderContext context)
     {
-        int mode = (context.ShadowMapReady ? 1 : 0) + (context.NightLights.Count > 0 ? 2 : 0);
+        lightsOn = context.NightLights.Count > 0;
+        int mode = (context.ShadowMapReady ? 1 : 0) + (lightsOn ? 2 : 0);
         modeOffset = mode * 4;
         for (int i = modeOffset; i < modeOffset + 4; i++) variants[i].SetFrame(context);
+        if (lightsOn) { variants[modeOffset + 16].SetFrame(context); variants[modeOffset + 17].SetFrame(context); }
     }
 
     public void SetMaterial(Platform.Material material, bool skinned)
@@ -228,7 +261,7 @@ public sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var v in variants) v.Dispose();
+        foreach (var v in variants) v?.Dispose();
     }
 
     private sealed class Variant : IDisposable
@@ -246,11 +279,12 @@ public sealed class LitShader : IDisposable
         private readonly System.Numerics.Vector4[] colors = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
         private readonly System.Numerics.Vector4[] directions = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
 
-        public Variant(bool withTexture, bool skinned, bool shadows, bool lights)
+        public Variant(bool withTexture, bool skinned, bool shadows, bool lights, bool pixelLights)
         {
             this.shadows = shadows;
             this.lights = lights;
-            string defines = (shadows ? "\n#define SHADOWS" : "") + (lights ? $"\n#define LIGHTS {LightingQuality.MaxNightLights}" : "");
+            string defines = (shadows ? "\n#define SHADOWS" : "") + (lights ? $"\n#define LIGHTS {LightingQuality.MaxNightLights}" : "")
+                + (pixelLights ? "\n#define PIXEL_LIGHTS" : "");
             string fragment = FragmentSource.Replace("#version 330", "#version 330" + defines + (withTexture ? "\n#define TEXTURED" : ""));
             string vertex = VertexSource.Replace("#version 330", "#version 330" + defines + (skinned ? $"\n#define SKINNED\n#define BONE_ROWS {MaxBones * 3}" : ""));
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);

@@ -83,7 +83,7 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
-                if (m.Transparent || !m.CastsShadow) continue;
+                if (m.Transparent || m.Ground) continue;
                 if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
                 foreach (var part in context.Gpu.Parts(mesh, s))
                 {

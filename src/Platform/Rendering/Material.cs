@@ -24,9 +24,10 @@ public sealed class Material
     /// Window cells per texture repeat (across, up) of a facade whose glass lights window by window at night;
     /// zero for anything else.
     public System.Numerics.Vector2 WindowGrid { get; set; }
-    /// False for flat ground (roads, paving, grass, water): it has nothing to shadow, and leaving it out of the
-    /// sun's shadow map saves filling most of the map.
-    public bool CastsShadow { get; set; } = true;
+    /// Flat ground (roads, paving, grass, water): it has nothing to shadow, so it stays out of the sun's shadow
+    /// map (most of the map's fill), and the night's lamps and headlights light it pixel by pixel, where their pools
+    /// of light show; everything else takes them per vertex.
+    public bool Ground { get; set; }
     /// Culling of back faces; off for thin two-sided things like leaves and flags.
     public bool DoubleSided { get; set; }
 
@@ -45,7 +46,7 @@ public sealed class Material
         Emission = Emission,
         Tiling = Tiling,
         WindowGrid = WindowGrid,
-        CastsShadow = CastsShadow,
+        Ground = Ground,
         DoubleSided = DoubleSided,
     };
 }
