@@ -52,7 +52,10 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
         lastEye = context.ViewPosition;
 
         var sun = Vector3.Normalize(context.Environment.SunDirection);
-        Fit(context, sun, out var view, out var projection, out float texel);
+        Fit(context, sun, out var view, out var projection, out float texel, out var centre, out float radius);
+        // A character throws its shadow only a few metres (never more than its height over the lowest sun), so
+        // one farther than that from the mapped square is left before its bones are looked at: crowds stay cheap.
+        float reachSquared = (radius * 1.42f + 10f) * (radius * 1.42f + 10f);
         var lightViewProjection = view * projection;
         var lightFrustum = new Frustum(lightViewProjection);
 
@@ -71,6 +74,12 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
             var r = renderers[i];
             if (!r.CastsShadow || r.Mesh is null || r.Materials.Length == 0) continue;
             bool skinned = r.IsSkinned;
+            if (skinned)
+            {
+                var at = r.Owner.Position;
+                float dx = at.X - centre.X, dz = at.Z - centre.Z;
+                if (dx * dx + dz * dz > reachSquared) continue;
+            }
             var model = skinned ? Matrix4x4.Identity : r.Owner.LocalToWorldMatrix;
             var bounds = skinned ? r.SkinnedBounds() : r.Mesh.Bounds.Transform(model);
             if (!lightFrustum.Intersects(bounds)) continue;
@@ -117,12 +126,12 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
     }
 
     /// The sun's view over a square around the near part of the view, its centre moved in whole texels.
-    private void Fit(RenderContext context, Vector3 sun, out Matrix4x4 view, out Matrix4x4 projection, out float texel)
+    private void Fit(RenderContext context, Vector3 sun, out Matrix4x4 view, out Matrix4x4 projection, out float texel, out Vector3 centre, out float radius)
     {
         var flat = context.ViewForward with { Y = 0 };
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        float radius = Reach * 0.7f;
-        var centre = context.ViewPosition + flat * (Reach * 0.4f);
+        radius = Reach * 0.7f;
+        centre = context.ViewPosition + flat * (Reach * 0.4f);
         centre.Y = MathF.Max(0f, context.ViewPosition.Y - 2f);
         texel = radius * 2f / size;
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -133,9 +142,9 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
         local.Y = MathF.Round(local.Y / texel) * texel;
         Matrix4x4.Invert(look, out var back);
         centre = Vector3.Transform(local, back);
-        const float back_ = 260f;
-        view = Matrix4x4.CreateLookAt(centre - sun * back_, centre, up);
-        projection = GlMatrices.Orthographic(radius * 2f, radius * 2f, 1f, back_ + 140f);
+        const float lightBack = 260f;
+        view = Matrix4x4.CreateLookAt(centre - sun * lightBack, centre, up);
+        projection = GlMatrices.Orthographic(radius * 2f, radius * 2f, 1f, lightBack + 140f);
     }
 
     private bool Create()
