@@ -13,8 +13,10 @@ public static class GameSettings
     public static readonly ChoiceSetting WindowSize = new("settings.display.size", "Window size", ["1280x720", "1600x900", "1920x1080"], "1280x720");
     public static readonly ChoiceSetting FrameCap = new("settings.display.framecap", "Frame cap", ["30", "60", "120", "off"], "60");
     public static readonly BoolSetting Vsync = new("settings.display.vsync", "Vsync", true);
-    /// "low" is the low-memory look (flat sky, short range); it takes effect when the next scene is built.
-    public static readonly ChoiceSetting Quality = new("settings.display.quality", "Quality", ["full", "low"], "full");
+    /// "low" is the low-memory look (flat sky, short range; from the next scene built) and the cheap light (blob
+    /// shadows, lamps that glow but light nothing; at once). A device with little memory starts on it.
+    public static readonly ChoiceSetting Quality = new("settings.display.quality", "Quality", ["full", "low"],
+        SystemServices.MemoryMb <= Content.City.LowMemoryLook.MemoryMb ? "low" : "full");
     public static readonly BoolSetting ShowFps = new("settings.display.fps", "Show frame rate", false);
     /// The city's day runs ("cycle") or stays at one hour.
     public static readonly ChoiceSetting TimeOfDay = new("settings.display.timeofday", "Time of day", ["cycle", "morning", "noon", "evening", "night"], "cycle");
