@@ -41,6 +41,8 @@ public sealed class RenderContext
     /// World to shadow-map coordinates (0 to 1 across, depth 0 to 1), row-vector convention.
     public Matrix4x4 ShadowMatrix { get; set; }
     public uint ShadowMap { get; set; }
+    /// 1 for full shadows, less as they fade out at dusk.
+    public float ShadowStrength { get; set; } = 1f;
     /// World size of one shadow-map texel.
     public float ShadowTexel { get; set; }
     /// The lights the scene shader adds this frame, nearest first.

@@ -33,7 +33,7 @@ public sealed class LitShader : IDisposable
         uniform vec2 tiling;
         #ifdef SHADOWS
         uniform mat4 shadowMatrix;
-        uniform vec2 shadowBias;
+        uniform vec3 shadowBias;
         out vec3 fragShadow;
         out vec3 fragSun;
         #endif
@@ -131,6 +131,7 @@ public sealed class LitShader : IDisposable
         #ifdef SHADOWS
         in vec3 fragShadow;
         in vec3 fragSun;
+        uniform vec3 shadowBias;
         // Depth compared in the fetch: one lookup gives a filtered 2x2 result.
         uniform sampler2DShadow texture2;
         #endif
@@ -153,7 +154,7 @@ public sealed class LitShader : IDisposable
                 // Past the mapped area the shadow fades out instead of ending on a line.
                 vec2 edge = abs(c.xy - 0.5) * 2.0;
                 float fade = clamp((max(edge.x, edge.y) - 0.85) / 0.15, 0.0, 1.0);
-                if (fade < 1.0 && c.z < 1.0) sun = mix(texture(texture2, c), 1.0, fade);
+                if (fade < 1.0 && c.z < 1.0) sun = mix(texture(texture2, c), 1.0, max(fade, 1.0 - shadowBias.z));
             }
             lit += fragSun * sun;
         #endif
@@ -323,7 +324,8 @@ public sealed class LitShader : IDisposable
             if (shadows)
             {
                 Raylib.SetShaderValueMatrix(Shader, shadowMatrix, Matrix4x4.Transpose(context.ShadowMatrix));
-                Raylib.SetShaderValue(Shader, shadowBias, new Vector2(context.ShadowTexel * 1.5f, context.ShadowTexel * 2f), ShaderUniformDataType.Vec2);
+                // Two offsets off the surface, and how dark the shadows are (they fade out at dusk).
+                Raylib.SetShaderValue(Shader, shadowBias, new Vector3(context.ShadowTexel * 1.5f, context.ShadowTexel * 2f, context.ShadowStrength), ShaderUniformDataType.Vec3);
             }
             if (!lights) return;
             var chosen = context.NightLights;

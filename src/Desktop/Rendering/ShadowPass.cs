@@ -15,8 +15,12 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
 
     /// How far ahead of the eye the shadows reach; past it they fade out.
     public const float Reach = 56f;
-    /// The night share from which no shadow map is drawn.
-    public const float NoShadowsAtNight = 0.85f;
+    /// The night share from which no shadow map is drawn: the sun has set. Shadows fade out over the dusk before it.
+    public const float NoShadowsAtNight = 0.45f, ShadowsFadeFrom = 0.3f;
+
+    /// How dark shadows are at a night share: full by day, fading through the dusk, none once the sun has set.
+    public static float Strength(float night) =>
+        night <= ShadowsFadeFrom ? 1f : night >= NoShadowsAtNight ? 0f : 1f - (night - ShadowsFadeFrom) / (NoShadowsAtNight - ShadowsFadeFrom);
 
     private readonly int size = LitShader.ShadowSize;
     private uint framebuffer, depth;
@@ -38,7 +42,7 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
     public void Draw(RenderContext context)
     {
         context.ShadowMapReady = false;
-        // Deep in the night the moon's light is too dim for its shadows to be worth the map.
+        // After sunset the moon's light is too dim for its shadows to be worth the map.
         if (!context.Quality.SunShadows || failed || context.Environment.Night >= NoShadowsAtNight) return;
         if (framebuffer == 0 && !Create()) return;
         // The map is drawn every other frame and kept, with the matrix it was drawn with, for the frame between:
@@ -122,6 +126,7 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
         context.ShadowMatrix = matrix;
         context.ShadowMap = depth;
         context.ShadowTexel = texel;
+        context.ShadowStrength = Strength(context.Environment.Night);
         context.ShadowMapReady = true;
     }
 
