@@ -64,6 +64,13 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             float dt = first ? 1f / TargetFps : Raylib.GetFrameTime();
             first = false;
             Stats.AddSim(engine.TimedTick(dt));
+            // A load the game starts (a door, a restart, "Home") builds behind the same bar as the first one.
+            if (engine.Scenes.Loading is { } started && started != loading)
+            {
+                loading = started;
+                settleFrames = 0;
+                settleFrom = -1;
+            }
             if (engine.MeasureStages) Stats.AddStages(engine.StageMs);
 
             long start = Stopwatch.GetTimestamp();

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Skyline.Desktop.Rendering;
 
-/// What the window shows while the first scene builds: the game's name and a bar that follows the build.
+/// What the window shows while a scene builds: the game's name and a bar that follows the build.
 public static class LoadingScreen
 {
     private static readonly Color Top = new(24, 33, 58, 255), Bottom = new(58, 45, 84, 255);

@@ -27,6 +27,7 @@ public static class DesktopBindings
         B(ControlId.Sprint, [Key.LeftShift], [PadButton.LeftStick], axis: PadAxis.LeftTrigger),
         B(ControlId.Jump, [Key.Space], [PadButton.South]),
         B(ControlId.Rope, [Key.E], [PadButton.North]),
+        B(ControlId.Swing, [Key.X], [PadButton.RightStick]),
         B(ControlId.Skateboard, [Key.T], [PadButton.DpadDown]),
         B(ControlId.EnterCar, [Key.G], [PadButton.East]),
         B(ControlId.ExitCar, [Key.G], [PadButton.East]),

@@ -91,7 +91,7 @@ public sealed partial class GamePlayManager
         }
         var hero = Hero;
         // Travel only from the ground: the map can be looked at anywhere, but its destinations need the hero on foot.
-        bool canTravel = !isDriving && hero.Exists() && !hero.isOnWall && hero.castRayForRope;
+        bool canTravel = !isDriving && hero.Exists() && !hero.isOnWall && hero.castRayForRope && !hero.IsOnSwing;
         foreach (var button in mapMissionButtons)
             if (button.Exists()) button.SetActive(canTravel);
         if (largeMap.Exists()) largeMap.SetActive(true);

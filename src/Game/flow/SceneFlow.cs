@@ -23,6 +23,6 @@ public static class SceneFlow
             Log.Warn($"Scene \"{name}\" is not registered; staying in \"{engine.Scenes.ActiveName}\".");
             return;
         }
-        engine.Scenes.Load(target);
+        engine.Scenes.LoadAsync(target);
     }
 }

@@ -68,6 +68,7 @@ public sealed class TouchControls : ControlSet
         new(ControlId.Kick, "KickBtn", new(1, 1), new(-505, -385), 165),
         new(ControlId.Sprint, "SprintBtn", new(1, 1), new(-235, -535), 155),
         new(ControlId.Rope, "RopeBtn", new(1, 1), new(-735, -300), 165),
+        new(ControlId.Swing, "SwingBtn", new(1, 1), new(-735, -520), 165),
         new(ControlId.Skateboard, "SkateboardBtn", new(1, 1), new(-760, -110), 130),
         new(ControlId.EnterCar, "CarEnterBtn", new(1, 1), new(-440, -600), 140),
         new(ControlId.Reload, "ReloadBtn", new(1, 1), new(-80, -420), 110),
@@ -130,8 +131,8 @@ public sealed class TouchControls : ControlSet
             set.buttons[(int)slot.Id] = button;
         }
 
-        // Shown by the game when they apply: a rope target, a car or a board in reach, an empty magazine.
-        foreach (var id in (ReadOnlySpan<ControlId>)[ControlId.Rope, ControlId.EnterCar, ControlId.Skateboard, ControlId.Reload])
+        // Shown by the game when they apply: a rope target, a swing's anchor, a car or a board in reach, an empty magazine.
+        foreach (var id in (ReadOnlySpan<ControlId>)[ControlId.Rope, ControlId.Swing, ControlId.EnterCar, ControlId.Skateboard, ControlId.Reload])
             set.Button(id)!.Owner.SetActive(false);
         AddCoolDown(set.Button(ControlId.Kick)!);
         set.drivingControls.SetActive(false);

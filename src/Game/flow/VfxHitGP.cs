@@ -1,6 +1,7 @@
 using System.Collections;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Analytics;
+using Skyline.Game.Hero;
 using Skyline.Platform.UI;
 
 namespace Skyline.Game.Flow;
@@ -28,6 +29,8 @@ public sealed class VfxHitGP : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != PlayerTag) return;
+        // A door is for a hero on his feet: swinging past one at street level offers nothing.
+        if (CustomPlayerController.instance is { } hero && hero.Exists() && hero.IsOnSwing) return;
         if (isBarberShop) Prompt("Would You Like To Exit", "Exit", ExitBarberShopBtn);
         else if (isBarberShopEnterence) Prompt("Would You Like To Enter Barber Shop", "Enter", EnterBarberShop);
         else if (isCasinoEnterence) Prompt("Would You Like To Enter Casino...?", "Enter", EnterCasinoBtn);

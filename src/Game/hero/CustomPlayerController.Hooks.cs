@@ -13,11 +13,16 @@ public sealed partial class CustomPlayerController : ICharacterHooks, IFollowCam
     /// Pitch of the followed point while falling from a height: the camera looks down at the hero.
     private const float FallingFollowPitch = 60f;
 
-    bool ICharacterHooks.IsOnRopeFlight => moveNow;
+    bool ICharacterHooks.IsOnRopeFlight => moveNow || IsOnSwing;
     bool ICharacterHooks.IsFireMode => isFireMode;
     bool IFollowCameraHooks.IsFlying => !castRayForRope;
     bool IFollowCameraHooks.IsDragging => shouldDrag;
-    float IFollowCameraHooks.PaceFieldOfView => IsSprintingFlatOut ? SprintFieldOfViewGain : 0f;
+    float IFollowCameraHooks.PaceFieldOfView => IsSprintingFlatOut ? SprintFieldOfViewGain : swing.Exists() ? swing.FieldOfViewGain : 0f;
+
+    /// The swing move beside the rope flight (its own behaviour on the body).
+    public RopeSwing? swing;
+    /// On a swing's rope, or flying on from a let-go.
+    public bool IsOnSwing => swing.Exists() && swing.IsActive;
 
     /// How much wider the view is while the hero sprints, and how far he leans into it.
     public const float SprintFieldOfViewGain = 8f, SprintLean = 11f;

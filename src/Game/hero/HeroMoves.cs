@@ -19,9 +19,6 @@ public static class HeroMoves
     public const float FlightSpeed = 32f;
     public static readonly Color RopeColour = new(0.92f, 0.93f, 0.97f);
     public const float BloodSeconds = 1.5f;
-    /// The aiming ray leaves the camera pitched up by this much: at the camera's resting pitch it meets facades
-    /// across the street instead of the road.
-    public const float AimPitchUp = 14f;
 
     public static void Attach(GamePlayRig rig)
     {
@@ -48,9 +45,19 @@ public static class HeroMoves
         hero.rope = RopeLine.Build("Rope", RopeColour);
         hero.rope.startAnchor = hero.ropeStartPoint;
 
+        // The aiming ray is the view's own centre line: what sits in the middle of the screen (and under the
+        // rope reticle) is what the rope catches.
         var aim = SceneObject.Create("RopeAim", rig.camera.Owner);
-        aim.LocalRotation = MathX.Euler(AimPitchUp, 0f, 0f);
         hero.rayCastPointForRope = aim;
+        var swing = body.Add<RopeSwing>();
+        swing.hero = hero;
+        swing.motor = rig.motor;
+        swing.input = rig.input;
+        swing.climb = rig.climb;
+        swing.cam = rig.camera;
+        swing.rope = RopeLine.Build("SwingRope", RopeColour);
+        swing.rope.startAnchor = hero.ropeStartPoint;
+        hero.swing = swing;
         // Near the target the probe looks up from the head: an overhang there leaves no room to cling.
         var probe = SceneObject.Create("FlightProbe", body);
         probe.LocalPosition = new Vector3(0f, 1.7f, 0f);
@@ -80,6 +87,9 @@ public static class HeroMoves
         {
             controls.Bind(ControlId.Rope, hero.ClickRopeBtn);
             controls.Bind(ControlId.Skateboard, hero.StartSkating);
+            controls.BindHeld(ControlId.Swing, swing.SwingDown, swing.SwingUp);
+            swing.swingBtn = controls.Button(ControlId.Swing)?.Owner;
+            RopeReticle.Build(rig.hud.Owner, hero, swing);
         }
     }
 

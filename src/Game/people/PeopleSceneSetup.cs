@@ -11,10 +11,10 @@ namespace Skyline.Game.People;
 public static class PeopleSceneSetup
 {
     /// Scene tuning of the population, in one place.
-    public const int MaxCiviliansToSpawn = 48;
-    public const int CiviliansPerPath = 8;
+    public const int MaxCiviliansToSpawn = 96;
+    public const int CiviliansPerPath = 12;
     public const float HeroObstacleRadius = 0.4f;
-    public static readonly float[] TimeIntervalsToSpawn = [0.25f, 0.4f, 0.6f];
+    public static readonly float[] TimeIntervalsToSpawn = [0.1f, 0.15f, 0.25f];
     /// One walker in this many the spawner makes is a police officer.
     public const int OfficerShare = 8;
     /// One spawned walker in this many carries a pistol and shoots back when provoked.

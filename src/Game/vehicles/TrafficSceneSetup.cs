@@ -11,9 +11,9 @@ namespace Skyline.Game.Vehicles;
 public static class TrafficSceneSetup
 {
     /// Scene tuning of the traffic, in one place.
-    public const int MaxVehiclesToSpawn = 20;
-    public const int VehiclesPerBlock = 5;
-    public static readonly float[] TimeIntervalsToSpawn = [0.5f, 0.8f, 1.2f];
+    public const int MaxVehiclesToSpawn = 48;
+    public const int VehiclesPerBlock = 12;
+    public static readonly float[] TimeIntervalsToSpawn = [0.2f, 0.35f, 0.5f];
 
     public static VehicleSpawner Attach(CityContent city, GamePlayManager manager)
     {

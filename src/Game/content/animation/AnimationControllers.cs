@@ -14,7 +14,7 @@ public static class AnimationControllers
     public static AnimatorController Hero()
     {
         var c = new AnimatorController("Hero");
-        c.AddBool("Fire").AddBool("Fly").AddBool("WeakAttackFinish").AddBool("Roll").AddBool("Flip").AddBool("IsFlying")
+        c.AddBool("Fire").AddBool("Fly").AddBool("Swing").AddBool("SwingTuck").AddBool("WeakAttackFinish").AddBool("Roll").AddBool("Flip").AddBool("IsFlying")
             .AddBool("TurnSkateOff").AddBool("EnterCar2").AddBool("SitDirect")
             .AddInt("WeakAttack").AddInt("WeakAttackRandom")
             .AddFloat("Speed").AddFloat("Strafe").AddBool("IsStrafing").AddBool("IsGrounded", true).AddBool("IsClimbing");
@@ -98,6 +98,13 @@ public static class AnimationControllers
         flyLayer.AddTransition(throwRope, flyEmpty, 0.25f).AtExit(1f).IfNot("Fly");
         flyLayer.AddTransition(flyEmpty, flying, 0.3f).If("Fly");
         flyLayer.AddTransition(flying, flyEmpty, 0.3f).IfNot("Fly");
+        var swinging = flyLayer.AddState("Swinging", Clips.Swing);
+        var swingTuck = flyLayer.AddState("SwingTuck", Clips.SwingTuck);
+        flyLayer.AddTransition(flyEmpty, swinging, 0.2f).If("Swing");
+        flyLayer.AddTransition(swinging, flyEmpty, 0.25f).IfNot("Swing");
+        flyLayer.AddTransition(swinging, swingTuck, 0.25f).If("SwingTuck");
+        flyLayer.AddTransition(swingTuck, swinging, 0.3f).IfNot("SwingTuck");
+        flyLayer.AddTransition(swingTuck, flyEmpty, 0.25f).IfNot("Swing");
 
         var stunts = c.Layer(7, "StuntLayer", 0f);
         var stuntEmpty = stunts.AddEmpty();

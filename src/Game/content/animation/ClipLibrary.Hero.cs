@@ -7,7 +7,7 @@ public sealed partial class ClipLibrary
 {
     public AnimationClip Punch1 = null!, Punch2 = null!, Punch3 = null!, Punch4 = null!, Kick = null!, GetHit = null!, Die = null!,
         ThrowRope = null!, ThrowRopeFromWall = null!, Fly = null!, Roll = null!, Flip = null!, WallCling = null!, Climb = null!,
-        LetGo = null!, RifleAim = null!, Fire = null!, SkateboardingIdle = null!, SkateboardingPush = null!;
+        LetGo = null!, Swing = null!, SwingTuck = null!, RifleAim = null!, Fire = null!, SkateboardingIdle = null!, SkateboardingPush = null!;
 
     /// The punches in the order of the "WeakAttack" variants.
     public AnimationClip[] Punches => [Punch1, Punch2, Punch3, Punch4];
@@ -96,6 +96,15 @@ public sealed partial class ClipLibrary
         Roll = Add(family, Clip.Once("Roll", 0.8f).Key(0f, fly.Mix(tucked, 0.3f))
             .Key(0.2f, tucked.Body(pitch: 90f)).Key(0.45f, tucked.Body(pitch: 180f)).Key(0.7f, tucked.Body(pitch: 270f))
             .Key(1f, fly).Build());
+        // Swinging: hanging from the right hand straight up the rope, the left arm out for balance, legs together
+        // and trailing; at the bottom of the arc the knees come up into a tuck.
+        var hang = Pose.Stand.Spine(bend: -6f).Head(nod: -10f)
+            .Arm(R, forward: 178f, outward: 6f, elbow: 4f).Hand(R, flex: -20f)
+            .Arm(L, forward: 40f, outward: 70f, elbow: 35f)
+            .Leg(L, forward: 8f, knee: 18f).Leg(R, forward: -6f, knee: 30f).Feet(-30f);
+        Swing = Add(family, Clip.Loop("Swing", 1.2f).Key(0f, hang).Key(0.5f, hang.Leg(L, forward: 14f, knee: 26f).Leg(R, forward: -2f, knee: 22f)).Build());
+        var swingTuck = hang.Spine(bend: 18f).Head(nod: 15f).Legs(forward: 85f, knee: 115f).Arm(L, forward: 70f, outward: 30f, elbow: 80f);
+        SwingTuck = Add(family, Clip.Loop("SwingTuck", 1f).Key(0f, swingTuck).Key(0.5f, swingTuck.Legs(forward: 90f, knee: 120f)).Build());
         Flip = Add(family, Clip.Once("Flip", 1f).Key(0f, Pose.Stand.Arms(forward: 160f, outward: 20f))
             .Key(0.2f, tucked.Body(pitch: -80f)).Key(0.45f, tucked.Body(pitch: -170f)).Key(0.7f, tucked.Body(pitch: -270f))
             .Key(1f, Pose.Stand.Body(pitch: -355f).Arms(forward: 40f, outward: 60f, elbow: 20f).Legs(forward: 20f, knee: 30f))

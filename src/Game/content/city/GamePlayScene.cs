@@ -58,8 +58,11 @@ public static class GamePlayScene
         yield return 0.85f;
         AddFurniture(root, city, content);
         AddPlaces(root, city, content);
+        yield return 0.87f;
         CityColliders.Add(root, city, content);
+        yield return 0.9f;
         Engine.Require().Service<NavigationSystem>().SetMesh(CityNavigation.Build(city));
+        yield return 0.93f;
         var boards = SceneObject.Create("Skateboards", root);
         var board = Vehicles.SkateboardTemplates.StreetBoard();
         foreach (var m in city.Skateboards) content.skateboards.Add(board.Copy(m.Position, MathX.Euler(0, m.Yaw, 0), boards));
@@ -128,24 +131,28 @@ public static class GamePlayScene
                 SceneObject.Create($"Waypoint {i}", route).Position = plan.Points[i];
             content.routes.Add(route);
         }
-        // A traffic block is a run of three stretches of one street (300 m, half the street), placed at its middle:
-        // the four nearest blocks then reach far enough for the spawn band (80 to 150 m) wherever the hero stands.
+        // A traffic block sits at the middle of every stretch and lists the spawn waypoints of its street from two
+        // stretches back to two on (up to 500 m of one street). Wherever the hero stands, the nearest block is the
+        // stretch under him, so the spawn band (80 to 150 m) ahead of him along his own street is always searched;
+        // neighbouring blocks overlap, and a waypoint may be reached through more than one of them.
         var blockRoot = SceneObject.Create("Traffic Blocks", root);
-        for (int first = 0; first < city.Stretches.Count; first += StretchesPerBlock)
-        {
-            var block = SceneObject.Create($"Block {first / StretchesPerBlock}", blockRoot);
-            var data = block.Add<VehicleWaypointBlocks>();
-            int count = Math.Min(StretchesPerBlock, city.Stretches.Count - first);
-            block.Position = city.Stretches[first + count / 2].Center;
-            for (int s = first; s < first + count; s++)
-                foreach (var (r, w) in city.Stretches[s].SpawnWaypoints) data.vehicleWaypoints.Add(content.routes[r].GetChild(w));
-            if (data.vehicleWaypoints.Count == 0) { block.DestroyNow(); continue; }
-            content.blocks.Add(block);
-        }
+        int streets = city.Stretches.Count / CityDimensions.Blocks;
+        for (int street = 0; street < streets; street++)
+            for (int s = 0; s < CityDimensions.Blocks; s++)
+            {
+                var block = SceneObject.Create($"Block {street * CityDimensions.Blocks + s}", blockRoot);
+                var data = block.Add<VehicleWaypointBlocks>();
+                block.Position = city.Stretches[street * CityDimensions.Blocks + s].Center;
+                int from = Math.Max(0, s - StretchesEachWay), to = Math.Min(CityDimensions.Blocks - 1, s + StretchesEachWay);
+                for (int k = from; k <= to; k++)
+                    foreach (var (r, w) in city.Stretches[street * CityDimensions.Blocks + k].SpawnWaypoints) data.vehicleWaypoints.Add(content.routes[r].GetChild(w));
+                if (data.vehicleWaypoints.Count == 0) { block.DestroyNow(); continue; }
+                content.blocks.Add(block);
+            }
     }
 
-    /// Stretches of one street per traffic block; the streets' six stretches split evenly.
-    public const int StretchesPerBlock = 3;
+    /// Stretches of its street on either side of its own that a traffic block lists.
+    public const int StretchesEachWay = 2;
 
     private static SceneObject AddPath(SceneObject parent, WalkPathPlan plan, Vector3 rootPosition)
     {

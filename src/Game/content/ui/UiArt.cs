@@ -26,6 +26,7 @@ public sealed class UiArt
     public static readonly Color KickOrange = Color.Hex("#FF8A3D");
     public static readonly Color SprintGreen = Color.Hex("#2FBF71");
     public static readonly Color RopeViolet = Color.Hex("#9B5CF6");
+    public static readonly Color SwingAmber = Color.Hex("#E39B2D");
     public static readonly Color CarTeal = Color.Hex("#14B8A6");
     public static readonly Color MenuSlate = Color.Hex("#2B3A5CE6");
     public static readonly Color HealthRed = Color.Hex("#F0454B");
@@ -37,7 +38,7 @@ public sealed class UiArt
     public readonly Sprite itemNormal, itemSelected;
     public readonly Sprite activeStars, deactiveStars;
     public readonly Sprite fist, pistol, smg, rifle, shotgun;
-    public readonly Sprite rope, kick, jump, sprint, carEnter, carExit, map, pause, skateboard, reload;
+    public readonly Sprite rope, swing, kick, jump, sprint, carEnter, carExit, map, pause, skateboard, reload;
     public readonly Sprite steerLeft, steerRight, throttle, brake, handbrake;
     public readonly Sprite heart, bolt, coin, wrench, close, check, play, home, restart, lockIcon, cart;
     /// Shop item kinds.
@@ -66,6 +67,7 @@ public sealed class UiArt
         rifle = Icon("rifle", Rifle());
         shotgun = Icon("shotgun", Shotgun());
         rope = Icon("rope", Rope());
+        swing = Icon("swing", SwingShape());
         kick = Icon("kick", Kick());
         jump = Icon("jump", Union(Poly(0.5f, 0.14f, 0.82f, 0.5f, 0.62f, 0.5f, 0.62f, 0.72f, 0.38f, 0.72f, 0.38f, 0.5f, 0.18f, 0.5f), Box(0.26f, 0.78f, 0.74f, 0.86f, 0.04f)));
         sprint = Icon("sprint", Union(Chevron(0.3f), Chevron(0.56f)));
@@ -118,6 +120,7 @@ public sealed class UiArt
         Set(ControlId.Kick, kick, KickOrange);
         Set(ControlId.Sprint, sprint, SprintGreen);
         Set(ControlId.Rope, rope, RopeViolet);
+        Set(ControlId.Swing, swing, SwingAmber);
         Set(ControlId.Skateboard, skateboard, KickOrange);
         Set(ControlId.EnterCar, carEnter, CarTeal);
         Set(ControlId.ExitCar, carExit, CarTeal);
@@ -327,6 +330,14 @@ public sealed class UiArt
         Arc(0.66f, 0.2f, 0.11f, 0.065f, 20f, 140f),
         Arc(0.82f, 0.36f, 0.11f, 0.065f, 220f, 340f),
         Circle(0.78f, 0.2f, 0.06f));
+
+    /// A rope from a hook at the top to a swinging figure, with the arc it swings along.
+    private static Shape SwingShape() => Union(
+        Circle(0.5f, 0.12f, 0.065f),
+        Line(0.5f, 0.14f, 0.72f, 0.64f, 0.06f),
+        Circle(0.75f, 0.7f, 0.1f),
+        Arc(0.5f, 0.14f, 0.6f, 0.05f, 188f, 208f),
+        Arc(0.5f, 0.14f, 0.6f, 0.05f, 220f, 240f));
 
     private static Shape Kick() => Union(
         Poly(0.3f, 0.16f, 0.5f, 0.16f, 0.5f, 0.52f, 0.8f, 0.6f, 0.84f, 0.72f, 0.3f, 0.72f),

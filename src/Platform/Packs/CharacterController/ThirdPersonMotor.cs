@@ -239,6 +239,16 @@ public sealed class ThirdPersonMotor : Behaviour
         Unground();
     }
 
+    /// Hands the character back to the motor in the air, moving at a velocity something else gave him (a let-go
+    /// from a swing keeps its speed): free movement as after a climb, with that velocity as the fall's start.
+    public void Launch(Vector3 at)
+    {
+        ResumeFreeMovement();
+        horizontalVelocity = new Vector3(at.X, 0f, at.Z);
+        verticalSpeed = at.Y;
+        velocity = at;
+    }
+
     /// Forces the next ground check to treat the character as airborne (a let-go from a wall).
     public void Unground()
     {
