@@ -16,7 +16,7 @@ poses=(
 )
 hours=("noon:12" "evening:18.4" "night:22")
 tmp=$(mktemp -d)
-shrink() { if command -v convert >/dev/null; then convert "$1" -resize 640x360 -colors 160 "$2"; else cp "$1" "$2"; fi; }
+shrink() { if command -v convert >/dev/null; then convert "$1" -resize 640x360 +dither -colors 160 "$2"; else cp "$1" "$2"; fi; }
 ./play.sh --scene City --frames 1 >/dev/null 2>&1 || true # build once
 i=0
 for p in "${poses[@]}"; do
