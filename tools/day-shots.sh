@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Screenshots of the city's five street poses (the ones tools/render-poses.sh times) at noon, evening and night,
+# Screenshots of the city's five street poses (the ones tools/render-poses.sh times) at noon, evening, dusk and night,
 # and of each interior, shrunk to small PNGs. Usage: tools/day-shots.sh [OUTDIR] [GAME OPTIONS...]
 # (default docs/light; needs ImageMagick's convert to shrink them, else keeps them full size).
 set -euo pipefail
@@ -14,7 +14,7 @@ poses=(
   "210,2.2,-290,200,-2"
   "-290,1.8,10,270,0"
 )
-hours=("noon:12" "evening:18.4" "night:22")
+hours=("noon:12" "evening:17.6" "dusk:18.6" "night:22")
 tmp=$(mktemp -d)
 shrink() { if command -v convert >/dev/null; then convert "$1" -resize 640x360 +dither -colors 160 "$2"; else cp "$1" "$2"; fi; }
 ./play.sh --scene City --frames 1 >/dev/null 2>&1 || true # build once

@@ -15,8 +15,9 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
 
     /// How far ahead of the eye the shadows reach; past it they fade out.
     public const float Reach = 56f;
-    /// The night share from which no shadow map is drawn: the sun has set. Shadows fade out over the dusk before it.
-    public const float NoShadowsAtNight = 0.45f, ShadowsFadeFrom = 0.3f;
+    /// The night share from which no shadow map is drawn: the sun has set and the lamps come on. Shadows fade out
+    /// over the sunset before it, so a frame never pays for both the shadow map and the night lights.
+    public const float NoShadowsAtNight = DayLight.LightsOnAt, ShadowsFadeFrom = 0.1f;
 
     /// How dark shadows are at a night share: full by day, fading through the dusk, none once the sun has set.
     public static float Strength(float night) =>
