@@ -177,7 +177,10 @@ public sealed class LitShader : IDisposable
             if (windows.x > 0.0) {
                 // Each window cell has its own moment to light; only the glass (bluer than the wall) glows.
                 vec2 cell = floor(fragTexCoord * windows.yz);
-                float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                // A hash from multiplies and fract alone: a sine costs a software rasterizer far more.
+                vec2 q = fract(cell * vec2(0.1031, 0.1030));
+                q += dot(q, q.yx + 33.33);
+                float h = fract((q.x + q.y) * q.x);
                 float glass = clamp((texel.b - texel.r) * 10.0, 0.0, 1.0);
                 if (h < windows.x) color.rgb += vec3(0.8, 0.6, 0.34) * glass * (0.45 + 0.55 * fract(h * 17.0));
             }
