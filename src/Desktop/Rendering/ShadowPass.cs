@@ -15,6 +15,8 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
 
     /// How far ahead of the eye the shadows reach; past it they fade out.
     public const float Reach = 56f;
+    /// Metres from the eye within which characters cast sun shadows.
+    public const float CharacterReach = 28f;
     /// The night share from which no shadow map is drawn: the sun has set and the lamps come on. Shadows fade out
     /// over the sunset before it, so a frame never pays for both the shadow map and the night lights.
     public const float NoShadowsAtNight = DayLight.LightsOnAt, ShadowsFadeFrom = 0.1f;
@@ -57,10 +59,10 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
         lastEye = context.ViewPosition;
 
         var sun = Vector3.Normalize(context.Environment.SunDirection);
-        Fit(context, sun, out var view, out var projection, out float texel, out var centre, out float radius);
-        // A character throws its shadow only a few metres (never more than its height over the lowest sun), so
-        // one farther than that from the mapped square is left before its bones are looked at: crowds stay cheap.
-        float reachSquared = (radius * 1.42f + 10f) * (radius * 1.42f + 10f);
+        Fit(context, sun, out var view, out var projection, out float texel);
+        // Characters cast only near the eye, where a shadow of a body reads; farther ones stand on their blob
+        // shadows. They are left on their position, before their bones are looked at, so a crowd costs little.
+        float reachSquared = CharacterReach * CharacterReach;
         var lightViewProjection = view * projection;
         var lightFrustum = new Frustum(lightViewProjection);
 
@@ -82,7 +84,7 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
             if (skinned)
             {
                 var at = r.Owner.Position;
-                float dx = at.X - centre.X, dz = at.Z - centre.Z;
+                float dx = at.X - context.ViewPosition.X, dz = at.Z - context.ViewPosition.Z;
                 if (dx * dx + dz * dz > reachSquared) continue;
             }
             var model = skinned ? Matrix4x4.Identity : r.Owner.LocalToWorldMatrix;
@@ -132,12 +134,12 @@ public sealed unsafe class ShadowPass : IRenderPass, IDisposable
     }
 
     /// The sun's view over a square around the near part of the view, its centre moved in whole texels.
-    private void Fit(RenderContext context, Vector3 sun, out Matrix4x4 view, out Matrix4x4 projection, out float texel, out Vector3 centre, out float radius)
+    private void Fit(RenderContext context, Vector3 sun, out Matrix4x4 view, out Matrix4x4 projection, out float texel)
     {
         var flat = context.ViewForward with { Y = 0 };
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        radius = Reach * 0.7f;
-        centre = context.ViewPosition + flat * (Reach * 0.4f);
+        float radius = Reach * 0.7f;
+        var centre = context.ViewPosition + flat * (Reach * 0.4f);
         centre.Y = MathF.Max(0f, context.ViewPosition.Y - 2f);
         texel = radius * 2f / size;
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
