@@ -174,6 +174,7 @@ public sealed class LitShader : IDisposable
         #ifdef TEXTURED
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 color = texel * vec4(lit, fragColor.a);
+        #ifdef WINDOWS
             if (windows.x > 0.0) {
                 // Each window cell has its own moment to light; only the glass (bluer than the wall) glows.
                 vec2 cell = floor(fragTexCoord * windows.yz);
@@ -184,6 +185,7 @@ public sealed class LitShader : IDisposable
                 float glass = clamp((texel.b - texel.r) * 10.0, 0.0, 1.0);
                 if (h < windows.x) color.rgb += vec3(0.8, 0.6, 0.34) * glass * (0.45 + 0.55 * fract(h * 17.0));
             }
+        #endif
         #else
             vec4 color = vec4(lit, fragColor.a);
         #endif
@@ -207,20 +209,23 @@ public sealed class LitShader : IDisposable
 
     private static Variant[] MakeVariants()
     {
-        var all = new Variant[32];
-        for (int i = 0; i < all.Length; i++)
+        var all = new Variant[LowOffset + 4];
+        for (int i = 0; i < LowOffset; i++)
         {
             // Per-pixel ground light only exists with lights, and never for skinned meshes (no ground is).
             bool pixel = (i & 16) != 0;
             if (pixel && ((i & 8) == 0 || (i & 2) != 0)) continue;
-            all[i] = new Variant((i & 1) != 0, (i & 2) != 0, (i & 4) != 0, (i & 8) != 0, pixel);
+            all[i] = new Variant((i & 1) != 0, (i & 2) != 0, (i & 4) != 0, (i & 8) != 0, pixel, windows: true);
         }
+        // The low quality's own four: no shadows, no night lights, no lit windows (the lamps' glow is its night).
+        for (int i = 0; i < 4; i++) all[LowOffset + i] = new Variant((i & 1) != 0, (i & 2) != 0, false, false, false, windows: false);
         return all;
     }
 
     private Variant Of(Platform.Material material, bool skinned) =>
         variants[(material.Texture is null ? 0 : 1) + (skinned ? 2 : 0) + modeOffset + (lightsOn && material.Ground && !skinned ? 16 : 0)];
     private bool lightsOn;
+    private const int LowOffset = 32;
 
     /// The variant for a material: with its texture or the cheaper one without, skinned or not.
     public Shader For(Platform.Material material, bool skinned) => Of(material, skinned).Shader;
@@ -229,7 +234,8 @@ public sealed class LitShader : IDisposable
     {
         lightsOn = context.NightLights.Count > 0;
         int mode = (context.ShadowMapReady ? 1 : 0) + (lightsOn ? 2 : 0);
-        modeOffset = mode * 4;
+        bool low = !context.Quality.SunShadows && context.Quality.NightLights == 0;
+        modeOffset = low ? LowOffset : mode * 4;
         for (int i = modeOffset; i < modeOffset + 4; i++) variants[i].SetFrame(context);
         if (lightsOn) { variants[modeOffset + 16].SetFrame(context); variants[modeOffset + 17].SetFrame(context); }
     }
@@ -283,12 +289,12 @@ public sealed class LitShader : IDisposable
         private readonly System.Numerics.Vector4[] colors = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
         private readonly System.Numerics.Vector4[] directions = new System.Numerics.Vector4[LightingQuality.MaxNightLights];
 
-        public Variant(bool withTexture, bool skinned, bool shadows, bool lights, bool pixelLights)
+        public Variant(bool withTexture, bool skinned, bool shadows, bool lights, bool pixelLights, bool windows)
         {
             this.shadows = shadows;
             this.lights = lights;
             string defines = (shadows ? "\n#define SHADOWS" : "") + (lights ? $"\n#define LIGHTS {LightingQuality.MaxNightLights}" : "")
-                + (pixelLights ? "\n#define PIXEL_LIGHTS" : "");
+                + (pixelLights ? "\n#define PIXEL_LIGHTS" : "") + (windows ? "\n#define WINDOWS" : "");
             string fragment = FragmentSource.Replace("#version 330", "#version 330" + defines + (withTexture ? "\n#define TEXTURED" : ""));
             string vertex = VertexSource.Replace("#version 330", "#version 330" + defines + (skinned ? $"\n#define SKINNED\n#define BONE_ROWS {MaxBones * 3}" : ""));
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -303,7 +309,7 @@ public sealed class LitShader : IDisposable
             unlit = Raylib.GetShaderLocation(Shader, "unlit");
             emission = Raylib.GetShaderLocation(Shader, "emission");
             tiling = Raylib.GetShaderLocation(Shader, "tiling");
-            windows = Raylib.GetShaderLocation(Shader, "windows");
+            this.windows = Raylib.GetShaderLocation(Shader, "windows");
             shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
             shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
             lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
