@@ -30,7 +30,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, "Skyline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         Raylib.SetTargetFPS(measured ? 0 : TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
 
@@ -48,15 +48,10 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         int frame = 0, settleFrames = 0;
         double settleFrom = -1;
         bool first = true;
-        bool focused = Raylib.IsWindowFocused();
+        var foreground = new Skyline.Platform.Packs.Ads.WindowForegroundWatch();
         while (!Raylib.WindowShouldClose())
         {
-            // The window losing and regaining the focus is the game going to the background and coming back.
-            if (Raylib.IsWindowFocused() != focused)
-            {
-                focused = !focused;
-                Skyline.Platform.Packs.Ads.AdsSdk.ReportApplicationState(focused);
-            }
+            foreground.Update(Raylib.IsWindowMinimized());
             display.Update();
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();

@@ -11,6 +11,9 @@ internal sealed class DisplaySettings(LaunchOptions options, bool measured) : ID
 {
     public DisplaySettings Attach()
     {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) GameSettings.FitWindowSizesTo(mw, mh);
         foreach (var s in GameSettings.Display) s.Changed += OnChanged;
         Apply();
         return this;
@@ -44,8 +47,7 @@ internal sealed class DisplaySettings(LaunchOptions options, bool measured) : ID
         if (ParseSize(GameSettings.WindowSize.Value) is var (w, h)) Raylib.SetWindowSize(w, h);
     }
 
-    private static (int, int)? ParseSize(string size) =>
-        size.Split('x') is [var a, var b] && int.TryParse(a, out int w) && int.TryParse(b, out int h) ? (w, h) : null;
+    private static (int, int)? ParseSize(string size) => GameSettings.ParseSize(size);
 
     /// Once per frame, from the real keyboard: F11 flips fullscreen (a window matter, outside the game's input).
     public void Update()

@@ -59,6 +59,7 @@ public static class GameScenes
         Register(TrafficGalleryScene.Name, TrafficGalleryScene.Build);
         Register(MeleeGalleryScene.MeleeName, MeleeGalleryScene.BuildMelee);
         Register(MeleeGalleryScene.RoofName, MeleeGalleryScene.BuildRoof);
+        Register(MeleeGalleryScene.TargetsName, MeleeGalleryScene.BuildTargets);
         Register(EffectsGalleryScene.Name, EffectsGalleryScene.Build);
         Register(InstructionsScene.Name, InstructionsScene.Build);
         Register(Flow.SceneNames.Splash, FrontEndScreens.BuildSplash);

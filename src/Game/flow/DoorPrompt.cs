@@ -28,11 +28,20 @@ public sealed class DoorPrompt : Behaviour
         prompt.button = UIBuild.LabelButton(panel.Owner, "EnterExitBtn", art.buttonBase, UiArt.SprintGreen, "Enter", 40f);
         prompt.button.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(300, 96), new Vector2(0.5f, 1));
         prompt.caption = prompt.button.Owner.Find("Label")!.Get<UIText>();
+        KeyCorner(prompt.button, "Enter");
         group.SetActive(false);
         prompt.panel = group;
 
         prompt.loading = BuildLoading(canvas);
         return prompt;
+    }
+
+    /// The key that presses a dialogue's button, in the button's corner as on the play screen's buttons.
+    public static void KeyCorner(UIButton button, string key)
+    {
+        var corner = UIBuild.Image(button.Owner, "KeyCorner", UiArt.Shared.roundPanel, new Color(0.06f, 0.08f, 0.14f, 0.82f));
+        corner.Rect.Place(new Vector2(1, 1), new Vector2(-10, -6), new Vector2(26 + 16 * key.Length, 40), new Vector2(1, 1));
+        UIBuild.Text(corner.Owner, "Key", key, 24f, Color.White, TextAlign.MiddleCenter, bold: true).Rect.Stretch(2f);
     }
 
     /// The loading screen: opaque, over everything, taking every touch; hidden until a load begins.

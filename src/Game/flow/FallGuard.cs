@@ -1,12 +1,13 @@
 using System.Numerics;
 using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Flow;
 
 /// The scene's net under the city: anything that moves (the hero, a walker or his ragdoll, a car) and has dropped
-/// below every walkable surface is put back on the nearest walkable point, with one log line, instead of falling
-/// for ever. A scene without a navigation mesh has no floor to keep and the net does nothing.
+/// below every walkable surface is put back, with one log line, instead of falling for ever: a car on the nearest road,
+/// anything else on the nearest walkable point. A scene without a navigation mesh has no floor to keep and the net does nothing.
 public sealed class FallGuard : Behaviour
 {
     /// How far below the lowest walkable point an object counts as fallen through the ground.
@@ -15,6 +16,8 @@ public sealed class FallGuard : Behaviour
     public float checkPeriod = 0.25f;
     /// How far round the fallen object's spot the walkable point is looked for.
     public float searchRadius = 300f;
+    /// How far round a fallen car the road is looked for: far enough for one that left the city.
+    public float vehicleSearchRadius = 5000f;
     /// A car is put down this far above the point, so that it drops onto its wheels.
     public float vehicleLift = 0.6f;
     private const float RagdollClearance = 0.25f;
@@ -54,7 +57,11 @@ public sealed class FallGuard : Behaviour
         if (!moves) return;
 
         var probe = new Vector3(at.X, mesh.Bounds.Min.Y, at.Z);
-        if (!mesh.TrySamplePosition(probe, searchRadius, NavArea.AllAreas, out var hit)) return;
+        // A car goes back on the nearest road however far it got; anything else on the nearest walkable point near it.
+        bool vehicle = root.Get<CarController>() is not null || root.Get<Vehicles.IEnterableVehicle>() is not null;
+        NavHit hit;
+        if (!(vehicle && mesh.TrySamplePosition(probe, vehicleSearchRadius, NavArea.VehicleMask, out hit))
+            && !mesh.TrySamplePosition(probe, vehicle ? vehicleSearchRadius : searchRadius, NavArea.AllAreas, out hit)) return;
         var point = hit.Position;
         rescues++;
         Log.Warn($"\"{root.Name}\" fell below the ground at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0}); put back at ({point.X:0.0}, {point.Y:0.0}, {point.Z:0.0}).");

@@ -20,7 +20,11 @@ public sealed class GameHud : Behaviour
     public TouchControls? controls;
     public MiniMapView? miniMapView;
     public UIImage? largeMapPicture;
+    /// "CITY MAP" in the city; indoors and on the course it names the place the picture shows.
+    public UIText? largeMapTitle;
     public SceneObject? statusBars, starsRow;
+    /// The driving speed read-out (it shows itself while the hero has the controls of a car or a motorbike).
+    public Vehicles.Speedometer? speedometer;
     /// Tells the player once when progress is not being kept.
     public SaveProblemNotice? saveProblemNotice;
     public readonly Dictionary<string, UIButton> buttons = new(StringComparer.Ordinal);
@@ -72,6 +76,7 @@ public sealed class GameHud : Behaviour
         hero.ropeBtn = controls.Button(ControlId.Rope)!.Owner;
 
         hud.statusBars = BuildBars(root, manager, art);
+        hud.speedometer = Vehicles.Speedometer.Build(root, manager, art.roundPanel);
         BuildBloodSplats(root, hero, art);
         hud.starsRow = BuildStars(root, manager, art);
         hud.BuildPanels(root, manager, art);
@@ -128,13 +133,16 @@ public sealed class GameHud : Behaviour
             var image = t.Add<UIImage>();
             image.sprite = art.bloodSplats[i];
             image.preserveAspect = true;
-            t.Add<BloodSplatFade>();
+            var fade = t.Add<BloodSplatFade>();
+            fade.holdSeconds = SplatHoldSeconds;
+            fade.fadeSeconds = SplatFadeSeconds;
             templates[i] = t;
         }
         hero.BloodSplats = templates;
     }
 
-    private const float SplatSize = 420f;
+    /// A splat is a glimpse at the screen's side, gone within a second.
+    private const float SplatSize = 300f, SplatHoldSeconds = 0.2f, SplatFadeSeconds = 0.55f;
 
     private static SceneObject BuildStars(SceneObject root, GamePlayManager manager, UiArt art)
     {
@@ -190,7 +198,10 @@ public sealed class GameHud : Behaviour
         m.FailedPanel = failed.Parent;
 
         var map = Panel(root, "LargeMap", new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900), art);
-        Title(map, "CITY MAP");
+        largeMapTitle = Title(map, "CITY MAP");
+        m.mapNote = UIBuild.Text(map, "Note", "", 40f, UiArt.Gold, bold: true);
+        m.mapNote.Rect.Place(new Vector2(1, 0), new Vector2(-80, 300), new Vector2(560, 300), new Vector2(1, 0));
+        m.mapNote.Owner.SetActive(false);
         var picture = UIBuild.Image(map, "MapPicture", null, Color.Hex("#3C4A5E"));
         picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 20), new Vector2(700, 700), new Vector2(0, 0.5f));
         largeMapPicture = picture;
@@ -220,16 +231,17 @@ public sealed class GameHud : Behaviour
         m.mapDetailYes = DialogueButtons(detail, detail.Parent!, "MapDetailPanel", art);
         m.mapDetailPanel = detail.Parent;
 
-        // The phone's panel is itself the dialogue the call shows (the text's parent), over the play screen.
+        // The dialogue the call shows is the text's parent: a dimmed screen that keeps the controls under it out of
+        // reach (the kick button lay under the panel's corner), holding the panel, the text and the answers.
         var phoneGroup = UIBuild.Group(root, "PhoneCallDialogue").Owner;
-        var phoneImage = UIBuild.Image(phoneGroup, "Panel", art.panel, UiArt.PanelColor);
-        phoneImage.Rect.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(900, 420));
-        var phone = phoneImage.Owner;
+        var phone = UIBuild.Blocker(phoneGroup, "Panel", new Color(0, 0, 0, 0.55f)).Owner;
         phone.SetActive(false);
+        var phoneImage = UIBuild.Image(phone, "Back", art.panel, UiArt.PanelColor);
+        phoneImage.Rect.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(900, 420));
         m.phoneCallDialogueText = UIBuild.Text(phone, "PhoneCallText", "", 38f);
-        m.phoneCallDialogueText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 220), new Vector2(0.5f, 0));
-        // The text's parent is the dialogue panel the phone call shows.
-        m.phoneCallDialogueYes = DialogueButtons(phone, phone, "PhoneCallDialogue", art);
+        // Where it stood as the panel's child: 40 below the panel's top, the panel's centre 120 below the screen's.
+        m.phoneCallDialogueText.Rect.Place(new Vector2(0.5f), new Vector2(0, 120 - 210 + 40 + 110), new Vector2(800, 220));
+        m.phoneCallDialogueYes = DialogueButtons(phoneImage.Owner, phone, "PhoneCallDialogue", art);
 
         // The reload's offer and its refusal when no advertisement is ready.
         var offer = Panel(root, "AdConfirmationPanel", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 420), art);
@@ -305,6 +317,19 @@ public sealed class GameHud : Behaviour
         return yes;
     }
 
+    /// Inside a building no police come: the wanted stars show only while one is lit, not dark over the room.
+    public bool starsOnlyWhenLit;
+    private bool starsShown = true;
+
+    private void ShowStarsOnlyWhenLit()
+    {
+        if (!starsOnlyWhenLit || !manager.Exists()) return;
+        bool lit = manager.levelsOfPoliceChasing > 0;
+        if (lit == starsShown) return;
+        starsShown = lit;
+        foreach (var star in manager.policeStars) if (star.Exists()) star.Enabled = lit;
+    }
+
     /// The settings dialogue, opened from the pause panel.
     public SettingsPanel? settings;
     private bool focusedBefore = true;
@@ -313,6 +338,8 @@ public sealed class GameHud : Behaviour
     {
         if (hero.Exists() && hero.input.Exists() && controls.Exists()) hero.input.moveAxis = controls.Move;
         PauseOnFocusLoss();
+        ShowStarsOnlyWhenLit();
+        PlaceYouAreHere();
         // A toggle's own key closes what it opened: the pause key (Escape, the pad's Start) resumes, the map key (M,
         // the pad's Back) closes the map; Escape also closes the map. A dialogue opened by this frame's press stays.
         var input = Engine.Current?.Input;
@@ -360,6 +387,93 @@ public sealed class GameHud : Behaviour
         if (miniMapView.Exists()) miniMapView.SetPicture(picture, halfSpan);
     }
 
+    private UIImage? miniGoal, mapGoal, youAreHere;
+    private SceneObject? legend;
+
+    /// An arrowhead pointing up: the hero on the full-screen map, turned to his heading.
+    private static readonly Lazy<Sprite> HereArrow = new(() =>
+    {
+        var p = new Painter("you are here", 64, 64);
+        var head = Shapes.Poly(0.5f, 0.1f, 0.84f, 0.88f, 0.5f, 0.68f, 0.16f, 0.88f);
+        p.Fill(Shapes.Grow(head, 0.06f), Color.Hex("#1B2233"));
+        p.Fill(head, UiArt.Gold);
+        return new Sprite("you are here", p.Texture);
+    });
+
+    private const float LegendRowHeight = 44f, LegendColumnWidth = 260f;
+
+    /// The map's legend: the hero's arrow, then one row per colour of dot on this scene's picture.
+    public void SetMapLegend(params (Color Colour, string Label)[] rows)
+    {
+        if (!largeMapPicture.Exists() || largeMapPicture.Owner.Parent is not { } panel) return;
+        legend?.DestroyNow();
+        legend = SceneObject.Create("MapLegend", panel);
+        var rect = legend.Add<UIRect>();
+        rect.Place(new Vector2(1, 1), new Vector2(-80, -24), new Vector2(2 * LegendColumnWidth, 3 * LegendRowHeight), new Vector2(1, 1));
+        for (int i = 0; i <= rows.Length; i++)
+        {
+            var at = new Vector2(i / 3 * LegendColumnWidth, i % 3 * LegendRowHeight);
+            var swatch = UIBuild.Image(legend, $"Swatch{i}", i == 0 ? HereArrow.Value : UiArt.Shared.roundPanel, i == 0 ? Color.White : rows[i - 1].Colour);
+            swatch.Rect.Place(Vector2.Zero, at + new Vector2(4, 6), new Vector2(32), Vector2.Zero);
+            var label = UIBuild.Text(legend, $"Label{i}", i == 0 ? "YOU ARE HERE" : rows[i - 1].Label, 26f, Color.White, TextAlign.MiddleLeft, bold: true);
+            label.Rect.Place(Vector2.Zero, at + new Vector2(46, 0), new Vector2(LegendColumnWidth - 50, LegendRowHeight), Vector2.Zero);
+        }
+    }
+
+    // While the map is up, the hero's arrow stands where he is, turned the way he faces (north is up).
+    private void PlaceYouAreHere()
+    {
+        if (!manager.Exists() || !manager.largeMap.Exists() || !manager.largeMap.ActiveSelf || !largeMapPicture.Exists()) return;
+        var player = manager.activePlayer;
+        if (!youAreHere.Exists())
+        {
+            youAreHere = UIBuild.Image(largeMapPicture.Owner, "YouAreHere", HereArrow.Value);
+            youAreHere.Rect.sizeDelta = new Vector2(44f);
+            youAreHere.Rect.pivot = new Vector2(0.5f);
+        }
+        if (youAreHere.Owner.ActiveSelf != player.Exists()) youAreHere.Owner.SetActive(player.Exists());
+        if (!player.Exists()) return;
+        float half = miniMapView.Exists() ? miniMapView.halfSpan : 300f;
+        var at = player.Position;
+        youAreHere.Rect.anchorMin = youAreHere.Rect.anchorMax =
+            new Vector2(Math.Clamp((at.X + half) / (2f * half), 0f, 1f), Math.Clamp((at.Z + half) / (2f * half), 0f, 1f));
+        youAreHere.Rect.anchoredPosition = Vector2.Zero;
+        // A turn to his left (positive yaw) turns the arrow anticlockwise on the screen.
+        youAreHere.Rect.rotation = -player.EulerAngles.Y;
+    }
+
+    /// Marks the place the player is sent to on the minimap and the full-screen map, in the given colour; nothing
+    /// clears both marks.
+    public void ShowGoal(Vector3? world, Color colour)
+    {
+        if (miniMapView.Exists() && miniMapView.content.Exists())
+            PlaceGoal(ref miniGoal, miniMapView.content.Owner, world, colour, 26f);
+        if (largeMapPicture.Exists()) PlaceGoal(ref mapGoal, largeMapPicture.Owner, world, colour, 40f);
+    }
+
+    private void PlaceGoal(ref UIImage? mark, SceneObject picture, Vector3? world, Color colour, float size)
+    {
+        if (world is not { } at)
+        {
+            if (mark.Exists() && mark.Owner.ActiveSelf) mark.Owner.SetActive(false);
+            return;
+        }
+        if (!mark.Exists())
+        {
+            // A dark rim round the coloured dot keeps it plain on any part of the plan.
+            mark = UIBuild.Image(picture, "GoalMark", UiArt.Shared.roundPanel, Color.Hex("#1B2233"));
+            UIBuild.Image(mark.Owner, "Fill", UiArt.Shared.roundPanel, colour).Rect.Stretch(5f);
+            mark.Rect.sizeDelta = new Vector2(size);
+            mark.Rect.pivot = new Vector2(0.5f);
+        }
+        if (!mark.Owner.ActiveSelf) mark.Owner.SetActive(true);
+        if (mark.Owner.Find("Fill")?.Get<UIImage>() is { } fill) fill.color = colour;
+        float half = miniMapView.Exists() ? miniMapView.halfSpan : 300f;
+        var anchor = new Vector2(Math.Clamp((at.X + half) / (2f * half), 0f, 1f), Math.Clamp((at.Z + half) / (2f * half), 0f, 1f));
+        mark.Rect.anchorMin = mark.Rect.anchorMax = anchor;
+        mark.Rect.anchoredPosition = Vector2.Zero;
+    }
+
     /// Taps an interface button by its name ("KickBtn", "PausePanel/Resume"), as a touch would.
     public bool Press(string name) => buttons.TryGetValue(name, out var button) && button.Click();
 
@@ -373,10 +487,11 @@ public sealed class GameHud : Behaviour
         return panel.Owner;
     }
 
-    private static void Title(SceneObject panel, string text)
+    private static UIText Title(SceneObject panel, string text)
     {
         var title = UIBuild.Text(panel, "Title", text, 64f, UiArt.Gold, bold: true);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(700, 90), new Vector2(0.5f, 0));
+        return title;
     }
 
     private void MenuButton(SceneObject panel, string name, string label, Sprite icon, int row, Action onClick, UiArt art)

@@ -92,11 +92,36 @@ public sealed partial class GamePlayManager
         var hero = Hero;
         // Travel only from the ground: the map can be looked at anywhere, but its destinations need the hero on foot.
         bool canTravel = !isDriving && hero.Exists() && !hero.isOnWall && hero.castRayForRope && !hero.IsOnSwing;
+        // Only a destination this scene has a place for is offered; where none is, the map says why.
+        int offered = 0;
         foreach (var button in mapMissionButtons)
-            if (button.Exists()) button.SetActive(canTravel);
+        {
+            if (!button.Exists()) continue;
+            bool reachable = canTravel && MapDestinationFor(button.Name).Exists();
+            button.SetActive(reachable);
+            if (reachable) offered++;
+        }
+        if (mapNote.Exists())
+        {
+            mapNote.text = offered > 0 ? "" : noTravelReason ?? (isDriving ? NoTravelDriving : canTravel ? "" : NoTravelOffGround);
+            mapNote.Owner.SetActive(mapNote.text.Length > 0);
+        }
         if (largeMap.Exists()) largeMap.SetActive(true);
         Time.Scale = 0f;
     }
+
+    public const string NoTravelDriving = "Get out of the car to travel.", NoTravelOffGround = "Stand on the ground to travel.";
+
+    /// Where a map destination button sends the hero in this scene (the phone call needs the bank's door); nothing when
+    /// the scene has no such place.
+    private SceneObject? MapDestinationFor(string button) => button switch
+    {
+        "CasinoBtn" => casinoEnterPos,
+        "BarberBtn" => barberShopEnterPos,
+        "SaveGirlBtn" => saveGirlMissionPos,
+        "BankBtn" or "RoberyPhoneBtn" => bankEnterShop,
+        _ => null,
+    };
 
     private void Destination(string title, string body, SceneObject? enterPos)
     {

@@ -28,7 +28,12 @@ public sealed partial class GamePlayManager
         if (panel.Exists()) panel.SetActive(true);
         yield return Wait.RealSeconds(FailedPanelAfter);
         Time.Scale = 0f;
-        if (panel is not null && panel == PreFailPanel && FailedPanel.Exists()) FailedPanel.SetActive(true);
+        if (panel is not null && panel == PreFailPanel && FailedPanel.Exists())
+        {
+            // "Busted" or "You Died" is wider than the failed panel and would show round its sides.
+            panel.SetActive(false);
+            FailedPanel.SetActive(true);
+        }
         if (AdsManager.instance.Exists()) AdsManager.instance.showInterstitial();
     }
 }

@@ -61,6 +61,9 @@ public sealed partial class GamePlayManager : Behaviour
     /// The shop shown before play in the city; absent in scenes without one.
     public Shop.ShopManager? shopmanager;
     public SceneObject[] mapMissionButtons = [];
+    /// Says on the map why nothing can be travelled to; `noTravelReason` is this scene's reason, if it has one.
+    public UIText? mapNote;
+    public string? noTravelReason;
     /// The destination dialogue; its confirm closes it along with the map.
     public SceneObject? mapDetailPanel;
     public static bool isEnteredFromMainMenu;

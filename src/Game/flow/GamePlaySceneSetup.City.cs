@@ -32,6 +32,7 @@ public static partial class GamePlaySceneSetup
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         if (rig.manager.miniMap.Exists()) rig.manager.miniMap.mapPicture = city.map;
         rig.hud.ShowCityPicture(city.map, CityMap.HalfSpan);
+        rig.hud.SetMapLegend((CityMap.BankMark, "BANK"), (CityMap.BarberMark, "BARBER SHOP"), (CityMap.CasinoMark, "CASINO"), (CityMap.MissionMark, "SAVE HER"));
         People.PeopleSceneSetup.Attach(scene, city, rig.manager);
         Vehicles.TrafficSceneSetup.Attach(city, rig.manager);
         Vehicles.BikeSceneSetup.Attach(city, rig.manager);

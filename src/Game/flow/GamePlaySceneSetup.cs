@@ -25,6 +25,9 @@ public sealed class GamePlayLayout
     /// Roots whose meshes become solid boxes for the hero and the camera; tagged "FreeClimb" they can be climbed.
     public List<SceneObject> solidRoots = [];
     public bool isInstructionScene;
+    /// The full-screen map's title, and why its destinations cannot be reached from this scene (none: they can).
+    public string mapTitle = "CITY MAP";
+    public string? noTravelReason;
     /// What the stand-ins that take the hero's place in and beside a car wear; none means the saved look.
     public HeroLook? heroLook;
 }
@@ -65,7 +68,9 @@ public static partial class GamePlaySceneSetup
         var managerObject = SceneObject.Create("GamePlayManager");
         var manager = managerObject.Add<GamePlayManager>();
         managerObject.Add<FallGuard>();
+        managerObject.Add<ArrestWatch>();
         manager.isInstructionScene = layout.isInstructionScene;
+        manager.noTravelReason = layout.noTravelReason;
         manager.skForLowFar = Content.City.LowMemoryLook.SkyMaterial;
         manager.playerStartPos = Point("PlayerStartPos", layout.playerStart);
         manager.casinoEnterPos = Point("CasinoEnterPos", layout.casinoEnterPos);
@@ -128,6 +133,7 @@ public static partial class GamePlaySceneSetup
         manager.cc = motor;
 
         var hud = GameHud.Build(manager, hero);
+        if (hud.largeMapTitle.Exists()) hud.largeMapTitle.text = layout.mapTitle;
         var miniMap = SceneObject.Create("MiniMap").Add<MiniMap>();
         miniMap.target = heroObject;
         manager.miniMap = miniMap;

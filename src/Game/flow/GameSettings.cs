@@ -18,6 +18,8 @@ public static class GameSettings
     public static readonly ChoiceSetting Quality = new("settings.display.quality", "Quality", ["full", "low"],
         SystemServices.MemoryMb <= Content.City.LowMemoryLook.MemoryMb ? "low" : "full");
     public static readonly BoolSetting ShowFps = new("settings.display.fps", "Show frame rate", false);
+    /// What the driving speedometer reads in.
+    public static readonly ChoiceSetting SpeedUnit = new("settings.display.speedunit", "Speed unit", ["km/h", "mph"], "km/h");
     /// The city's day runs ("cycle") or stays at one hour.
     public static readonly ChoiceSetting TimeOfDay = new("settings.display.timeofday", "Time of day", ["cycle", "morning", "noon", "evening", "night"], "cycle");
     /// Real minutes a whole day takes while it runs.
@@ -31,7 +33,7 @@ public static class GameSettings
     public static readonly BoolSetting InvertY = new("settings.controls.inverty", "Invert look up/down", false);
     public static readonly RangeSetting PadSensitivity = new("settings.controls.pad", "Pad sensitivity", 1f, 0.2f, 3f, 0.1f);
 
-    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, TimeOfDay, DayLength];
+    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, SpeedUnit, TimeOfDay, DayLength];
     public static readonly Setting[] Sound = [MasterVolume, MusicVolume, EffectsVolume];
     public static readonly Setting[] Controls = [MouseSensitivity, InvertY, PadSensitivity];
     public static IEnumerable<Setting> All => Display.Concat(Sound).Concat(Controls);
@@ -42,10 +44,26 @@ public static class GameSettings
     static GameSettings()
     {
         // Another run in the same process may bring other saves: every value is read again from them.
-        ProcessState.OnReset(ReloadAll);
+        ProcessState.OnReset(() => { WindowSize.IsOffered = null; ReloadAll(); });
         foreach (var s in Sound) s.Changed += ApplySound;
         foreach (var s in Controls) s.Changed += ApplyLook;
     }
+
+    /// Offers only the window sizes that fit a screen of this size; a kept size that does not fit becomes the
+    /// largest that does (the smallest when none does), so the window never runs off the screen.
+    public static void FitWindowSizesTo(int screenWidth, int screenHeight)
+    {
+        WindowSize.IsOffered = size => ParseSize(size) is var (w, h) && w <= screenWidth && h <= screenHeight;
+        if (WindowSize.Offers(WindowSize.Value)) return;
+        string best = WindowSize.Choices[0];
+        foreach (var choice in WindowSize.Choices)
+            if (WindowSize.Offers(choice)) best = choice;
+        WindowSize.Value = best;
+    }
+
+    /// "1600x900" as (1600, 900); null for anything else.
+    public static (int Width, int Height)? ParseSize(string size) =>
+        size.Split('x') is [var a, var b] && int.TryParse(a, out int w) && int.TryParse(b, out int h) ? (w, h) : null;
 
     /// Reads every setting again from the saves now open (and the key bindings).
     public static void ReloadAll()

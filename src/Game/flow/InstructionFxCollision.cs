@@ -30,7 +30,7 @@ public sealed class InstructionFxCollision : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!isFx || other.Tag != VfxHitGP.PlayerTag || !Enabled) return;
+        if (!isFx || !IsPlayer(other) || !Enabled) return;
         if (objectToactive.Exists()) objectToactive.SetActive(true);
         if (Script is { } script) script.SetInstructions();
         Owner.SetActive(false);
@@ -83,6 +83,14 @@ public sealed class InstructionFxCollision : Behaviour
         if (hurdelsToHide.Exists()) hurdelsToHide.SetActive(false);
         script?.SetIns(4, false);
         Enabled = false;
+    }
+
+    /// The hero, or any part of the car he drives (its colliders sit on the car's parts, and its root is no "Player").
+    private static bool IsPlayer(Collider other)
+    {
+        if (other.Tag == VfxHitGP.PlayerTag) return true;
+        var manager = GamePlayManager.instance;
+        return manager.Exists() && manager.isDriving && manager.activePlayer.Exists() && other.Owner.Root == manager.activePlayer.Root;
     }
 
     /// The tutorial script on the scene's game-play manager object.

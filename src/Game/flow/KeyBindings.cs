@@ -81,7 +81,8 @@ public static class KeyBindings
 
     /// Gives the action this key alone; an action of the same controls that had it takes the action's old keys.
     /// Returns false (and changes nothing) when the key cannot be given.
-    public static bool Rebind(ControlId id, Key key)
+    /// `moved` (when given) receives each other action that gave the key up, with the key it has now.
+    public static bool Rebind(ControlId id, Key key, List<(ControlId Action, Key Now)>? moved = null)
     {
         if (Refusal(id, key) is not null) return false;
         var current = Current;
@@ -90,6 +91,7 @@ public static class KeyBindings
         {
             if (other == id || (Context(other) & Context(id)) == 0 || !current[(int)other].Contains(key)) continue;
             current[(int)other] = current[(int)other].Select(k => k == key ? old[0] : k).Distinct().ToArray();
+            moved?.Add((other, old[0]));
             Store(other);
         }
         current[(int)id] = [key];

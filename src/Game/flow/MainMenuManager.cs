@@ -70,15 +70,37 @@ public sealed class MainMenuManager : Behaviour
     public void OpenURLMoreGames(string url) => OpenLink(url, AnalyticsEvents.User_Clicked_MoreGames_MM);
     public void OpenURLPrivacyPolicy(string url) => OpenLink(url, AnalyticsEvents.User_Clicked_PrivacyPolicy_MM);
 
-    private static void OpenLink(string url, string analyticsEvent)
+    /// The strip that says a link could not be opened, with the address to open by hand, and its text.
+    public SceneObject? linkNotice;
+    public UIText? linkNoticeText;
+    /// Real seconds the strip stays up.
+    public const float LinkNoticeSeconds = 12f;
+    private float linkNoticeShownFor = -1f;
+
+    private void OpenLink(string url, string analyticsEvent)
     {
-        SystemServices.OpenLink(url);
         Click();
         AnalyticsSdk.LogEvent(analyticsEvent);
+        if (SystemServices.OpenLink(url)) return;
+        // Without a browser the click would do nothing the player can see.
+        if (linkNoticeText.Exists()) linkNoticeText.text = LinkNoticeText(url);
+        if (linkNotice.Exists()) linkNotice.SetActive(true);
+        linkNoticeShownFor = 0f;
     }
+
+    public static string LinkNoticeText(string url) => $"No web browser could be opened; open this address by hand:\n{url}";
 
     protected override void Update()
     {
+        if (linkNoticeShownFor >= 0f)
+        {
+            linkNoticeShownFor += Time.RealDelta;
+            if (linkNoticeShownFor >= LinkNoticeSeconds)
+            {
+                linkNoticeShownFor = -1f;
+                if (linkNotice.Exists()) linkNotice.SetActive(false);
+            }
+        }
         if (waited < 0f || !loadingBar.Exists()) return;
         waited += Time.RealDelta;
         float fill = WaitShare * MathF.Min(1f, waited / LoadDelay);

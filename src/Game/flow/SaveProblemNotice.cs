@@ -10,6 +10,8 @@ public sealed class SaveProblemNotice : Behaviour
 {
     /// Real seconds the notice stays up; it shows through pauses and the map.
     public const float ShowSeconds = 8f;
+    /// Canvas units from the top of the screen: below the tallest top banner.
+    public const float BannerClearance = 120f;
 
     public UIText? message;
     public SceneObject? strip;
@@ -18,7 +20,8 @@ public sealed class SaveProblemNotice : Behaviour
     public static SaveProblemNotice Build(SceneObject root)
     {
         var back = UIBuild.Image(root, "SaveProblemNotice", null, new Color(0.32f, 0.08f, 0.06f, 0.92f));
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(1200, 110), new Vector2(0.5f, 0f));
+        // Under the banner the ads lay along the top of the screen, which would hide it.
+        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, BannerClearance), new Vector2(1200, 110), new Vector2(0.5f, 0f));
         var text = UIBuild.Text(back.Owner, "Message", "", 30f);
         text.Rect.Stretch(16f);
         var notice = root.Add<SaveProblemNotice>();

@@ -16,6 +16,7 @@ public sealed class SettingsPanel : Behaviour
     public SceneObject? openedFrom;
 
     private readonly List<Row> rows = [];
+    private readonly List<(ControlId, Key)> swapped = [];
     private int selected;
     private ControlId? waitingFor;
     private UIText? message;
@@ -36,7 +37,8 @@ public sealed class SettingsPanel : Behaviour
     {
         var dim = UIBuild.Blocker(root, "SettingsPanel", new Color(0, 0, 0, 0.6f));
         var panel = UIBuild.Image(dim.Owner, "Panel", art.panel, UiArt.PanelColor);
-        panel.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1780, 1000));
+        // Its top clear of the banner the ads lay along the top of the screen.
+        panel.Rect.Place(new Vector2(0.5f), new Vector2(0, 36), new Vector2(1780, 1000));
         var title = UIBuild.Text(panel.Owner, "Title", "SETTINGS", 60f, UiArt.Gold, bold: true);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 80), new Vector2(0.5f, 0));
         var self = dim.Owner.Add<SettingsPanel>();
@@ -63,6 +65,11 @@ public sealed class SettingsPanel : Behaviour
             var at = new Vector2(960 + i / perColumn * 400, 156 + i % perColumn * (RowHeight + RowGap));
             self.AddRow(panel.Owner, art, Label(actions[i]), at, null, actions[i], keyColumn: true);
         }
+
+        var hint = UIBuild.Text(panel.Owner, "KeysHint", "", 26f, new Color(0.85f, 0.88f, 0.95f, 1f), TextAlign.MiddleLeft);
+        // Under the keys' columns, above the message line.
+        hint.Rect.Place(Vector2.Zero, new Vector2(960, 156 + perColumn * (RowHeight + RowGap) + 10), new Vector2(780, 80), Vector2.Zero);
+        KeyHintText.Attach(hint, "{Arrows}: up and down pick a row, left and right lower or raise its value.\n{Confirm} on a key row takes the next key; {Back} goes back.");
 
         self.message = UIBuild.Text(panel.Owner, "Message", "", 32f, UiArt.Gold);
         self.message.Rect.Place(new Vector2(1, 1), new Vector2(-60, -120), new Vector2(800, 50), new Vector2(1, 1));
@@ -121,7 +128,24 @@ public sealed class SettingsPanel : Behaviour
         var row = new Row { setting = setting, action = action, button = button, value = value };
         int index = rows.Count;
         button.onClick.AddListener(() => { selected = index; Activate(row, 1); });
+        if (setting is not null)
+        {
+            // A mouse alone can lower a value as well as raise it: a step button on each side of the value.
+            value.alignment = TextAlign.MiddleCenter;
+            value.Rect.Place(new Vector2(1, 0.5f), new Vector2(-StepButtonSize - 14, 0), new Vector2(valueWidth - 2 * StepButtonSize - 20, RowHeight), new Vector2(1, 0.5f));
+            StepButton(button.Owner, art, "Lower " + setting.Key, "<", new Vector2(-valueWidth + 6, 0), () => { selected = index; Activate(row, -1); });
+            StepButton(button.Owner, art, "Raise " + setting.Key, ">", new Vector2(-8, 0), () => { selected = index; Activate(row, 1); });
+        }
         rows.Add(row);
+    }
+
+    private const float StepButtonSize = 50f, ValueFontSize = 28f, WaitingFontSize = 19f;
+
+    private static void StepButton(SceneObject row, UiArt art, string name, string label, Vector2 at, Action onClick)
+    {
+        var b = UIBuild.LabelButton(row, name, art.buttonBase, Color.Hex("#2B3A55"), label, 30f);
+        b.Rect.Place(new Vector2(1, 0.5f), at, new Vector2(StepButtonSize, StepButtonSize - 6), new Vector2(1, 0.5f));
+        b.onClick.AddListener(onClick);
     }
 
     public bool IsOpen => dialogue.Exists() && dialogue.ActiveSelf;
@@ -173,8 +197,11 @@ public sealed class SettingsPanel : Behaviour
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
+            bool waiting = row.setting is null && waitingFor == row.action;
             row.value.text = row.setting?.Shown
-                ?? (waitingFor == row.action ? "PRESS A KEY" : string.Join(" / ", KeyBindings.KeysOf(row.action!.Value).Select(KeyName)));
+                ?? (waiting ? "PRESS A KEY" : string.Join(" / ", KeyBindings.KeysOf(row.action!.Value).Select(KeyName)));
+            // The request is longer than any key's name: smaller, so it stays inside its row.
+            row.value.fontSize = waiting ? WaitingFontSize : ValueFontSize;
             row.button.isSelected = i == selected;
             if (row.button.targetGraphic.Exists()) row.button.targetGraphic.color = i == selected ? Color.Hex("#4A62A0") : UiArt.MenuSlate;
         }
@@ -227,8 +254,12 @@ public sealed class SettingsPanel : Behaviour
             if (KeyBindings.Refusal(id, key) is { } why) Say(why + " Pick another key.");
             else
             {
-                KeyBindings.Rebind(id, key);
-                Say($"{Label(id)}: {KeyName(key)}.");
+                swapped.Clear();
+                KeyBindings.Rebind(id, key, swapped);
+                // A key taken from another action is said with where that action's key went.
+                var said = $"{Label(id)}: {KeyName(key)}.";
+                foreach (var (other, now) in swapped) said += $" {Label(other)}: {KeyName(now)}.";
+                Say(said);
             }
             Refresh();
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content.UI;
 using Skyline.Platform;
 using Skyline.Platform.Controls;
 using Skyline.Platform.UI;
@@ -107,6 +108,7 @@ public sealed class TouchControls : ControlSet
         var stick = UIBuild.Joystick(set.onFootControls, "MoveJoystick", style.joystickBase, style.joystickHandle, 330);
         stick.Rect.Place(new Vector2(0, 1), new Vector2(270, -270), new Vector2(330), new Vector2(0.5f));
         set.moveJoystick = stick;
+        stick.Owner.Add<JoystickFade>().stick = stick;
 
         var weapons = UIBuild.Image(set.onFootControls, "WeaponPanel", style.panel, style.panelColor);
         weapons.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(700, 170), new Vector2(0.5f, 0));
@@ -119,6 +121,7 @@ public sealed class TouchControls : ControlSet
             var button = UIBuild.Button(weapons.Owner, $"Weapon{i}Btn", style.buttonBase, color, icon, 0.16f);
             button.Rect.Place(new Vector2(0.5f), new Vector2((i - 2) * 130, 0), new Vector2(120), new Vector2(0.5f));
             set.buttons[(int)id] = button;
+            KeyCorner(button, id, 120f);
         }
 
         foreach (var slot in Layout)
@@ -129,6 +132,7 @@ public sealed class TouchControls : ControlSet
             var button = UIBuild.Button(parent, slot.Name, style.buttonBase, color, icon, 0.2f);
             button.Rect.Place(slot.Anchor, slot.Position, new Vector2(slot.Size), new Vector2(0.5f));
             set.buttons[(int)slot.Id] = button;
+            KeyCorner(button, slot.Id, slot.Size);
         }
 
         // Shown by the game when they apply: a rope target, a swing's anchor, a car or a board in reach, an empty magazine.
@@ -138,6 +142,21 @@ public sealed class TouchControls : ControlSet
         set.drivingControls.SetActive(false);
         set.weaponPanel.SetActive(false);
         return set;
+    }
+
+    /// A small label in the button's lower right corner naming its key, or its pad button while a pad is in use.
+    private static void KeyCorner(UIButton button, ControlId id, float size)
+    {
+        if (KeyHints.KeyName(id).Length == 0 && KeyHints.PadName(id).Length == 0) return;
+        float side = MathF.Max(40f, size * 0.34f);
+        var back = UIBuild.Image(button.Owner, "KeyCorner", UiArt.Shared.roundPanel, new Color(0.06f, 0.08f, 0.14f, 0.82f));
+        back.Rect.Place(new Vector2(1, 1), new Vector2(-size * 0.06f, -size * 0.06f), new Vector2(side * 1.3f, side * 0.8f), new Vector2(1, 1));
+        var label = UIBuild.Text(back.Owner, "Key", "", side * 0.48f, Color.White, TextAlign.MiddleCenter, bold: true);
+        label.Rect.Stretch(2f);
+        label.wrap = false;
+        var hint = label.Owner.Add<KeyHintText>();
+        (hint.label, hint.template, hint.fitBackground) = (label, "{Short." + id + "}", back.Rect);
+        hint.Refresh();
     }
 
     /// The kick button's first child: a dark sweep over the icon that drains while the kick recharges.

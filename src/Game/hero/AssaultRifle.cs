@@ -105,9 +105,21 @@ public sealed class AssaultRifle : Behaviour
             muzzleFlashes.SetActive(false);
             muzzleFlashes.SetActive(true);
         }
-        if (!playerCam.Exists() || !FirstHit(out var hit)) return;
+        var feel = hero.Exists() ? hero.hitFeel : null;
+        if (feel.Exists()) feel.GunFired(Owner);
+        if (!playerCam.Exists() || !FirstHit(out var hit))
+        {
+            if (feel.Exists()) feel.ShotMissed();
+            return;
+        }
         PlayDecal(hit);
-        HitTarget(hit);
+        var struck = HitTarget(hit);
+        if (feel.Exists())
+        {
+            if (struck == Struck.Nothing) feel.ShotMissed();
+            else feel.ShotLanded(struck == Struck.Downed);
+            if (struck is Struck.Nothing or Struck.Car) feel.Impact(hit.Point, hit.Normal, metal: struck == Struck.Car);
+        }
         if (lineTemplate.Exists() && shootPoint.Exists())
         {
             var trail = lineTemplate.Copy(shootPoint.Position, Owner.Rotation, null);
@@ -132,7 +144,10 @@ public sealed class AssaultRifle : Behaviour
         return false;
     }
 
-    private void HitTarget(RayHit hit)
+    /// What a shot struck, for the hit's feel: nothing it hurts, a person (one it brought down), or a car.
+    public enum Struck { Nothing, Person, Downed, Car }
+
+    private Struck HitTarget(RayHit hit)
     {
         var collider = hit.Collider!;
         var obj = collider.Owner;
@@ -140,20 +155,22 @@ public sealed class AssaultRifle : Behaviour
         if (obj.Tag is "Civilian" or "Ragdoll")
         {
             var walker = root.Get<IMeleeTarget>();
-            if (walker is null) return;
-            if (walker.CivilianHp > 0) walker.GetHit(bulletDamage, false, true);
-            if (walker.CivilianHp > 0) return;
+            if (walker is null) return Struck.Nothing;
+            bool standing = walker.CivilianHp > 0;
+            if (standing) walker.GetHit(bulletDamage, false, true);
+            if (walker.CivilianHp > 0) return Struck.Person;
             root.Get<IRagdollOnHit>()?.GotHitOnRagdoll(false, false);
             var push = obj.Get<RBConstraints>();
             var body = root.ChildCount > 0 ? root.GetChild(0).Get<PhysicsBody>() : null;
             if (push.Exists() && body.Exists()) body.AddForce(Owner.Root.Forward * push.getKickValue, ForceMode.Impulse);
-            return;
+            return standing ? Struck.Downed : Struck.Person;
         }
-        if ((obj.Tag != "MoveableObject" && root.Tag != "MoveableObject") || !root.TryGet<UsableVehicle>(out var car)) return;
+        if ((obj.Tag != "MoveableObject" && root.Tag != "MoveableObject") || !root.TryGet<UsableVehicle>(out var car)) return Struck.Nothing;
         var manager = GamePlayManager.instance;
         if (car.policeVehicle && manager.Exists() && !manager.policeIsChasingPlayer && manager.levelsOfPoliceChasing <= 0)
             manager.AlertPolice(1);
         car.GetHit(VehicleDamage);
+        return Struck.Car;
     }
 
     /// A bullet hole where the shot struck: blood on people, none on a character's back marker, a hole elsewhere.

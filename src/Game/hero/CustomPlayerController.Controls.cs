@@ -32,6 +32,7 @@ public sealed partial class CustomPlayerController
         if (input.Exists()) input.moveInputLocked = true;
         if (motor.Exists()) motor.moveInput = Vector3.Zero;
         Owner.Rotation = rotationTowardsTarget();
+        LungeAtTarget();
         if (!mainCharAnimator.Exists()) return;
         EndFlinch();
         mainCharAnimator.SetBool("WeakAttackFinish", false);
@@ -57,6 +58,7 @@ public sealed partial class CustomPlayerController
         var manager = GamePlayManager.instance;
         if (manager.Exists() && manager.kickBtn.Exists() && !manager.kickBtn.interactable) return;
         Owner.Rotation = rotationTowardsTarget();
+        LungeAtTarget();
         CrossFade("Kick", 0.25f, 4);
         if (manager.Exists()) manager.KickDelay();
     }

@@ -20,8 +20,9 @@ public sealed partial class CustomPlayerController
         if (mainCharAnimator.Exists() && mainCharAnimator.GetCurrentAnimatorStateInfo(FlinchLayer).IsName("GetHit"))
             CrossFade("Empty", FlinchCutFade, FlinchLayer);
     }
-    /// The splat's rotation and its offset from the container's anchor, in interface units (upper bounds excluded).
-    public const int SplatTurn = 180, SplatHalfWidth = 240, SplatHalfHeight = 130;
+    /// The splat's rotation and its offset from the screen's centre, in interface units (upper bounds excluded): out
+    /// to the left or right third, so it never lies over the hero (mid-screen) or the man he fights.
+    public const int SplatTurn = 180, SplatInner = 560, SplatOuter = 780, SplatHalfHeight = 300;
 
     public void GetHit(float Damage)
     {
@@ -62,7 +63,8 @@ public sealed partial class CustomPlayerController
         var splat = template.Copy(bloodSplatsParentUi);
         if (!splat.TryGet<UIRect>(out var rect)) return;
         rect.rotation = Rand.Range(-SplatTurn, SplatTurn - 1);
-        rect.anchoredPosition = new System.Numerics.Vector2(Rand.Range(-SplatHalfWidth, SplatHalfWidth - 1),
+        int side = Rand.Range(0, 1) * 2 - 1;
+        rect.anchoredPosition = new System.Numerics.Vector2(side * Rand.Range(SplatInner, SplatOuter - 1),
             Rand.Range(-SplatHalfHeight, SplatHalfHeight - 1));
     }
 }

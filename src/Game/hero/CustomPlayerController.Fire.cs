@@ -10,15 +10,22 @@ public sealed partial class CustomPlayerController
     public const float FireCamDistance = 1.3f, NormalCamDistance = 4.3f;
     /// In fire mode the camera looks past the hero's right shoulder by this much, so the aim is not behind his head.
     public const float FireShoulderOffset = 0.5f;
+    /// With a gun out the camera rests at the pitch that puts the screen's centre, where the shots go, on the chest
+    /// of a man this far ahead, instead of on the road a few metres in front.
+    public const float AimDistance = 10f, AimChestHeight = 1.3f;
 
     private System.Numerics.Vector3 restPivotOffset;
     private bool shoulderView;
+    private bool armedView;
+    private float unarmedRestPitch;
+
+    /// Whether the gun-out view is on: the camera over the shoulder at the aiming pitch, the crosshair shown.
+    public bool IsArmedView => armedView;
 
     public void FireDown()
     {
         isFireMode = true;
-        if (!shoulderView && _cameraController.Exists()) restPivotOffset = _cameraController.pivotOffset;
-        shoulderView = true;
+        EnterShoulderView();
         ShowCrosshair(true);
         if (mainCharAnimator.Exists()) mainCharAnimator.SetLayerWeight(FireLayer, 1f);
         if (motor.Exists()) motor.SetStrafe(true);
@@ -41,9 +48,8 @@ public sealed partial class CustomPlayerController
 
     public void stopFiring()
     {
-        if (shoulderView && _cameraController.Exists()) _cameraController.pivotOffset = restPivotOffset;
-        shoulderView = false;
-        ShowCrosshair(false);
+        if (!armedView) LeaveShoulderView();
+        ShowCrosshair(armedView);
         if (mainCharAnimator.Exists()) mainCharAnimator.SetLayerWeight(FireLayer, 0f);
         if (motor.Exists()) motor.SetStrafe(false);
         var ik = PlayerIkOnBody;
@@ -61,7 +67,57 @@ public sealed partial class CustomPlayerController
         if (isFireMode && mainCharAnimator.Exists()) mainCharAnimator.Play("Fire", FireLayer, 0f);
     }
 
-    /// Keeps the camera over the right shoulder for the camera's current heading while fire mode lasts.
+    private void EnterShoulderView()
+    {
+        if (!shoulderView && _cameraController.Exists()) restPivotOffset = _cameraController.pivotOffset;
+        shoulderView = true;
+    }
+
+    private void LeaveShoulderView()
+    {
+        if (shoulderView && _cameraController.Exists()) _cameraController.pivotOffset = restPivotOffset;
+        shoulderView = false;
+    }
+
+    /// With a gun selected the view is the aiming one before the first shot, so the crosshair already shows where the
+    /// shot will go: over the shoulder, resting at the aiming pitch. Bare hands bring the usual view back.
+    private void KeepArmedView()
+    {
+        bool armed = !Unarmed && _cameraController.Exists() && playerFollowPoint.Exists() && _cameraController.target == playerFollowPoint;
+        if (armed == armedView) return;
+        armedView = armed;
+        var cam = _cameraController;
+        if (armed)
+        {
+            EnterShoulderView();
+            unarmedRestPitch = cam!.restPitch;
+            float pitch = AimPitch();
+            cam.restPitch = pitch;
+            cam.EasePitchTo(pitch);
+        }
+        else
+        {
+            if (!isFireMode) LeaveShoulderView();
+            if (cam.Exists())
+            {
+                cam.restPitch = unarmedRestPitch;
+                cam.EasePitchTo(unarmedRestPitch);
+            }
+        }
+        ShowCrosshair(armed || isFireMode);
+    }
+
+    /// The pitch at which the view line through the orbit's pivot crosses chest height `AimDistance` ahead. The
+    /// camera looks through its pivot at every distance, so the close fire camera keeps the same line.
+    public float AimPitch()
+    {
+        if (!_cameraController.Exists() || !playerFollowPoint.Exists()) return 0f;
+        float feet = _mainCharacter.Exists() ? _mainCharacter.Position.Y : Owner.Position.Y;
+        float pivot = playerFollowPoint.Position.Y + _cameraController.pivotOffset.Y - feet;
+        return MathF.Atan2(pivot - AimChestHeight, AimDistance) * MathX.Rad2Deg;
+    }
+
+    /// Keeps the camera over the right shoulder for the camera's current heading while a gun is out.
     private void KeepShoulderView()
     {
         if (!shoulderView || !_cameraController.Exists()) return;

@@ -101,6 +101,7 @@ public sealed partial class CustomPlayerController : Behaviour
         }
         if (isFireMode && _cameraController.Exists() && _mainCharacter.Exists())
             _mainCharacter.Rotation = MathX.Euler(0f, WrapAngle(_cameraController.heading), 0f);
+        KeepArmedView();
         KeepShoulderView();
         UpdateRope();
         DriveAnimator();
@@ -221,23 +222,33 @@ public sealed partial class CustomPlayerController : Behaviour
     }
 
     /// The turn towards the nearest pedestrian in front for a punch or a kick (heading only), or the current rotation.
+    /// The sweep reports every shape it already overlaps at its start at distance 0, in creation order, and with a
+    /// 2.5 m sphere that is nearly everyone in reach, so the nearest is picked by the ground distance to each.
     public Quaternion rotationTowardsTarget()
     {
         Physics.SphereCastAll(Owner.Position, ScanRadius, Owner.Forward, ScanLength, Physics.DefaultRayLayers, scanHits);
+        meleeTarget = null;
+        float nearest = float.MaxValue;
+        var turn = Owner.Rotation;
         for (int i = 0; i < scanHits.Count; i++)
         {
             var collider = scanHits[i].Collider;
             if (!collider.Exists()) continue;
             var obj = collider.Owner;
             // A pedestrian is whatever carries the walker behaviour, on the collider's object or its root.
-            if (obj.Get<IMeleeTarget>() is null && obj.Root.Get<IMeleeTarget>() is null) continue;
+            var target = obj.Get<IMeleeTarget>() ?? obj.Root.Get<IMeleeTarget>();
+            if (target is null) continue;
             var flat = obj.Root.Position - Owner.Position;
             flat.Y = 0f;
-            if (flat.LengthSquared() < 1e-6f) continue;
+            float distance = flat.LengthSquared();
+            if (distance < 1e-6f || distance >= nearest) continue;
+            nearest = distance;
+            meleeTarget = obj.Root;
+            meleeTargetAlive = target.CivilianHp > 0;
             var look = MathX.LookRotation(flat);
-            return MathX.NormalizeSafe(new Quaternion(0f, look.Y, 0f, look.W));
+            turn = MathX.NormalizeSafe(new Quaternion(0f, look.Y, 0f, look.W));
         }
-        return Owner.Rotation;
+        return turn;
     }
 
     /// The angle modulo 360 with the dividend's sign, then brought into (-180, 180] from above.

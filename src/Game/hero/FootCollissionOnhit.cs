@@ -142,7 +142,10 @@ public sealed class FootCollissionOnhit : Behaviour
     private void HitWalker(SceneObject root, IRagdollOnHit ragdoll, Vector3 point)
     {
         var walker = root.Get<IMeleeTarget>();
+        bool standing = walker is not null && walker.CivilianHp > 0;
         walker?.GetHit(kickDamage, false, false);
+        var feel = CustomPlayerController.instance?.hitFeel;
+        if (feel.Exists()) feel.BlowLanded(root, point, HeroForward, kick: true, finisher: standing && walker!.CivilianHp <= 0);
         walker?.PlayDecal(point, Owner);
         ragdoll.GotHitOnRagdoll(false, false);
         walker?.PlayScreams();

@@ -21,8 +21,12 @@ public sealed class GamePlayWeaponSelection : Behaviour
     public SceneObject[] weaponBtnHighlights = [];
     public bool isUnarmed = true;
     public SceneObject? activeWapon;
-    /// The aim mark at the screen's centre, shown in fire mode.
+    /// The aim mark at the screen's centre, where the shots go, shown while a gun is selected.
     public SceneObject? crosshair;
+    /// The attack button's icon and what it shows for each choice (the fist for bare hands, else the gun), so the
+    /// button says what a press will do.
+    public UIImage? attackBtnIcon;
+    public Sprite[] attackBtnSprites = [];
 
     /// The bar turns red at or below this share of the magazine.
     public const float LowAmmoShare = 0.33f;
@@ -91,6 +95,7 @@ public sealed class GamePlayWeaponSelection : Behaviour
                 && held.currentbullets == 0 && held.totalbullets == 0);
         ShowOnly(weaponImages, weaponNum);
         ShowOnly(weaponBtnHighlights, weaponNum);
+        if (attackBtnIcon.Exists() && weaponNum < attackBtnSprites.Length) attackBtnIcon.SetSprite(attackBtnSprites[weaponNum]);
         Time.Scale = 1f;
         if (weaponSelectionPanel.Exists()) weaponSelectionPanel.SetActive(false);
         AnalyticsSdk.LogEvent("User_selected_New_Weapon_GP");

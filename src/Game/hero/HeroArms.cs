@@ -83,12 +83,23 @@ public static class HeroArms
             mounts.carryRotation = carryMount;
         }
 
+        var feel = body.Add<HitFeel>();
+        feel.view = hero._cameraController;
+        feel.source = body.Add<AudioSource>();
+        feel.hitSound = sounds.bulletHit;
+        feel.missSound = sounds.bulletMiss;
+        feel.heavyBlowSound = sounds.heavyBlow;
+        feel.blowSounds = sounds.punch;
+        feel.sparksTemplate = EffectTemplates.Get(EffectTemplates.ImpactSparks);
+        feel.dustTemplate = EffectTemplates.Get(EffectTemplates.ImpactDust);
+        hero.hitFeel = feel;
+
         var selection = rig.hud.Owner.Add<GamePlayWeaponSelection>();
         selection.weapons = weapons;
         selection.customGreenColor = AmmoGreen;
         selection.customRedColor = AmmoRed;
         rig.manager.gamePlayWeaponSelection = selection;
-        if (rig.hud.controls is { } controls) BuildInterface(controls, selection);
+        if (rig.hud.controls is { } controls) BuildInterface(controls, selection, feel);
         return selection;
     }
 
@@ -136,13 +147,19 @@ public static class HeroArms
     private static SceneObject Crosshair(SceneObject canvas)
     {
         var mark = UIBuild.Group(canvas, "Crosshair");
-        mark.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60), new Vector2(0.5f));
-        var tone = new Color(1f, 1f, 1f, 0.85f);
-        Tick(mark.Owner, "Dot", Vector2.Zero, new Vector2(5, 5), tone);
-        Tick(mark.Owner, "Up", new Vector2(0, -16), new Vector2(3, 12), tone);
-        Tick(mark.Owner, "Down", new Vector2(0, 16), new Vector2(3, 12), tone);
-        Tick(mark.Owner, "Left", new Vector2(-16, 0), new Vector2(12, 3), tone);
-        Tick(mark.Owner, "Right", new Vector2(16, 0), new Vector2(12, 3), tone);
+        mark.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(80), new Vector2(0.5f));
+        // White on a dark edge, so it reads over the sky, a pale wall or a dark street alike.
+        var tone = new Color(1f, 1f, 1f, 0.95f);
+        var edge = new Color(0.05f, 0.06f, 0.08f, 0.7f);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var (c, grow, suffix) = layer == 0 ? (edge, 4f, "Edge") : (tone, 0f, "");
+            Tick(mark.Owner, "Dot" + suffix, Vector2.Zero, new Vector2(6 + grow), c);
+            Tick(mark.Owner, "Up" + suffix, new Vector2(0, -20), new Vector2(4 + grow, 16 + grow), c);
+            Tick(mark.Owner, "Down" + suffix, new Vector2(0, 20), new Vector2(4 + grow, 16 + grow), c);
+            Tick(mark.Owner, "Left" + suffix, new Vector2(-20, 0), new Vector2(16 + grow, 4 + grow), c);
+            Tick(mark.Owner, "Right" + suffix, new Vector2(20, 0), new Vector2(16 + grow, 4 + grow), c);
+        }
         mark.Owner.SetActive(false);
         return mark.Owner;
     }
@@ -166,7 +183,7 @@ public static class HeroArms
         return Quaternion.Normalize(Quaternion.Inverse(grip) * carried);
     }
 
-    private static void BuildInterface(TouchControls controls, GamePlayWeaponSelection selection)
+    private static void BuildInterface(TouchControls controls, GamePlayWeaponSelection selection, HitFeel feel)
     {
         var art = UiArt.Shared;
         selection.weaponSelectionPanel = controls.weaponPanel;
@@ -202,6 +219,8 @@ public static class HeroArms
             images[i].SetActive(i == 0);
             highlights[i].SetActive(i == 0);
         }
+        selection.attackBtnIcon = controls.Button(ControlId.Attack)?.Owner.Find("Icon")?.Get<UIImage>();
+        selection.attackBtnSprites = icons;
         controls.Bind(ControlId.WeaponNext, selection.ToggleSelection);
         controls.Bind(ControlId.Reload, selection.ReloadClick);
 
@@ -217,6 +236,27 @@ public static class HeroArms
         selection.bulletText = text;
         selection.remainingBulletsBar = fill;
         text.Owner.SetActive(false);
-        selection.crosshair = Crosshair(weaponBtn.Owner.Parent!.Parent!);
+        // With the on-foot controls, so it goes with them while the hero drives.
+        selection.crosshair = Crosshair(weaponBtn.Owner.Parent!);
+        HitMarker(selection.crosshair, feel);
+    }
+
+    /// Four diagonal ticks round the crosshair's dot that flash when a shot lands.
+    private static void HitMarker(SceneObject crosshair, HitFeel feel)
+    {
+        var marker = UIBuild.Group(crosshair, "HitMarker");
+        marker.Stretch();
+        var ticks = new UIImage[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -1f : 1f, y = i < 2 ? -1f : 1f;
+            var tick = UIBuild.Image(marker.Owner, $"Tick{i}", null, Color.White);
+            tick.Rect.Place(new Vector2(0.5f), new Vector2(x, y) * 17f, new Vector2(6, 20), new Vector2(0.5f));
+            tick.Rect.rotation = x * y > 0f ? -45f : 45f;
+            ticks[i] = tick;
+        }
+        marker.Owner.SetActive(false);
+        feel.hitMarker = marker.Owner;
+        feel.markerTicks = ticks;
     }
 }

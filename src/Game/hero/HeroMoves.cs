@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyline.Game.Content.City;
+using Skyline.Game.Content.Effects;
 using Skyline.Game.Content.Vehicles;
 using Skyline.Game.Flow;
 using Skyline.Platform;
@@ -18,7 +19,6 @@ public static class HeroMoves
     public static readonly Vector3 FootBoxSize = new(0.22f, 0.22f, 0.42f);
     public const float FlightSpeed = 32f;
     public static readonly Color RopeColour = new(0.92f, 0.93f, 0.97f);
-    public const float BloodSeconds = 1.5f;
 
     public static void Attach(GamePlayRig rig)
     {
@@ -140,21 +140,6 @@ public static class HeroMoves
         return foot;
     }
 
-    /// A small dark-red splash that fades out by itself.
-    private static SceneObject BloodImpact()
-    {
-        var splash = SceneObject.CreateTemplate("BloodImpact");
-        var material = new Material("blood", new Color(0.55f, 0.03f, 0.04f, 0.9f)) { Transparent = true };
-        MeshRenderer.Attach(splash, MeshFactory.Sphere(0.06f), material);
-        splash.Add<TimedRemoval>().seconds = BloodSeconds;
-        return splash;
-    }
-}
-
-/// Removes its object a while after it appears (effects that need no owner).
-public sealed class TimedRemoval : Behaviour
-{
-    public float seconds = 1f;
-
-    protected override void OnCreated() => Owner.Destroy(seconds);
+    /// A short burst of small droplets off the blow, gone within half a second.
+    private static SceneObject BloodImpact() => EffectTemplates.Get(EffectTemplates.MeleeBlood);
 }

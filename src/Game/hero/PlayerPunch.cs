@@ -21,12 +21,16 @@ public sealed class PlayerPunch : Behaviour
         if (capsule.Exists()) capsule.Enabled = false;
 
         var point = other.ClosestPoint(Owner.Position);
-        SpawnBlood(bloodImpact, point, struck);
+        var along = Owner.Root.Forward;
+        SpawnBlood(bloodImpact, point, struck, along);
 
         var root = struck.Root;
         var walker = root.Get<IMeleeTarget>();
         if (walker is null) return;
-        if (walker.CivilianHp > 0) walker.GetHit(punchDamage, true, false);
+        bool standing = walker.CivilianHp > 0;
+        if (standing) walker.GetHit(punchDamage, true, false);
+        var feel = CustomPlayerController.instance?.hitFeel;
+        if (feel.Exists()) feel.BlowLanded(root, point, along, kick: false, finisher: standing && walker.CivilianHp <= 0);
         if (walker.CivilianHp > 0) return;
 
         root.Get<IRagdollOnHit>()?.GotHitOnRagdoll(false, false);
@@ -36,12 +40,14 @@ public sealed class PlayerPunch : Behaviour
         if (body.Exists()) body.AddForce(Owner.Root.Forward * tuning.getKickValue, ForceMode.Impulse);
     }
 
-    /// A splash at the contact point: its up axis along the point's position vector, turned a random amount about it.
-    public static void SpawnBlood(SceneObject? template, Vector3 point, SceneObject parent)
+    /// A splash at the contact point, thrown off along the blow (the droplets fly along the effect's forward), turned
+    /// a random amount about it.
+    public static void SpawnBlood(SceneObject? template, Vector3 point, SceneObject parent, Vector3 along)
     {
         if (!template.Exists()) return;
-        var up = point.LengthSquared() > 1e-6f ? Vector3.Normalize(point) : Vector3.UnitY;
-        var rotation = MathX.FromToRotation(Vector3.UnitY, up) * MathX.Euler(0f, Rand.Range(-90, 89), 0f);
+        along.Y = 0f;
+        var forward = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) : -Vector3.UnitZ;
+        var rotation = MathX.LookRotation(forward) * MathX.Euler(0f, 0f, Rand.Range(-90, 89));
         template.Copy(point, rotation, parent);
     }
 }

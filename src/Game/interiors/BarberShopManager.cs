@@ -30,6 +30,8 @@ public sealed class BarberShopManager : Behaviour
     public SceneObject? exitPos;
     public SceneObject[] customerTemplates = [];
     public int extensionCount;
+    /// The customer sat waiting for the barber, if any: the chair marker and the maps point at him.
+    public BarberShopCustomer? waitingCustomer;
 
     public const float FirstCustomerDelay = 2f, MaleRemarkDelay = 2f;
     public const string EquipedCaption = "Equiped", EarnedSuffix = "$ EARNED";
@@ -254,8 +256,12 @@ public sealed class BarberShopCustomer : Behaviour
         }
         Owner.Position = movingPos;
         startCheckingForPlayer = sitting;
-        if (sitting) yield break;
         var shop = BarberShopManager.instance;
+        if (sitting)
+        {
+            if (shop.Exists()) shop.waitingCustomer = this;
+            yield break;
+        }
         if (agent.Exists())
         {
             agent.Enabled = true;

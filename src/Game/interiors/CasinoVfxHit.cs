@@ -61,6 +61,26 @@ public sealed class CasinoVfxHit : Behaviour
         }
     }
 
+    // A player who steps onto the bar's ring while the bartender is busy (or knocked down and not yet back) and waits
+    // there is offered the drink once he can be served, without stepping off and on again.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!isBarEnterVfx || isDanceEnterVfx || isExit || other.Tag != VfxHitGP.PlayerTag || !BartenderParked) return;
+        if (enterDanceOption.Exists() && enterDanceOption.ActiveSelf) return;
+        if (barTenderCam.Exists() && barTenderCam.ActiveSelf) return;
+        OnTriggerEnter(other);
+    }
+
+    /// The bar's ring glows while the bartender can serve and dims while he cannot.
+    protected override void Update()
+    {
+        if (!isBarEnterVfx || FloorMarker is not { } marker || !marker.TryGet<MeshRenderer>(out var ring) || ring.Materials.Length == 0) return;
+        var glow = BartenderParked ? Color.White : ServiceUnavailableTint;
+        if (ring.Materials[0].Color != glow) ring.Materials[0].Color = glow;
+    }
+
+    private static readonly Color ServiceUnavailableTint = new(0.3f, 0.3f, 0.34f, 1f);
+
     private void Offer(string question, string caption, Action action)
     {
         if (optionDescText.Exists()) optionDescText.text = question;

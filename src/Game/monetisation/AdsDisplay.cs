@@ -139,6 +139,9 @@ public sealed class AdsDisplay : Behaviour
         if (closeButton.Exists()) closeButton.interactable = CanClose;
         if (closeLabel.Exists())
             closeLabel.text = current.PaysReward ? done ? "COLLECT REWARD" : "SKIP (NO REWARD)" : "CLOSE";
+        // Collecting is a yes, not a cancel: it takes the confirming green.
+        if (closeButton.Exists() && closeButton.targetGraphic.Exists())
+            closeButton.targetGraphic.color = current.PaysReward && done ? Content.UI.UiArt.SprintGreen : Content.UI.UiArt.AttackRed;
     }
 
     private void UpdateBanners()

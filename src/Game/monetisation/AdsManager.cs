@@ -278,9 +278,15 @@ public sealed partial class AdsManager : Behaviour
         });
     }
 
+    /// Real seconds an app-open ad keeps the next one away: coming back to the game often must not cost an ad each time.
+    public const float AppOpenAdGapSeconds = 180f;
+    private float lastAppOpenAdAt = float.NegativeInfinity;
+
     private void OnApplicationStateChanged(bool foreground)
     {
-        if (foreground && showAppOpenAd && !isAdAlreadyShowing) ShowAppOpenAd();
+        if (!foreground || !showAppOpenAd || isAdAlreadyShowing) return;
+        if (Time.RealNow - lastAppOpenAdAt < AppOpenAdGapSeconds) return;
+        ShowAppOpenAd();
     }
 
     public void ShowAppOpenAd()
@@ -297,6 +303,7 @@ public sealed partial class AdsManager : Behaviour
         {
             Log.Info("Displayed app open ad");
             isShowingAppOpenAd = true;
+            lastAppOpenAdAt = Time.RealNow;
         };
         ad.OnAdDismissed += () =>
         {

@@ -10,7 +10,7 @@ namespace Skyline.Game.People;
 /// a chase near the player, arrests a player who sits in a car by walking to the driver's door and pulling him
 /// out, stands by while a colleague arrests, goes back to his path when the chase ends, and keeps the manager's
 /// police counters right when he falls or goes.
-public sealed partial class CivillianWalk
+public sealed partial class CivillianWalk : IArrestingOfficer
 {
     /// An officer this near the player sees a blow struck while the witness probe is open, and may join a chase.
     public const float PoliceWitnessRange = 40f;
@@ -30,6 +30,14 @@ public sealed partial class CivillianWalk
 
     /// The spot beside the driver's door the arresting officer walks to.
     private SceneObject? arrestDoor;
+    /// The car's walk points he goes by to the door, round the side that is free, and the one he is heading for.
+    private readonly List<SceneObject> arrestWalk = [];
+    private int arrestWalkIndex;
+    private int areaMaskBeforeArrest;
+    /// Within this of a walk point he heads for the next one.
+    public const float ArrestPointReach = 0.5f;
+    /// How far from the door he steps back when an arrest is called off.
+    public const float StandBackDistance = 3f, StandBackSeconds = 1.5f;
 
     /// While the probe asks (state 1), an officer within 40 m of the player, inclusive, says he saw it (state 2).
     private void AnswerPoliceProbe()
@@ -71,7 +79,7 @@ public sealed partial class CivillianWalk
             if (arrestPlayerByThisAgent) return;
             StandBy();
         }
-        else if (manager.playerIsReadyToDrive) ArrestCountdown(manager);
+        else if (manager.playerIsReadyToDrive && manager.arrestCooldown <= 0f) ArrestCountdown(manager);
         if (!manager.policeIsChasingPlayer && !arrestPlayerByThisAgent) GetBackToWayPoints();
     }
 
@@ -117,13 +125,21 @@ public sealed partial class CivillianWalk
         if (root.Exists() && root.TryGet<PhysicsBody>(out var body))
         {
             body.IsKinematic = true;
-            var door = root.TryGet<UsableVehicle>(out var vehicle) && vehicle.movingPoints.Exists() ? vehicle.movingPoints.destination : null;
+            var ring = root.TryGet<UsableVehicle>(out var vehicle) && vehicle.movingPoints.Exists() ? vehicle.movingPoints : null;
+            // Straight at the door he would walk into the car, or round its nose into the wall it stands against.
+            // With no free way at all (the door itself against a wall) he stands, and the arrest is called off.
+            bool way = ring.Exists() && ring.ChooseClearWalk(Owner.Position, arrestWalk);
+            var door = way ? ring!.destination : null;
+            arrestWalkIndex = 0;
             var agent = navigationAgent;
             if (agent.Exists())
             {
+                // The car stands in the road: he steps off the pavement to get round it.
+                areaMaskBeforeArrest = agent.AreaMask;
+                agent.AreaMask |= NavArea.RoadMask;
                 agent.Speed = ArrestWalkSpeed;
                 agent.StoppingDistance = ArrestStoppingDistance;
-                if (door.Exists()) agent.SetDestination(door.Position);
+                if (door.Exists()) agent.SetDestination(arrestWalk.Count > 0 ? arrestWalk[0].Position : door.Position);
             }
             checkIfReachedToLeftDoor = door.Exists();
             arrestDoor = door;
@@ -131,16 +147,68 @@ public sealed partial class CivillianWalk
             StopRoutine(attackAnimsCo);
             StopRoutine(lookAtAnimCo);
             ClearChaseFlags();
-            if (agent.Exists()) agent.IsStopped = false;
-            WalkAnimation();
+            if (agent.Exists()) agent.IsStopped = !door.Exists();
+            if (door.Exists()) WalkAnimation();
+            else SetBool("PlayIdle", true);
         }
+        if (manager.Exists()) manager.arrestingOfficer = this;
         Log.Info("Player Is Under Arrest");
+    }
+
+    SceneObject? IArrestingOfficer.Walker => Owner.Exists() && arrestPlayerByThisAgent ? Owner : null;
+    bool IArrestingOfficer.AtDoor => arrestPlayerByThisAgent && !checkIfReachedToLeftDoor && arrestDoor.Exists();
+
+    /// The arrest is off: he steps back from the door, gets his weapon out and chases again.
+    public void StandBack()
+    {
+        arrestPlayerNow = false;
+        arrestPlayerByThisAgent = false;
+        checkIfReachedToLeftDoor = false;
+        arrestWalk.Clear();
+        StopRoutine(rotateTowardsCarDoorCo);
+        timeToCheckDistance = 0f;
+        playerVehicleIsUnderArrestRadius = 0f;
+        attackOnPlayer = true;
+        var agent = navigationAgent;
+        if (agent.Exists())
+        {
+            agent.Enabled = true;
+            if (areaMaskBeforeArrest != 0) agent.AreaMask = areaMaskBeforeArrest;
+            agent.IsStopped = false;
+            agent.StoppingDistance = 0f;
+            var away = arrestDoor.Exists() ? Owner.Position - arrestDoor.Position : Vector3.Zero;
+            away.Y = 0f;
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Owner.Forward;
+            agent.SetDestination(Owner.Position + away * StandBackDistance);
+        }
+        arrestDoor = null;
+        // The steps back come before the chase sends him after the player again.
+        destinationSetDelay = StandBackSeconds;
+        WalkAnimation();
+    }
+
+    /// The walk to the door: point by point round the free side of the car, then the door spot itself.
+    private bool NextArrestPoint()
+    {
+        if (arrestWalkIndex >= arrestWalk.Count || !navigationAgent.Exists()) return false;
+        var point = arrestWalk[arrestWalkIndex];
+        var to = point.Exists() ? point.Position - Owner.Position : Vector3.Zero;
+        to.Y = 0f;
+        // At the end of the way the mesh gives him, come to rest, he is as near as he gets.
+        bool reached = to.Length() <= ArrestPointReach
+            || (navigationAgent.RemainingDistance <= DoorGlideReach && navigationAgent.Velocity.Length() < RestSpeed);
+        if (!reached) return true;
+        arrestWalkIndex++;
+        var next = arrestWalkIndex < arrestWalk.Count ? arrestWalk[arrestWalkIndex] : arrestDoor;
+        if (next.Exists()) navigationAgent.SetDestination(next.Position);
+        return true;
     }
 
     /// At the door: stop, then turn to it and pull the player out.
     private void DoorApproach()
     {
         if (!checkIfReachedToLeftDoor || !navigationAgent.Exists()) return;
+        if (NextArrestPoint()) return;
         float remaining = navigationAgent.RemainingDistance;
         bool atRest = remaining <= DoorGlideReach && navigationAgent.Velocity.Length() < RestSpeed;
         if (remaining > navigationAgent.StoppingDistance && !atRest) return;

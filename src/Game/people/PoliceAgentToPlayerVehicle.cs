@@ -10,7 +10,7 @@ namespace Skyline.Game.People;
 /// What an armed police agent does beyond the combat agent's fighting: he falls as a ragdoll when a car or a kick
 /// hits him and gets up again, and when the player sits in his car and the officer has stood by it for 2 s, the
 /// officer is replaced by one who walks round the car to the driver's door and pulls the player out.
-public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOnHit
+public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOnHit, IArrestingOfficer
 {
     public SceneObject? myParent;
     public SceneObject? agentToSpawn;
@@ -40,6 +40,8 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
     public const int DoorTurnFrames = 50;
     public const float DoorTurnDegrees = 10f;
     public const float KnockDownSpeed = 2f, LyingSeconds = 2f;
+    /// How far from the car he stands when an arrest is called off.
+    public const float StandBackStep = 2f;
     public const float ReadyBlend = 0.1f, ReadyPollSeconds = 0.2f, BlendStartDelay = 0.05f;
 
     private Animator? animator;
@@ -76,6 +78,7 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
     {
         var manager = GamePlayManager.instance;
         if (!manager.Exists() || manager.playerIsUnderArrest || !manager.playerIsReadyToDrive || agentHasFallen) return;
+        if (manager.arrestCooldown > 0f) return;
         distanceCheckDelay += Time.Delta;
         if (distanceCheckDelay < ArrestCheckDelay) return;
         if (manager.MainChar.Exists() && manager.MainChar.ActiveInHierarchy)
@@ -115,35 +118,58 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
             destination = sequence.destination;
             rotateTowardsThisTransformAtTargetReached = sequence.rotateTowardsThisTransformAtTargetReached;
         }
-        if (manager.Exists()) manager.playerIsUnderArrest = true;
+        if (manager.Exists())
+        {
+            manager.playerIsUnderArrest = true;
+            manager.arrestingOfficer = this;
+        }
         distanceCheckDelay = 0f;
         playerVehicleInRadiusTimeCheck = 0f;
+    }
+
+    SceneObject? IArrestingOfficer.Walker => target.Exists() ? target : null;
+    bool IArrestingOfficer.AtDoor => reachedDoor;
+    /// The walking officer has got to the door and turns to open it.
+    private bool reachedDoor;
+
+    /// The arrest is off: the walking officer goes and the fighting agent stands where he stood, a step back from
+    /// the car, and fights on.
+    public void StandBack()
+    {
+        startMoving = false;
+        reachedDoor = false;
+        StopRoutine(rotationRoutine);
+        shortestPathNodes.Clear();
+        var at = target.Exists() ? target.Position : Owner.Position;
+        if (target.Exists()) target.Destroy();
+        target = null;
+        if (!myParent.Exists()) return;
+        var away = destination.Exists() ? at - destination.Position : Vector3.Zero;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.Zero;
+        var spot = at + away * StandBackStep;
+        myParent.Position = spot;
+        if (Agent?.navigationAgent is { } nav && nav.Exists()) nav.Warp(spot);
+        Owner.Position = myParent.Position;
+        for (int i = 0; i < Owner.ChildCount; i++) Owner.GetChild(i).SetActive(true);
+        if (animator.Exists()) animator.Enabled = true;
+        myParent.SetActive(true);
     }
 
     /// Plans the shorter way along the ring of walk points round the car from the point nearest the officer.
     public void moveThisAgent()
     {
         startMoving = false;
+        reachedDoor = false;
         var manager = GamePlayManager.instance;
-        var points = manager.Exists() && manager.moveOnPoints.Exists() ? manager.moveOnPoints.points : null;
+        var ring = manager.Exists() && manager.moveOnPoints.Exists() ? manager.moveOnPoints : null;
         shortestPathNodes.Clear();
-        if (points is null || points.Count == 0 || !target.Exists()) return;
-        int n = points.Count;
-        closestNode = points[0];
-        index = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (!points[i].Exists()) continue;
-            if (!closestNode.Exists() || Vector3.Distance(target.Position, points[i].Position) < Vector3.Distance(target.Position, closestNode.Position))
-            {
-                closestNode = points[i];
-                index = i;
-            }
-        }
-        if (index < n - index)
-            for (int i = index; i >= 0; i--) shortestPathNodes.Add(points[i]);
-        else
-            for (int i = index; i < n; i++) shortestPathNodes.Add(points[i]);
+        if (ring is null || ring.points.Count == 0 || !target.Exists()) return;
+        // Round the side of the car that is free: the other may run into the wall its nose is against. With no free
+        // way he stands, and the arrest is called off.
+        if (!ring.ChooseClearWalk(target.Position, shortestPathNodes)) return;
+        closestNode = shortestPathNodes.Count > 0 ? shortestPathNodes[0] : ring.destination;
+        index = closestNode is null ? 0 : ring.points.IndexOf(closestNode);
         listIndex = 0;
         startMoving = true;
     }
@@ -159,6 +185,7 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
         if (destination.Exists() && Flat(target.Position - destination.Position) < DoorReach)
         {
             target.Position = new Vector3(destination.Position.X, target.Position.Y, destination.Position.Z);
+            reachedDoor = true;
             index = 0;
             listIndex = 0;
             startMoving = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content.Effects;
 using Skyline.Game.Flow;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
@@ -23,17 +24,69 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
     protected override void OnCreated()
     {
         if (Owner.Get<CarController>() is { } controller) controller.hooks = this;
+        // The car the hero drives is heard (engine, tyres, scrapes), leaves skid marks and dents.
+        if (Owner.Get<CarSounds>() is null) Owner.Add<CarSounds>();
+        if (Owner.Get<SkidMarks>() is null) Owner.Add<SkidMarks>();
+        if (Owner.Get<CarDents>() is null) Owner.Add<CarDents>();
     }
 
     public bool IsPlayerDriving => Owner.Get<UsableVehicle>() is not { } car || car.isMainCharacterDriving;
 
-    public void OnCrash(Collision collision, float impactSpeed)
+    /// Sliding speed (m/s) along a wall from which the body throws sparks, and the time between bursts.
+    public float scrapeSpeed = 2.5f;
+    public float scrapeSparkSeconds = 0.08f;
+
+    private float sinceSparks;
+
+    /// Blows thrown sparks at the contact and scrapes along a wall keep throwing them, counted for the game's own checks.
+    public int SparkBursts { get; private set; }
+    /// The sliding speed of the scrape in progress along a wall (0 when none).
+    public float ScrapeSpeed { get; private set; }
+    private int scrapeSeen;
+
+    public void OnCrash(Collision? collision, float impactSpeed)
     {
+        if (Owner.Get<CarController>() is { } car && impactSpeed >= crashSoundSpeed)
+        {
+            Sparks(car.LastImpactPoint, car.LastImpactNormal);
+            Owner.Get<CarDents>()?.Dent(car.LastImpactPoint, car.LastImpactNormal, impactSpeed);
+        }
+        if (GamePlayManager.instance?.vehicleCamera?.Get<CarCamera>() is { } view && view.target?.Owner == Owner) view.Jolt(impactSpeed);
         if (impactSpeed < crashSoundSpeed) return;
         SoundManager.instance?.PlayCrashSound(0.35f + 0.65f * Math.Clamp((impactSpeed - crashSoundSpeed) / (crashLoudSpeed - crashSoundSpeed), 0f, 1f));
     }
 
     public void OnGroundedWheelsChanged(int groundedWheels) { }
+
+    protected override void Update()
+    {
+        sinceSparks += Time.Delta;
+        // A scrape ends when no contact has slid for a few frames.
+        if (scrapeSeen > 0 && --scrapeSeen == 0) ScrapeSpeed = 0f;
+    }
+
+    /// Sliding along something solid that does not move (a wall, a fence): sparks while the body grinds past.
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (collision.ContactCount == 0 || (collision.Body.Exists() && !collision.Body.IsKinematic)) return;
+        var contact = collision.GetContact(0);
+        var slide = -collision.RelativeVelocity;
+        slide -= contact.Normal * Vector3.Dot(slide, contact.Normal);
+        float speed = slide.Length();
+        if (speed < scrapeSpeed) return;
+        ScrapeSpeed = speed;
+        scrapeSeen = 3;
+        if (sinceSparks < scrapeSparkSeconds) return;
+        // Thrown back along the wall and off it.
+        Sparks(contact.Point, Vector3.Normalize(contact.Normal - slide / speed));
+    }
+
+    private void Sparks(Vector3 point, Vector3 outward)
+    {
+        sinceSparks = 0f;
+        SparkBursts++;
+        EffectTemplates.Spawn(EffectTemplates.CarSparks, point, outward);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

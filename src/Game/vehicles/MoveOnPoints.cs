@@ -23,7 +23,10 @@ public sealed class MoveOnPoints : Behaviour
     public SceneObject? CamStopPos;
     public bool startMoving;
     public SceneObject? closestNode;
-    public float speed = 1.6f;
+    /// The double's pace round the car (m/s): a quick jog, its walk cycle played as much faster as it goes.
+    public float speed = 3.6f;
+    /// How much faster than written the double plays the entering clip (the driver's pull-out and the swing in).
+    public float enterClipSpeed = 2.4f;
     public int index;
     public SceneObject? allAudioSourcesRootVehicle;
     public Routine? stopVehicleWhileExting;
@@ -42,7 +45,9 @@ public sealed class MoveOnPoints : Behaviour
     /// The double's turn while walking, in degrees per frame (not per second), and the turn to the seat.
     public const float WalkTurnPerFrame = 5f, SeatTurnPerFrame = 10f;
     public const int SeatTurnFrames = 50;
-    public const float CameraGlideDelay = 0.2f, SitDownSeconds = 0.5f;
+    public const float CameraGlideDelay = 0.15f, SitDownSeconds = 0.3f;
+    /// The walk cycle's own pace (m/s), against which the jog speeds it up.
+    private const float WalkClipPace = 1.6f;
     /// The seated hero's hips rest this far above the seat point.
     private const float SeatedHipsAboveSeat = 0.09f;
 
@@ -79,6 +84,7 @@ public sealed class MoveOnPoints : Behaviour
         listIndex = 0;
         closestNode = shortestPathNodes.Count > 0 ? shortestPathNodes[0] : destination;
         startMoving = true;
+        if (target.GetInChildren<Animator>() is { } animator) animator.speed = MathF.Max(1f, speed / WalkClipPace);
     }
 
     /// The walk point nearest to a position: the first of equally near points wins; -1 without points.
@@ -106,6 +112,47 @@ public sealed class MoveOnPoints : Behaviour
             for (int i = start; i >= 0; i--) walk.Add(chain[i]);
         else
             for (int i = start; i < n; i++) walk.Add(chain[i]);
+    }
+
+    /// A walk point counts as free when nothing solid but the car itself stands within this of it, at this height.
+    public const float ClearRadius = 0.35f, ClearHeight = 1f;
+    private static readonly List<Collider> clearHits = [];
+
+    /// The walk to the door from the point nearest a position by the way round the car whose points are all free
+    /// of walls and other cars (the shorter when both are); false, with the walk empty, when neither way nor the
+    /// door is free, as for a car parked with its driver's door against a wall.
+    public bool ChooseClearWalk(Vector3 from, List<SceneObject> walk)
+    {
+        walk.Clear();
+        int start = NearestPoint(from);
+        int n = points.Count;
+        if (start < 0 || (destination.Exists() && !IsFree(destination.Position))) return false;
+        // The point he joins at may itself lie in the wall he stands by; then he sets off for its neighbour.
+        bool joinFree = IsFree(points[start].Position);
+        bool down = true, up = true;
+        for (int i = start - 1; i >= 0 && down; i--) down = IsFree(points[i].Position);
+        for (int i = start + 1; i < n && up; i++) up = IsFree(points[i].Position);
+        if (!down && !up) return false;
+        bool goDown = down && (!up || start < n - start);
+        if (joinFree) walk.Add(points[start]);
+        if (goDown) for (int i = start - 1; i >= 0; i--) walk.Add(points[i]);
+        else for (int i = start + 1; i < n; i++) walk.Add(points[i]);
+        return true;
+    }
+
+    private bool IsFree(Vector3 point)
+    {
+        var car = CarRoot;
+        Physics.OverlapSphere(point + new Vector3(0f, ClearHeight, 0f), ClearRadius, Physics.DefaultRayLayers, clearHits);
+        bool free = true;
+        foreach (var hit in clearHits)
+        {
+            var root = hit.Owner.Root;
+            if (root == car) continue;
+            if (hit.Owner.IsStatic || root.Get<CarController>() is not null || root.Get<IEnterableVehicle>() is not null) { free = false; break; }
+        }
+        clearHits.Clear();
+        return free;
     }
 
     protected override void Update()
@@ -138,7 +185,11 @@ public sealed class MoveOnPoints : Behaviour
         rotationRoutine = StartRoutine(rotateTowardsCarDoor());
 
         var vehicle = Vehicle;
-        target.GetInChildren<Animator>()?.CrossFadeInFixedTime(vehicle?.isLeftCarDoorOpen == true ? "EnterCarSecondHalf" : "EnteringCar", 0.2f);
+        if (target.GetInChildren<Animator>() is { } animator)
+        {
+            animator.speed = enterClipSpeed;
+            animator.CrossFadeInFixedTime(vehicle?.isLeftCarDoorOpen == true ? "EnterCarSecondHalf" : "EnteringCar", 0.2f);
+        }
         if (vehicle is { policeVehicle: true })
         {
             CarRoot.Get<AudioSource>()?.Stop();
@@ -162,6 +213,7 @@ public sealed class MoveOnPoints : Behaviour
                 cam.target = camDestination;
             }
             cam.minPitch = cam.maxPitch = 0f;
+            FrameTheDoor(cam, spot);
         }
         target.Get<AudioSource>()?.Stop();
 
@@ -175,6 +227,32 @@ public sealed class MoveOnPoints : Behaviour
         carCamera.Owner.SetActive(true);
         if (carCamera.Owner.ChildCount > 0) carCamera.Owner.GetChild(0).SetActive(false);
     }
+
+    /// Out from the door and ahead of it, a little above head height, looking at the open door: the double opening
+    /// it and whoever he pulls out. Pulled in if something stands in the way.
+    private void FrameTheDoor(Platform.Packs.FollowCamera.FollowCamera cam, Vector3 spot)
+    {
+        var outward = -destination!.Forward;
+        outward.Y = 0f;
+        if (outward.LengthSquared() < 1e-6f) return;
+        outward = Vector3.Normalize(outward);
+        var ahead = CarRoot.Forward;
+        var door = spot + Vector3.UnitY * DoorLookHeight - outward * 0.4f;
+        var offset = outward * DoorFrameOut + ahead * DoorFrameAhead + Vector3.UnitY * DoorFrameUp;
+        float wanted = offset.Length();
+        var direction = offset / wanted;
+        float allowed = Platform.Packs.FollowCamera.CameraSweep.AllowedDistance(door, direction, wanted, 0.3f, CarRoot, frameHits, 0.9f, 1.2f);
+        var position = door + direction * allowed;
+        cam.movementsStopped = true;
+        cam.customRotation = true;
+        cam.switchToVehicleCameraOnArrival = false;
+        cam.lookAtTarget = camDestination;
+        cam.MoveToCustomPose(position, MathX.LookRotation(Vector3.Normalize(door - position)));
+    }
+
+    /// Where the entry's camera stands from the door (m out, ahead along the car, up) and the height it looks at.
+    private const float DoorFrameOut = 3.4f, DoorFrameAhead = 2.6f, DoorFrameUp = 1.1f, DoorLookHeight = 1.05f;
+    private readonly List<RayHit> frameHits = [];
 
     /// Called by the entering clip: turn (again) to face the seat.
     public void MovePlayerTowardsVehcielSeat()

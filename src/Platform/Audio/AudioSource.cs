@@ -36,7 +36,7 @@ public sealed class AudioSource : Component
 
     private float vol = 1f, pit = 1f, minDist = 1f, maxDist = 500f;
     private AudioVoice main = new();
-    private List<AudioVoice> oneShots = [];
+    private List<AudioVoice> oneShots = [], spareVoices = [];
     private bool paused;
     private bool registered;
 
@@ -87,7 +87,15 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled || shot is null) return;
-        var voice = new AudioVoice { Clip = shot, VolumeScale = Math.Clamp(volumeScale, 0f, 4f), IsOneShot = true, Active = true };
+        // Voices that ended are used again, so a gun that fires all day allocates nothing per shot.
+        var voice = spareVoices.Count > 0 ? spareVoices[^1] : new AudioVoice();
+        if (spareVoices.Count > 0) spareVoices.RemoveAt(spareVoices.Count - 1);
+        voice.Clip = shot;
+        voice.VolumeScale = Math.Clamp(volumeScale, 0f, 4f);
+        voice.IsOneShot = true;
+        voice.Active = true;
+        voice.Position = 0;
+        voice.mixFrame = 0;
         oneShots.Add(voice);
         Register();
     }
@@ -122,7 +130,9 @@ public sealed class AudioSource : Component
         {
             var v = oneShots[i];
             AdvanceVoice(v, realDelta * pit, false);
-            if (!v.Active) oneShots.RemoveAt(i);
+            if (v.Active) continue;
+            oneShots.RemoveAt(i);
+            spareVoices.Add(v);
         }
     }
 
@@ -164,5 +174,6 @@ public sealed class AudioSource : Component
         paused = false;
         main = new AudioVoice();
         oneShots = [];
+        spareVoices = [];
     }
 }

@@ -10,6 +10,8 @@ public sealed class LaunchOptions
     public int Seed { get; set; } = 1;
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// The smallest window the game's screens are laid out for; the window cannot be made smaller.
+    public const int MinWidth = 640, MinHeight = 360;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     /// The size came from the command line (or a recording), so the player's window-size setting gives way.
@@ -38,7 +40,7 @@ public sealed class LaunchOptions
           --seed N                random seed (default 1)
           --frames N              quit after N frames and print a timing summary
           --screenshot PATH       save the last drawn frame as PNG
-          --size WxH              window size (default 1280x720)
+          --size WxH              window size (default 1280x720, at least 640x360)
           --data-dir DIR          where saves and logs live
           --memory-mb N           pretend the device has N MB of memory
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
@@ -75,8 +77,11 @@ public sealed class LaunchOptions
                     var v = Value();
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2) throw new FormatException($"--size wants WxH, got \"{v}\".");
-                    o.Width = Math.Clamp(ParseInt(arg, parts[0]), 160, 7680);
-                    o.Height = Math.Clamp(ParseInt(arg, parts[1]), 120, 4320);
+                    int width = ParseInt(arg, parts[0]), height = ParseInt(arg, parts[1]);
+                    if (width < MinWidth || height < MinHeight)
+                        throw new FormatException($"--size {v} is smaller than the game's smallest window, {MinWidth}x{MinHeight}.");
+                    o.Width = Math.Min(width, 7680);
+                    o.Height = Math.Min(height, 4320);
                     o.SizeGiven = true;
                     break;
                 }

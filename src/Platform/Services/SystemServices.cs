@@ -31,8 +31,11 @@ public static class SystemServices
     /// Keeps the screen awake while playing. The desktop does not dim a fullscreen game, so this only records the wish.
     public static bool KeepScreenAwake { get; set; }
 
+    /// How long a link's opener is given to fail before it counts as having found a browser.
+    private const int OpenerVerdictMs = 1500;
+
     /// Launches the system's handler for an http or https link, without a shell. Any other kind of link is refused.
-    /// Returns whether a handler was started.
+    /// Returns whether the link went to a browser: false when it was refused, or no handler or browser could start.
     public static bool OpenLink(string url)
     {
         if (!IsOpenableLink(url, out var uri))
@@ -47,7 +50,15 @@ public static class SystemServices
             var info = new ProcessStartInfo(opener) { UseShellExecute = false };
             info.ArgumentList.Add(uri.AbsoluteUri);
             using var process = Process.Start(info);
-            return process is not null;
+            if (process is null) return false;
+            // The opener itself starts when no browser can: it says so by failing at once. One that is still at work
+            // after a moment has found a browser.
+            if (process.WaitForExit(OpenerVerdictMs) && process.ExitCode != 0)
+            {
+                Log.Warn($"Could not open link {uri.AbsoluteUri}: {opener} failed (exit code {process.ExitCode}).");
+                return false;
+            }
+            return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

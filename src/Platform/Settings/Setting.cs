@@ -135,5 +135,23 @@ public sealed class ChoiceSetting(string key, string label, string[] choices, st
     public override void Reload() { value = null; RaiseChanged(); }
     public override void Reset() => Value = fallback;
     public override string Shown => Value.ToUpperInvariant();
-    public override void Step(int direction) => Value = choices[((Index + Math.Sign(direction)) % choices.Length + choices.Length) % choices.Length];
+    /// Which choices the panel may step to here (the window sizes that fit this screen); none set: all of them.
+    public Func<string, bool>? IsOffered { get; set; }
+
+    public bool Offers(string choice) => Array.IndexOf(choices, choice) >= 0 && (IsOffered is null || IsOffered(choice));
+
+    // Steps past the choices not offered; with none offered the value stays.
+    public override void Step(int direction)
+    {
+        int step = Math.Sign(direction) == 0 ? 1 : Math.Sign(direction), at = Index;
+        for (int tries = 0; tries < choices.Length; tries++)
+        {
+            at = ((at + step) % choices.Length + choices.Length) % choices.Length;
+            if (Offers(choices[at]))
+            {
+                Value = choices[at];
+                return;
+            }
+        }
+    }
 }

@@ -21,11 +21,11 @@ public static class PrefsStore
     /// Why progress is not being kept, for the player; null while the store saves.
     public static string? Problem => backend.Problem;
 
-    /// The store's problem the first time it is asked about each problem, then null: whoever shows it on screen
-    /// tells the player once.
+    /// The store's problem (or, without one, its notice) the first time it is asked about each, then null: whoever
+    /// shows it on screen tells the player once.
     public static string? TakeProblemToTell()
     {
-        var problem = backend.Problem;
+        var problem = backend.Problem ?? backend.Notice;
         if (problem is null || problem == problemTold) return null;
         problemTold = problem;
         return problem;
@@ -69,6 +69,9 @@ public interface IPrefsBackend
     IReadOnlyCollection<string> Keys { get; }
     /// Why values are not being kept beyond this run, in words for the player; null when they are.
     string? Problem => null;
+    /// Something the player should hear once about his saved progress though it is kept from now on (a damaged save
+    /// set aside); null when there is nothing to tell.
+    string? Notice => null;
 }
 
 /// A store that lives only as long as the process (tests, and the fallback when no file store can be opened).

@@ -28,6 +28,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
     public bool Saving { get; private set; }
     /// Why progress is not being kept, for the player; null while everything is saved.
     public string? Problem { get; private set; }
+    /// For a damaged save that was set aside: what became of it, for the player.
+    public string? Notice => MovedAsidePath is null ? null :
+        $"Your saved progress was damaged and could not be read. It is kept as {System.IO.Path.GetFileName(MovedAsidePath)} " +
+        "in the save folder, and play starts fresh.";
 
     private SqlitePrefsBackend(string path, SqliteConnection connection, string? movedAside)
     {

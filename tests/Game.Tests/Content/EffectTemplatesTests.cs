@@ -16,6 +16,9 @@ public class EffectTemplatesTests
     [InlineData(EffectTemplates.BulletHoleConcrete, 13f)]
     [InlineData(EffectTemplates.BulletTrail, 0.5f)]
     [InlineData(EffectTemplates.Dust, 2f)]
+    [InlineData(EffectTemplates.ImpactSparks, 0.5f)]
+    [InlineData(EffectTemplates.ImpactDust, 1f)]
+    [InlineData(EffectTemplates.MeleeBlood, 1f)]
     public void One_shot_effects_show_at_once_and_remove_themselves_when_done(string name, float within)
     {
         var host = new HeadlessHost();

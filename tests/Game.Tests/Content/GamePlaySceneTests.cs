@@ -30,9 +30,14 @@ public class GamePlaySceneTests
     }
 
     [Theory]
-    [InlineData(1f, 0f)]
-    [InlineData(0f, 1f)]
-    public void The_quay_keeps_whoever_walks_to_the_harbour_ashore(float x, float z)
+    [InlineData(1f, 0f, 0.05f)]     // east quay, on foot
+    [InlineData(0f, 1f, 0.05f)]     // south quay
+    [InlineData(-1f, 0f, 0.05f)]    // west railings
+    [InlineData(0f, -1f, 0.05f)]    // north railings
+    [InlineData(1f, 0f, 60f)]       // swinging or on the rope, high over the edge
+    [InlineData(-1f, 0f, 60f)]
+    [InlineData(0f, -1f, 150f)]
+    public void Every_edge_of_the_city_keeps_whoever_goes_at_it_inside(float x, float z, float height)
     {
         var (host, _) = LoadCity();
         host.Step(2);
@@ -43,7 +48,7 @@ public class GamePlaySceneTests
         mover.Height = 1.8f;
         mover.Center = new System.Numerics.Vector3(0, 0.9f, 0);
         var toward = new System.Numerics.Vector3(x, 0, z);
-        walker.Position = toward * (CitySurroundings.Quay - 6f) + new System.Numerics.Vector3(0, 0.05f, 0);
+        walker.Position = toward * (CitySurroundings.Edge - 6f) + new System.Numerics.Vector3(0, height, 0);
         host.Step(2);
         for (int i = 0; i < 60; i++)
         {
@@ -51,7 +56,7 @@ public class GamePlaySceneTests
             host.Step(1);
         }
         float reached = System.Numerics.Vector3.Dot(walker.Position, toward);
-        Assert.InRange(reached, CitySurroundings.Quay - 3f, CitySurroundings.Quay - 0.5f);
+        Assert.InRange(reached, CitySurroundings.Edge - 3f, CitySurroundings.Edge - 0.5f);
     }
 
     [Theory]

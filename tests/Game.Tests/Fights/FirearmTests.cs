@@ -5,6 +5,7 @@ using Skyline.Game.Tests.Moves;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.Packs.Analytics;
+using Skyline.Platform.UI;
 
 namespace Skyline.Game.Tests.Fights;
 
@@ -53,8 +54,11 @@ public class FirearmTests
     [Fact]
     public void Fire_mode_strafes_with_the_close_camera_the_aiming_spine_and_the_left_hand_on_the_gun()
     {
-        var (f, arms, gun) = Armed(3);
+        var f = new FightFixture();
         var restPivot = f.Hero._cameraController!.pivotOffset;
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        arms.WeaponSelectFunc(3);
+        var gun = arms.activeWapon!.Get<AssaultRifle>()!;
         f.Host.Step(60);
         Assert.True(gun.Owner.Forward.Y < -0.5f, $"a carried gun points down, not {gun.Owner.Forward}");
         f.Hero.AttackBtnDown();
@@ -81,8 +85,62 @@ public class FirearmTests
         Assert.Equal(CustomPlayerController.NormalCamDistance, f.Hero._cameraController.maxFollowDistance, 2);
         Assert.False(ik.setLeftHandIk);
         Assert.True(gun.Owner.Forward.Y < -0.5f, "the gun is not lowered after firing");
+        // The gun is still out: the crosshair and the view over the shoulder stay until bare hands are picked.
+        Assert.True(arms.crosshair.ActiveSelf);
+        arms.WeaponSelectFunc(0);
+        f.Host.Step(2);
         Assert.False(arms.crosshair.ActiveSelf);
         Assert.Equal(restPivot, f.Hero._cameraController.pivotOffset);
+    }
+
+    /// Firing, the hero holds the gun out in front of his right shoulder below the line of sight, its barrel along
+    /// the view line, and the tracer leaves its muzzle.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void In_fire_mode_the_gun_is_held_out_in_front_pointing_along_the_view_and_the_tracer_leaves_its_muzzle(int weapon)
+    {
+        var (f, arms, gun) = Armed(weapon);
+        var walker = MovesFixture.Walker(new Vector3(0, 0, -12f));
+        f.Host.Step(30);
+        f.Hero.AttackBtnDown();
+        f.Host.StepSeconds(0.45f);
+        var body = f.Hero.Owner;
+        var rig = f.Hero.charModel!.Get<HumanRig>()!;
+        var shoulder = body.InverseTransformPoint(rig.GetBone(HumanBone.RightUpperArm).Position);
+        var hand = body.InverseTransformPoint(rig.GetBone(HumanBone.RightHand).Position);
+        var eye = f.Hero._cameraController!.Owner;
+        Assert.True(shoulder.Z - hand.Z > 0.35f, $"the gun hand is only {shoulder.Z - hand.Z:0.00} m in front of the shoulder");
+        Assert.True(hand.Y < body.InverseTransformPoint(eye.Position).Y - 0.25f, $"the gun hand at {hand.Y:0.00} m is in the line of sight");
+        Assert.True(Vector3.Dot(gun.Owner.Forward, eye.Forward) > 0.98f, "the barrel does not point along the view");
+
+        var lines = new List<LineRenderer>();
+        for (int i = 0; i < 10 && lines.Count == 0; i++)
+        {
+            f.Host.Step(1);
+            f.Host.Engine.Scenes.Active!.FindAll(lines);
+            lines.RemoveAll(l => !l.Owner.Name.StartsWith("BulletTrail"));
+        }
+        Assert.Single(lines);
+        Assert.True(Vector3.Distance(lines[0].WorldStart, gun.shootPoint!.Position) < 0.1f, "the tracer does not leave the muzzle");
+    }
+
+    /// The attack button shows what a press does: the gun in the hand, or the fist.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_attack_button_shows_the_selected_guns_icon_and_the_fist_again_for_bare_hands(int weapon)
+    {
+        var (f, arms, _) = Armed(weapon);
+        var icon = f.Manager.attackBtn!.Owner.Find("Icon")!.Get<UIImage>()!;
+        var icons = Skyline.Game.Content.UI.UiArt.Shared.WeaponIcons;
+        Assert.Same(icons[weapon], icon.sprite);
+        arms.WeaponSelectFunc(0);
+        Assert.Same(Skyline.Game.Content.UI.UiArt.Shared.fist, icon.sprite);
     }
 
     [Theory]

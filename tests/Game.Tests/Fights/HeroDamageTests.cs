@@ -82,12 +82,13 @@ public class HeroDamageTests
         {
             var rect = parent.GetChild(i).Get<UIRect>()!;
             Assert.InRange(rect.rotation, -180f, 179f);
-            Assert.InRange(rect.anchoredPosition.X, -240f, 239f);
-            Assert.InRange(rect.anchoredPosition.Y, -130f, 129f);
+            // Out at the screen's sides, never over the fighters in the middle.
+            Assert.InRange(MathF.Abs(rect.anchoredPosition.X), 560f, 779f);
+            Assert.InRange(rect.anchoredPosition.Y, -300f, 299f);
         }
-        Assert.Contains(parent.Children, c => c.Get<UIRect>()!.anchoredPosition.X < -120f);
-        Assert.Contains(parent.Children, c => c.Get<UIRect>()!.anchoredPosition.X > 120f);
-        f.Host.StepSeconds(1.5f);
+        Assert.Contains(parent.Children, c => c.Get<UIRect>()!.anchoredPosition.X < 0f);
+        Assert.Contains(parent.Children, c => c.Get<UIRect>()!.anchoredPosition.X > 0f);
+        f.Host.StepSeconds(1f);
         Assert.Equal(0, parent.ChildCount);
     }
 }

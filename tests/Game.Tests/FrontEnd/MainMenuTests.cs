@@ -71,6 +71,28 @@ public class MainMenuTests
         Assert.Equal(SceneNames.MainMenu, f.Active);
     }
 
+    [Theory]
+    [InlineData("RateUs", FrontEnd_Urls.Rate)]
+    [InlineData("MoreGames", FrontEnd_Urls.More)]
+    [InlineData("PrivacyPolicy", FrontEnd_Urls.Privacy)]
+    public void A_link_with_no_browser_to_open_it_says_so_on_screen_with_the_address(string button, string url)
+    {
+        var f = new FrontEndFixture();
+        SystemServices.LinkHandler = _ => false;
+        Assert.False(f.Menu.linkNotice!.ActiveInHierarchy);
+        f.Script.Click(button);
+        Assert.True(f.Menu.linkNotice.ActiveInHierarchy, "the click did nothing the player could see");
+        Assert.Contains("No web browser could be opened", f.Menu.linkNoticeText!.text);
+        Assert.Contains(url, f.Menu.linkNoticeText.text);
+        f.Host.StepSeconds(MainMenuManager.LinkNoticeSeconds + 0.5f);
+        Assert.False(f.Menu.linkNotice.ActiveInHierarchy);
+
+        // One that opens says nothing.
+        SystemServices.LinkHandler = _ => true;
+        f.Script.Click(button);
+        Assert.False(f.Menu.linkNotice.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_link_that_is_not_http_is_refused_but_the_click_still_counts()
     {

@@ -69,8 +69,12 @@ public sealed class CityMeleeTests
         var animator = hero.mainCharAnimator!;
         var used = new HashSet<CivillianWalk>();
         var missed = new List<string>();
+        var (start, facing) = (body.Position, body.Rotation);
         for (int swing = 1; swing <= swings; swing++)
         {
+            // A blow that stepped in is thrown again from where the first stood, so the steps never carry the hero
+            // onto the street's loose boards.
+            if (Vector3.Distance(body.Position, start) > 0.1f) hero.motor!.Teleport(start, facing);
             var dir = side switch { Side.Front => body.Forward, Side.Beside => body.Right, _ => -body.Forward } with { Y = 0 };
             var walk = WalkerAt(host, body.Position + Vector3.Normalize(dir) * distance, body.Position, used);
             host.Step(2);
@@ -126,12 +130,97 @@ public sealed class CityMeleeTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 
-    [Fact]
-    public void No_punch_reaches_a_walker_2_m_in_front()
+    /// Out of arm's reach the hero steps in as he turns, so the blow lands on the man the turn found.
+    [Theory]
+    [InlineData(Side.Front, 0.8f)]
+    [InlineData(Side.Front, 1.5f)]
+    [InlineData(Side.Front, 2.5f)]
+    [InlineData(Side.Beside, 0.8f)]
+    [InlineData(Side.Beside, 1.5f)]
+    [InlineData(Side.Beside, 2.5f)]
+    [InlineData(Side.Behind, 0.8f)]
+    [InlineData(Side.Behind, 1.5f)]
+    [InlineData(Side.Behind, 2.5f)]
+    public void Every_punch_and_the_kick_land_on_a_walker_in_the_turns_reach(Side side, float distance)
     {
         var host = CityWithHero();
-        var missed = Swings(host, Side.Front, swings: 4, distance: 2f);
+        var missed = Swings(host, side, distance: distance);
+        Assert.True(missed.Count == 0, $"a walker {distance} m {side}: missed {string.Join(", ", missed)}");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void No_punch_reaches_a_walker_4_m_in_front_and_the_hero_stays_where_he_stood()
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!.Owner;
+        var before = hero.Position;
+        var missed = Swings(host, Side.Front, swings: 4, distance: 4f);
         Assert.Equal(["Front punch 1", "Front punch 2", "Front punch 3", "Front punch 4"], missed);
+        float moved = Vector3.Distance(before with { Y = 0 }, hero.Position with { Y = 0 });
+        Assert.True(moved < 0.2f, $"the hero stepped {moved:0.00} m at a man beyond the turn's reach");
+    }
+
+    /// A landed punch shakes the view, stops the game for a few frames and snaps the struck man; the blow that
+    /// brings him down sounds heavier and louder than one he takes standing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_landed_punch_shakes_stops_and_sounds_by_its_weight(bool finisher)
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        var walk = WalkerAt(host, body.Position + Vector3.Normalize(body.Forward with { Y = 0 }) * 0.8f, body.Position, []);
+        if (finisher) walk.CivilianHp = HeroMoves.PunchDamage;
+        host.Step(2);
+        var feel = hero.hitFeel!;
+        var view = hero._cameraController!;
+
+        hero.PunchDown();
+        hero.mainCharAnimator!.SetInteger("WeakAttack", 1);
+        host.Step(1);
+        hero.PunchUp();
+        bool stopped = false, shook = false, snapped = false;
+        for (int i = 0; i < 50 && feel.blowsLanded == 0; i++) host.Step(1);
+        for (int i = 0; i < 10; i++)
+        {
+            stopped |= Time.Scale == HitFeel.HitStopScale;
+            shook |= view.IsShaking;
+            snapped |= walk.Owner.Get<BlowSnap>() is { IsSnapping: true };
+            host.Step(1);
+        }
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(1, feel.blowsLanded);
+        Assert.True(stopped && shook, $"hit-stop {stopped}, shake {shook}");
+        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(finisher ? feel.heavyBlowSound : null, feel.lastClip == feel.heavyBlowSound ? feel.heavyBlowSound : null);
+        Assert.Equal(finisher ? HitFeel.FinisherVolume : HitFeel.LightBlowVolume, feel.lastVolume);
+        Assert.Equal(!finisher, snapped);
+    }
+
+    /// Of two walkers in reach the nearer is the one the hero turns to and steps at, whichever the city made first.
+    [Fact]
+    public void The_turn_finds_the_nearer_of_two_walkers_in_reach()
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        var used = new HashSet<CivillianWalk>();
+        var forward = body.Forward with { Y = 0 };
+        var first = WalkerAt(host, body.Position - Vector3.Normalize(forward) * 2.2f, body.Position, used);
+        var second = WalkerAt(host, body.Position + Vector3.Normalize(body.Right with { Y = 0 }) * 1.2f, body.Position, used);
+        host.Step(2);
+        int farHp = first.CivilianHp, nearHp = second.CivilianHp;
+
+        hero.PunchDown();
+        host.Step(1);
+        hero.PunchUp();
+        host.StepSeconds(0.9f);
+
+        Assert.True(second.CivilianHp < nearHp, "the walker 1.2 m beside the hero was not punched");
+        Assert.Equal(farHp, first.CivilianHp);
     }
 
     [Fact]

@@ -47,6 +47,41 @@ public sealed class SaveProblemNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_set_aside_is_told_once_on_screen_with_the_name_it_is_kept_under()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "skyline-damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, SqlitePrefsBackend.FileName), Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray());
+            var f = new PlayFixture();
+            var store = SqlitePrefsBackend.Open(dir);
+            PrefsStore.Use(store);
+            f.Settle();
+            var notice = f.Rig.hud.saveProblemNotice!;
+            Assert.True(notice.strip!.ActiveInHierarchy, "the game started at 0 $ without a word about the damaged save");
+            string kept = Path.GetFileName(store.MovedAsidePath!);
+            Assert.StartsWith("prefs.db.damaged-", kept);
+            Assert.Contains("damaged", notice.message!.text);
+            Assert.Contains(kept, notice.message.text);
+            Assert.Contains("play starts fresh", notice.message.text);
+
+            f.Host.StepSeconds(SaveProblemNotice.ShowSeconds + 0.5f);
+            Assert.False(notice.strip.ActiveInHierarchy);
+            f.Host.Engine.Scenes.Load(PlayFixture.CityScene);
+            f.Host.Step(2);
+            f.Settle();
+            Assert.False(f.Rig.hud.saveProblemNotice!.strip!.ActiveInHierarchy, "the damaged save was told again");
+        }
+        finally
+        {
+            PrefsStore.UseMemory();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_store_that_saves_shows_no_notice()
     {
         var f = new PlayFixture();

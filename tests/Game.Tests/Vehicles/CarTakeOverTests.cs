@@ -64,6 +64,22 @@ internal sealed class TakeOverFixture
 public sealed class CarTakeOverTests
 {
     [Fact]
+    public void The_guns_crosshair_goes_while_the_hero_drives_and_comes_back_when_he_gets_out()
+    {
+        var f = new TakeOverFixture();
+        var arms = f.Manager.gamePlayWeaponSelection!;
+        arms.WeaponSelectFunc(1);
+        f.Host.Step(2);
+        Assert.True(arms.crosshair!.ActiveInHierarchy);
+        f.EnterAndSit();
+        Assert.False(arms.crosshair.ActiveInHierarchy, "the crosshair stayed on the screen while driving");
+        f.Tap(Key.G);
+        Assert.True(f.Host.StepUntil(() => !f.Manager.isDriving && f.play.Hero.Owner.ActiveInHierarchy, 900), "the hero got out");
+        f.Host.StepSeconds(1f);
+        Assert.True(arms.crosshair.ActiveInHierarchy, "no crosshair once back on foot with the gun");
+    }
+
+    [Fact]
     public void A_damaged_car_keeps_its_damage_when_left_parked_and_taken_again()
     {
         var f = new TakeOverFixture(health: 40f);
@@ -105,6 +121,41 @@ public sealed class CarTakeOverTests
         // Out of the car he hands over to a walking twin (or, with no pavement path near, just goes).
         Assert.True(f.Host.StepUntil(() => !driver.Exists(), 300), "the dragged-out driver leaves the car");
         Assert.Equal(0, f.Host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void From_the_enter_key_to_driving_away_takes_at_most_3_s_with_the_pull_out_in_view(bool withDriver, bool police)
+    {
+        var f = new TakeOverFixture(police: police, withDriver: withDriver);
+        var driver = f.driver;
+        f.Tap(Key.G);
+        float seconds = 2f / 60f, nearestCamera = float.MaxValue;
+        int pullFrames = 0, pullInView = 0;
+        var car = f.Manager.drivenVehicle!;
+        var door = car.Get<CarRig>()!.destination!;
+        while (seconds < 6f && !(f.Manager.drivenVehicle?.Get<CarController>() is { Speed: > 0.5f }))
+        {
+            // The player holds the throttle from the moment the driving controls show.
+            f.Host.Input.SetKey(Key.W, f.Manager.playerIsReadyToDrive);
+            f.Host.Step(1);
+            seconds += 1f / 60f;
+            // The pull-out as the player watches it: from the grab until the hero sits (then the view goes behind the car).
+            bool pulling = driver.Exists() && driver.GetInChildren<Animator>()!.GetBool("DragNow") && !f.Manager.playerIsReadyToDrive;
+            if (!pulling || Camera.Main is not { } view) continue;
+            pullFrames++;
+            var seen = view.WorldToViewport(door.Position + Vector3.UnitY);
+            if (seen.Z > 0f && seen.X is > 0.1f and < 0.9f && seen.Y is > 0.1f and < 0.9f) pullInView++;
+            nearestCamera = MathF.Min(nearestCamera, Vector3.Distance(view.Owner.Position, door.Position));
+        }
+        f.Host.Input.SetKey(Key.W, false);
+        Assert.True(seconds <= 3f, $"the car drove away {seconds:F2} s after the enter key");
+        if (!withDriver) return;
+        Assert.True(pullFrames > 0, "the driver was never pulled out");
+        Assert.True(pullInView >= pullFrames * 0.9f, $"the door was in view for {pullInView} of the {pullFrames} frames of the pull-out");
+        Assert.True(nearestCamera > 2.5f, $"the camera came within {nearestCamera:F1} m of the door during the pull-out");
     }
 
     [Fact]
@@ -170,11 +221,11 @@ public sealed class CarTakeOverTests
         Assert.False(manager.carControlChangeObjsToActive[0].ActiveSelf, "no driving controls before he sits");
         Assert.False(manager.carControlChangeObjsToHide[0].ActiveSelf);
 
-        // Sitting down: the controls appear 0.5 s after the double is put into the car.
+        // Sitting down: the controls appear as the double settles onto the seat.
         Assert.True(f.Host.StepUntil(() => f.Host.Engine.Scenes.Active.Find("ABC") is not null, 900));
         float sat = Time.Now;
         Assert.True(f.Host.StepUntil(() => manager.playerIsReadyToDrive, 120));
-        Assert.InRange(Time.Now - sat, 0.49f, 0.55f);
+        Assert.InRange(Time.Now - sat, MoveOnPoints.SitDownSeconds - 0.01f, MoveOnPoints.SitDownSeconds + 0.05f);
         Assert.True(manager.carControlChangeObjsToActive[0].ActiveSelf);
         Assert.True(manager.CarExitBtn!.ActiveSelf);
         Assert.True(f.Sequence.activeMainSitCharInsideVehicle.Exists());

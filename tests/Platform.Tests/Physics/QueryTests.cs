@@ -146,6 +146,25 @@ public class QueryTests
         Assert.Equal(2f, hits[1].Distance, 2);
     }
 
+    /// A wide sweep (the hero's 2.5 m search for a man to hit) starts inside most of what it finds: all of those
+    /// come at distance 0 in the order they were made, not nearest first, so a caller wanting the nearest measures.
+    [Fact]
+    public void Sphere_sweep_reports_every_collider_overlapping_the_start_at_distance_0_in_creation_order()
+    {
+        var host = new HeadlessHost();
+        host.Build(_ =>
+        {
+            PhysicsFixture.Box("far", new Vector3(0, 0, 2f), new Vector3(0.4f));
+            PhysicsFixture.Box("near", new Vector3(0.8f, 0, 0), new Vector3(0.4f));
+        });
+        host.StepPhysics(1);
+
+        var hits = Physics.SphereCastAll(Vector3.Zero, 2.5f, -Vector3.UnitZ, 1f);
+
+        Assert.Equal(["far", "near"], hits.Select(h => h.Collider.Name));
+        Assert.All(hits, h => Assert.Equal(0f, h.Distance));
+    }
+
     [Fact]
     public void Overlap_sphere_finds_touching_colliders_only()
     {

@@ -26,6 +26,12 @@ public class ServicesTests
 
         var error = Assert.Throws<FormatException>(() => LaunchOptions.Parse(["--size", "big"]));
         Assert.Contains("WxH", error.Message);
+        foreach (var small in new[] { "0x0", "639x720", "1280x359" })
+        {
+            error = Assert.Throws<FormatException>(() => LaunchOptions.Parse(["--size", small]));
+            Assert.Contains("smaller than the game's smallest window, 640x360", error.Message);
+        }
+        Assert.Equal((640, 360), (LaunchOptions.Parse(["--size", "640x360"]).Width, LaunchOptions.Parse(["--size", "640x360"]).Height));
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(["--frames"]));
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(["--bogus"]));
     }

@@ -130,9 +130,14 @@ public sealed partial class ClipLibrary
             .Arm(L, forward: 95f, outward: -20f, elbow: 50f, twist: -30f).Hand(L, flex: -15f)
             .Leg(L, forward: 12f, knee: 10f, outward: 5f).Leg(R, forward: -8f, knee: 12f, outward: 8f).Hips(y: -0.02f);
         RifleAim = Add(family, Clip.Loop("RifleAim", 2f).Key(0f, aim).Key(0.5f, aim.Chest(twist: -24f, bend: 1f)).Build());
-        var kickBack = aim.Spine(bend: -4f).Chest(twist: -22f, bend: -3f).Head(nod: 6f, turn: -12f, tilt: 8f)
-            .Arm(R, forward: 100f, outward: 40f, elbow: 140f, twist: 30f).Arm(L, forward: 100f, outward: -20f, elbow: 54f, twist: -30f);
-        Fire = Add(family, Clip.Loop("Fire", 0.3f).Key(0f, aim).Key(0.15f, kickBack).Build());
+        // Firing: the chest square to the aim (the spine takes the camera's aim on top of this), the right arm out
+        // in front of the shoulder with the gun at chest height below the line of sight, the left hand on the gun.
+        var fireAim = Pose.Stand.Head(nod: 4f)
+            .Arm(R, forward: 62f, outward: 4f, elbow: 42f).Hand(R, flex: 18f)
+            .Arm(L, forward: 58f, outward: -30f, elbow: 62f, twist: -20f).Hand(L, flex: 6f)
+            .Leg(L, forward: 12f, knee: 10f, outward: 5f).Leg(R, forward: -8f, knee: 12f, outward: 8f).Hips(y: -0.02f);
+        var kickBack = fireAim.Spine(bend: -3f).Arm(R, forward: 68f, outward: 4f, elbow: 50f).Arm(L, forward: 64f, outward: -30f, elbow: 68f, twist: -20f);
+        Fire = Add(family, Clip.Loop("Fire", 0.3f).Key(0f, fireAim).Key(0.15f, kickBack).Build());
 
         // Skateboard: side-on stance, knees soft, arms loose for balance, looking ahead.
         var board = Pose.Stand.Hips(y: -0.08f).Body(turn: 70f).Head(turn: -60f).Neck(turn: -10f)

@@ -4,15 +4,23 @@ using Skyline.Platform;
 namespace Skyline.Game.Content.City;
 
 /// What lies beyond the outer streets: a grass verge, then a harbour along the east and south sides (a quay wall
-/// with a low coping, open water, and a far shore whose towers stand in the haze) and ridges of hills to the north and
-/// west. Each kind is one mesh, so the whole edge costs a handful of draws.
+/// with a low coping, open water, and a far shore whose towers stand in the haze) and, to the north and west, the
+/// park's railings with open ground and ridges of hills beyond. Each kind is one mesh, so the whole edge costs a
+/// handful of draws. The quay and the railings are the city's edge: walls over them keep everyone inside.
 public static class CitySurroundings
 {
     /// The quay's edge on the east (x) and south (z) sides.
     public const float Quay = CityDimensions.OuterEdge + 26f;
     public const float WaterLevel = -0.9f;
-    /// Height of the quay's stone coping, and of the invisible barrier above it that keeps walkers and the hero ashore.
-    public const float CopingHeight = 0.55f, BarrierHeight = 1.3f;
+    /// Height of the quay's stone coping.
+    public const float CopingHeight = 0.55f;
+    /// The city's edge on every side: the quay on the east and south, a park fence on the north and west.
+    public const float Edge = Quay;
+    /// The fence: a stone footing carrying iron railings, posts every few metres.
+    public const float FenceFooting = 0.6f, FenceHeight = 2.2f, FencePostGap = 2.5f;
+    /// The invisible wall over the edge: high above any rope or swing, and deep enough that no car at speed passes it
+    /// in one physics step. Its inner face stands this far inside the edge line.
+    public const float BarrierHeight = 600f, BarrierDepth = 8f, BarrierInset = 0.5f;
     private const float Far = 900f;
     private const float ShoreNear = 470f, ShoreFar = 540f;
     /// Far things are painted part way to the haze colour, so they read as distant.
@@ -72,6 +80,28 @@ public static class CitySurroundings
         lit.CastsShadow = false;
         lights.SetActive(false);
 
+        // The north and west edges: the park's fence between the verge and the open ground under the hills.
+        var fence = new MeshBuilder("boundary fence");
+        fence.VertexColor = CityPalette.Stone * 0.9f;
+        fence.AddBox(new(0, FenceFooting / 2, -Edge + 0.25f), new(2 * Edge, FenceFooting, 0.5f), Quaternion.Identity);
+        fence.AddBox(new(-Edge + 0.25f, FenceFooting / 2, 0), new(0.5f, FenceFooting, 2 * Edge), Quaternion.Identity);
+        fence.VertexColor = Color.Hex("#2E3432");
+        float rail = FenceHeight - FenceFooting;
+        foreach (float y in new[] { FenceFooting + 0.15f, FenceHeight - 0.1f })
+        {
+            fence.AddBox(new(0, y, -Edge + 0.25f), new(2 * Edge, 0.06f, 0.06f), Quaternion.Identity);
+            fence.AddBox(new(-Edge + 0.25f, y, 0), new(0.06f, 0.06f, 2 * Edge), Quaternion.Identity);
+        }
+        for (float along = -Edge; along <= Edge; along += FencePostGap / 4f)
+        {
+            bool post = MathF.Abs(along / FencePostGap - MathF.Round(along / FencePostGap)) < 0.01f;
+            var size = post ? new Vector3(0.12f, rail + 0.15f, 0.12f) : new Vector3(0.03f, rail, 0.03f);
+            float y = FenceFooting + size.Y / 2;
+            fence.AddBox(new(along, y, -Edge + 0.25f), size, Quaternion.Identity);
+            fence.AddBox(new(-Edge + 0.25f, y, along), size, Quaternion.Identity);
+        }
+        Place(parent, "Boundary fence", fence.Build(), painted, 0f);
+
         // Two ridges of hillsides round the north and west: sloping facets from the verge up to a crest, the far
         // ridge higher. Only what shows is built, so the hills cost little more than the sky they cover.
         var hills = new MeshBuilder("hills");
@@ -128,16 +158,20 @@ public static class CitySurroundings
         MeshRenderer.Attach(obj, mesh, material);
     }
 
-    /// The invisible barrier along the quay (the coping is knee high; the barrier above it stops a walk into the sea).
+    /// The walls round the city along its edge on all four sides: the quay's coping is knee high and the fence a man's
+    /// height, and without them a car jumps the one and a swing clears the other. Nothing may leave the city.
     public static void AddColliders(SceneObject parent)
     {
-        foreach (var (centre, size) in new[]
+        float middle = Edge - BarrierInset + BarrierDepth / 2, length = 2 * (Edge + BarrierDepth);
+        foreach (var (name, centre, size) in new[]
                  {
-                     (new Vector3(Quay - 0.25f, BarrierHeight / 2, (Quay - Far) / 2), new Vector3(0.5f, BarrierHeight, Quay + Far)),
-                     (new Vector3((Quay - Far) / 2, BarrierHeight / 2, Quay - 0.25f), new Vector3(Quay + Far, BarrierHeight, 0.5f)),
+                     ("Quay Collider", new Vector3(middle, BarrierHeight / 2, 0), new Vector3(BarrierDepth, BarrierHeight, length)),
+                     ("Quay Collider", new Vector3(0, BarrierHeight / 2, middle), new Vector3(length, BarrierHeight, BarrierDepth)),
+                     ("Fence Collider", new Vector3(-middle, BarrierHeight / 2, 0), new Vector3(BarrierDepth, BarrierHeight, length)),
+                     ("Fence Collider", new Vector3(0, BarrierHeight / 2, -middle), new Vector3(length, BarrierHeight, BarrierDepth)),
                  })
         {
-            var wall = SceneObject.Create("Quay Collider", parent);
+            var wall = SceneObject.Create(name, parent);
             wall.IsStatic = true;
             wall.Position = centre;
             wall.Add<BoxCollider>().Size = size;

@@ -9,16 +9,19 @@ namespace Skyline.Game.Content;
 /// The city with the play loop and a director for screenshots of two moves: "MovesGalleryMelee" brings a walker
 /// 0.8 m in front of the hero, taps each of the four punches at him (frames 100, 140, 180, 220) and kicks him
 /// (frame 270); "MovesGalleryRoof" stands the hero on a roof and throws the rope at a lower roof top (frame 90),
-/// where he lands standing (about frame 150).
+/// where he lands standing (about frame 150); "MovesGalleryTargets" leaves the hero to the player and, at frame 90,
+/// stands one walker 1.5 m to his right and another 10 m ahead where the gun's crosshair rests, to punch and shoot.
 public static class MeleeGalleryScene
 {
-    public const string MeleeName = "MovesGalleryMelee", RoofName = "MovesGalleryRoof";
+    public const string MeleeName = "MovesGalleryMelee", RoofName = "MovesGalleryRoof", TargetsName = "MovesGalleryTargets";
 
     public static IEnumerable<float> BuildMelee(Scene scene) => Build(scene, roof: false);
 
     public static IEnumerable<float> BuildRoof(Scene scene) => Build(scene, roof: true);
 
-    private static IEnumerable<float> Build(Scene scene, bool roof)
+    public static IEnumerable<float> BuildTargets(Scene scene) => Build(scene, roof: false, targets: true);
+
+    private static IEnumerable<float> Build(Scene scene, bool roof, bool targets = false)
     {
         foreach (var progress in PlayCityScene.BuildPlaying(scene)) yield return progress;
         var city = scene.Find("City")?.Get<CityContent>();
@@ -26,6 +29,7 @@ public static class MeleeGalleryScene
         var director = SceneObject.Create("MeleeDirector").Add<MeleeDirector>();
         director.city = city;
         director.roof = roof;
+        director.targets = targets;
     }
 }
 
@@ -35,7 +39,7 @@ public sealed class MeleeDirector : Behaviour
     public const int WalkerFrame = 90, FirstPunchFrame = 100, PunchGap = 40, KickFrame = 270;
     public const int RoofSetupFrame = 60, RoofThrowFrame = 90;
     public CityContent? city;
-    public bool roof;
+    public bool roof, targets;
 
     private CivillianWalk? walker;
     private int frame;
@@ -49,6 +53,12 @@ public sealed class MeleeDirector : Behaviour
         {
             if (frame == RoofSetupFrame) StandOnRoof(hero);
             if (frame == RoofThrowFrame) ThrowAtLowerRoof(hero);
+            return;
+        }
+        if (targets)
+        {
+            if (frame == WalkerFrame) StandTargets(hero);
+            KeepTargetsStanding();
             return;
         }
         if (frame == WalkerFrame) BringWalker(hero);
@@ -95,6 +105,48 @@ public sealed class MeleeDirector : Behaviour
         walker.CivilianHp = 1000;
         var cam = hero._cameraController;
         if (cam.Exists()) cam.heading = MathX.ToEuler(body.Rotation).Y + 80f;
+    }
+
+    /// Two walkers standing still facing the hero: one 1.5 m to his right (out of arm's reach), one 10 m ahead.
+    private void StandTargets(CustomPlayerController hero)
+    {
+        var body = hero.Owner;
+        var flat = Vector3.Normalize(body.Forward with { Y = 0 });
+        var right = Vector3.Normalize(body.Right with { Y = 0 });
+        var all = new List<CivillianWalk>();
+        Engine.Require().Scenes.Active.FindAll(all);
+        targetSpots[0] = body.Position + right * 1.5f;
+        targetSpots[1] = body.Position + flat * CustomPlayerController.AimDistance + right * CustomPlayerController.FireShoulderOffset;
+        int placed = 0;
+        foreach (var w in all)
+        {
+            if (placed == targetSpots.Length) break;
+            var agent = w.Owner.Get<NavAgent>();
+            if (!agent.Exists() || !agent.IsActiveAndEnabled || w.IsLeaving || w.isPoliceCharacter) continue;
+            w.CivilianHp = TargetHp;
+            w.playDifferentAnimations = false;
+            standing[placed++] = w;
+        }
+        KeepTargetsStanding();
+    }
+
+    private const int TargetHp = 200;
+    private readonly Vector3[] targetSpots = new Vector3[2];
+    private readonly CivillianWalk?[] standing = new CivillianWalk?[2];
+
+    /// Until a blow or a shot lands, each target stays on his spot facing the hero.
+    private void KeepTargetsStanding()
+    {
+        var hero = CustomPlayerController.instance;
+        if (!hero.Exists()) return;
+        for (int i = 0; i < standing.Length; i++)
+        {
+            var w = standing[i];
+            if (!w.Exists() || w.CivilianHp != TargetHp || !w.Owner.TryGet<NavAgent>(out var agent) || !agent.IsActiveAndEnabled) continue;
+            if (Vector3.Distance(w.Owner.Position with { Y = 0 }, targetSpots[i] with { Y = 0 }) > 0.1f) agent.Warp(targetSpots[i]);
+            agent.IsStopped = true;
+            w.Owner.Rotation = MathX.LookRotation((hero.Owner.Position - w.Owner.Position) with { Y = 0 });
+        }
     }
 
     private BuildingPlan? from;

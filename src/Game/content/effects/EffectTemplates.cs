@@ -20,10 +20,14 @@ public static class EffectTemplates
     public const string BulletTrail = "BulletTrail";
     public const string Dust = "Dust";
     public const string SpeedStreaks = "SpeedStreaks";
+    public const string CarSparks = "CarSparks";
+    public const string ImpactSparks = "ImpactSparks";
+    public const string ImpactDust = "ImpactDust";
+    public const string MeleeBlood = "MeleeBlood";
 
     /// Every effect by name, in gallery order.
     public static readonly string[] Names =
-        [Smoke, Fire, Explosion, BloodImpact, MuzzleFlash, Shells, BulletHoleBody, BulletHoleConcrete, BulletTrail, Dust, SpeedStreaks];
+        [Smoke, Fire, Explosion, BloodImpact, MuzzleFlash, Shells, BulletHoleBody, BulletHoleConcrete, BulletTrail, Dust, SpeedStreaks, CarSparks];
 
     private static readonly Dictionary<string, SceneObject> templates = [];
 
@@ -43,6 +47,10 @@ public static class EffectTemplates
             BulletTrail => BuildBulletTrail(),
             Dust => BuildDust(),
             SpeedStreaks => BuildSpeedStreaks(),
+            CarSparks => BuildCarSparks(),
+            ImpactSparks => BuildImpactSparks(),
+            ImpactDust => BuildImpactDust(),
+            MeleeBlood => BuildMeleeBlood(),
             _ => throw new ArgumentException($"No effect named {name}", nameof(name)),
         };
         templates[name] = t;
@@ -223,6 +231,29 @@ public static class EffectTemplates
         return root;
     }
 
+    /// Metal on stone: a short spray of hot streaks thrown off along the forward (out of the wall), falling.
+    private static SceneObject BuildCarSparks()
+    {
+        var s = Root(CarSparks, out var root);
+        s.Duration = 0.05f;
+        s.Burst = 16;
+        s.MaxParticles = 16;
+        s.DestroyWhenDone = true;
+        s.Direction = -Vector3.UnitZ;
+        s.SpreadAngle = 70f;
+        s.LifetimeMin = 0.2f; s.LifetimeMax = 0.5f;
+        s.SpeedMin = 3f; s.SpeedMax = 9f;
+        s.SizeMin = 0.03f; s.SizeMax = 0.06f;
+        s.Gravity = new Vector3(0, -9.8f, 0);
+        s.Facing = ParticleFacing.Velocity;
+        s.StretchSeconds = 0.04f;
+        s.Additive = true;
+        s.StartColor = Color.Hex("#FFF2B0");
+        s.StartColorAlt = Color.Hex("#FFC24A");
+        s.EndColor = Color.Hex("#FF6A1A").WithAlpha(0f);
+        return root;
+    }
+
     private static SceneObject BuildBlood()
     {
         var s = Root(BloodImpact, out var root);
@@ -361,6 +392,74 @@ public static class EffectTemplates
         line.EndColor = Color.Hex("#FFF4D2").WithAlpha(0.9f);
         line.Additive = true;
         root.Add<LineFade>().lifetime = 0.12f;
+        return root;
+    }
+
+    /// A shot off metal: a spray of bright sparks thrown back off the surface, gone in a blink.
+    private static SceneObject BuildImpactSparks()
+    {
+        var s = Root(ImpactSparks, out var root);
+        s.Duration = 0.02f;
+        s.Burst = 12;
+        s.MaxParticles = 12;
+        s.DestroyWhenDone = true;
+        s.Direction = -Vector3.UnitZ;
+        s.SpreadAngle = 55f;
+        s.LifetimeMin = 0.12f; s.LifetimeMax = 0.3f;
+        s.SpeedMin = 4f; s.SpeedMax = 9f;
+        s.SizeMin = 0.025f; s.SizeMax = 0.045f;
+        s.Gravity = new Vector3(0, -9.8f, 0);
+        s.Facing = ParticleFacing.Velocity;
+        s.StretchSeconds = 0.03f;
+        s.Additive = true;
+        s.StartColor = s.StartColorAlt = Color.Hex("#FFE9A0");
+        s.EndColor = Color.Hex("#FF8A2A").WithAlpha(0f);
+        return root;
+    }
+
+    /// A shot off stone or ground: a small puff of dust and grit off the surface.
+    private static SceneObject BuildImpactDust()
+    {
+        var s = Root(ImpactDust, out var root);
+        s.Duration = 0.02f;
+        s.Burst = 6;
+        s.MaxParticles = 6;
+        s.DestroyWhenDone = true;
+        s.Direction = -Vector3.UnitZ;
+        s.SpreadAngle = 35f;
+        s.LifetimeMin = 0.35f; s.LifetimeMax = 0.6f;
+        s.SpeedMin = 0.8f; s.SpeedMax = 1.8f;
+        s.SizeMin = 0.08f; s.SizeMax = 0.14f;
+        s.EndSize = 0.45f;
+        s.Drag = 3f;
+        s.Gravity = new Vector3(0, -0.6f, 0);
+        s.StartColor = Color.Hex("#B9AE9C").WithAlpha(0.75f);
+        s.StartColorAlt = Color.Hex("#8F8576").WithAlpha(0.7f);
+        s.EndColor = Color.Hex("#CFC6B6").WithAlpha(0f);
+        return root;
+    }
+
+    /// A landed blow: a few small droplets flung off along the blow (its forward) that fall and fade within half a
+    /// second, never a cloud over the fighters' heads.
+    private static SceneObject BuildMeleeBlood()
+    {
+        var s = Root(MeleeBlood, out var root);
+        s.Duration = 0.02f;
+        s.Burst = 9;
+        s.MaxParticles = 9;
+        s.DestroyWhenDone = true;
+        s.Direction = -Vector3.UnitZ;
+        s.SpreadAngle = 40f;
+        s.LifetimeMin = 0.25f; s.LifetimeMax = 0.5f;
+        s.SpeedMin = 1.2f; s.SpeedMax = 2.6f;
+        s.SizeMin = 0.02f; s.SizeMax = 0.04f;
+        s.EndSize = 0.5f;
+        s.Gravity = new Vector3(0, -9.8f, 0);
+        s.Facing = ParticleFacing.Velocity;
+        s.StretchSeconds = 0.02f;
+        s.StartColor = Color.Hex("#A3121C");
+        s.StartColorAlt = Color.Hex("#6A0A12");
+        s.EndColor = Color.Hex("#6A0A12").WithAlpha(0f);
         return root;
     }
 

@@ -30,11 +30,11 @@ public static class EffectsGalleryScene
 
         var loop = SceneObject.Create("Gallery").Add<EffectsGalleryLoop>();
         var back = new[] { EffectTemplates.Smoke, EffectTemplates.Fire, EffectTemplates.Explosion, EffectTemplates.Dust, EffectTemplates.SpeedStreaks };
-        var front = new[] { EffectTemplates.MuzzleFlash, EffectTemplates.Shells, EffectTemplates.BulletTrail, EffectTemplates.BloodImpact, EffectTemplates.BulletHoleBody, EffectTemplates.BulletHoleConcrete };
+        var front = new[] { EffectTemplates.MuzzleFlash, EffectTemplates.Shells, EffectTemplates.BulletTrail, EffectTemplates.BloodImpact, EffectTemplates.BulletHoleBody, EffectTemplates.BulletHoleConcrete, EffectTemplates.CarSparks };
         // Seen from the camera the back row stands in the gaps of the front row; its names float above its effects,
         // clear of the front row's stands, and the front row's lie at their feet.
         for (int i = 0; i < back.Length; i++) AddSlot(loop, back[i], new Vector3((i - 2f) * 5.45f, 0f, -7f), new Vector3(0, 4.3f, 0));
-        for (int i = 0; i < front.Length; i++) AddSlot(loop, front[i], new Vector3((i - 2.5f) * 3.4f, 0f, 0f), new Vector3(0, -0.1f, 0.8f));
+        for (int i = 0; i < front.Length; i++) AddSlot(loop, front[i], new Vector3((i - (front.Length - 1) / 2f) * 3.2f, 0f, 0f), new Vector3(0, -0.1f, 0.8f));
 
         var camera = SceneObject.Create("Camera");
         camera.Position = CameraPosition;

@@ -84,6 +84,13 @@ public static class FrontEndScreens
             // The address is the binding's own argument, fixed here; nothing from outside reaches it.
             b.onClick.AddListener(() => open(url));
         }
+        // Said when a link finds no browser: the address, to open by hand.
+        var notice = UIBuild.Image(stuff, "LinkNotice", art.panel, Color.Hex("#0B0F1AE6"));
+        notice.Rect.Place(new Vector2(1, 1), new Vector2(-60, -60), new Vector2(1000, 150), new Vector2(1, 1));
+        menu.linkNoticeText = UIBuild.Text(notice.Owner, "Message", "", 32f, Color.White);
+        menu.linkNoticeText.Rect.Stretch(20f);
+        menu.linkNotice = notice.Owner;
+        notice.Owner.SetActive(false);
         var settingsButton = UIBuild.LabelButton(side.Owner, "Settings", art.buttonBase, UiArt.MenuSlate, "SETTINGS", 36f);
         settingsButton.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 540 + links.Length * 88), new Vector2(460, 76), new Vector2(0.5f, 0));
         var settings = SettingsPanel.Build(root, art);

@@ -76,6 +76,24 @@ public static class ShopScreen
     /// The pad floats this high above the start point, clear of the rooftops round it.
     public const float StageHeight = 90f;
     private const int Columns = 3;
+    private const float UnlockInset = 84f;
+
+    /// An accessory's own picture, painted from its mesh; skins keep the suit icon in the skin's colour.
+    private static Sprite? ItemIcon(int list, int item)
+    {
+        var accessories = list switch
+        {
+            ShopManager.MaskList => HeroWardrobe.Masks,
+            ShopManager.HatList => HeroWardrobe.Hats,
+            ShopManager.GlassesList => HeroWardrobe.Glasses,
+            ShopManager.PackList => HeroWardrobe.Packs,
+            _ => null,
+        };
+        if (accessories is null || item >= accessories.Count) return null;
+        var accessory = accessories[item];
+        return new Sprite($"{accessory.Name} icon", MeshIcon.Paint($"{accessory.Name} icon", accessory.Mesh));
+    }
+
     private static readonly Vector2 TileSize = new(200, 176);
     private static readonly Color[] ListColours =
         [Color.Hex("#E5484D"), Color.Hex("#3A8DFF"), Color.Hex("#FFC83D"), Color.Hex("#2FBF71"), Color.Hex("#9B5CF6")];
@@ -117,6 +135,9 @@ public static class ShopScreen
         shop.headTexture = HeroWardrobe.Skins.Select(s => s.Head).ToArray();
         shop.vfx = vfx;
 
+        // The title and its line sit on a dark band: white on the light backdrop could not be read.
+        var band = UIBuild.Image(root, "TitleBand", art.panel, UiArt.PanelColor);
+        band.Rect.Place(Vector2.Zero, new Vector2(40, 24), new Vector2(720, 126), Vector2.Zero);
         var title = UIBuild.Text(root, "Title", "SHOP", 72f, UiArt.Gold, TextAlign.MiddleLeft, bold: true);
         title.Rect.Place(Vector2.Zero, new Vector2(60, 30), new Vector2(600, 90), Vector2.Zero);
         var hint = UIBuild.Text(root, "Hint", "Dress your hero, then press START", 30f, Color.White, TextAlign.MiddleLeft);
@@ -158,7 +179,7 @@ public static class ShopScreen
                 int item = i;
                 var tile = LookButton(items, $"Item{i}", art.itemNormal, Color.White, UiArt.Gold, art.itemSelected);
                 tile.Rect.Place(Vector2.Zero, new Vector2(20 + (i % Columns) * (TileSize.X + 16), 70 + (i / Columns) * (TileSize.Y + 16)), TileSize, Vector2.Zero);
-                var icon = UIBuild.Image(tile.Owner, "Icon", icons[list], list == ShopManager.SkinList ? HeroWardrobe.Skins[i].Look.torso : Color.White);
+                var icon = UIBuild.Image(tile.Owner, "Icon", ItemIcon(list, i) ?? icons[list], list == ShopManager.SkinList ? HeroWardrobe.Skins[i].Look.torso : Color.White);
                 icon.preserveAspect = true;
                 icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(96), new Vector2(0.5f, 0));
                 var name = UIBuild.Text(tile.Owner, "Name", names[list][i], 26f, Color.White, bold: true);
@@ -202,10 +223,11 @@ public static class ShopScreen
 
         var unlock = UIBuild.Button(root, "UnlockWithAdsBtn", art.buttonBase, UiArt.JumpBlue);
         unlock.Rect.Place(Vector2.Zero, new Vector2(60, 800), new Vector2(672, 110), Vector2.Zero);
-        var count = UIBuild.Text(unlock.Owner, "Count", "0/0", 44f, Color.White, TextAlign.MiddleRight, bold: true);
-        count.Rect.Stretch(30f);
-        var unlockLabel = UIBuild.Text(unlock.Owner, "Label", "WATCH AD TO UNLOCK", 38f, Color.White, TextAlign.MiddleLeft, bold: true);
-        unlockLabel.Rect.Stretch(30f);
+        // Kept clear of the button's rounded ends: the label on the left, the count on the right.
+        var count = UIBuild.Text(unlock.Owner, "Count", "0/0", 40f, Color.White, TextAlign.MiddleRight, bold: true);
+        count.Rect.Stretch(UnlockInset);
+        var unlockLabel = UIBuild.Text(unlock.Owner, "Label", "WATCH AD TO UNLOCK", 32f, Color.White, TextAlign.MiddleLeft, bold: true);
+        unlockLabel.Rect.Stretch(UnlockInset);
         unlock.onClick.AddListener(shop.BtnUnlockWithAdsClick);
         shop.unlockWithAdsBtn = unlock.Owner;
 

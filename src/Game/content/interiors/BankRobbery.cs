@@ -11,7 +11,8 @@ using Skyline.Platform.UI;
 namespace Skyline.Game.Content.Interiors;
 
 /// The bank robbery: the cutscene (the camera looks over the quiet hall, turns to the door as four armed robbers
-/// burst in, follows them to the customers and closes on the hostages cowering) and the fight after it.
+/// burst in, follows them to the customers, closes on the hostages cowering and draws back to show the robbers in
+/// the hall) and the fight after it, with its objective on the play screen.
 public static class BankRobbery
 {
     public const int Robbers = BankScene.Robbers, Hostages = BankScene.Hostages;
@@ -43,11 +44,14 @@ public static class BankRobbery
         var start = content.cutSceneCamera;
         shots.Key(0f, start.Exists() ? start.Position : new Vector3(3f, 3.2f, 7.5f), start.Exists() ? start.Rotation : Quaternion.Identity);
         Shot(shots, 2.4f, new Vector3(3f, 3.2f, 7.5f), new Vector3(-2f, 1.5f, -3f));
-        Shot(shots, 3.2f, new Vector3(-3f, 2.2f, 2.5f), new Vector3(0f, 1.3f, 9f));
-        // Between the columns (x = ±5.5 at z = -4, -0.4 and 3.2), never behind one.
-        Shot(shots, 6f, new Vector3(0f, 2.8f, 2f), new Vector3(-8f, 1f, -3f));
+        // The robbers come through the doorway into the hall, seen from inside it.
+        Shot(shots, 3.2f, new Vector3(2.5f, 2f, 1f), new Vector3(-0.5f, 1.2f, 8f));
+        // Every look passes between the columns (x = ±5.5 at z = -4, -0.4 and 3.2), never behind one.
+        Shot(shots, 6f, new Vector3(0f, 2.6f, 5f), new Vector3(-8f, 1f, -1.5f));
         Shot(shots, 9f, new Vector3(-7.5f, 1.8f, 1.8f), new Vector3(-9.5f, 0.7f, -3.5f));
-        Shot(shots, End, new Vector3(-7.8f, 2.4f, 2.5f), new Vector3(-9f, 1f, -3.5f));
+        // Back to the hall: the robbers over their hostages, the counters and the vault behind.
+        Shot(shots, 10.5f, new Vector3(-1f, 3.2f, 5.5f), new Vector3(-7.5f, 0.8f, -2f));
+        Shot(shots, End, new Vector3(-0.5f, 3.4f, 6f), new Vector3(-7f, 0.8f, -2f));
 
         var hostagesRoot = SceneObject.Create("Hostages");
         bank.hostages = new SceneObject[Hostages];
@@ -72,7 +76,7 @@ public static class BankRobbery
             actor.Name = $"Robber Actor {r}";
             Freeze(actor);
             DrawPistol(actor);
-            var from = new Vector3(-1.2f + r * 0.8f, 0f, BankDoorZ + 2f);
+            var from = new Vector3(-1.2f + r * 0.8f, 0f, BankDoorZ - 1f);
             var to = new Vector3(-8.5f + r * 1.3f, 0f, -1f + (r % 2) * 0.8f);
             var facing = MathX.LookRotation(Vector3.Normalize(new Vector3(-9.5f, 0, -3.5f) - to));
             var run = MathX.LookRotation(Vector3.Normalize(to - from));
@@ -94,6 +98,7 @@ public static class BankRobbery
         }
 
         bank.rewardEarned = GamePlaySceneSetup.RewardLabel(rig.hud.Owner);
+        ObjectivePanel(rig.hud.Owner, bank);
 
         bank.cutscenePlayer = player;
         // The hero and the whole play screen step aside while the cutscene plays.
@@ -106,6 +111,25 @@ public static class BankRobbery
     }
 
     private const float BankDoorZ = 9f;
+
+    /// The objective and the robbers' count under the wanted stars, on a dark strip so it reads over the hall.
+    private static RobberyObjective ObjectivePanel(SceneObject canvas, BankManager bank)
+    {
+        var art = UiArt.Shared;
+        var strip = UIBuild.Image(canvas, "RobberyObjective", art.panel, UiArt.PanelColor);
+        strip.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(640, 112), new Vector2(0.5f, 0));
+        var objective = UIBuild.Text(strip.Owner, "Objective", RobberyObjective.Objective, 40f, UiArt.Gold, bold: true);
+        objective.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(620, 52), new Vector2(0.5f, 0));
+        var count = UIBuild.Text(strip.Owner, "RobbersLeft", "", 34f, Color.White, bold: true);
+        count.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(620, 46), new Vector2(0.5f, 0));
+        var shown = canvas.Add<RobberyObjective>();
+        shown.bank = bank;
+        shown.panel = strip.Owner;
+        shown.objectiveText = objective;
+        shown.countText = count;
+        strip.Owner.SetActive(false);
+        return shown;
+    }
 
     private static void Shot(PoseTrack track, float time, Vector3 eye, Vector3 lookAt) =>
         track.Key(time, eye, MathX.LookRotation(Vector3.Normalize(lookAt - eye)));

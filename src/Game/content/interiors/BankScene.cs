@@ -114,7 +114,8 @@ public static class BankScene
         decor.AddBox(new Vector3(-hw + 2.65f, 0.006f, -hd + 6.15f), new Vector3(3.6f, 0.01f, 3.2f), Quaternion.Identity);
         for (int s = -1; s <= 1; s += 2)
         {
-            var pot = new Vector3(s * 3.2f, 0.35f, hd - 0.7f);
+            // In the front corners, clear of the way to the exit and of the camera that follows the hero there.
+            var pot = new Vector3(s * (hw - 0.8f), 0.35f, hd - 0.8f);
             kit.Solid(pot, new Vector3(0.7f, 0.7f, 0.7f), Color.Hex("#C9BBA5"));
             decor.VertexColor = Color.Hex("#4F8A3E");
             decor.AddSphere(pot + new Vector3(0, 0.9f, 0), 0.6f, 1);
@@ -138,7 +139,7 @@ public static class BankScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(-1.5f, 3.3f, hd - 0.5f);
         cameraObject.LookAt(new Vector3(2.8f, 2f, -hd + 3f));
-        var bankPlay = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth);
+        var bankPlay = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth, "Bank");
         InteriorPlay.MarkerExit(bankPlay, content.exitMarker!, DoorPrompt.Build(bankPlay.hud.Owner));
         BankRobbery.Attach(bankPlay, content);
     }

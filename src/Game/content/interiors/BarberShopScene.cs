@@ -146,7 +146,7 @@ public static class BarberShopScene
         camera.Far = 60f;
         cameraObject.Position = new Vector3(0.8f, 2.1f, hd - 0.4f);
         cameraObject.LookAt(new Vector3(-0.3f, 0.95f, -hd + 1f));
-        var play = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth);
+        var play = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth, "Barber shop");
         InteriorPlay.BarberShopExit(play, exit, DoorPrompt.Build(play.hud.Owner));
         BarberShopService.Build(content, play);
     }

@@ -79,7 +79,34 @@ public static class BarberShopService
         buy.interactable = false;
         var keys = managerObject.Add<BarberShopKeys>();
         (keys.cut, keys.back, keys.forward, keys.buy) = (cutButton, back, forward, buy);
+        DoorPrompt.KeyCorner(cutButton, "Enter");
+        DoorPrompt.KeyCorner(buy, "Enter");
+
+        var chairMarker = managerObject.Add<WaitingChairMarker>();
+        chairMarker.arrow = WaitingArrow();
+        chairMarker.hud = rig.hud;
+        rig.hud.SetMapLegend((chairMarker.mapColour, "WAITING CUSTOMER"));
         return manager;
+    }
+
+    /// A gold arrow pointing down, turning slowly, hidden until a customer waits under it.
+    private static SceneObject WaitingArrow()
+    {
+        var arrow = SceneObject.Create("WaitingCustomerArrow");
+        var b = new MeshBuilder("waiting arrow");
+        b.VertexColor = Color.Hex("#FFC94A");
+        foreach (float a in new[] { 0f, 90f })
+        {
+            var turn = MathX.Euler(0, a, 0);
+            b.AddTriangle(Vector3.Transform(new Vector3(0, 0, 0), turn), Vector3.Transform(new Vector3(-0.3f, 0.35f, 0), turn), Vector3.Transform(new Vector3(0.3f, 0.35f, 0), turn));
+            b.AddBox(Vector3.Transform(new Vector3(0, 0.6f, 0), turn), new Vector3(0.14f, 0.5f, 0.02f), turn);
+        }
+        var model = SceneObject.Create("Model", arrow);
+        var r = MeshRenderer.Attach(model, b.Build(), new Material("waiting arrow", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
+        r.CastsShadow = false;
+        model.Add<RotateObject>().RotateAngle = new Vector3(0, 1.5f, 0);
+        arrow.SetActive(false);
+        return arrow;
     }
 
     /// A customer template: a walker body on a navigation agent, and its hair extensions on the head, all hidden.

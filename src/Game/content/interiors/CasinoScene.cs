@@ -54,7 +54,6 @@ public static class CasinoScene
 
         Ceiling(kit, gold);
         kit.Doorway(3.2f, Color.Hex("#4A2A6B"), gold, Color.Hex("#2E3A59"));
-        PixelText(glow, "EXIT", new Vector3(1.2f, 4.3f, hd), -Vector3.UnitX, 0.16f, Color.Hex("#5EE08A"));
         kit.WallStrip(decor, 1.45f, 0.08f, 0.05f, gold);
         kit.WallStrip(glow, 2.7f, 0.06f, 0.04f, Pink);
         kit.WallStrip(glow, Height - 0.5f, 0.06f, 0.04f, Cyan);
@@ -94,7 +93,7 @@ public static class CasinoScene
             }
         glow.VertexColor = Color.Hex("#D6EAF2");
         for (int g = 0; g < 6; g++) glow.AddCylinder(new Vector3(barX - 3.2f + g * 0.45f, 1.2f, barZ - 0.2f), 0.04f, 0.12f, 6);
-        PixelText(glow, "BAR", new Vector3(barX - 1.2f, 4.3f, -hd + 0.03f), Vector3.UnitX, 0.22f, Pink);
+        InteriorKit.PixelText(glow, "BAR", new Vector3(barX - 1.2f, 4.3f, -hd + 0.03f), Vector3.UnitX, 0.22f, Pink);
         content.barTenderStuffParent = kit.Point("BarTenderStuffParent", root, new Vector3(barX + 1.2f, 1.15f, barZ), 0f);
         content.barTenderBottle1 = BarPiece("BarTenderBottle1", content.barTenderStuffParent, new Vector3(-0.3f, 0, 0), Bottle(Color.Hex("#3C8D7E")));
         content.barTenderBottle2 = BarPiece("BarTenderBottle2", content.barTenderStuffParent, new Vector3(0.3f, 0, 0), Bottle(Color.Hex("#D9A441")));
@@ -164,7 +163,7 @@ public static class CasinoScene
         camera.Far = 80f;
         cameraObject.Position = new Vector3(5f, 4f, hd - 0.6f);
         cameraObject.LookAt(new Vector3(-5.8f, 1.1f, -3.4f));
-        var play = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth);
+        var play = InteriorPlay.Attach(scene, content.playerStartPos, Width, Depth, "Casino");
         var prompt = DoorPrompt.Build(play.hud.Owner);
         InteriorPlay.MarkerExit(play, content.exitMarker!, prompt);
         CasinoService.Build(content, play, prompt);
@@ -314,42 +313,8 @@ public static class CasinoScene
         decor.AddCylinder(top + new Vector3(0.4f, 0.02f, 0), 0.16f, 0.04f, 8);
         decor.VertexColor = Color.Hex("#1E1F22");
         decor.AddSphere(top + new Vector3(0.4f, 1.45f, 0), 0.06f, 0);
-        PixelText(kit.Glow, "LIVE", new Vector3(-hw + 0.3f, 5.4f, 7.3f), -Vector3.UnitZ, 0.16f, Cyan);
+        InteriorKit.PixelText(kit.Glow, "LIVE", new Vector3(-hw + 0.3f, 5.4f, 7.3f), -Vector3.UnitZ, 0.16f, Cyan);
     }
-
-    /// Neon letters from a 3x5 grid of lit blocks, written along right from the top-left corner at start (the glyphs
-    /// face right x up).
-    private static void PixelText(MeshBuilder into, string text, Vector3 start, Vector3 right, float cell, Color color)
-    {
-        var normal = Vector3.Cross(right, Vector3.UnitY);
-        var rotation = MathX.LookRotation(normal);
-        into.VertexColor = color;
-        for (int ch = 0; ch < text.Length; ch++)
-        {
-            var rows = Glyph(text[ch]);
-            for (int row = 0; row < 5; row++)
-                for (int col = 0; col < 3; col++)
-                {
-                    if (rows[row][col] != 'X') continue;
-                    var p = start + right * ((ch * 4 + col + 0.5f) * cell) - Vector3.UnitY * ((row + 0.5f) * cell) + normal * 0.03f;
-                    into.AddBox(p, new Vector3(cell * 0.8f, cell * 0.8f, 0.03f), rotation);
-                }
-        }
-    }
-
-    private static string[] Glyph(char c) => c switch
-    {
-        'B' => ["XX.", "X.X", "XX.", "X.X", "XX."],
-        'A' => [".X.", "X.X", "XXX", "X.X", "X.X"],
-        'R' => ["XX.", "X.X", "XX.", "X.X", "X.X"],
-        'L' => ["X..", "X..", "X..", "X..", "XXX"],
-        'I' => ["XXX", ".X.", ".X.", ".X.", "XXX"],
-        'V' => ["X.X", "X.X", "X.X", "X.X", ".X."],
-        'E' => ["XXX", "X..", "XX.", "X..", "XXX"],
-        'X' => ["X.X", "X.X", ".X.", "X.X", "X.X"],
-        'T' => ["XXX", ".X.", ".X.", ".X.", ".X."],
-        _ => ["...", "...", "...", "...", "..."],
-    };
 
     private static SceneObject BarPiece(string name, SceneObject parent, Vector3 local, Mesh mesh)
     {

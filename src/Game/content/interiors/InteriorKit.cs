@@ -83,9 +83,10 @@ public sealed class InteriorKit(float width, float depth, float height)
         float side = hw - gap;
         AddBox(solids, new Vector3(gap + side / 2, height / 2, hd + 0.25f), new Vector3(side, height, 0.5f));
         AddBox(solids, new Vector3(-gap - side / 2, height / 2, hd + 0.25f), new Vector3(side, height, 0.5f));
-        // The street beyond the door gap is only painted (see Doorway); it stops the hero where it is painted,
-        // before the floor ends, so the room is left through its exit and never by walking off into the void.
-        AddBox(solids, new Vector3(0, height / 2, hd + 0.75f), new Vector3(gap * 2 + 1f, height, 0.3f));
+        // The street beyond the door gap is only painted (see Doorway): the gap is closed in line with the walls, so
+        // the room is left through its exit, no recess in the doorway can wedge the hero, and the camera never backs
+        // out into the void.
+        AddBox(solids, new Vector3(0, height / 2, hd + 0.25f), new Vector3(gap * 2, height, 0.5f));
     }
 
     /// A solid piece of furniture: drawn in the batched furniture mesh, collided, and kept out of the walkable floor.
@@ -151,6 +152,8 @@ public sealed class InteriorKit(float width, float depth, float height)
 
     /// Dresses the door gap: a lintel closing the wall above the door, a frame, and a bright street beyond so the gap
     /// never shows the void outside the room.
+    public static readonly Color ExitGreen = Color.Hex("#5EE08A");
+
     public void Doorway(float doorHeight, Color lintel, Color frame, Color street)
     {
         float hd = depth / 2, w = doorGap * 2;
@@ -160,6 +163,11 @@ public sealed class InteriorKit(float width, float depth, float height)
         furniture.AddBox(new Vector3(0, doorHeight + 0.06f, hd - 0.02f), new Vector3(w + 0.36f, 0.12f, 0.1f), Quaternion.Identity);
         for (int s = -1; s <= 1; s += 2)
             furniture.AddBox(new Vector3(s * (doorGap + 0.09f), doorHeight / 2, hd - 0.02f), new Vector3(0.18f, doorHeight, 0.1f), Quaternion.Identity);
+        // A lit EXIT over the door on the room's side, readable from across the room.
+        float signY = MathF.Min(doorHeight + 0.95f, height - 0.1f);
+        furniture.VertexColor = Color.Hex("#14301F");
+        furniture.AddBox(new Vector3(0, signY - 0.4f, hd - 0.06f), new Vector3(2.9f, 1.0f, 0.04f), Quaternion.Identity);
+        PixelText(glow, "EXIT", new Vector3(1.2f, signY, hd - 0.09f), -Vector3.UnitX, 0.16f, ExitGreen);
         float z = hd + 0.6f, x = doorGap + 1.2f;
         glow.VertexColor = street;
         glow.AddQuad(new(x, 0, z), new(-x, 0, z), new(-x, doorHeight + 0.2f, z), new(x, doorHeight + 0.2f, z));
@@ -178,6 +186,51 @@ public sealed class InteriorKit(float width, float depth, float height)
         float side = hw - doorGap;
         into.AddBox(new Vector3(doorGap + side / 2, y, hd - t / 2), new Vector3(side, stripHeight, t), Quaternion.Identity);
         into.AddBox(new Vector3(-doorGap - side / 2, y, hd - t / 2), new Vector3(side, stripHeight, t), Quaternion.Identity);
+    }
+
+    /// Neon letters from a 3x5 grid of lit blocks, written along right from the top-left corner at start (the glyphs
+    /// face right x up).
+    public static void PixelText(MeshBuilder into, string text, Vector3 start, Vector3 right, float cell, Color color)
+    {
+        var normal = Vector3.Cross(right, Vector3.UnitY);
+        var rotation = MathX.LookRotation(normal);
+        into.VertexColor = color;
+        for (int ch = 0; ch < text.Length; ch++)
+        {
+            var rows = Glyph(text[ch]);
+            for (int row = 0; row < 5; row++)
+                for (int col = 0; col < 3; col++)
+                {
+                    if (rows[row][col] != 'X') continue;
+                    var p = start + right * ((ch * 4 + col + 0.5f) * cell) - Vector3.UnitY * ((row + 0.5f) * cell) + normal * 0.03f;
+                    into.AddBox(p, new Vector3(cell * 0.8f, cell * 0.8f, 0.03f), rotation);
+                }
+        }
+    }
+
+    private static string[] Glyph(char c) => c switch
+    {
+        'B' => ["XX.", "X.X", "XX.", "X.X", "XX."],
+        'A' => [".X.", "X.X", "XXX", "X.X", "X.X"],
+        'R' => ["XX.", "X.X", "XX.", "X.X", "X.X"],
+        'L' => ["X..", "X..", "X..", "X..", "XXX"],
+        'I' => ["XXX", ".X.", ".X.", ".X.", "XXX"],
+        'V' => ["X.X", "X.X", "X.X", "X.X", ".X."],
+        'E' => ["XXX", "X..", "XX.", "X..", "XXX"],
+        'X' => ["X.X", "X.X", ".X.", "X.X", "X.X"],
+        'T' => ["XXX", ".X.", ".X.", ".X.", ".X."],
+        _ => ["...", "...", "...", "...", "..."],
+    };
+
+    /// A see-through column of light standing on a marker, so it is seen from across a room.
+    public static void LightColumn(SceneObject marker, Color colour, float radius, float height)
+    {
+        var b = new MeshBuilder("light column");
+        b.VertexColor = colour.WithAlpha(0.3f);
+        b.AddCylinder(new Vector3(0, height / 2f, 0), radius, height, 16, caps: false);
+        var r = MeshRenderer.Attach(SceneObject.Create("LightColumn", marker), b.Build(),
+            new Material("light column", Color.White) { Shading = Shading.Unlit, Transparent = true, DoubleSided = true });
+        r.CastsShadow = false;
     }
 
     /// A flat disc facing u x v.

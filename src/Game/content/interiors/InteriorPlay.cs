@@ -11,16 +11,20 @@ public static class InteriorPlay
 {
     /// Height the room's plan is cut at: above the furniture, under every ceiling.
     public const float PlanCeiling = 2.3f;
+    public const float ExitRingScale = 1.5f;
 
     /// Walls, furniture and floor already carry their colliders; the room needs no solid boxes of its own. The room
     /// stands round the scene's middle, `roomWidth` along X and `roomDepth` along Z.
-    public static GamePlayRig Attach(Scene scene, SceneObject? playerStartPos, float roomWidth, float roomDepth)
+    public static GamePlayRig Attach(Scene scene, SceneObject? playerStartPos, float roomWidth, float roomDepth, string place)
     {
-        var layout = new GamePlayLayout();
+        // The map shows the room's plan; the city's places are reached through the room's exit.
+        var layout = new GamePlayLayout { mapTitle = place.ToUpperInvariant(), noTravelReason = $"Leave the {place.ToLowerInvariant()} first: the city map's places are outside." };
         if (playerStartPos.Exists()) layout.playerStart = new PlacePose(playerStartPos.Position, playerStartPos.EulerAngles.Y);
         var rig = GamePlaySceneSetup.Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
         rig.manager.weaponSelectionOwner = rig.hud.Owner;
+        // Dark stars at the top of the screen would only hide the room's signs behind them.
+        rig.hud.starsOnlyWhenLit = true;
         // The minimap shows the room's plan: walls, floor and furniture.
         var plan = rig.manager.Owner.Add<ScenePlanPicture>();
         plan.hud = rig.hud;
@@ -29,6 +33,7 @@ public static class InteriorPlay
         plan.minimapReach = MathF.Max(roomWidth, roomDepth) / 2f + 1f;
         plan.halfSpan = 2f * plan.minimapReach;
         plan.ceiling = PlanCeiling;
+        rig.hud.SetMapLegend();
         return rig;
     }
 
@@ -44,6 +49,9 @@ public static class InteriorPlay
     /// The casino's and the bank's exit: a floor marker set to the exit role.
     public static CasinoVfxHit MarkerExit(GamePlayRig rig, SceneObject exitMarker, DoorPrompt prompt)
     {
+        // Read from across the room: a wider ring with a low column of light in the exit's green.
+        exitMarker.LocalScale = new System.Numerics.Vector3(ExitRingScale, 1f, ExitRingScale);
+        InteriorKit.LightColumn(exitMarker, InteriorKit.ExitGreen, InteriorKit.MarkerRadius * 0.9f, 1.8f);
         var exit = exitMarker.Add<CasinoVfxHit>();
         exit.isExit = true;
         exit.enterDanceOption = prompt.panel;

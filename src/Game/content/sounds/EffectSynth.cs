@@ -61,6 +61,65 @@ public static class EffectSynth
         return d;
     }
 
+    /// A finishing blow: the punch's thump an octave down and longer, with a hard crack and a body falling into it.
+    public static float[] HeavyBlow(uint seed)
+    {
+        var n = new Noise(seed);
+        var d = Synth.Buffer(0.45f);
+        var lp = Biquad.LowPass(900f);
+        var crack = Biquad.HighPass(2200f);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            phase += (55f + 160f * MathF.Exp(-t * 30f)) * Synth.Dt;
+            float thump = MathF.Sin(Synth.Tau * (float)phase) * Synth.Hit(t, 0.002f, 0.14f);
+            float noise = n.Next();
+            float c = crack.Process(noise) * Synth.Hit(t, 0.0005f, 0.01f) * 1.2f;
+            float body = lp.Process(noise) * Synth.Hit(t, 0.002f, 0.09f) * 1.1f;
+            d[i] = Synth.Soft((thump * 1.5f + c + body) * 1.6f);
+        }
+        return d;
+    }
+
+    /// A shot that landed: a dull, wet smack under a bright tick, short enough to stay clear of the next shot.
+    public static float[] BulletHit()
+    {
+        var n = new Noise(61);
+        var d = Synth.Buffer(0.16f);
+        var lp = Biquad.LowPass(700f);
+        double phase = 0, tick = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            phase += (140f + 90f * MathF.Exp(-t * 60f)) * Synth.Dt;
+            tick += 3200f * Synth.Dt;
+            float smack = (MathF.Sin(Synth.Tau * (float)phase) + lp.Process(n.Next()) * 2f) * Synth.Hit(t, 0.001f, 0.035f);
+            float bright = MathF.Sin(Synth.Tau * (float)tick) * Synth.Hit(t - 0.004f, 0.0008f, 0.02f) * 0.45f;
+            d[i] = Synth.Soft((smack + bright) * 1.4f);
+        }
+        return d;
+    }
+
+    /// A shot that missed: a chip off the wall and the bullet's whine falling away.
+    public static float[] BulletMiss()
+    {
+        var n = new Noise(67);
+        var d = Synth.Buffer(0.42f);
+        var chip = Biquad.HighPass(2500f);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            float f = 900f + 2300f * MathF.Exp(-t * 7f) + 60f * MathF.Sin(Synth.Tau * 31f * t);
+            phase += f * Synth.Dt;
+            float whine = MathF.Sin(Synth.Tau * (float)phase) * Synth.Hit(t - 0.01f, 0.01f, 0.16f) * 0.45f;
+            float c = chip.Process(n.Next()) * Synth.Hit(t, 0.0005f, 0.012f);
+            d[i] = Synth.Soft((whine + c) * 1.3f);
+        }
+        return d;
+    }
+
     /// A step: heel and toe, soft and gritty.
     public static float[] Footstep(uint seed)
     {
@@ -337,6 +396,46 @@ public static class EffectSynth
             d[i] = body * 2f + rasp.Process(noise * pulse) * 0.3f + MathF.Sin(Synth.Tau * firing * 0.5f * t) * 0.15f;
         }
         return d;
+    }
+
+    /// Rubber sliding on asphalt: a wavering high tone over a hiss, made so it loops; the car sets its pitch and
+    /// loudness from how hard the tyres slide.
+    public static float[] TyreSqueal()
+    {
+        var n = new Noise(131);
+        var d = Synth.Buffer(1.6f);
+        var hiss = Biquad.BandPass(2600f, 3f);
+        var bite = Biquad.BandPass(1150f, 9f);
+        float phase = 0f;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            float noise = n.Next();
+            // The tone wanders as the rubber grips and lets go, many times a second.
+            float hz = 1250f + 90f * MathF.Sin(Synth.Tau * 5.5f * t) + 45f * MathF.Sin(Synth.Tau * 13f * t);
+            phase += Synth.Tau * hz * Synth.Dt;
+            float tone = MathF.Sin(phase) * (0.55f + 0.45f * MathF.Sin(Synth.Tau * 7f * t));
+            d[i] = tone * 0.5f + bite.Process(noise) * 1.4f + hiss.Process(noise) * 0.5f;
+        }
+        return Synth.LoopCrossfade(d, 0.3f);
+    }
+
+    /// Metal grinding along stone: a harsh band of noise with crackles, made so it loops.
+    public static float[] Scrape()
+    {
+        var n = new Noise(141);
+        var d = Synth.Buffer(1.4f);
+        var grind = Biquad.BandPass(3400f, 1.5f);
+        var body = Biquad.BandPass(700f, 2.5f);
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i * Synth.Dt;
+            float noise = n.Next();
+            float crackle = n.Next() > 0.985f ? n.Next() * 3f : 0f;
+            float rough = 0.7f + 0.3f * MathF.Sin(Synth.Tau * 23f * t) * MathF.Sin(Synth.Tau * 3.1f * t);
+            d[i] = (grind.Process(noise) * 1.6f + body.Process(noise) * 0.9f) * rough + crackle * 0.4f;
+        }
+        return Synth.LoopCrossfade(d, 0.25f);
     }
 
     /// A police siren: wail (slow sweep), yelp (fast sweep) or hi-lo (two tones); loops without a click because the

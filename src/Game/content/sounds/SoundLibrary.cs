@@ -22,7 +22,9 @@ public sealed class SoundLibrary
     public AudioClip[] policeWarningsSound;
     public AudioClip[] barberFemaleVoices, barberMaleVoices;
     public AudioClip civilianFireSound, drinking, MaleInterrupted, wind, cashRecived, crashSound, skatingSound;
-    public AudioClip rifleShot, carEngine, explosion;
+    public AudioClip rifleShot, carEngine, explosion, tyreSqueal, scrape;
+    /// The hit feel's own: a shot that landed, one that missed, and a finishing blow.
+    public AudioClip bulletHit, bulletMiss, heavyBlow;
 
     /// Seconds it took to make the library.
     public float BuildSeconds { get; }
@@ -71,7 +73,12 @@ public sealed class SoundLibrary
         crashSound = Effect("crashSound", EffectSynth.Crash());
         skatingSound = Synth.Clip("skatingSound", EffectSynth.Skating(), 0.6f);
         carEngine = Synth.Clip("carEngine", EffectSynth.Engine(), 0.7f);
+        tyreSqueal = Synth.Clip("tyreSqueal", EffectSynth.TyreSqueal(), 0.6f);
+        scrape = Synth.Clip("scrape", EffectSynth.Scrape(), 0.7f);
         explosion = Effect("explosion", EffectSynth.Explosion());
+        bulletHit = Effect("bulletHit", EffectSynth.BulletHit(), 0.8f);
+        bulletMiss = Effect("bulletMiss", EffectSynth.BulletMiss(), 0.6f);
+        heavyBlow = Effect("heavyBlow", EffectSynth.HeavyBlow(27));
         BuildSeconds = (float)watch.Elapsed.TotalSeconds;
     }
 

@@ -15,21 +15,32 @@ namespace Skyline.Game.Content.Tutorial;
 /// beacon: passed, and the city loads.
 public static class InstructionsPlay
 {
+    /// The five groups' texts; "{Kick}" and the like read the player's key, or the pad's button (see `KeyHints`).
     public static readonly string[] Texts =
     [
-        "WALK\nMove with the joystick (W A S D) and walk into the yellow ring.",
-        "FIGHT\nPunch (left mouse) and kick (F) the woman in the pink circle until she is down.",
-        "WEAPONS\nThe weapon button is ready now. Take down the man in the blue circle.",
-        "CAR\nWalk up to the car and tap the car button (G) to take it, then drive (W) through the yellow line.",
+        "WALK\nMove with the joystick ({Move}) and walk into the yellow ring.",
+        "FIGHT\nPunch ({Attack}) and kick ({Kick}) the woman in the pink circle until she is down.",
+        "WEAPONS\nThe weapon button ({WeaponNext}) is ready now. Take down the man in the blue circle.",
+        "CAR\nWalk up to the car and tap the car button ({EnterCar}) to take it, then drive ({Throttle}) through the yellow line.",
         "DRIVE\nWell driven! Now on to the green beacon at the end of the street.",
     ];
+
+    /// The panels between the groups' steps, for a course taken in another order or a goal the groups leave unsaid.
+    public const string WomanLeftText = "FIGHT\nOne down! Now punch ({Attack}) and kick ({Kick}) the woman in the pink circle until she is down.";
+    public const string RingText = "WELL DONE\nBoth are down and the weapon button ({WeaponNext}) is ready. Walk into the yellow ring by the car.";
+    public const string LineText = "DRIVE\nDrive ({Throttle}) through the yellow line across the street.";
 
     /// Metres the course's plan covers each way from the middle: the plaza's front to the street's far end.
     public const float PlanHalfSpan = -InstructionsScene.StreetEnd + 10f;
 
     public static GamePlayRig Attach(Scene scene, InstructionsContent content)
     {
-        var layout = new GamePlayLayout { isInstructionScene = true };
+        var layout = new GamePlayLayout
+        {
+            isInstructionScene = true,
+            mapTitle = "TRAINING YARD",
+            noTravelReason = "Finish the course first: the city's places open once you reach the green beacon.",
+        };
         if (content.playerStartPos.Exists()) layout.playerStart = new PlacePose(content.playerStartPos.Position, 0f);
         var rig = GamePlaySceneSetup.Attach(scene, layout);
         if (rig.camera.Owner.TryGet<Camera>(out var view)) view.Depth = 10f;
@@ -37,7 +48,7 @@ public static class InstructionsPlay
 
         var script = rig.manager.Owner.Add<InstructionsScript>();
         var panels = new SceneObject[Texts.Length];
-        for (int i = 0; i < panels.Length; i++) panels[i] = Panel(canvas, i + 1, Texts[i]);
+        for (int i = 0; i < panels.Length; i++) panels[i] = Panel(canvas, (i + 1).ToString(), Texts[i]);
         panels[0].SetActive(true);
         script.setOne = [panels[0]];
         script.setTwo = [panels[1]];
@@ -72,6 +83,25 @@ public static class InstructionsPlay
             car.hurdelsToHide = content.hurdles;
         }
 
+        var guide = rig.manager.Owner.Add<TutorialGuide>();
+        guide.script = script;
+        guide.hud = rig.hud;
+        guide.firstMarker = markers[0];
+        guide.carMarker = markers[1];
+        guide.streetMarker = markers[2];
+        guide.woman = woman?.Owner.Get<CivillianWalk>();
+        guide.man = man?.Owner.Get<CivillianWalk>();
+        guide.car = content.car;
+        guide.finalMarker = content.finalMarker;
+        guide.womanLeftPanel = Panel(canvas, "WomanLeft", WomanLeftText);
+        guide.ringPanel = Panel(canvas, "Ring", RingText);
+        guide.linePanel = Panel(canvas, "Line", LineText);
+        guide.markerColour = InstructionsScene.MarkerColour;
+        guide.womanColour = InstructionsScene.WomanColour;
+        guide.manColour = InstructionsScene.ManColour;
+        guide.finalColour = InstructionsScene.FinalColour;
+        script.thingsToDeactiveOnSceneLoad = [.. script.thingsToDeactiveOnSceneLoad, guide.womanLeftPanel, guide.ringPanel, guide.linePanel];
+
         if (content.finalMarker.Exists())
         {
             var player = SceneObject.Create("ActivePlayerPoint");
@@ -84,6 +114,9 @@ public static class InstructionsPlay
             final.disText = UIBuild.Text(panels[4], "Distance", "", 44f, UiArt.Gold, bold: true);
             final.disText.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(400, 60), new Vector2(0.5f, 1));
         }
+
+        rig.hud.SetMapLegend((InstructionsScene.WomanColour, "WOMAN"), (InstructionsScene.ManColour, "MAN"),
+            (InstructionsScene.FinalColour, "BEACON"), (InstructionsScene.MarkerColour, "NEXT GOAL"));
 
         // The minimap shows the course: the plaza, the street, and where the two targets and the beacon are.
         var plan = rig.manager.Owner.Add<ScenePlanPicture>();
@@ -136,15 +169,18 @@ public static class InstructionsPlay
         return fx;
     }
 
-    private static SceneObject Panel(SceneObject canvas, int number, string text)
+    private static SceneObject Panel(SceneObject canvas, string name, string text)
     {
         var art = UiArt.Shared;
-        var group = UIBuild.Group(canvas, $"Instructions{number}").Owner;
+        var group = UIBuild.Group(canvas, $"Instructions{name}").Owner;
+        // Under the dialogues (the map, the pause panel), which cover the play screen.
+        if (canvas.Find("MiniMap") is { } minimap) group.SiblingIndex = minimap.SiblingIndex + 1;
         var panel = UIBuild.Image(group, "Panel", art.panel, UiArt.PanelColor);
         // Below the wanted stars' row, above the hero.
         panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 170), new Vector2(0.5f, 0));
         var label = UIBuild.Text(panel.Owner, "Text", text, 34f);
         label.Rect.Stretch(18f);
+        KeyHintText.Attach(label, text);
         group.SetActive(false);
         return group;
     }

@@ -39,8 +39,9 @@ public static class InstructionsScene
     public const float RoadHalfWidth = CityDimensions.RoadHalfWidth;
     public const float KerbHeight = CityDimensions.KerbHeight;
     public static readonly Vector3 PlayerStart = new(0, 0, 4);
-    /// Two markers walked to on the plaza, then one across the street that the car drives through.
-    public static readonly Vector3[] MarkerPoints = [new(0, 0, -6), new(-4, 0, -38), new(0, 0, -80)];
+    /// Two markers walked to on the plaza, then one across the street that the car drives through. The first stands
+    /// off the line the camera looks along at the start, so it reads as a ring on the paving, not a halo over his head.
+    public static readonly Vector3[] MarkerPoints = [new(-5, 0, -9), new(-4, 0, -38), new(0, 0, -80)];
     public static readonly Vector3 WomanArea = new(-11, 0, -31), ManArea = new(11, 0, -31);
     /// In the kerb lane, the driver's door towards the pavement.
     public static readonly Vector3 CarGoal = new(-RoadHalfWidth + CityDimensions.LaneWidth / 2, 0, -46);
@@ -72,6 +73,8 @@ public static class InstructionsScene
             content.markers[i] = InteriorKit.Marker(points, $"Marker{i + 1}", MarkerPoints[i] + new Vector3(0, onRoad ? 0f : KerbHeight, 0), MarkerColour);
             // The street's marker spans the road, so the car cannot miss it.
             if (onRoad) content.markers[i].LocalScale = new Vector3(RoadHalfWidth / InteriorKit.MarkerRadius, 1f, 1.5f);
+            // A low column of light stands each ring up from the paving, seen from across the plaza.
+            else AddBeacon(content.markers[i], MarkerColour, InteriorKit.MarkerRadius * 0.9f, 2.6f);
         }
 
         (content.womanTargetArea, content.womanTargetPos) = TargetArea(root, "WomanTargetArea", "womanTargetPos", WomanArea, WomanColour);
@@ -81,7 +84,7 @@ public static class InstructionsScene
         content.hurdles = BuildHurdles(root);
         content.finalMarker = InteriorKit.Marker(points, "FinalMarker", FinalMarker, FinalColour);
         content.finalMarker.LocalScale = new Vector3(2.2f, 1f, 2.2f);
-        AddBeacon(content.finalMarker, FinalColour);
+        AddBeacon(content.finalMarker, FinalColour, 0.9f, 8f);
 
         BuildNavigation();
         AddCamera();
@@ -284,12 +287,12 @@ public static class InstructionsScene
         return hurdles;
     }
 
-    private static void AddBeacon(SceneObject marker, Color colour)
+    private static void AddBeacon(SceneObject marker, Color colour, float radius, float height)
     {
         var beacon = SceneObject.Create("Beacon", marker);
         var b = new MeshBuilder("beacon");
         b.VertexColor = colour.WithAlpha(0.35f);
-        b.AddCylinder(new Vector3(0, 4f, 0), 0.9f, 8f, 16, caps: false);
+        b.AddCylinder(new Vector3(0, height / 2f, 0), radius, height, 16, caps: false);
         var r = MeshRenderer.Attach(beacon, b.Build(), new Material("beacon", Color.White) { Shading = Shading.Unlit, Transparent = true, DoubleSided = true });
         r.CastsShadow = false;
     }

@@ -82,12 +82,19 @@ public static class CarTemplates
         MeshRenderer.Attach(body, BodyMesh(s, police), rig.paint).Materials = [rig.paint, Glass, Trim, Lamps];
         rig.body = body;
 
-        var bodyBox = root.Add<BoxCollider>();
-        bodyBox.Size = new Vector3(s.Width, s.RoofTop - s.SillHeight * 0.6f, s.Length);
-        bodyBox.Center = new Vector3(0, (s.RoofTop + s.SillHeight * 0.6f) / 2, 0);
+        if (drivable)
+            root.Add<MeshCollider>().Convex = true;
+        else
+        {
+            var bodyBox = root.Add<BoxCollider>();
+            bodyBox.Size = new Vector3(s.Width, s.RoofTop - s.SillHeight * 0.6f, s.Length);
+            bodyBox.Center = new Vector3(0, (s.RoofTop + s.SillHeight * 0.6f) / 2, 0);
+        }
         var physics = root.Add<PhysicsBody>();
         physics.Mass = s.Mass;
         physics.IsKinematic = !drivable;
+        // A driven car that meets a wall at a slant slides along it rather than grinding to a stop.
+        if (drivable) physics.Friction = 0.08f;
 
         // Walk ring: it starts just behind the driver's door, runs round the tail, the far side and the nose, and
         // ends just ahead of the door, so a walker reaches the door from wherever it joins.
@@ -168,6 +175,8 @@ public static class CarTemplates
             rig.wheels[i] = wheel;
         }
 
+        if (root.Get<MeshCollider>() is { } hull) hull.Mesh = BodyHull(s, wz);
+
         rig.frontSensor = Part("FrontSensor", root, new Vector3(0, 0.6f, -halfL - 0.3f));
         var rear = Part("RearMarker", root, new Vector3(0, 0.7f, halfL + 0.2f));
         rear.Tag = "AIBackCollider";
@@ -205,9 +214,55 @@ public static class CarTemplates
         var tuning = controller.tuning;
         tuning.mass = s.Mass;
         tuning.wheelRadius = s.WheelRadius;
-        tuning.topSpeed = s.Mass > 1600f ? 28f : 30f;
-        tuning.engineAcceleration = s.Mass > 1600f ? 7.5f : 8.5f;
-        tuning.maxSteerAngle = s.Mass > 1600f ? 32f : 34f;
+        var h = Handling(s, rig.isPoliceCar);
+        tuning.topSpeed = h.TopSpeed / 3.6f;
+        tuning.engineAcceleration = h.Acceleration;
+        tuning.maxSteerAngle = h.SteerLock;
+        tuning.handbrakeSwing = h.HandbrakeSwing;
+    }
+
+    /// Each body style's driving: top speed (km/h), the engine's pull from standstill (m/s²), the steering lock
+    /// (degrees) and the handbrake's swing (per kilogram; longer, heavier bodies need more to come round).
+    public readonly record struct CarHandling(float TopSpeed, float Acceleration, float SteerLock, float HandbrakeSwing);
+
+    public static CarHandling Handling(CarStyle s, bool police) => (s.Name, police) switch
+    {
+        ("Sedan", true) => new(170f, 9f, 34f, 4.5f),
+        ("Sedan", _) => new(160f, 8.5f, 34f, 4.5f),
+        ("Hatchback", _) => new(150f, 8.5f, 35f, 3.8f),
+        ("Suv", _) => new(145f, 7.5f, 32f, 4.8f),
+        ("Van", _) => new(130f, 7f, 32f, 6f),
+        _ => new(150f, 8f, 33f, 4.5f),
+    };
+
+    /// Height of the driven body's nose and tail above the ground at rest: over the city's kerb with room for the
+    /// car pitching and its springs compressed, and low enough that a bench or a step meets a flat face.
+    public const float OverhangClearance = 0.34f;
+    /// How far inside each axle the belly's slope reaches its lowest.
+    private const float BellyInset = 0.4f;
+
+    /// The driven car's collision shape: the body's box with the nose and tail raised over the kerb as far back as
+    /// the axles, sloping down to the belly between them. A kerb meets a wheel (which climbs it) before the body;
+    /// anything higher meets the upright nose, not a ramp.
+    private static Mesh BodyHull(CarStyle s, float axleZ)
+    {
+        float hw = s.Width / 2, hl = s.Length / 2, belly = s.SillHeight * 0.6f;
+        float end = MathF.Max(OverhangClearance, belly), roof = s.RoofTop;
+        var points = new List<Vector3>();
+        foreach (float x in new[] { -hw, hw })
+        {
+            points.Add(new(x, roof, -hl));
+            points.Add(new(x, roof, hl));
+            points.Add(new(x, end, -hl));
+            points.Add(new(x, end, hl));
+            points.Add(new(x, end, -axleZ));
+            points.Add(new(x, end, axleZ));
+            points.Add(new(x, belly, -(axleZ - BellyInset)));
+            points.Add(new(x, belly, axleZ - BellyInset));
+        }
+        var mesh = new Mesh { Name = $"{s.Name} hull", Positions = [.. points] };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     public static readonly Color HeadlightColor = new(1f, 0.93f, 0.78f);
@@ -254,7 +309,8 @@ public static class CarTemplates
         float sill = s.SillHeight, top = s.BodyTop, roof = s.RoofTop;
         // Paint: the lower body and the roof plate.
         b.VertexColor = Color.White;
-        b.AddBox(new Vector3(0, (sill + top) / 2, 0), new Vector3(s.Width, top - sill, s.Length), Quaternion.Identity);
+        // The lower body in a grid of panels, so a blow can push it in where it lands (`CarDents`).
+        GridBox(b, new Vector3(0, (sill + top) / 2, 0), new Vector3(s.Width, top - sill, s.Length), 4, 3, 8);
         float inset = 0.12f;
         b.AddBox(new Vector3(0, roof - 0.04f, (s.CabinFront + s.CabinBack) / 2 + 0.05f), new Vector3(s.Width - 2 * inset, 0.08f, s.CabinBack - s.CabinFront - 0.45f), Quaternion.Identity);
         // The cabin: windscreen raked forward from f0 to f1, rear window back from r0 to r1, glass sides from gw in to rw.
@@ -297,6 +353,29 @@ public static class CarTemplates
         b.AddBox(new Vector3(-hw + 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
         b.AddBox(new Vector3(hw - 0.25f, sill + 0.42f, hl + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Quaternion.Identity);
         return b.Build();
+    }
+
+    /// An axis-aligned box whose faces are grids of quads: nx across, ny up, nz along.
+    private static void GridBox(MeshBuilder b, Vector3 centre, Vector3 size, int nx, int ny, int nz)
+    {
+        var h = size / 2;
+        // Each face: its origin corner and two edges (counter-clockwise seen from outside), with the cell counts.
+        Face(new(-h.X, -h.Y, h.Z), new(size.X, 0, 0), new(0, size.Y, 0), nx, ny);     // +Z
+        Face(new(h.X, -h.Y, -h.Z), new(-size.X, 0, 0), new(0, size.Y, 0), nx, ny);    // -Z
+        Face(new(h.X, -h.Y, h.Z), new(0, 0, -size.Z), new(0, size.Y, 0), nz, ny);     // +X
+        Face(new(-h.X, -h.Y, -h.Z), new(0, 0, size.Z), new(0, size.Y, 0), nz, ny);    // -X
+        Face(new(-h.X, h.Y, h.Z), new(size.X, 0, 0), new(0, 0, -size.Z), nx, nz);     // +Y
+        Face(new(-h.X, -h.Y, -h.Z), new(size.X, 0, 0), new(0, 0, size.Z), nx, nz);    // -Y
+
+        void Face(Vector3 origin, Vector3 u, Vector3 v, int nu, int nv)
+        {
+            for (int i = 0; i < nu; i++)
+                for (int j = 0; j < nv; j++)
+                {
+                    Vector3 P(int a, int c) => centre + origin + u * ((float)a / nu) + v * ((float)c / nv);
+                    b.AddQuad(P(i, j), P(i + 1, j), P(i + 1, j + 1), P(i, j + 1));
+                }
+        }
     }
 
     /// A slim post from one point to another.

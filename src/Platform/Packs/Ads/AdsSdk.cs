@@ -102,7 +102,8 @@ public static class AdsSdk
         onComplete();
     }
 
-    /// The host reports the window losing (false) or regaining (true) the focus.
+    /// The host reports the application going to the background (false) or coming back (true): on the desktop, the
+    /// window minimised and restored.
     public static void ReportApplicationState(bool foreground) => ApplicationStateChanged?.Invoke(foreground);
 
     internal static bool Load(AdFormat format, string unit)

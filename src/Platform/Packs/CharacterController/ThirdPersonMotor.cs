@@ -92,6 +92,22 @@ public sealed class ThirdPersonMotor : Behaviour
         mover.SlopeLimit = slopeLimit;
     }
 
+    /// A short scripted step over the ground (a lunge into a blow): for `seconds` the character moves at the
+    /// velocity that covers `displacement`, whatever the input says, sliding along what it meets, then stops.
+    public void Lunge(Vector3 displacement, float seconds)
+    {
+        displacement.Y = 0f;
+        if (seconds <= 0f || displacement.LengthSquared() < 1e-6f) return;
+        lungeVelocity = displacement / seconds;
+        lungeTime = seconds;
+    }
+
+    /// Seconds left of a running lunge (0 when none).
+    public float LungeTimeLeft => lungeTime;
+
+    private Vector3 lungeVelocity;
+    private float lungeTime;
+
     public float Speed => velocity.Length();
     public float HorizontalSpeed => new Vector2(velocity.X, velocity.Z).Length();
 
@@ -127,6 +143,7 @@ public sealed class ThirdPersonMotor : Behaviour
         velocity = horizontalVelocity = Vector3.Zero;
         verticalSpeed = 0f;
         fallReported = false;
+        lungeTime = 0f;
     }
 
     protected override void PhysicsStep()
@@ -134,7 +151,7 @@ public sealed class ThirdPersonMotor : Behaviour
         interpolator.BeforeStep(Owner.Position, Owner.Rotation);
         float dt = Time.Delta;
         UpdateStamina(dt);
-        if (isKinematic || !mover.Exists()) { velocity = horizontalVelocity = Vector3.Zero; verticalSpeed = 0f; return; }
+        if (isKinematic || !mover.Exists()) { velocity = horizontalVelocity = Vector3.Zero; verticalSpeed = 0f; lungeTime = 0f; return; }
         Move(dt);
         GroundCheck(dt);
     }
@@ -169,8 +186,19 @@ public sealed class ThirdPersonMotor : Behaviour
         speed *= Math.Clamp(speedScale, 0f, 1f);
 
         float accel = isGrounded ? groundAcceleration : airAcceleration;
-        horizontalVelocity = MathX.MoveTowards(horizontalVelocity, wish * speed, accel * dt);
-        Face(wish, amount, dt);
+        bool lunging = lungeTime > 0f;
+        if (lunging)
+        {
+            // The last step covers only what is left of the lunge.
+            float part = MathF.Min(dt, lungeTime);
+            lungeTime -= part;
+            horizontalVelocity = lungeVelocity * (part / dt);
+        }
+        else
+        {
+            horizontalVelocity = MathX.MoveTowards(horizontalVelocity, wish * speed, accel * dt);
+            Face(wish, amount, dt);
+        }
 
         // Grounded, a small downward push keeps the mover on slopes and steps; airborne, gravity accumulates.
         verticalSpeed = isGrounded && !isJumping ? -GroundStick : verticalSpeed - gravity * dt;
@@ -180,6 +208,8 @@ public sealed class ThirdPersonMotor : Behaviour
         // A wall takes the speed that pushed into it, so the character does not keep pressing once he stops.
         horizontalVelocity = new Vector3(velocity.X, 0f, velocity.Z) is var moved && moved.LengthSquared() < horizontalVelocity.LengthSquared()
             ? moved : horizontalVelocity;
+        // A lunge ends at rest instead of sliding on.
+        if (lunging && lungeTime <= 0f) horizontalVelocity = Vector3.Zero;
     }
 
     private void Face(Vector3 wish, float amount, float dt)

@@ -147,6 +147,13 @@ public sealed class FollowCamera : Behaviour
         if (clampPitch) pitch = Math.Clamp(pitch, minPitch, maxPitch);
     }
 
+    /// Eases the pitch to a goal at `pitchEaseSpeed`, as a followed point's pitch request does; look input ends it.
+    public void EasePitchTo(float goal)
+    {
+        pitchGoal = clampPitch ? Math.Clamp(goal, minPitch, maxPitch) : goal;
+        easingPitch = true;
+    }
+
     /// The camera pose the orbit wants this update, before collision (where ReturnToPlayer glides to).
     public Vector3 FollowPosition => Pivot(followedPosition) + OrbitDirection() * currentFollowDistance;
 
@@ -209,6 +216,45 @@ public sealed class FollowCamera : Behaviour
         if (returning || !target.Exists()) return;
         UpdateRotation(dt);
         PlaceCamera(dt, snap: false);
+        ApplyJolt();
+    }
+
+    /// A short jolt of the view on top of where the orbit looks (a shot's kick, a blow's shake). It dies away on its
+    /// own in real time, so it plays through a slowed moment, and never turns the orbit itself.
+    public void Kick(float pitchUp, float yaw) => kick += new Vector2(pitchUp, yaw);
+
+    /// A shake of the view of up to `degrees`, fading out over `seconds`; a stronger one replaces a weaker.
+    public void Shake(float degrees, float seconds)
+    {
+        float now = shakeLength > 0f ? shakeDegrees * shakeLeft / shakeLength : 0f;
+        if (degrees < now) return;
+        shakeDegrees = degrees;
+        shakeLength = shakeLeft = MathF.Max(seconds, 1e-3f);
+    }
+
+    /// The kick now, in degrees (pitch up, yaw), and whether a shake still plays.
+    public Vector2 Jolt => kick;
+    public bool IsShaking => shakeLeft > 0f;
+    /// Share of the kick left after a second: gone well before the next half-second shot.
+    private const float KickDecay = 20f;
+    private Vector2 kick;
+    private float shakeDegrees, shakeLeft, shakeLength, shakeClock;
+
+    private void ApplyJolt()
+    {
+        float dt = MathF.Min(Time.RealDelta, 0.1f);
+        var jolt = kick;
+        kick *= MathF.Exp(-KickDecay * dt);
+        if (kick.LengthSquared() < 1e-6f) kick = Vector2.Zero;
+        if (shakeLeft > 0f)
+        {
+            shakeLeft = MathF.Max(0f, shakeLeft - dt);
+            shakeClock += dt;
+            float a = shakeDegrees * shakeLeft / shakeLength;
+            jolt += new Vector2(MathF.Sin(shakeClock * 71f), MathF.Sin(shakeClock * 53f + 1.3f)) * a;
+        }
+        if (jolt == Vector2.Zero) return;
+        Owner.Rotation = Owner.Rotation * MathX.Euler(jolt.X, jolt.Y, 0f);
     }
 
     private void UpdateRotation(float dt)

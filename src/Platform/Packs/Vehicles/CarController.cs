@@ -20,8 +20,13 @@ public sealed class CarController : Behaviour
     public int groundMask = Physics.DefaultRayLayers;
 
     /// The shell leans on its springs, drawn only: degrees of roll and pitch per m/s² of cornering and of speeding up
-    /// or braking, their limits, and how quickly the lean follows (per second).
-    private const float RollPerAcceleration = 0.45f, PitchPerAcceleration = 0.3f, MaxRoll = 4f, MaxPitch = 2.5f, LeanFollow = 6f;
+    /// or braking, their limits, and the springs the lean rides on (bounce per second and damping ratio: a little
+    /// overshoot, then it settles).
+    public const float RollPerAcceleration = 0.55f, PitchPerAcceleration = 0.38f, MaxRoll = 6.5f, MaxPitch = 5f;
+    private const float LeanFrequency = 1.3f, LeanDamping = 0.45f;
+
+    /// Travel per step (m) from which the wheels look ahead along it.
+    private const float LookAheadFrom = 0.08f;
 
     private PhysicsBody? body;
     private CarState? state;
@@ -35,8 +40,10 @@ public sealed class CarController : Behaviour
     private StepInterpolator interpolator;
     private VehicleCommand command;
     private bool parkedByDisable;
-    private float shownRoll, shownPitch, lastForwardSpeed;
+    private float shownRoll, shownPitch, rollRate, pitchRate, lastForwardSpeed;
     private int reportedGrounded = -1;
+    private Vector3 expectedVelocity;
+    private bool expecting, blowReported;
 
     public PhysicsBody? Body => body;
     public CarState? State => state;
@@ -69,6 +76,7 @@ public sealed class CarController : Behaviour
             body.IsKinematic = false;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            expecting = false;
             body.Drag = 0.01f;
             body.AngularDrag = 0.05f;
         }
@@ -105,6 +113,7 @@ public sealed class CarController : Behaviour
     {
         if (parkedByDisable && body.Exists()) body.IsKinematic = false;
         parkedByDisable = false;
+        expecting = false;
         interpolator.Reset(Owner.Position, Owner.Rotation);
     }
 
@@ -116,14 +125,14 @@ public sealed class CarController : Behaviour
             body.IsKinematic = true;
             parkedByDisable = true;
         }
-        shownRoll = shownPitch = 0f;
+        shownRoll = shownPitch = rollRate = pitchRate = 0f;
         PlaceVisuals(Vector3.Zero, Quaternion.Identity);
     }
 
     protected override void PhysicsStep()
     {
         interpolator.BeforeStep(Owner.Position, Owner.Rotation);
-        if (!body.Exists() || state is null || body.IsKinematic) return;
+        if (!body.Exists() || state is null || body.IsKinematic) { expecting = false; return; }
         // Continuous detection keeps a fast car out of thin walls; cars the player does not drive go slowly enough without.
         bool player = hooks?.IsPlayerDriving ?? true;
         body.CollisionDetection = player ? CollisionDetection.Continuous : CollisionDetection.Discrete;
@@ -131,14 +140,24 @@ public sealed class CarController : Behaviour
         var rotation = Owner.Rotation;
         var position = body.Position;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
+        var travel = body.Velocity * Time.Delta;
+        travel -= down * Vector3.Dot(travel, down);
         for (int i = 0; i < 4; i++)
         {
             contacts[i] = default;
             if (i >= wheels.Length) continue;
             var attach = Owner.Position + Vector3.Transform(attachPoints[i], rotation);
             contacts[i] = WheelCast.Cast(attach, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
+            // A fast car crosses more than a tyre's width in one step: the wheel also feels the ground it rolls onto
+            // during the step, so it climbs a kerb edge before the body reaches it.
+            if (travel.LengthSquared() > LookAheadFrom * LookAheadFrom)
+            {
+                var ahead = WheelCast.Cast(attach + travel, down, tuning.wheelRadius, tuning.suspensionLength, groundMask, body, hits);
+                if (ahead.Grounded && (!contacts[i].Grounded || ahead.Length < contacts[i].Length)) contacts[i] = ahead;
+            }
         }
 
+        FeelMissedBlow();
         var frame = new BodyFrame(position, rotation, body.Velocity, body.AngularVelocity);
         Lean(rotation, Time.Delta);
         CarDynamics.Step(tuning, command, state, frame, contacts, forces, Time.Delta);
@@ -146,6 +165,11 @@ public sealed class CarController : Behaviour
             if (forces.wheelForce[i] != Vector3.Zero) body.AddForceAtPosition(forces.wheelForce[i], forces.wheelPoint[i]);
         if (forces.bodyForce != Vector3.Zero) body.AddForce(forces.bodyForce);
         if (forces.bodyTorque != Vector3.Zero) body.AddTorque(forces.bodyTorque);
+        var pushed = forces.bodyForce;
+        for (int i = 0; i < 4; i++) pushed += forces.wheelForce[i];
+        expectedVelocity = body.Velocity + pushed / MathF.Max(1f, body.Mass) * Time.Delta;
+        expecting = true;
+        blowReported = false;
 
         if (state.groundedWheels != reportedGrounded)
         {
@@ -161,7 +185,105 @@ public sealed class CarController : Behaviour
         PlaceVisuals(localPosition, localRotation);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => VehicleCrash.Report(hooks, collision);
+    /// Any contact the step reported: a blow then comes through the contacts, not through the car's motion.
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (collision.Body is null || collision.Body.IsKinematic) blowReported = true;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Body is null || collision.Body.IsKinematic) blowReported = true;
+        Rebound(collision);
+        VehicleCrash.Report(hooks, collision);
+    }
+
+    /// A car the solver stops short of a wall with its look-ahead can lose its speed with no contact reported: a
+    /// sideways loss of speed the car's own forces do not explain, with something solid there, is that blow.
+    private void FeelMissedBlow()
+    {
+        if (!expecting || blowReported) { expecting = false; return; }
+        expecting = false;
+        var lost = expectedVelocity - body!.Velocity;
+        lost.Y = 0f;
+        float speed = lost.Length();
+        if (speed < MissedBlowSpeed) return;
+        var towards = lost / speed;
+        var centre = body.Position + Vector3.UnitY * 0.6f;
+        // Cars and people report their own contacts; what is looked for here is the fixed world (walls, fences, posts).
+        if (!Physics.Raycast(centre, towards, out var hit, MissedBlowReach, Physics.DefaultRayLayers & ~(1 << Layers.Vehicles)) || hit.Normal.Y > 0.6f
+            || hit.Collider.AttachedBody is not null) return;
+        LastImpactPoint = hit.Point;
+        LastImpactNormal = hit.Normal;
+        LastImpactSpeed = speed;
+        float wanted = speed * ReboundShare(speed);
+        float now = Vector3.Dot(body.Velocity, -towards);
+        if (now < wanted) body.AddForce(-towards * (wanted - now), ForceMode.VelocityChange);
+        hooks?.OnCrash(null, speed);
+    }
+
+    /// Unexplained loss of speed (m/s) taken for a blow, and how far from the car's middle (m) the obstacle is looked for.
+    private const float MissedBlowSpeed = 3f, MissedBlowReach = 4.5f;
+
+    /// Share of the closing speed a car keeps as rebound from a blow: a little at a bump, more the harder the blow.
+    public static float ReboundShare(float closing) => MathF.Min(Math.Clamp(ReboundBase + ReboundPerSpeed * closing, 0f, ReboundMax), MaxReboundSpeed / MathF.Max(closing, 1e-3f));
+    public const float ReboundBase = 0.06f, ReboundPerSpeed = 0.008f, ReboundMax = 0.22f, MaxReboundSpeed = 4f;
+
+    /// Where and how hard the last blow landed: the point, the normal out of what was hit and the closing speed.
+    public Vector3 LastImpactPoint { get; private set; }
+    public Vector3 LastImpactNormal { get; private set; }
+    public float LastImpactSpeed { get; private set; }
+
+    /// The solver only stops a car at a wall; a real body springs back a little, and more the faster it hit (never
+    /// faster than `MaxReboundSpeed`).
+    private void Rebound(Collision collision)
+    {
+        if (!body.Exists() || body.IsKinematic) return;
+        float closing = 0f;
+        var normal = Vector3.Zero;
+        var point = body.Position;
+        // A blow reported without its points: the other side's motion towards the car stands for the normal.
+        if (collision.ContactCount == 0 && collision.RelativeVelocity.LengthSquared() > 1e-4f)
+        {
+            closing = collision.RelativeVelocity.Length();
+            normal = collision.RelativeVelocity / closing;
+        }
+        for (int i = 0; i < collision.ContactCount; i++)
+        {
+            var c = collision.GetContact(i);
+            float along = Vector3.Dot(collision.RelativeVelocity, c.Normal);
+            if (along <= closing) continue;
+            closing = along;
+            normal = c.Normal;
+            point = c.Point;
+        }
+        if (closing < VehicleCrash.ReportSpeed) return;
+        LastImpactPoint = point;
+        LastImpactNormal = normal;
+        LastImpactSpeed = closing;
+        // The ground under a falling car is the wheels' business, not a blow to spring back from.
+        var flat = new Vector3(normal.X, 0f, normal.Z);
+        if (flat.LengthSquared() < 0.25f) return;
+        flat = Vector3.Normalize(flat);
+        // Against a moving body the rebound is shared by the masses; a wall or a held car takes none of it, and a
+        // light thing moved by code (a walker's capsule) is no wall to bounce off.
+        var other = collision.Body;
+        if (other.Exists() && other.IsKinematic && other.Mass < body.Mass * 0.4f) return;
+        // Nor is anything that gives way to cars (a walker about to be knocked down).
+        if ((collision.Collider.YieldingLayers & (1 << Owner.Layer)) != 0) return;
+        float share = other.Exists() && !other.IsKinematic ? other.Mass / (other.Mass + body.Mass) : 1f;
+        // A glancing blow keeps the car against the wall, sliding along it; a square one throws it back.
+        float squareness = closing / MathF.Max(closing, collision.RelativeVelocity.Length());
+        float wanted = closing * ReboundShare(closing) * share * squareness * squareness;
+        float now = Vector3.Dot(body.Velocity, flat);
+        if (now >= wanted) return;
+        // A wall holds the car however it still pitches into it this step; a body that moves only springs back what
+        // the blow stopped, and a car that shoved it aside drives on.
+        bool moves = other.Exists() && !other.IsKinematic;
+        if (moves && now < -closing * 0.5f) return;
+        // Straight back through the middle: pushed at a corner, a fast blow would spin the car over.
+        body.AddForce(flat * (moves ? MathF.Min(wanted - now, wanted) : wanted - now), ForceMode.VelocityChange);
+    }
 
     /// Eases the shell's drawn lean towards what the car's cornering and its speeding up or braking ask for.
     private void Lean(Quaternion rotation, float dt)
@@ -173,10 +295,17 @@ public sealed class CarController : Behaviour
         bool grounded = state!.groundedWheels > 0;
         float roll = grounded ? Math.Clamp(-forwardSpeed * yawRate * RollPerAcceleration, -MaxRoll, MaxRoll) : 0f;
         float pitch = grounded ? Math.Clamp(along * PitchPerAcceleration, -MaxPitch, MaxPitch) : 0f;
-        float follow = 1f - MathF.Exp(-LeanFollow * dt);
-        shownRoll += (roll - shownRoll) * follow;
-        shownPitch += (pitch - shownPitch) * follow;
+        float w = 2f * MathF.PI * LeanFrequency;
+        rollRate += (w * w * (roll - shownRoll) - 2f * LeanDamping * w * rollRate) * dt;
+        pitchRate += (w * w * (pitch - shownPitch) - 2f * LeanDamping * w * pitchRate) * dt;
+        shownRoll = Math.Clamp(shownRoll + rollRate * dt, -MaxRoll * 1.25f, MaxRoll * 1.25f);
+        shownPitch = Math.Clamp(shownPitch + pitchRate * dt, -MaxPitch * 1.25f, MaxPitch * 1.25f);
     }
+
+    /// The drawn body's lean on its springs in degrees: roll about the car's length (positive lifts the right side,
+    /// as a right-hand turn does), pitch positive with the nose up (speeding up) and negative diving (braking).
+    public float ShownRoll => shownRoll;
+    public float ShownPitch => shownPitch;
 
     /// Body and wheels in the car's frame, offset by the between-steps correction (identity when at rest).
     private void PlaceVisuals(Vector3 offset, Quaternion turn)

@@ -63,6 +63,8 @@ public static class CarDynamics
 {
     /// Below this forward speed the brake pedal drives backwards and the throttle of a reversing car brakes.
     public const float ReverseSwitchSpeed = 1f;
+    /// Suspension speed (m/s) beyond which the damper adds no more force.
+    public const float DamperBlowOff = 1.5f;
 
     public static void Step(CarSpec tuning, in VehicleCommand command, CarState state, in BodyFrame body,
         ReadOnlySpan<WheelContact> contacts, CarForces forces, float dt)
@@ -121,7 +123,9 @@ public static class CarDynamics
             wheel.grounded = true;
             wheel.length = length;
             compression[i] = tuning.suspensionLength - length;
-            float load = MathF.Max(0f, k * compression[i] + c * closing);
+            // The damper blows off above a closing speed, as a real one's valves do: a kerb met at speed compresses
+            // the spring in one step, and damping that whole rate would throw the car into the air.
+            float load = MathF.Max(0f, k * compression[i] + c * Math.Clamp(closing, -DamperBlowOff, DamperBlowOff));
 
             var normal = contact.Normal.LengthSquared() > 0.5f ? contact.Normal : up;
             var wheelForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, wheel.steerAngle * MathX.Deg2Rad));
@@ -144,8 +148,25 @@ public static class CarDynamics
             float stopLimit = MathF.Abs(along) * wheelMass / dt;
             longitudinal -= MathF.Sign(along) * MathF.Min(stopping, stopLimit);
 
-            float lateral = -across * wheelMass / dt * tuning.lateralStiffness;
+            // The tyre's side force grows with its slip angle up to a peak, then falls away a little as it slides:
+            // the grip limit comes on progressively and a slide carries on at a little less grip, never a snap. It
+            // never takes out more sideways speed than the wheel has (a parked car stands still).
             float limit = tuning.grip * load * (locked ? tuning.handbrakeRearGrip : 1f);
+            float kill = MathF.Abs(across) * wheelMass / dt * tuning.lateralStiffness;
+            float lateral;
+            if (locked)
+            {
+                // A locked wheel slides: its whole grip works against the way the tyre moves over the road.
+                float sliding = MathF.Sqrt(along * along + across * across);
+                float pull = sliding > 1e-4f ? limit / sliding : 0f;
+                longitudinal = -along * MathF.Min(pull, wheelMass / dt);
+                lateral = -across * MathF.Min(pull, wheelMass / dt * tuning.lateralStiffness);
+            }
+            else
+            {
+                float slipAngle = MathF.Atan2(MathF.Abs(across), MathF.Max(MathF.Abs(along), SlipSpeedFloor));
+                lateral = -MathF.Sign(across) * MathF.Min(SideForce(slipAngle / (tuning.peakSlipAngle * MathX.Deg2Rad), tuning.slideGrip) * limit, kill);
+            }
             float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
             wheel.slip = limit > 0f ? total / limit : 1f;
             if (total > limit && total > 0f)
@@ -176,14 +197,39 @@ public static class CarDynamics
             forces.bodyForce -= up * (tuning.downforce * tuning.mass * tuning.gravity * share * share);
         }
 
+        // The handbrake swings the tail out towards the steering while the car moves: the locked rear alone would
+        // take the speed off before the car came round. It fades as the car points back along its own path.
+        if (state.handbrake && grounded >= 3)
+        {
+            var planar = body.Velocity - up * Vector3.Dot(body.Velocity, up);
+            float moving = planar.Length();
+            float facing = moving > 0.5f ? Vector3.Dot(planar / moving, forward) : 1f;
+            float reach = Math.Clamp(moving / 2f, 0f, 1f) * Math.Clamp((facing + 1f) / 0.5f, 0f, 1f);
+            forces.bodyTorque += up * (-state.steer * tuning.handbrakeSwing * tuning.mass * reach);
+        }
+
+        // A slide with the handbrake off is held, not left to spin: the further the car moves sideways, the more its
+        // turning is damped, which leaves the throttle and the counter-steer to hold the angle.
+        else if (grounded >= 3 && tuning.slideHold > 0f)
+        {
+            var planar = body.Velocity - up * Vector3.Dot(body.Velocity, up);
+            float moving = planar.Length();
+            if (moving > 2f)
+            {
+                float sideways = MathF.Abs(Vector3.Dot(planar / moving, Vector3.Cross(forward, up)));
+                float yawRate = Vector3.Dot(body.AngularVelocity, up);
+                forces.bodyTorque -= up * (yawRate * sideways * tuning.slideHold * tuning.mass);
+            }
+        }
+
         // Self-righting: a car tilted past the free angle, or with a wheel off the ground, is turned back upright.
         var tiltAxis = Vector3.Cross(up, Vector3.UnitY);
         float tilt = MathF.Acos(Math.Clamp(up.Y, -1f, 1f));
         if (tilt > tuning.uprightFreeAngle * MathX.Deg2Rad || (grounded < 4 && tilt > 0.02f))
         {
             var axis = tiltAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(tiltAxis) : forward;
-            forces.bodyTorque = axis * (tuning.uprightStrength * tuning.mass * tilt) - body.AngularVelocity * (tuning.mass * 0.4f) * (grounded == 0 ? 1f : 0.3f);
-            forces.bodyTorque -= up * Vector3.Dot(forces.bodyTorque, up);
+            var righting = axis * (tuning.uprightStrength * tuning.mass * tilt) - body.AngularVelocity * (tuning.mass * 0.4f) * (grounded == 0 ? 1f : 0.3f);
+            forces.bodyTorque += righting - up * Vector3.Dot(righting, up);
         }
     }
 
@@ -196,12 +242,24 @@ public static class CarDynamics
         state.handbrake = cmd.Handbrake;
     }
 
-    /// Engine pull from 1 at standstill to 0 just past the top speed.
+    /// Below this rolling speed (m/s) the slip angle is taken against it, so a crawling wheel is not read as sliding.
+    private const float SlipSpeedFloor = 2f;
+
+    /// Side force as a share of the grip for a slip angle as a share of the peak's: rising to 1 at the peak, then
+    /// easing down to the sliding share at three times the peak angle.
+    public static float SideForce(float x, float slideShare)
+    {
+        if (x <= 1f) return x * (2f - x);
+        float t = Math.Clamp((x - 1f) / 2f, 0f, 1f);
+        return 1f - (1f - slideShare) * t * t * (3f - 2f * t);
+    }
+
+    /// Engine pull from 1 at standstill falling away to 0 at the top speed, so the last of the speed comes slowly.
     private static float Fade(float speed, float top)
     {
         if (speed <= 0f) return 1f;
-        float x = speed / (top * 1.03f);
-        return Math.Clamp(1f - x * x * x, 0f, 1f);
+        float x = speed / (top * 1.005f);
+        return Math.Clamp(1f - x * x, 0f, 1f);
     }
 
     /// Degrees per second the wheel turns at a ground speed.

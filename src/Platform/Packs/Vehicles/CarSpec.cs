@@ -10,7 +10,7 @@ public sealed class CarSpec
     public float reverseTopSpeed = 9f;
     /// Pull of the engine from standstill in m/s²; it fades towards the top speed.
     public float engineAcceleration = 8.5f;
-    public float brakeDeceleration = 10f;
+    public float brakeDeceleration = 11f;
     /// Slowing with nothing pressed (rolling and engine drag), m/s².
     public float coastDeceleration = 1.4f;
     /// Share of the engine's pull that goes to the front wheels (the rest to the rear).
@@ -18,7 +18,7 @@ public sealed class CarSpec
 
     public float maxSteerAngle = 34f;
     /// The speed at which the steering lock has halved; above it the wheels turn less and less.
-    public float steerHalvingSpeed = 9f;
+    public float steerHalvingSpeed = 12f;
     /// How fast the steering follows the input, and how fast it comes back to the centre, in full locks per second.
     public float steerRate = 3.2f;
     public float steerReturnRate = 5f;
@@ -34,7 +34,14 @@ public sealed class CarSpec
     /// Tyre friction against the load (longitudinal and lateral together), and the rear's share of it while the
     /// handbrake is pulled.
     public float grip = 1.25f;
-    public float handbrakeRearGrip = 0.3f;
+    public float handbrakeRearGrip = 0.8f;
+    /// Turning pull (per kilogram) the handbrake gives towards the steering while the car moves.
+    public float handbrakeSwing = 4.5f;
+    /// Damping (per kilogram) of the car's turning while it slides sideways with the handbrake off.
+    public float slideHold = 4f;
+    /// Slip angle (degrees) at which a tyre's side force peaks, and the share of the peak left once it slides.
+    public float peakSlipAngle = 7f;
+    public float slideGrip = 0.8f;
     /// Share of a wheel's sideways slip that its grip takes out each step (below 1 keeps the four wheels from
     /// fighting each other).
     public float lateralStiffness = 0.55f;

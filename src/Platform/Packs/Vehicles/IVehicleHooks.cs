@@ -6,8 +6,10 @@ namespace Skyline.Platform.Packs.Vehicles;
 public interface IVehicleHooks
 {
     bool IsPlayerDriving { get; }
-    /// The car hit something solid; impactSpeed is the closing speed along the contact normal (m/s).
-    void OnCrash(Collision collision, float impactSpeed);
+    /// The car hit something solid; impactSpeed is the closing speed along the contact normal (m/s). The collision
+    /// is null for a blow the car felt in its own motion that the contacts did not report (a fast car held off a
+    /// wall by the solver's look-ahead).
+    void OnCrash(Collision? collision, float impactSpeed);
     void OnGroundedWheelsChanged(int groundedWheels);
 }
 

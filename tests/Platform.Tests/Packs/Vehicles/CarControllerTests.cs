@@ -116,7 +116,7 @@ public sealed class CarControllerTests
     {
         public readonly List<float> crashes = [];
         public bool IsPlayerDriving => true;
-        public void OnCrash(Collision collision, float impactSpeed) => crashes.Add(impactSpeed);
+        public void OnCrash(Collision? collision, float impactSpeed) => crashes.Add(impactSpeed);
         public void OnGroundedWheelsChanged(int groundedWheels) { }
     }
 
@@ -133,10 +133,11 @@ public sealed class CarControllerTests
             wall.Add<BoxCollider>().Size = new Vector3(30f, 4f, 1f);
         });
         car.hooks = log;
-        for (int i = 0; i < 600 && car.Owner.Position.Z > 3000f - 37.6f; i++)
+        // The driver lets go at the blow: the car springs back off the wall and must not be driven in again.
+        for (int i = 0; i < 600 && car.Owner.Position.Z > 3000f - 37.6f && log.crashes.Count == 0; i++)
             host.Drive(car, Clock.FixedStep, car.ForwardSpeed < speed ? 1f : 0f, 0f, 0f);
         host.Drive(car, 1f, 0f, 0f, 0f);
-        Assert.Single(log.crashes);
+        Assert.True(log.crashes.Count == 1, string.Join(", ", log.crashes));
         Assert.InRange(log.crashes[0], least, speed + 1f);
     }
 
