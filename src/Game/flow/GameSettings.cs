@@ -20,10 +20,10 @@ public static class GameSettings
     public static readonly BoolSetting ShowFps = new("settings.display.fps", "Show frame rate", false);
     /// What the driving speedometer reads in.
     public static readonly ChoiceSetting SpeedUnit = new("settings.display.speedunit", "Speed unit", ["km/h", "mph"], "km/h");
-    /// The city's day runs ("cycle") or stays at one hour.
-    public static readonly ChoiceSetting TimeOfDay = new("settings.display.timeofday", "Time of day", ["cycle", "morning", "noon", "evening", "night"], "cycle");
-    /// Real minutes a whole day takes while it runs.
-    public static readonly RangeSetting DayLength = new("settings.display.daylength", "Day length (minutes)", 24f, 4f, 96f, 4f, "0");
+    /// The city's day runs, a whole day in so many real minutes, or stays at one hour (one row for both, so the
+    /// panel keeps its size).
+    public static readonly ChoiceSetting TimeOfDay = new("settings.display.timeofday", "Time of day",
+        ["24 min day", "12 min day", "48 min day", "morning", "noon", "evening", "night"], "24 min day");
 
     public static readonly RangeSetting MasterVolume = new("settings.sound.master", "Master volume", 1f, 0f, 1f, 0.1f);
     public static readonly RangeSetting MusicVolume = new("settings.sound.music", "Music volume", 1f, 0f, 1f, 0.1f);
@@ -33,7 +33,7 @@ public static class GameSettings
     public static readonly BoolSetting InvertY = new("settings.controls.inverty", "Invert look up/down", false);
     public static readonly RangeSetting PadSensitivity = new("settings.controls.pad", "Pad sensitivity", 1f, 0.2f, 3f, 0.1f);
 
-    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, SpeedUnit, TimeOfDay, DayLength];
+    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, SpeedUnit, TimeOfDay];
     public static readonly Setting[] Sound = [MasterVolume, MusicVolume, EffectsVolume];
     public static readonly Setting[] Controls = [MouseSensitivity, InvertY, PadSensitivity];
     public static IEnumerable<Setting> All => Display.Concat(Sound).Concat(Controls);

@@ -3,8 +3,8 @@ using Skyline.Platform;
 namespace Skyline.Game.Flow;
 
 /// Moves the city's day on with game time and puts its light into the scene: the sun, the sky and fog colours,
-/// how much of the night it is (lamps, headlights, lit windows). The player's settings give the day's length or
-/// hold it at one hour; the command line's --hour holds it too, for screenshots.
+/// how much of the night it is (lamps, headlights, lit windows). The player's "Time of day" setting gives the day's
+/// length or holds it at one hour; the command line's --hour holds it too, for screenshots.
 public sealed class TimeOfDay : Behaviour
 {
     /// A new game starts in the afternoon, so the first evening comes after a few minutes of play.
@@ -34,13 +34,11 @@ public sealed class TimeOfDay : Behaviour
     {
         ReadSettings();
         GameSettings.TimeOfDay.Changed += ReadSettings;
-        GameSettings.DayLength.Changed += ReadSettings;
     }
 
     protected override void OnDisabled()
     {
         GameSettings.TimeOfDay.Changed -= ReadSettings;
-        GameSettings.DayLength.Changed -= ReadSettings;
     }
 
     protected override void Update()
@@ -51,8 +49,18 @@ public sealed class TimeOfDay : Behaviour
 
     public void ReadSettings()
     {
-        clock.DaySeconds = GameSettings.DayLength.Value * 60f;
-        clock.FixedHour = CommandLineHour ?? HourOf(GameSettings.TimeOfDay.Value);
+        string choice = GameSettings.TimeOfDay.Value;
+        clock.DaySeconds = DayMinutesOf(choice) * 60f;
+        clock.FixedHour = CommandLineHour ?? HourOf(choice);
+    }
+
+    /// The real minutes a day takes for a "Time of day" choice ("12 min day"); the default day for the others.
+    public static float DayMinutesOf(string choice)
+    {
+        int space = choice.IndexOf(' ');
+        return space > 0 && choice.EndsWith(" min day", StringComparison.Ordinal)
+            && float.TryParse(choice.AsSpan(0, space), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float minutes) && minutes > 0f
+            ? minutes : DayClock.DefaultDaySeconds / 60f;
     }
 
     /// The hour a "Time of day" choice holds the day at; null lets the day run.

@@ -18,7 +18,6 @@ public sealed class TimeOfDayTests : IDisposable
     public void Dispose()
     {
         GameSettings.TimeOfDay.Reset();
-        GameSettings.DayLength.Reset();
         TimeOfDay.CommandLineHour = null;
         host.Dispose();
     }
@@ -26,9 +25,12 @@ public sealed class TimeOfDayTests : IDisposable
     [Fact]
     public void The_city_goes_from_afternoon_to_night_with_its_lamps_on_and_back_to_day()
     {
-        GameSettings.DayLength.Value = 4f;
         var scene = host.Load(GamePlayScene.CityOnlyName);
         var env = scene.Environment;
+        var day = scene.FindRoot("City")!.Get<TimeOfDay>()!;
+        Assert.Equal(24f * 60f, day.clock.DaySeconds);
+        // A four-minute day keeps the test short; the settings offer twelve and more.
+        day.clock.DaySeconds = 240f;
         var glow = CityMaterials.All[CityMaterials.Glow];
         var shore = scene.FindRoot("Surroundings")!.Find(CitySurroundings.ShoreLightsName)!;
         Assert.False(shore.ActiveInHierarchy, "the far shore's windows are lit in the afternoon");
@@ -64,10 +66,22 @@ public sealed class TimeOfDayTests : IDisposable
         Assert.Equal(hour, day.clock.Hour, 3);
         Assert.Equal(DayLight.At(hour).SunDirection, scene.Environment.SunDirection);
 
-        // Letting the day run moves it on from there.
-        GameSettings.TimeOfDay.Value = "cycle";
+        // Letting the day run moves it on from there, at the pace chosen: twelve minutes a day, two hours a minute.
+        GameSettings.TimeOfDay.Value = "12 min day";
         host.StepSeconds(60f);
-        Assert.True(day.clock.Hour > hour, "the day did not run on once the setting let it go");
+        Assert.Equal(DayClock.Wrap(hour + 2f), day.clock.Hour, 1);
+    }
+
+    [Theory]
+    [InlineData("24 min day", 24f)]
+    [InlineData("12 min day", 12f)]
+    [InlineData("48 min day", 48f)]
+    [InlineData("night", 24f)]
+    [InlineData("garbage", 24f)]
+    public void Each_day_choice_sets_the_days_length(string choice, float minutes)
+    {
+        Assert.Equal(minutes, TimeOfDay.DayMinutesOf(choice));
+        Assert.All(GameSettings.TimeOfDay.Choices, c => Assert.True(TimeOfDay.DayMinutesOf(c) > 0f));
     }
 
     [Fact]
