@@ -64,6 +64,7 @@ else
 Skyline.Platform.Packs.Analytics.AnalyticsSdk.DependencyStatus = analytics is not null || replay?.Options.GetValueOrDefault("analytics") == "available"
     ? Skyline.Platform.Packs.Analytics.AnalyticsSdk.Available : Skyline.Platform.Packs.Analytics.AnalyticsSdk.Unavailable;
 Skyline.Platform.Packs.Ads.AdsSdk.Fill = options.Ads;
+Skyline.Game.Flow.TimeOfDay.CommandLineHour = options.Hour;
 
 GameScenes.RegisterAll();
 GameScenes.WarmUp();
