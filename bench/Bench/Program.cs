@@ -17,7 +17,13 @@ if (args.Length > 0 && args[0] == "soak")
         Console.Error.WriteLine($"soak wants a number of minutes, got \"{args[1]}\".");
         return 2;
     }
-    return Soak.Run(minutes);
+    float cityMinutes = 0f;
+    if (args.Length > 2 && (!float.TryParse(args[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out cityMinutes) || cityMinutes < 0f))
+    {
+        Console.Error.WriteLine($"soak wants a number of unpaused city minutes, got \"{args[2]}\".");
+        return 2;
+    }
+    return Soak.Run(minutes, cityMinutes);
 }
 
 if (args.Length > 0 && args[0] == "heapwatch")

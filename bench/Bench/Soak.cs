@@ -6,41 +6,52 @@ using Skyline.Platform.UI;
 
 namespace Skyline.Bench;
 
-/// `Bench soak [MINUTES]`: every playable scene in turn, headless, under seeded random play (movement held for
-/// random times, look drags and the look stick, every on-screen control pressed at random, pause and resume, the
-/// map, the weapons, cars). Prints per scene and in total the frames, game minutes, caught errors with the first
-/// messages, the managed heap at start and end after a full collection, and the city watch's findings; returns 1
-/// when anything was found.
+/// `Bench soak [MINUTES] [CITY_MINUTES]`: every playable scene in turn, headless, under seeded random play
+/// (movement held for random times, look drags and the look stick, every on-screen control pressed at random, pause
+/// and resume, the map, the weapons, cars), most of the frames in the two cities, where the life is. A player
+/// closes what pauses the game (the pause panel, the map, an ad, the shop) soon after it opens. Prints per scene and
+/// in total the frames, the unpaused game minutes, caught errors with the first messages, the managed heap at start
+/// and end after a full collection, and the city watch's findings (a city that never had a walker or a car alive is
+/// one); returns 1 when anything was found, or when the cities' unpaused minutes fall short of CITY_MINUTES.
 public static class Soak
 {
-    public static readonly string[] Scenes =
-        [SceneNames.GamePlay, SceneNames.Instructions, SceneNames.Bank, SceneNames.BarberShop, SceneNames.Casino];
+    /// The scenes, each with its share of the frames and whether it should be alive with walkers and traffic.
+    public static readonly (string Name, int Share, bool Alive)[] Scenes =
+    [
+        (SceneNames.GamePlay, 4, true), (PlayCityScene.Name, 4, true), (SceneNames.Instructions, 1, false),
+        (SceneNames.Bank, 1, false), (SceneNames.BarberShop, 1, false), (SceneNames.Casino, 1, false),
+    ];
 
     private const float FrameTime = 1f / 60f;
     private const int SamplePeriod = 30;
 
-    public static int Run(float minutes, int seed = 17)
+    public static int Run(float minutes, float cityMinutes = 0f, int seed = 17)
     {
         GameScenes.RegisterAll();
-        var scenes = Scenes.Where(SceneRegistry.Contains).ToArray();
-        int framesEach = Math.Max(60, (int)(minutes * 60f / FrameTime / scenes.Length));
+        var scenes = Scenes.Where(s => SceneRegistry.Contains(s.Name)).ToArray();
+        int shares = scenes.Sum(s => s.Share);
         int totalFrames = 0, totalErrors = 0, totalFindings = 0;
-        double totalGameMinutes = 0;
+        double totalGameMinutes = 0, totalCityMinutes = 0;
         for (int i = 0; i < scenes.Length; i++)
         {
-            var result = RunScene(scenes[i], framesEach, seed + i);
+            int frames = Math.Max(60, (int)(minutes * 60f / FrameTime * scenes[i].Share / shares));
+            var result = RunScene(scenes[i].Name, scenes[i].Alive, frames, seed + i);
             totalFrames += result.frames;
             totalErrors += result.errors;
             totalFindings += result.findings;
             totalGameMinutes += result.gameMinutes;
+            if (scenes[i].Alive) totalCityMinutes += result.gameMinutes;
         }
-        bool clean = totalErrors == 0 && totalFindings == 0;
+        bool covered = totalCityMinutes >= cityMinutes;
+        if (!covered)
+            Console.WriteLine(FormattableString.Invariant($"  found: the cities ran {totalCityMinutes:0.0} unpaused minutes, short of {cityMinutes:0.0}"));
+        bool clean = totalErrors == 0 && totalFindings == 0 && covered;
         Console.WriteLine(FormattableString.Invariant(
-            $"soak total: scenes={scenes.Length} frames={totalFrames} game_minutes={totalGameMinutes:0.0} errors={totalErrors} findings={totalFindings} {(clean ? "clean" : "FOUND PROBLEMS")}"));
+            $"soak total: scenes={scenes.Length} frames={totalFrames} unpaused_minutes={totalGameMinutes:0.0} city_unpaused_minutes={totalCityMinutes:0.0} errors={totalErrors} findings={totalFindings} {(clean ? "clean" : "FOUND PROBLEMS")}"));
         return clean ? 0 : 1;
     }
 
-    private static (int frames, int errors, int findings, double gameMinutes) RunScene(string name, int frames, int seed)
+    private static (int frames, int errors, int findings, double gameMinutes) RunScene(string name, bool alive, int frames, int seed)
     {
         var host = new HeadlessHost(seed) { Strict = false };
         var errors = new List<string>();
@@ -49,19 +60,24 @@ public static class Soak
         long heapStart = Heap();
         var watch = new CityWatch();
         var player = new RandomPlayer(host, new Random(seed));
+        int swinging = 0, paused = 0;
         for (int f = 0; f < frames; f++)
         {
             player.Plan(f);
             player.Driver.Apply();
             host.Step(1, FrameTime);
+            if (host.Engine.Clock.Scale == 0f) paused++;
             if (f % SamplePeriod == 0) watch.Sample(host.Engine);
+            if (Skyline.Game.Hero.CustomPlayerController.instance is { } hero && hero.IsOnSwing) swinging++;
         }
+        watch.Finish(alive, name);
+        // Game time runs only while the game is not paused.
         double gameMinutes = host.Engine.Clock.GameTime / 60.0;
         int errorCount = host.Engine.ErrorCount;
         long heapEnd = Heap();
         host.Dispose();
         Console.WriteLine(FormattableString.Invariant(
-            $"soak {name}: frames={frames} game_minutes={gameMinutes:0.0} errors={errorCount} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} {watch.Summary()}"));
+            $"soak {name}: frames={frames} unpaused_minutes={gameMinutes:0.0} paused_frames={paused} swinging_frames={swinging} errors={errorCount} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} {watch.Summary()}"));
         foreach (var e in errors) Console.WriteLine($"  error: {e}");
         foreach (var m in watch.Messages) Console.WriteLine($"  found: {m}");
         return (frames, errorCount, watch.Total, gameMinutes);
@@ -87,17 +103,21 @@ public static class Soak
         public void Plan(int frame)
         {
             pausedFrames = host.Engine.Clock.Scale == 0f ? pausedFrames + 1 : 0;
-            // Never left on a paused screen for long: Escape resumes or closes an ad, M closes the map, and a game
-            // over or a dialogue gets one of its buttons pressed.
-            if (pausedFrames > 0 && pausedFrames % 45 == 0)
+            // Never left on a paused screen for long: a player closes what opened (its close, resume, start or
+            // continue button), else Escape resumes or closes an ad, M closes the map, or any button is pressed.
+            if (pausedFrames > 0 && pausedFrames % ResumeFrames == 0)
             {
-                switch (pausedFrames / 45 % 3)
+                if (!ClickNamed(ResumeButtons))
                 {
-                    case 1: Driver.Tap(Key.Escape); break;
-                    case 2: ClickAny(); break;
-                    default: Driver.Tap(Key.M); break;
+                    switch (pausedFrames / ResumeFrames % 3)
+                    {
+                        case 1: Driver.Tap(Key.Escape); break;
+                        case 2: ClickAny(); break;
+                        default: Driver.Tap(Key.M); break;
+                    }
                 }
             }
+            if (pausedFrames > 0) return;
             if (frame % 12 != 0) return;
             switch (random.Next(9))
             {
@@ -108,9 +128,30 @@ public static class Soak
                 case 4: Driver.Hold(Key.LeftShift, random.Next(30, 120)); Driver.Hold(Key.W, random.Next(30, 120)); break;
                 case 5: Driver.Hold(Key.Space, random.Next(2, 40)); break;
                 case 6: ClickAny(); break;
-                case 7: Driver.Tap(Taps[random.Next(Taps.Length)]); break;
+                case 7:
+                    var key = Taps[random.Next(Taps.Length)];
+                    if (!Pauses(key) || random.Next(PauseOdds) == 0) Driver.Tap(key);
+                    break;
                 default: Driver.Hold(MouseButton.Left, random.Next(1, 30)); break;
             }
+        }
+
+        private const int ResumeFrames = 6;
+        private static readonly string[] ResumeButtons = ["StartBtn", "Resume", "ResumeBtn", "Close", "CloseBtn", "CloseMap", "ContinueBtn", "Ok", "OK"];
+
+        /// Presses a reachable on-screen button with one of these names, as a player closing a panel would.
+        private bool ClickNamed(string[] names)
+        {
+            var ui = host.Engine.Service<UISystem>();
+            ui.Layout(host.Input.ScreenSize);
+            foreach (var rect in ui.Drawn)
+            {
+                if (rect.Interactive is not { IsReachable: true } || Array.IndexOf(names, rect.Owner.Name) < 0) continue;
+                Driver.PointAt(rect.ScreenCentre);
+                Driver.Tap(MouseButton.Left);
+                return true;
+            }
+            return false;
         }
 
         /// Presses one of the on-screen controls that can be pressed now.
@@ -122,8 +163,17 @@ public static class Soak
             foreach (var rect in ui.Drawn)
                 if (rect.Interactive is { IsReachable: true }) reachable.Add(rect);
             if (reachable.Count == 0) return;
-            Driver.PointAt(reachable[random.Next(reachable.Count)].ScreenCentre);
+            var chosen = reachable[random.Next(reachable.Count)];
+            if (Array.IndexOf(PausingButtons, chosen.Owner.Name) >= 0 && random.Next(PauseOdds) != 0) return;
+            Driver.PointAt(chosen.ScreenCentre);
             Driver.Tap(MouseButton.Left);
         }
+
+        // A player pauses, opens the map or the weapons now and then, not every few seconds: each pause costs the city
+        // its time and often brings an ad, so the controls that pause are taken one time in this many.
+        private const int PauseOdds = 8;
+        private static readonly string[] PausingButtons = ["PauseBtn", "MapBtn", "WeaponBtn", "ReloadBtn", "Home", "Restart", "Settings"];
+
+        private static bool Pauses(Key key) => key is Key.Escape or Key.M or Key.R or Key.Q;
     }
 }

@@ -8,8 +8,9 @@ namespace Skyline.Game.Flow;
 
 /// Watches a running scene for what should never happen: a pose that is not a number or below the ground, a walker
 /// that wants to walk but has stood still for 20 s, a driving car that has stood still for 30 s with nothing holding
-/// it, and a spawner whose count differs from what it has alive. Call `Sample` now and then (the soak: twice a
-/// second); each kind of finding is noted once per object, with the first messages kept.
+/// it, a spawner whose count differs from what it has alive, chase counters that differ from the police chasing,
+/// and a city that never saw a walker or a car alive. Call `Sample` now and then (the soak: twice a second) and
+/// `Finish` at the end; each kind of finding is noted once per object, with the first messages kept.
 public sealed class CityWatch
 {
     public const float WalkerStillSeconds = 20f, CarStillSeconds = 30f;
@@ -20,10 +21,12 @@ public sealed class CityWatch
     /// Samples in a row a spawner's count may differ from its living (a spawn or a removal in flight).
     public const int CounterSamples = 3;
     /// Another car this near in front of a stopped car is a queue it waits in.
-    private const float QueueMetres = 12f;
+    private const float QueueMetres = 12f, QueueLaneWidth = 2.5f;
 
-    public int NotANumber, BelowGround, StillWalkers, StillCars, CounterMismatches;
-    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + CounterMismatches;
+    public int NotANumber, BelowGround, StillWalkers, StillCars, CounterMismatches, NothingAlive;
+    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + CounterMismatches + NothingAlive;
+    /// The most walkers and cars seen alive in one sample.
+    public int MostWalkers, MostCars;
     public readonly List<string> Messages = [];
     private const int MaxMessages = 12;
 
@@ -65,6 +68,8 @@ public sealed class CityWatch
         scene.FindAll(walkers);
         scene.FindAll(cars);
         scene.FindAll(bodies);
+        MostWalkers = Math.Max(MostWalkers, walkers.Count);
+        MostCars = Math.Max(MostCars, cars.Count);
         if (CustomPlayerController.instance is { } hero && hero.Exists()) CheckPose(hero.Owner, lowest);
         foreach (var w in walkers) CheckPose(w.Owner, lowest);
         foreach (var c in cars) CheckPose(c.Owner, lowest);
@@ -77,6 +82,41 @@ public sealed class CityWatch
             Watch(c.Owner, now, WantsToDrive(c), CarStillSeconds, 3, "car", ref StillCars);
 
         CheckCounters(scene);
+        CheckChaseCounters(scene);
+    }
+
+    /// The end of a watch: a scene that should be alive (the city) and never showed a walker or a car is a finding.
+    public void Finish(bool expectsLife, string sceneName)
+    {
+        if (expectsLife && MostWalkers == 0 && MostCars == 0)
+            Note(ref NothingAlive, $"{sceneName} never had a walker or a car alive");
+    }
+
+    /// The chase's counts against the police chasing: a police car stands once in the chase's list, and the count
+    /// of walking officers equals the officers who hold a place in it.
+    private void CheckChaseCounters(Scene scene)
+    {
+        var manager = GamePlayManager.instance;
+        if (!manager.Exists()) return;
+        int doubled = 0;
+        var list = manager.policeVehiclesChasingPlayer;
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+                if (list[i].Exists() && ReferenceEquals(list[i], list[j])) doubled++;
+        // Outside a chase the count is cleared at once and the officers let go of their places as they turn back.
+        int officers = 0, counted = 0;
+        if (manager.policeIsChasingPlayer)
+        {
+            foreach (var w in walkers)
+                if (!w.IsDestroyed && w.isWanderingCop && w.CountedInChase) officers++;
+            counted = manager.numOfWanderingChasingCops;
+        }
+        int run = doubled > 0 || counted != officers ? counterRuns.GetValueOrDefault(manager) + 1 : 0;
+        counterRuns[manager] = run;
+        if (run == CounterSamples && reported.Add((manager.Owner, 5)))
+            Note(ref CounterMismatches, doubled > 0
+                ? $"a police car stands {doubled + 1} times in the chase"
+                : $"the chase counts {counted} walking officers but {officers} hold a place in it");
     }
 
     private void CheckPose(SceneObject obj, float lowest)
@@ -106,7 +146,10 @@ public sealed class CityWatch
         {
             if (other == car) continue;
             var d = other.Owner.Position - here;
-            if (d.Length() < QueueMetres && Vector3.Dot(d, forward) > 0f) return false;
+            float along = Vector3.Dot(d, forward);
+            // In its own lane: a car passing the other way is no queue to wait in.
+            float aside = (d - forward * along) with { Y = 0f } is var side ? side.Length() : 0f;
+            if (d.Length() < QueueMetres && along > 0f && aside < QueueLaneWidth) return false;
         }
         return true;
     }
@@ -120,7 +163,17 @@ public sealed class CityWatch
             return;
         }
         if (now - s.since > limit && reported.Add((obj, kind)))
-            Note(ref count, $"{what} {obj.Name} stood at {at} for {now - s.since:0} s with nowhere to wait for");
+            Note(ref count, $"{what} {obj.Name} stood at {at} for {now - s.since:0} s with nowhere to wait for{Why(obj)}");
+    }
+
+    /// What its agent and its driving say, to find why it stands.
+    private static string Why(SceneObject obj)
+    {
+        var agent = obj.Get<NavAgent>();
+        if (!agent.Exists()) return "";
+        var ai = obj.Get<VehicleAI>();
+        string route = ai.Exists() ? $", route {ai.wayPoint?.Name} #{ai.currWaypointId}" : "";
+        return $" (agent wants {agent.DesiredVelocity.Length():0.0} m/s, {agent.RemainingDistance:0.0} m to go, {agent.PathStatus}{route})";
     }
 
     private void CheckCounters(Scene scene)
@@ -163,5 +216,5 @@ public sealed class CityWatch
     }
 
     public string Summary() =>
-        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} counter_mismatches={CounterMismatches}";
+        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} counter_mismatches={CounterMismatches} nothing_alive={NothingAlive} most_walkers={MostWalkers} most_cars={MostCars}";
 }

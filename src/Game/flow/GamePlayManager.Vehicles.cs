@@ -92,9 +92,14 @@ public sealed partial class GamePlayManager
     }
 
     /// The sequence reports the hero seated: the driving controls appear.
+    /// The tag the root of the car the hero drives carries, so traffic's sensors and the walkers' probes see the
+    /// hero in it; the tag cars carry otherwise.
+    public const string DrivenCarTag = "Player", CarTag = "MoveableObject";
+
     public void activeObjectsAfterSittingInVehicle()
     {
         foreach (var o in carControlChangeObjsToActive) if (o.Exists()) o.SetActive(true);
+        if (drivenVehicle.Exists()) drivenVehicle.Tag = DrivenCarTag;
         if (drivenVehicle.Exists() && drivenVehicle.Get<PlayerCarInput>() is null && drivenVehicle.Get<CarController>() is { } car)
         {
             var input = drivenVehicle.Add<PlayerCarInput>();
@@ -110,6 +115,7 @@ public sealed partial class GamePlayManager
     {
         if (!moveOnPoints.Exists()) return;
         if (drivenVehicle.Exists() && drivenVehicle.Get<PlayerCarInput>() is { } input) input.Destroy();
+        if (drivenVehicle.Exists() && drivenVehicle.Tag == DrivenCarTag) drivenVehicle.Tag = CarTag;
         moveOnPoints.ExitCar();
         isDriving = false;
         if (CarExitBtn.Exists()) CarExitBtn.SetActive(false);
@@ -146,6 +152,7 @@ public sealed partial class GamePlayManager
                 if (driven is not null) car.vehicleHealth = driven.vehicleHealth;
             }
             if (parked.Get<VehicleAI>() is { } ai) ai.Enabled = false;
+            ParkWhereLeft(parked, drivenVehicle, place, turn);
             if (parked.Get<PhysicsBody>() is { } body)
             {
                 body.Drag = ParkedDrag;
@@ -153,6 +160,22 @@ public sealed partial class GamePlayManager
             }
         }
         drivenVehicle.Destroy(DrivenCarRemoveDelay);
+    }
+
+    /// A parked car stands where it was left, on the road or off it: its driving agent (which would set it on the
+    /// nearest road) stays off, and traffic steers round it as round the car the hero drove.
+    private static void ParkWhereLeft(SceneObject parked, SceneObject driven, Vector3 place, Quaternion turn)
+    {
+        if (parked.Get<NavAgent>() is { } agent && agent.Enabled)
+        {
+            agent.Enabled = false;
+            parked.SetPositionAndRotation(place, turn);
+        }
+        if (parked.Get<NavObstacle>() is not null || driven.Get<NavObstacle>() is not { } shape) return;
+        var obstacle = parked.Add<NavObstacle>();
+        obstacle.Shape = shape.Shape;
+        obstacle.Size = shape.Size;
+        obstacle.Center = shape.Center;
     }
 
     /// A crime that calls for at least this wanted level: raises a lower level to it and never lowers a higher one

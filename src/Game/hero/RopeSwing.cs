@@ -27,14 +27,20 @@ public sealed class RopeSwing : Behaviour
 
     public enum Phase { Idle, Swinging, Flung }
     public Phase phase;
-    /// Where the rope would catch if the control were pressed now (valid while hasAnchor).
+    /// Where the rope would catch if the control were pressed now (valid while hasAnchor), and the point the
+    /// swing would turn about.
     public bool hasAnchor;
-    public Vector3 anchorCandidate;
+    public Vector3 anchorCandidate, pivotCandidate;
     /// Whether the swing can start now: airborne and free (not on a wall, a rope flight, a board or in a car).
     public bool usable;
-    /// The caught point and the rope's length to the hand.
-    public Vector3 anchor;
+    /// The point the swing turns about, the building point the rope is drawn to, and the rope's length to the hand.
+    /// A catch on a facade beside the street turns about a point out over the street at the caught height, so the
+    /// arc runs along the street rather than into that facade; a catch ahead turns about the caught point itself.
+    public Vector3 anchor, ropePoint;
     public float ropeLength;
+    /// The building the rope is tied to, and the one the search found: the rope may lie against its own building's
+    /// corner as he swings past it; any other building between hand and rope cuts it.
+    private Collider? ropeBuilding, candidateBuilding;
     /// The hand's velocity while swinging or flung.
     public Vector3 velocity;
     /// Releases that flung the hero into a flip (tests read it).
@@ -44,11 +50,22 @@ public sealed class RopeSwing : Behaviour
 
     /// Tuning a designer would touch.
     public const float MinAnchorRise = 8f, MaxAnchorDistance = 60f;
-    /// The search's cone: rays pitched up by these angles, turned off the view's heading by these.
-    public static readonly float[] ConePitches = [38f, 52f, 66f];
-    public static readonly float[] ConeYaws = [-42f, -22f, 0f, 22f, 42f];
+    /// The search's cone: rays pitched up by these angles, turned off the view's heading by these; the flatter,
+    /// wider rays find the facades on both sides of a street well ahead, the steep middle ones a building in front.
+    public static readonly float[] ConePitches = [22f, 36f, 52f];
+    public static readonly float[] ConeYaws = [-58f, -40f, -24f, 0f, 24f, 40f, 58f];
+    /// The best catch: this far ahead along the view and this high above the hero, so he swings in from well
+    /// behind the rope and has the whole arc to gather speed; nearer than MinAhead only a building in front.
+    public const float GoodAhead = 24f, GoodRise = 18f, MinAhead = 10f;
+    /// A swing's plane keeps this far off the facade it caught: the hero swings past it, not into it. It leans
+    /// half way from his own line towards the middle of a street of the city's width (StreetHalfWidth off the
+    /// facade), so a hero near one side is drawn back over the street swing by swing.
+    public const float WallGap = 7f, StreetHalfWidth = 12f;
     /// The stick leans the swing sideways and, near the bottom of the arc, pumps it along (metres per second squared).
     public const float SteerAcceleration = 7f, PumpAcceleration = 4f;
+    /// The stick also slides the swing's pivot sideways at up to this speed, so the plane follows where the player
+    /// steers (a lean alone is pulled back by the rope); never nearer than WallGap to the building point it is drawn to.
+    public const float PivotSlide = 5f;
     /// Below this speed the air costs nothing (a free swing keeps its height); above it the drag grows with the
     /// square of the excess, so the hero tops out at about DragFreeSpeed + sqrt(g / DragGain) (30 m/s).
     public const float DragFreeSpeed = 24f, DragGain = 0.65f;
@@ -56,8 +73,10 @@ public sealed class RopeSwing : Behaviour
     public const float GripHeight = 2f;
     /// Integration steps per physics step: the pendulum keeps its energy at these small steps.
     public const int SubSteps = 12;
-    /// A let-go rising at least this fast, past the anchor, is the top of the forward arc: a flip.
-    public const float FlipRiseSpeed = 3f, FlipMinSpeed = 9f;
+    /// A let-go rising at least this fast, past the anchor, is the top of the forward arc: a flip, and a fling
+    /// that adds this much speed up and this much on (the kick of the legs through the flip) to carry him to the
+    /// next building.
+    public const float FlipRiseSpeed = 3f, FlipMinSpeed = 9f, FlingLift = 4f, FlingOn = 3f;
     /// Field of view added per metre per second of swing speed, and at most.
     public const float FieldOfViewPerSpeed = 0.7f, MaxFieldOfViewGain = 20f;
     /// A car struck at this speed or more is thrown as by a kick, for this long.
@@ -68,9 +87,11 @@ public sealed class RopeSwing : Behaviour
     private const float TeleportDistance = 4f;
 
     /// The rope reels in at catch to this length when the arc's bottom would otherwise sweep the street: the feet
-    /// pass at least FeetClearance over the ground below.
+    /// pass at least FeetClearance over the ground below. The reel winds him in at ReelSpeed, so a catch made
+    /// low (from the street, after a long fall) lifts him into the swing rather than dragging him along the ground;
+    /// when it has wound in, what it gave him runs on round the arc.
     public float ropeGoal;
-    public const float FeetClearance = 1.5f, ReelSpeed = 10f, MinRope = 4f;
+    public const float FeetClearance = 1.5f, ReelSpeed = 20f, MinRope = 4f;
 
     private Vector3 lastBodyPosition;
     private Quaternion modelTilt = Quaternion.Identity;
@@ -87,7 +108,8 @@ public sealed class RopeSwing : Behaviour
     public void SwingDown()
     {
         if (phase == Phase.Swinging || !usable || !hasAnchor) return;
-        AttachAt(anchorCandidate);
+        AttachAt(pivotCandidate, anchorCandidate);
+        ropeBuilding = candidateBuilding;
     }
 
     /// The control's release: lets go, keeping the speed.
@@ -98,13 +120,28 @@ public sealed class RopeSwing : Behaviour
 
     /// Hangs the hero on a rope to this point, its length the distance from his hand (a test calls it with a fixed
     /// anchor; a press calls it with the point the search found).
-    public void AttachAt(Vector3 point)
+    public void AttachAt(Vector3 point) => AttachAt(point, point);
+
+    /// Hangs the hero on a rope turning about the pivot, drawn to the building point.
+    public void AttachAt(Vector3 pivot, Vector3 buildingPoint)
     {
         if (!motor.Exists()) return;
         if (phase == Phase.Idle) velocity = motor.velocity;
-        anchor = point;
-        ropeLength = MathF.Max(1f, Vector3.Distance(Grip, point));
-        ropeGoal = MathF.Min(ropeLength, MathF.Max(MinRope, point.Y - GroundBelow() - GripHeight - FeetClearance));
+        anchor = pivot;
+        ropePoint = buildingPoint;
+        ropeBuilding = null;
+        ropeLength = MathF.Max(1f, Vector3.Distance(Grip, pivot));
+        float ground = MathF.Max(GroundBelow(Body.Position), GroundBelow(new Vector3(pivot.X, Body.Position.Y, pivot.Z)));
+        ropeGoal = MathF.Min(ropeLength, MathF.Max(MinRope, pivot.Y - ground - GripHeight - FeetClearance));
+        // The catch carries his speed on round the arc: what ran out along the rope is turned along it, not lost.
+        var u = (Grip - pivot) / ropeLength;
+        float outward = Vector3.Dot(velocity, u);
+        if (outward > 0f)
+        {
+            float speed = velocity.Length();
+            var along = velocity - u * outward;
+            if (along.LengthSquared() > 0.01f) velocity = Vector3.Normalize(along) * speed;
+        }
         phase = Phase.Swinging;
         motor.isKinematic = true;
         motor.isJumping = false;
@@ -114,7 +151,7 @@ public sealed class RopeSwing : Behaviour
         if (rope.Exists())
         {
             rope.SetPosition(0, hero.Exists() && hero.ropeStartPoint.Exists() ? hero.ropeStartPoint.Position : Grip);
-            rope.SetPosition(1, point);
+            rope.SetPosition(1, buildingPoint);
             rope.Show(true);
         }
         SetPose(swinging: true);
@@ -133,7 +170,11 @@ public sealed class RopeSwing : Behaviour
         var fromAnchor = Grip - anchor;
         var flat = new Vector3(velocity.X, 0f, velocity.Z);
         bool pastAnchor = Vector3.Dot(new Vector3(fromAnchor.X, 0f, fromAnchor.Z), flat) > 0f;
-        if (velocity.Y > FlipRiseSpeed && pastAnchor && velocity.Length() > FlipMinSpeed) Flip();
+        if (velocity.Y > FlipRiseSpeed && pastAnchor && velocity.Length() > FlipMinSpeed)
+        {
+            velocity += MathX.NormalizeSafe(flat) * FlingOn + Vector3.UnitY * FlingLift;
+            Flip();
+        }
     }
 
     private void Flip()
@@ -149,7 +190,7 @@ public sealed class RopeSwing : Behaviour
     protected override void Update()
     {
         usable = phase != Phase.Swinging && CanSwing();
-        hasAnchor = usable && FindAnchor(out anchorCandidate);
+        hasAnchor = usable && FindAnchor(out anchorCandidate, out pivotCandidate);
         bool show = phase == Phase.Swinging || hasAnchor;
         if (swingBtn.Exists() && swingBtn.ActiveSelf != show) swingBtn.SetActive(show);
     }
@@ -166,11 +207,15 @@ public sealed class RopeSwing : Behaviour
     }
 
     /// A few rays in an upward cone round the view's heading; the best building point at least MinAnchorRise
-    /// above the hero and within MaxAnchorDistance, ahead preferred.
-    public bool FindAnchor(out Vector3 point)
+    /// above the hero and within MaxAnchorDistance: high on a facade well ahead, on either side. The pivot is that
+    /// point moved sideways over his own line (a building's corner ahead swings him past it, along the street), and
+    /// for a facade beside him leaning towards the street's middle, at least WallGap off it.
+    public bool FindAnchor(out Vector3 point, out Vector3 pivot)
     {
-        point = default;
+        point = pivot = default;
         float heading = cam.Exists() ? cam.ViewHeading : Body.EulerAngles.Y;
+        var forward = Vector3.Transform(MathX.Forward, MathX.Euler(0f, heading, 0f));
+        var right = Vector3.Transform(MathX.Right, MathX.Euler(0f, heading, 0f));
         var origin = Grip;
         var self = Body.Root;
         float best = float.NegativeInfinity;
@@ -182,12 +227,30 @@ public sealed class RopeSwing : Behaviour
                 if (!Physics.Raycast(origin, dir, out var hit, MaxAnchorDistance)) continue;
                 if (!hit.Collider.Exists() || hit.Collider.Owner.Root == self) continue;
                 if (hit.Collider.Owner.Tag != CustomPlayerController.FreeClimbTag) continue;
-                if (hit.Point.Y - Body.Position.Y < MinAnchorRise) continue;
-                // Ahead first, then a rope of a good swinging length.
-                float score = MathF.Cos(yaw * MathX.Deg2Rad) * 2f - MathF.Abs(hit.Distance - 28f) / 30f;
+                float rise = hit.Point.Y - Body.Position.Y;
+                if (rise < MinAnchorRise) continue;
+                var offset = hit.Point - Body.Position;
+                float ahead = Vector3.Dot(offset, forward);
+                if (ahead < 2f) continue;
+                // A side facade (its face turned across the view) swings him along it; a face ahead, towards it, so
+                // a street's facades come first and a face ahead only when it is straight in front.
+                float lateral = Vector3.Dot(offset, right);
+                float across = MathF.Abs(Vector3.Dot(hit.Normal, right));
+                float score = -MathF.Abs(ahead - GoodAhead) / 6f - MathF.Abs(rise - GoodRise) / 12f;
+                score += across > 0.7f ? 2f : -MathF.Abs(lateral) / 6f;
+                if (ahead < MinAhead) score -= 4f;
                 if (score <= best) continue;
                 best = score;
                 point = hit.Point;
+                candidateBuilding = hit.Collider;
+                float shift = 0f;
+                if (across > 0.7f)
+                {
+                    float middle = lateral - MathF.Sign(lateral) * StreetHalfWidth;
+                    shift = middle * 0.5f;
+                    shift = lateral > 0f ? MathF.Min(shift, lateral - WallGap) : MathF.Max(shift, lateral + WallGap);
+                }
+                pivot = hit.Point - right * (lateral - shift);
             }
         }
         return best > float.NegativeInfinity;
@@ -217,7 +280,7 @@ public sealed class RopeSwing : Behaviour
         var p = before;
         var v = velocity;
         var steer = SteerInput();
-        if (phase == Phase.Swinging && ropeLength > ropeGoal) ropeLength = MathF.Max(ropeGoal, ropeLength - ReelSpeed * dt);
+        if (phase == Phase.Swinging && steer.X != 0f) SlidePivot(steer.X * PivotSlide * dt);
         float h = dt / SubSteps;
         for (int i = 0; i < SubSteps; i++) Integrate(ref p, ref v, steer, h);
 
@@ -271,14 +334,36 @@ public sealed class RopeSwing : Behaviour
         v += a * h;
         p += v * h;
         if (phase != Phase.Swinging) return;
+        float reel = 0f;
+        bool wound = false;
+        if (ropeLength > ropeGoal)
+        {
+            reel = ReelSpeed;
+            ropeLength = MathF.Max(ropeGoal, ropeLength - ReelSpeed * h);
+            wound = ropeLength <= ropeGoal;
+        }
         var d = p - anchor;
         float dist = d.Length();
         if (dist <= ropeLength || dist < 1e-4f) return;
         var u = d / dist;
         p = anchor + u * ropeLength;
         float outward = Vector3.Dot(v, u);
-        if (outward > 0f) v -= u * outward;
+        if (outward > -reel) v -= u * (outward + reel);
+        if (!wound) return;
+        float kept = v.Length();
+        var along = v - u * Vector3.Dot(v, u);
+        if (along.LengthSquared() > 0.01f) v = Vector3.Normalize(along) * kept;
     }
+
+    private void SlidePivot(float by)
+    {
+        var moved = anchor + StickRight() * by;
+        float before = Flat(ropePoint - anchor), after = Flat(ropePoint - moved);
+        if (after < WallGap && after < before) return;
+        anchor = moved;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// The stick: x to the right, z forward (camera-relative, as the player sees it).
     private Vector3 SteerInput()
@@ -347,10 +432,10 @@ public sealed class RopeSwing : Behaviour
         if (!climb.isClimbing) motor.ResumeFreeMovement();
     }
 
-    /// Height of what lies under the hero (the street, a roof), or far below when nothing does.
-    private float GroundBelow()
+    /// Height of what lies under a point (the street, a roof), or far below when nothing does.
+    private float GroundBelow(Vector3 at)
     {
-        var from = Body.Position + Vector3.UnitY * 0.5f;
+        var from = at + Vector3.UnitY * 0.5f;
         const float Probe = 200f;
         if (Physics.Raycast(from, -Vector3.UnitY, out var hit, Probe) && hit.Collider.Exists() && hit.Collider.Owner.Root != Body.Root)
             return hit.Point.Y;
@@ -361,12 +446,12 @@ public sealed class RopeSwing : Behaviour
     private bool RopeCut()
     {
         var from = Grip;
-        var towards = anchor - from;
+        var towards = ropePoint - from;
         float length = towards.Length();
         const float Margin = 0.6f;
         if (length <= Margin * 2f) return false;
         if (!Physics.Raycast(from, towards / length, out var hit, length - Margin)) return false;
-        return hit.Collider.Exists() && hit.Collider.Owner.Root != Body.Root;
+        return hit.Collider.Exists() && hit.Collider != ropeBuilding && hit.Collider.Owner.Root != Body.Root;
     }
 
     /// Ends the swing or the flight after a let-go; handBack gives the motor the hero with his speed.
@@ -444,7 +529,7 @@ public sealed class RopeSwing : Behaviour
         var model = hero.charModel;
         // The motor has just put the model upright where the body is shown; the hand it hangs from is above that.
         var grip = model.Position + Vector3.UnitY * GripHeight;
-        var up = anchor - grip;
+        var up = ropePoint - grip;
         if (up.LengthSquared() < 1e-4f) return;
         var goal = MathX.FromToRotation(Vector3.UnitY, Vector3.Normalize(up)) * Body.Rotation;
         modelTilt = modelTilt == Quaternion.Identity ? goal : MathX.Slerp(modelTilt, goal, MathF.Min(1f, Time.Delta * 12f));

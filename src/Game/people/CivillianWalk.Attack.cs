@@ -28,6 +28,41 @@ public sealed partial class CivillianWalk
 
     private bool PistolMode => attackWithPistol && weapon.Exists();
 
+    /// How near the driver's door an officer coming to arrest stops: well inside the arrest ring round the car.
+    public const float DoorStoppingDistance = 0.6f;
+
+    /// The driver's door of the car the hero sits in, for an officer with his fists out to arrest him; nothing
+    /// otherwise. The car's obstacle keeps a path to the hero himself outside the car, and the melee stop short of
+    /// it, so an officer aiming at the hero stands beyond the arrest ring.
+    private SceneObject? ArrestDoor(GamePlayManager? manager)
+    {
+        if (!isPoliceCharacter || PistolMode || !manager.Exists() || !manager.playerIsReadyToDrive || manager.playerIsUnderArrest) return null;
+        var car = manager.activePlayer;
+        if (!car.Exists() || !car.TryGet<Vehicles.UsableVehicle>(out var vehicle) || !vehicle.movingPoints.Exists()) return null;
+        var door = vehicle.movingPoints.destination;
+        return door.Exists() ? door : null;
+    }
+
+    // The areas the officer walked before he stepped off the pavement after a car, given back once he is on them.
+    private int pavementAreas = -1;
+
+    /// An officer after a hero in a car may step off the pavement into the street to reach its door; back on the
+    /// pavement afterwards, he keeps to it again.
+    private void WalkIntoTheStreet(NavAgent agent, bool intoStreet)
+    {
+        if (intoStreet)
+        {
+            if (pavementAreas < 0) pavementAreas = agent.AreaMask;
+            agent.AreaMask = pavementAreas | NavArea.RoadMask;
+            return;
+        }
+        if (pavementAreas < 0) return;
+        var mesh = Engine.Current?.Service<NavigationSystem>().Mesh;
+        if (mesh is not null && mesh.FindPolygon(Owner.Position, pavementAreas) < 0) return;
+        agent.AreaMask = pavementAreas;
+        pavementAreas = -1;
+    }
+
     private void ChaseAndAttackStep()
     {
         var agent = navigationAgent;
@@ -47,6 +82,9 @@ public sealed partial class CivillianWalk
             if (weapon.Exists()) weapon.Owner.SetActive(false);
             setLeftHandIK = false;
         }
+        var door = ArrestDoor(manager);
+        WalkIntoTheStreet(agent, door is not null);
+        if (door is not null) agent.StoppingDistance = DoorStoppingDistance;
 
         if (destinationSetDelay <= 0f)
         {
@@ -55,7 +93,8 @@ public sealed partial class CivillianWalk
             bool onWall = hero.Exists() && hero.isOnWall;
             if (!onWall && timeElapsedForChangeAttack >= timeAssignForAttackCheck) ChangeAttackPeriod();
             var player = manager.Exists() ? manager.activePlayer : null;
-            if (player.Exists()) agent.SetDestination(player.Position);
+            if (door is not null) agent.SetDestination(door.Position);
+            else if (player.Exists()) agent.SetDestination(player.Position);
         }
         else if (chasingPlayer == 0 && !agent.HasPath)
         {

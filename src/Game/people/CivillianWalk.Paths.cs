@@ -19,6 +19,7 @@ public sealed partial class CivillianWalk
     /// Movement when the walker is neither a coward nor hostile.
     private void WalkPath()
     {
+        if (pavementAreas >= 0 && navigationAgent.Exists()) WalkIntoTheStreet(navigationAgent, false);
         // However the hero walks into him, he feels it and so does the hero, who is held back for a moment.
         bool touched = HeroWalkingIntoMe() is not null;
         if (touched) HoldBackHero();

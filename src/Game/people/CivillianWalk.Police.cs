@@ -70,7 +70,15 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         if (Vector3.Distance(Owner.Position, manager.activePlayer.Position) > PoliceWitnessRange) return;
         attackOnPlayer = true;
         manager.numOfWanderingChasingCops++;
+        countedInChase = true;
     }
+
+    // Whether this officer holds a place in the chase's count of walking officers, and whether he has given up
+    // his car's place: each is given back once, however often he falls.
+    private bool countedInChase, gaveUpCarPlace;
+
+    /// Whether this officer holds one of the chase's places for walking officers.
+    public bool CountedInChase => countedInChase;
 
     private void HostileOfficer(GamePlayManager manager)
     {
@@ -262,6 +270,8 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         StopRoutine(lookAtAnimCo);
         if (weapon.Exists()) weapon.Owner.SetActive(false);
         ClearChaseFlags();
+        // The chase that counted him is over and its counts were cleared with it.
+        countedInChase = false;
         var agent = navigationAgent;
         if (agent.Exists())
         {
@@ -313,14 +323,19 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         if (!isPoliceCharacter) return;
         var manager = GamePlayManager.instance;
         if (!manager.Exists()) return;
+        // A knock-down disables him too, but he gets up and chases on: only death or his removal frees a place.
+        bool leaving = CivilianHp <= 0 || destroyingDueToOutOfDistance;
         if (isWanderingCop)
         {
-            if (CivilianHp <= 0 && manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1)
-                manager.numOfWanderingChasingCops--;
+            if (!leaving || !countedInChase) return;
+            countedInChase = false;
+            if (manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1) manager.numOfWanderingChasingCops--;
             return;
         }
         bool partnerStands = myOtherPoliceMate.Exists() && myOtherPoliceMate.TryGet<CivillianWalk>(out var mate) && mate.CivilianHp > 0;
         if (partnerStands && !destroyingDueToOutOfDistance) return;
+        if (!leaving || gaveUpCarPlace) return;
+        gaveUpCarPlace = true;
         if (manager.numOfChasingVehicles >= 1) manager.numOfChasingVehicles--;
     }
 }

@@ -35,3 +35,17 @@ public sealed partial class PoliceAgentToPlayerVehicle : ICombatHooks
         else if (struck.Layer == Layers.Vehicles) struck.Root.Get<UsableVehicle>()?.GetHit(damage);
     }
 }
+
+/// Hands what enters the officer's knock-down volume to his body: the volume sits on a child without a physics
+/// body, so its contacts reach only the child.
+public sealed class KnockDownTriggerRelay : Behaviour
+{
+    private PoliceAgentToPlayerVehicle? officer;
+
+    protected override void OnCreated() => officer = Owner.GetInParent<PoliceAgentToPlayerVehicle>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (officer.Exists() && officer.HitKnocksDown(other.Owner)) officer.KnockDown();
+    }
+}

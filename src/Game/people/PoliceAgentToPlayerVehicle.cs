@@ -54,6 +54,12 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
     {
         animator = Owner.Get<Animator>();
         capsule = Owner.Get<CapsuleCollider>();
+        // A car coming fast enough to knock him down drives on through where he stood; a crawling one is stopped.
+        if (capsule.Exists())
+        {
+            capsule.YieldingLayers = Layers.Mask("VehiclesLayer");
+            capsule.YieldSpeed = KnockDownSpeed;
+        }
         blend = Owner.Get<BlendRagdollToAnimation>();
         if (Agent is { } agent) agent.Hooks = this;
     }
@@ -229,6 +235,12 @@ public sealed partial class PoliceAgentToPlayerVehicle : Behaviour, IKnockDownOn
     protected override void OnTriggerEnter(Collider other)
     {
         if (HitKnocksDown(other.Owner)) KnockDown();
+    }
+
+    // The capsule's own blow, for a car that reached it without passing through the wider trigger first.
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (HitKnocksDown(collision.Object)) KnockDown();
     }
 
     /// A car (the vehicles' layer) or a kick ("Foot") coming at 2 m/s or more knocks a standing officer down.

@@ -91,24 +91,30 @@ public sealed class BikeCustomAI : Behaviour
         var origin = Owner.Position + forward * (reach + 0.8f) + Vector3.UnitY;
         rayInput = 0f;
         bool anyHit = false, stoppedNow = false;
+        float look = StopLookAhead();
         for (int r = 0; r < rayAngles.Length; r++)
         {
+            bool stopRay = r == 0 || r == 1 || r == 4;
             // A positive angle is to the bike's right (our yaw turns left for positive angles).
             var direction = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -rayAngles[r] * MathX.Deg2Rad));
-            if (!Nearest(origin, direction, out var hit)) continue;
+            if (!Nearest(origin, direction, stopRay ? look : raycastLength, out var hit)) continue;
+            // The collider's own tag: a car's rear marker is a part of the car, whose root is tagged otherwise.
+            string tag = hit.Collider!.Owner.Tag;
+            if (stopRay && tag == BackMarkerTag)
+            {
+                anyHit = true;
+                waypointFollowVehicleShouldStop = true;
+                stoppedNow = true;
+                Stop();
+            }
+            // Beyond the rays' own length only a car ahead to brake for counts.
+            if (hit.Distance > raycastLength) continue;
             anyHit = true;
-            string tag = hit.Transform.Tag;
             if (r > 0 && tag == MoveableTag)
             {
                 float s = rayAngles[r] > 0f ? 1f : -1f;
                 float t = Math.Clamp(hit.Distance / MathF.Max(1e-3f, raycastLength), 0f, 1f);
                 rayInput -= s * (1f - t);
-            }
-            if ((r == 0 || r == 1 || r == 4) && tag == BackMarkerTag)
-            {
-                waypointFollowVehicleShouldStop = true;
-                stoppedNow = true;
-                Stop();
             }
             if (r == rayAngles.Length - 1 && tag != BackMarkerTag && !stoppedNow)
             {
@@ -126,18 +132,30 @@ public sealed class BikeCustomAI : Behaviour
         ignoreWaypointNow = raycasting && MathF.Abs(rayInput) > 0.5f;
     }
 
+    /// Seconds of riding the rays that stop the bike look ahead beyond their own length, so that a rider at speed
+    /// sees a car standing in his lane while he can still stop behind it.
+    public const float StopLookSeconds = 1.2f;
+
+    private float StopLookAhead()
+    {
+        var body = motorbikeDrive!.Body;
+        float speed = body.Exists() ? body.Velocity.Length() : 0f;
+        return raycastLength + speed * StopLookSeconds;
+    }
+
     // The nearest solid collider along the ray that is not part of this bike: past a part of the bike the ray goes
     // on from just beyond it. (A single nearest-hit cast stops at the ray's length; gathering every hit would test
     // everything on the ray's whole line through the city.)
-    private bool Nearest(Vector3 origin, Vector3 direction, out RayHit nearest)
+    private bool Nearest(Vector3 origin, Vector3 direction, float length, out RayHit nearest)
     {
         nearest = default;
         float travelled = 0f;
-        for (int tries = 0; tries < 4 && travelled < raycastLength; tries++)
+        for (int tries = 0; tries < 6 && travelled < length; tries++)
         {
             var from = origin + direction * travelled;
-            if (!Physics.Raycast(from, direction, out var hit, raycastLength - travelled, obstacleLayers)) return false;
-            if (hit.Collider.Exists() && hit.Root != Owner.Root)
+            // Triggers count only as a vehicle's rear marker: the one a rider brakes for is a trigger.
+            if (!Physics.Raycast(from, direction, out var hit, length - travelled, obstacleLayers, hitTriggers: true)) return false;
+            if (hit.Collider.Exists() && hit.Root != Owner.Root && (!hit.Collider.IsTrigger || hit.Collider.Owner.Tag == BackMarkerTag))
             {
                 nearest = hit with { Distance = hit.Distance + travelled };
                 return true;

@@ -31,30 +31,37 @@ public static class BikeSceneSetup
         var riders = new List<BikeCustomAI>();
         var root = SceneObject.Create("Motorbike Riders");
         var container = Route(RingRoute(city.Owner.Find("Road Routes") ?? city.Owner));
+        var ring = root.Add<RiderRing>();
+        ring.route = container;
+        ring.manager = manager;
         var paints = MotorbikeTemplates.Paints;
         for (int i = 0; i < RiderCount && container.Count > 1; i++)
         {
+            ring.templates.Add(MotorbikeTemplates.Create(paints[i % paints.Length], withRider: true, riderSeed: 20 + i));
             // Spread round the ring, each starting on a straight.
-            int start = (i * container.Count / RiderCount + 2) % container.Count;
-            var from = container.Get(start)!.Owner.Position;
-            var to = container.Get(start + 1)!.Owner.Position;
-            var heading = to - from;
-            float yaw = MathF.Atan2(-heading.X, -heading.Z) * MathX.Rad2Deg;
-            var template = MotorbikeTemplates.Create(paints[i % paints.Length], withRider: true, riderSeed: 20 + i);
-            var bike = template.Copy(new Vector3(from.X, from.Y + 0.05f, from.Z), MathX.Euler(0f, yaw, 0f), root);
-            bike.Name = $"Motorbike Rider {i}";
-            var ai = bike.Add<BikeCustomAI>();
-            ai.waypointsContainer = container;
-            ai.currentWaypointIndex = (start + 1) % container.Count;
-            ai.maximumSpeed = MaximumSpeed;
-            if (manager.Exists())
-            {
-                var rider = bike.GetInChildren<BikeAnimation>();
-                if (rider.Exists()) rider.camera = manager.cam;
-            }
-            riders.Add(ai);
+            riders.Add(Place(ring, i, (i * container.Count / RiderCount + 2) % container.Count));
         }
         return riders;
+    }
+
+    /// A rider of the ring's kind `kind` on the ring at waypoint `start`, heading for the next one.
+    internal static BikeCustomAI Place(RiderRing ring, int kind, int start)
+    {
+        var container = ring.route!;
+        var from = container.Get(start)!.Owner.Position;
+        var to = container.Get(start + 1)!.Owner.Position;
+        var heading = to - from;
+        float yaw = MathF.Atan2(-heading.X, -heading.Z) * MathX.Rad2Deg;
+        var bike = ring.templates[kind].Copy(new Vector3(from.X, from.Y + 0.05f, from.Z), MathX.Euler(0f, yaw, 0f), ring.Owner);
+        bike.Name = $"Motorbike Rider {ring.placed++}";
+        var ai = bike.Add<BikeCustomAI>();
+        ai.waypointsContainer = container;
+        ai.currentWaypointIndex = (start + 1) % container.Count;
+        ai.maximumSpeed = MaximumSpeed;
+        var rider = bike.GetInChildren<BikeAnimation>();
+        if (ring.manager.Exists() && rider.Exists()) rider.camera = ring.manager.cam;
+        ring.riders.Add((ai, rider));
+        return ai;
     }
 
     /// How far before and after a corner of the ring the bend starts and ends, in metres: the outer lane sweeps

@@ -13,7 +13,12 @@ public sealed class TrafficVehicleCollCheck : Behaviour
     protected override void OnCreated() => car = Owner.Root.Get<VehicleAI>();
 
     private static bool Blocks(Collider other) =>
-        other.Owner.Tag == BackColliderTag || other.Owner.Tag == PlayerTag || other.Owner.Root.Tag == PlayerTag;
+        (other.Owner.Tag == BackColliderTag && !Parked(other.Owner.Root)) || other.Owner.Tag == PlayerTag || other.Owner.Root.Tag == PlayerTag;
+
+    /// A car left parked (no driver, its driving off) will not move on: a car behind it is not held in a queue for
+    /// good but steers round it.
+    private static bool Parked(SceneObject car) =>
+        car.Get<UsableVehicle>() is { carWithoutDriver: true } && car.Get<VehicleAI>() is { Enabled: false };
 
     protected override void OnTriggerEnter(Collider other)
     {

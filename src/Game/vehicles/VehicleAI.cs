@@ -152,7 +152,14 @@ public sealed class VehicleAI : Behaviour
             if (navAgent.Exists()) navAgent.Speed = orgSpeed;
             return;
         }
-        if (myCustomTarget.Exists() || !manager.CanPoliceVehicleJoinChase()) return;
+        if (myCustomTarget.Exists()) return;
+        // Already in the chase, its target gone (the car the hero left is taken away): it follows him on, counted once.
+        if (chaseTarget && manager.policeVehiclesChasingPlayer.Contains(Owner))
+        {
+            myCustomTarget = manager.activePlayer;
+            return;
+        }
+        if (!manager.CanPoliceVehicleJoinChase()) return;
         manager.numOfChasingVehicles++;
         if (usable.Exists()) usable.isPoliceChasingVehicle = true;
         if (!manager.policeSirenPlaying)

@@ -128,6 +128,9 @@ public sealed class NavAgent : Component
     internal bool arrived;
     // A crowd can hold an agent still for good; after a while blocked it squeezes through for a moment.
     internal float blockedTime, pushyTime;
+    // Standing still is the cheapest choice for an agent already at rest with something near its way, so it could
+    // stand for good beside a post it could walk round; held a while, it goes round for a moment instead.
+    internal float heldTime, goRoundTime;
 
     private NavigationSystem? system;
 

@@ -12,7 +12,7 @@ public sealed partial class NavigationSystem
     private const float Horizon = 2.5f;
     private const float MaxNeighbourRange = 15f;
     private const float TouchingCosine = 0.3f;
-    private const float MaxCarSwerve = 0f;
+    private const float MaxCarSwerve = 0f, GoRoundCarSwerve = 100f, GoRoundBlockedPenalty = 1000f;
     private const float WeightDesired = 2f, WeightCurrent = 0.75f, WeightSide = 0.6f, WeightToi = 2.5f;
 
     // Candidate headings round the preferred direction, in degrees; positive turns right, so two agents meeting
@@ -169,28 +169,42 @@ public sealed partial class NavigationSystem
 
         var dir = new Vector2(pref.X, pref.Z) / speed;
         var right = new Vector2(-dir.Y, dir.X);
+        bool goRound = a.goRoundTime > 0f;
+        float carSwerve = goRound ? GoRoundCarSwerve : MaxCarSwerve;
         Span<float> penalties = stackalloc float[CandidateAngles.Length * CandidateScales.Length + 1];
         Span<Vector2> candidates = stackalloc Vector2[penalties.Length];
+        Span<bool> clear = stackalloc bool[penalties.Length];
         int count = 0;
+        bool anyClear = false;
         for (int s = 0; s < CandidateScales.Length; s++)
             for (int k = 0; k < CandidateAngles.Length; k++)
             {
-                // A car keeps to its lane: it slows or stops rather than swerving.
-                if (a.IsCarLike && MathF.Abs(CandidateAngles[k]) > MaxCarSwerve)
+                // A car keeps to its lane: it slows or stops rather than swerving, until it has stood a while.
+                if (a.IsCarLike && MathF.Abs(CandidateAngles[k]) > carSwerve)
                 {
                     candidates[count] = Vector2.Zero;
+                    clear[count] = false;
                     penalties[count++] = float.MaxValue;
                     continue;
                 }
                 var v = (dir * CandidateCos[k] + right * CandidateSin[k]) * (speed * CandidateScales[s]);
                 candidates[count] = v;
                 float side = CandidateAngles[k] < 0f ? -CandidateAngles[k] / 180f : 0f;
-                penalties[count] = Penalty(a, v, dir * speed, current, speed) + WeightSide * side;
+                penalties[count] = Penalty(a, v, dir * speed, current, speed, out float toi) + WeightSide * side;
+                clear[count] = toi >= Horizon;
+                anyClear |= clear[count];
                 count++;
             }
         candidates[count] = Vector2.Zero;
-        penalties[count] = Penalty(a, Vector2.Zero, dir * speed, current, speed);
+        penalties[count] = Penalty(a, Vector2.Zero, dir * speed, current, speed, out _);
         count++;
+        // Going round: a clear way beats pressing on into what holds it, and standing still comes last.
+        if (goRound && anyClear)
+        {
+            for (int i = 0; i < count - 1; i++)
+                if (!clear[i] && penalties[i] < float.MaxValue) penalties[i] += GoRoundBlockedPenalty;
+            penalties[count - 1] = float.MaxValue / 2f;
+        }
 
         // The path itself is trusted to stay on the mesh; a turned-off heading is checked before it is taken.
         for (int attempt = 0; attempt < 6; attempt++)
@@ -215,11 +229,11 @@ public sealed partial class NavigationSystem
         return navMesh.FindPolygon(probe, a.AreaMask) >= 0;
     }
 
-    private float Penalty(NavAgent a, Vector2 v, Vector2 preferred, Vector2 current, float speed)
+    private float Penalty(NavAgent a, Vector2 v, Vector2 preferred, Vector2 current, float speed, out float tmin)
     {
         float inv = 1f / speed;
         float penalty = WeightDesired * Vector2.Distance(v, preferred) * inv + WeightCurrent * Vector2.Distance(v, current) * inv;
-        float tmin = TimeToCollision(a, v, current);
+        tmin = TimeToCollision(a, v, current);
         return penalty + WeightToi / (0.1f + tmin / Horizon);
     }
 

@@ -12,6 +12,9 @@ public sealed partial class NavigationSystem : EngineSystem
     /// A path corner counts as reached this close (seen from above).
     private const float CornerReach = 0.3f;
     private const float BlockedPatience = 1.5f, PushyDuration = 1.5f;
+    /// How long an agent held still with a way to go waits before it goes round (a car waits longer: what stands in
+    /// its lane may move on), and for how long it then keeps going round.
+    private const float GoRoundPatience = 1.5f, CarGoRoundPatience = 5f, GoRoundDuration = 2f;
     private const float ArrivalSlack = 0.5f;
 
     private readonly List<(Scene Scene, NavMesh Mesh)> sceneMeshes = [];
@@ -194,7 +197,9 @@ public sealed partial class NavigationSystem : EngineSystem
         if (a.IsCarLike)
         {
             DriveLikeACar(a, dt);
+            var from = a.position;
             MoveAlong(navMesh, a, dt);
+            TrackHeld(a, from, dt);
             return;
         }
         var dv = a.chosen - a.velocity;
@@ -204,7 +209,9 @@ public sealed partial class NavigationSystem : EngineSystem
         a.velocity += dv;
         a.velocity.Y = 0f;
         TrackBlocking(a, dt);
+        var start = a.position;
         MoveAlong(navMesh, a, dt);
+        TrackHeld(a, start, dt);
     }
 
     /// A car-like agent: its speed along the heading goes towards the chosen speed (slower the further the chosen
@@ -274,11 +281,26 @@ public sealed partial class NavigationSystem : EngineSystem
     {
         a.pushyTime = MathF.Max(0f, a.pushyTime - dt);
         float wanted = a.preferred.LengthSquared();
-        if (wanted > 0.01f && a.velocity.LengthSquared() < wanted * 0.04f) a.blockedTime += dt;
+        bool held = wanted > 0.01f && a.velocity.LengthSquared() < wanted * 0.04f;
+        if (held) a.blockedTime += dt;
         else a.blockedTime = 0f;
         if (a.blockedTime < BlockedPatience) return;
         a.blockedTime = 0f;
         a.pushyTime = PushyDuration;
+    }
+
+    /// Held is measured by where the agent got to, not by what it asked for: one pressing against a post or a
+    /// mesh edge wants a speed and goes nowhere.
+    private static void TrackHeld(NavAgent a, Vector3 from, float dt)
+    {
+        float wanted = a.preferred.LengthSquared();
+        float movedSq = DistanceXZ(a.position, from) is var moved ? moved * moved / (dt * dt) : 0f;
+        bool held = wanted > 0.01f && movedSq < wanted * 0.04f;
+        a.goRoundTime = MathF.Max(0f, a.goRoundTime - dt);
+        a.heldTime = held ? a.heldTime + dt : 0f;
+        if (a.heldTime < (a.IsCarLike ? CarGoRoundPatience : GoRoundPatience)) return;
+        a.heldTime = 0f;
+        a.goRoundTime = GoRoundDuration;
     }
 
     private static void WritePose(NavAgent a, float dt)

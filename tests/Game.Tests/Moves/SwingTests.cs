@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Flow;
 using Skyline.Game.Hero;
 using Skyline.Game.Tests.Play;
 using Skyline.Platform;
@@ -77,7 +78,7 @@ public sealed class SwingTests
     }
 
     [Fact]
-    public void A_let_go_keeps_the_speed_and_at_the_top_of_the_forward_arc_flips()
+    public void A_let_go_keeps_the_speed_and_at_the_top_of_the_forward_arc_flips_and_flings_on()
     {
         var f = HangAt(20f, -60f);
         var swing = f.Hero.swing!;
@@ -88,7 +89,9 @@ public sealed class SwingTests
         f.Host.Step(1);
         Assert.Equal(RopeSwing.Phase.Flung, swing.phase);
         Assert.Equal(1, swing.flips);
-        Assert.True(Vector3.Distance(before, swing.velocity) < 1f, $"let go at {before}, flying on at {swing.velocity}");
+        // He keeps his speed, and the flip's fling adds a kick up and on.
+        var flung = before + Vector3.Normalize(before with { Y = 0f }) * RopeSwing.FlingOn + Vector3.UnitY * RopeSwing.FlingLift;
+        Assert.True(Vector3.Distance(flung, swing.velocity) < 1f, $"let go at {before}, flying on at {swing.velocity}, not {flung}");
         Assert.False(f.Hero.rope!.IsShown);
         // He lands on the street by the usual landing and the motor has him, no longer on a rope.
         Assert.True(f.Host.StepUntil(() => f.Rig.motor.isGrounded, 900), $"still in the air at {f.Body.Position}");
@@ -120,12 +123,13 @@ public sealed class SwingTests
         Assert.False(f.Hero.swing!.rope!.IsShown);
     }
 
-    private static RopeSwing HangOn(MovesFixture f, float length, float degrees)
+    private static RopeSwing HangOn(MovesFixture f, float length, float degrees, Vector3? at = null)
     {
         float a = degrees * MathX.Deg2Rad;
-        var grip = Anchor + new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f) * length;
+        var anchor = at ?? Anchor;
+        var grip = anchor + new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f) * length;
         f.Rig.motor.Teleport(grip - Vector3.UnitY * RopeSwing.GripHeight, Quaternion.Identity);
-        f.Hero.swing!.AttachAt(Anchor);
+        f.Hero.swing!.AttachAt(anchor);
         return f.Hero.swing;
     }
 
@@ -162,5 +166,54 @@ public sealed class SwingTests
         Assert.False(f.Hero.swing.swingBtn!.ActiveSelf);
         script.Press(Key.X);
         Assert.Equal(RopeSwing.Phase.Idle, f.Hero.swing.phase);
+    }
+
+    [Fact]
+    public void A_let_go_over_a_hole_in_the_ground_is_caught_by_the_net_and_ends_the_swing_on_his_feet()
+    {
+        // The walkable ground is 40 m square round the origin; beyond it there is nothing to land on.
+        var f = new MovesFixture(() =>
+        {
+            var mesh = new NavMeshBuilder();
+            mesh.AddRectangle(new NavRect(-20, -20, 20, 20), 0f);
+            Engine.Require().Service<NavigationSystem>().SetMesh(mesh.Build());
+        });
+        f.Host.Engine.Scenes.Active.Find("Ground")!.Destroy();
+        PlayFixture.Box(null, "Island", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "Untagged");
+        f.Host.Step(2);
+        // A rope from a point out over the hole, the hero hanging back over the ground's edge.
+        var swing = HangOn(f, 15f, -60f, new Vector3(25f, 22f, 0f));
+        var script = new InputScript(f.Host);
+        // Out over the hole and rising: the player lets go.
+        Assert.True(f.Host.StepUntil(() => f.Body.Position.X > 30f && swing.velocity.Y > 0f, 400), $"never swung out; at {f.Body.Position}");
+        script.Press(Key.X);
+        script.Release(Key.X);
+        Assert.Equal(RopeSwing.Phase.Flung, swing.phase);
+        var guard = f.Manager.Owner.Get<FallGuard>()!;
+        Assert.True(f.Host.StepUntil(() => guard.rescues > 0, 900), $"the net never caught him; at {f.Body.Position}");
+        f.Host.StepSeconds(1f);
+        Assert.Equal(RopeSwing.Phase.Idle, swing.phase);
+        Assert.False(f.Hero.IsOnSwing);
+        Assert.False(f.Rig.motor.isKinematic);
+        Assert.True(f.Rig.motor.isGrounded, $"put back at {f.Body.Position} but not standing");
+        Assert.InRange(f.Body.Position.Y, -0.1f, 0.5f);
+        Assert.False(swing.rope!.IsShown);
+    }
+
+    [Fact]
+    public void The_stick_steers_the_swing_sideways_and_the_plane_follows()
+    {
+        // A swing along the view (-z), the hero starting behind the anchor.
+        var f = new MovesFixture();
+        var grip = Anchor + new Vector3(0f, -MathF.Cos(0.7f), MathF.Sin(0.7f)) * 20f;
+        f.Rig.motor.Teleport(grip - Vector3.UnitY * RopeSwing.GripHeight, Quaternion.Identity);
+        var swing = f.Hero.swing!;
+        swing.AttachAt(Anchor);
+        f.Host.Input.SetKey(Key.D, true);
+        f.Host.StepSeconds(1.5f);
+        f.Host.Input.SetKey(Key.D, false);
+        Assert.Equal(RopeSwing.Phase.Swinging, swing.phase);
+        Assert.InRange(swing.anchor.X, 6f, 8f);
+        Assert.True(f.Body.Position.X > 3f, $"held right for 1.5 s, the hero swung at {f.Body.Position}, only leaning");
     }
 }

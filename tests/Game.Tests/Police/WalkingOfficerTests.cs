@@ -197,19 +197,66 @@ public class WalkingOfficerTests
         Assert.Equal(left, f.Manager.numOfChasingVehicles);
     }
 
-    [Theory]
-    [InlineData(0, true, 1, 0)]
-    [InlineData(20, true, 1, 1)]   // knocked down alive: he still counts
-    [InlineData(0, false, 1, 1)]   // no chase: nothing to give back
-    [InlineData(0, true, 0, 0)]    // never below zero
-    public void A_wandering_officer_who_dies_frees_his_place_in_the_chase(int hp, bool chase, int chasing, int left)
+    // His partner down, a car officer knocked down alive twice keeps his car's place; it goes once, when he dies.
+    [Fact]
+    public void A_car_officer_whose_partner_is_down_gives_up_his_cars_place_once_and_not_at_each_fall()
     {
         var f = new FightFixture();
-        var officer = Officer(new Vector3(3, 0, 0), hostile: true);
+        var one = Officer(new Vector3(3, 0, 0));
+        var two = Officer(new Vector3(4, 0, 0));
+        foreach (var o in new[] { one, two }) o.isWanderingCop = false;
+        one.myOtherPoliceMate = two.Owner;
+        two.myOtherPoliceMate = one.Owner;
+        f.Manager.policeIsChasingPlayer = true;
+        f.Manager.numOfChasingVehicles = 2;
+        two.CivilianHp = 0;
+        for (int fall = 0; fall < 2; fall++)
+        {
+            one.Enabled = false;
+            one.Enabled = true;
+        }
+        Assert.Equal(2, f.Manager.numOfChasingVehicles);
+        one.CivilianHp = 0;
+        one.Enabled = false;
+        one.Enabled = true;
+        one.Enabled = false;
+        Assert.Equal(1, f.Manager.numOfChasingVehicles);
+    }
+
+    public enum Leaves { Dies, KnockedDown, RemovedForDistance, KnockedDownTwiceThenDies }
+
+    // An officer who joined the chase gives his place back once, when he dies or is removed; a knock-down (his
+    // walker is disabled while he lies) gives back nothing. One made hostile by a blow never took a place, so his
+    // death gives none back. With no chase running there is nothing to give back.
+    [Theory]
+    [InlineData(Leaves.Dies, true, true, 0)]
+    [InlineData(Leaves.KnockedDown, true, true, 1)]
+    [InlineData(Leaves.RemovedForDistance, true, true, 0)]
+    [InlineData(Leaves.KnockedDownTwiceThenDies, true, true, 0)]
+    [InlineData(Leaves.Dies, false, true, 1)]
+    [InlineData(Leaves.Dies, true, false, 1)]
+    public void A_wandering_officer_gives_his_place_in_the_chase_back_once_when_he_leaves_it(Leaves how, bool recruited, bool chase, int left)
+    {
+        var f = new FightFixture();
+        var officer = Officer(new Vector3(3, 0, 0), hostile: !recruited);
+        f.Manager.policeIsChasingPlayer = true;
+        f.Manager.levelsOfPoliceChasing = 2;
+        f.Manager.numOfWanderingChasingCops = recruited ? 0 : 1;
+        if (recruited) Assert.True(f.Host.StepUntil(() => officer.attackOnPlayer, 60 * 3), "the officer never joined the chase");
+        Assert.Equal(1, f.Manager.numOfWanderingChasingCops);
         f.Manager.policeIsChasingPlayer = chase;
-        f.Manager.numOfWanderingChasingCops = chasing;
-        officer.CivilianHp = hp;
-        officer.Enabled = false;
+        void Fall()
+        {
+            officer.Enabled = false;
+            officer.Enabled = true;
+        }
+        switch (how)
+        {
+            case Leaves.KnockedDown: Fall(); break;
+            case Leaves.KnockedDownTwiceThenDies: Fall(); Fall(); officer.CivilianHp = 0; officer.Enabled = false; break;
+            case Leaves.RemovedForDistance: officer.destroyingDueToOutOfDistance = true; officer.Enabled = false; break;
+            default: officer.CivilianHp = 0; officer.Enabled = false; break;
+        }
         Assert.Equal(left, f.Manager.numOfWanderingChasingCops);
     }
 

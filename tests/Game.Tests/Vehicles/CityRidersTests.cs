@@ -80,3 +80,87 @@ public class CityRidersTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }
+
+/// A rider in the city meeting a real traffic car standing in his lane.
+public class CityRiderBrakingTests
+{
+    [Fact]
+    public void A_rider_brakes_behind_a_traffic_car_standing_in_his_lane()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        var bike = scene.Find("Motorbike Riders")!.GetChild(0);
+        var controller = bike.Get<MotorbikeController>()!;
+        var forward = Vector3.Zero;
+        // Out of the corner and at speed on a straight.
+        Assert.True(host.StepUntil(() =>
+        {
+            var f = bike.Forward with { Y = 0 };
+            bool straight = MathF.Abs(f.X) > 0.995f || MathF.Abs(f.Z) > 0.995f;
+            return straight && controller.Speed > 35f;
+        }, 60 * 30), $"the rider never got up to speed on a straight ({controller.Speed:F0} km/h)");
+        forward = Vector3.Normalize(bike.Forward with { Y = 0 });
+
+        // A traffic car of the city's own kinds standing in his lane 25 m ahead, waiting.
+        var spawner = (VehicleSpawner)Skyline.Game.Flow.GamePlayManager.instance!.vehicleSpawner!;
+        var car = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
+            .Copy(bike.Position with { Y = 0.05f } + forward * 25f, MathX.LookRotation(forward), null);
+        car.Get<VehicleAI>()!.Enabled = false;
+        car.Get<NavAgent>()!.Enabled = false;
+        car.Get<PhysicsBody>()!.IsKinematic = true;
+
+        float nearest = float.MaxValue, speedThere = 0f;
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            host.Step(1, Clock.FixedStep);
+            float gap = Vector3.Dot(car.Position - bike.Position, forward);
+            if (gap < nearest) { nearest = gap; speedThere = controller.Speed; }
+        }
+        Assert.False(controller.Crash, $"the rider rammed the car at {speedThere:F0} km/h");
+        Assert.True(speedThere < 8f, $"the rider came within {nearest:F1} m of the car still doing {speedThere:F0} km/h");
+        Assert.True(nearest > 2f, $"the rider rode {nearest:F1} m into the car's length");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
+
+/// A rider thrown off in the city: he does not stand in the road for ever, and the ring gets a new rider.
+public class CityThrownRiderTests
+{
+    [Fact]
+    public void A_thrown_rider_and_his_bike_are_taken_away_out_of_view_and_a_new_rider_comes_on_the_ring()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        host.Step(2);
+        var riders = scene.Find("Motorbike Riders")!;
+        var bike = riders.GetChild(0);
+        var manager = Skyline.Game.Flow.GamePlayManager.instance!;
+        var player = manager.activePlayer!;
+        player.Position = bike.Position + new Vector3(8f, 0f, 0f);
+        var thrown = DeveloperKnockDown.NearestRider();
+        Assert.NotNull(thrown);
+        var rider = thrown.Owner;
+
+        // He lies a while where he fell, beside the hero.
+        host.StepSeconds(4f);
+        Assert.True(rider.Exists() && bike.Exists(), "the rider went before he had even got up");
+
+        // The hero walks off the other way: the rider and his bike go, and the ring is ridden by as many as before.
+        player.Position = new Vector3(0f, 0f, 0f);
+        bool gone = false, full = false;
+        for (int s = 0; s < 60 && !(gone && full); s++)
+        {
+            host.StepSeconds(1f);
+            gone = !rider.Exists() && !bike.Exists();
+            int riding = 0;
+            for (int i = 0; i < riders.ChildCount; i++)
+                if (riders.GetChild(i).Get<MotorbikeController>() is { Crash: false }) riding++;
+            full = riding == BikeSceneSetup.RiderCount;
+        }
+        Assert.True(gone, $"the thrown rider still stands at {(rider.Exists() ? rider.Position : default)}");
+        Assert.True(full, "the ring did not get a new rider");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}

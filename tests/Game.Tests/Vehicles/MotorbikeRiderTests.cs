@@ -100,20 +100,24 @@ public sealed class MotorbikeRiderTests
         Assert.False(rig.Ai.waypointFollowVehicleShouldStop);
     }
 
-    [Fact]
-    public void The_rays_never_see_the_bike_itself_nor_a_trigger()
+    // The rays pass the bike's own parts and trigger volumes (a crossing, a door), but not a car's rear marker,
+    // which is a trigger too: that one stops the bike.
+    [Theory]
+    [InlineData("Untagged", false)]
+    [InlineData(BikeCustomAI.BackMarkerTag, true)]
+    public void The_rays_never_see_the_bike_itself_nor_a_trigger_other_than_a_rear_marker(string tag, bool stops)
     {
         var rig = new Rig(extra: r =>
         {
             var guard = SceneObject.Create("Front Guard", r.Bike);
             guard.Position = r.RayOrigin + r.Bike.Forward * 1f;
             guard.Add<BoxCollider>().Size = new Vector3(2f, 0.5f, 0.3f);
-            var zone = Marker(r.RayOrigin, r.Ray(0f), 1f, BikeCustomAI.BackMarkerTag);
+            var zone = Marker(r.RayOrigin, r.Ray(0f), 1f, tag);
             zone.Get<BoxCollider>()!.IsTrigger = true;
         });
         rig.Host.Step(2);
-        Assert.False(rig.Ai.raycasting);
-        Assert.False(rig.Ai.waypointFollowVehicleShouldStop);
+        Assert.Equal(stops, rig.Ai.raycasting);
+        Assert.Equal(stops, rig.Ai.waypointFollowVehicleShouldStop);
     }
 
     [Fact]

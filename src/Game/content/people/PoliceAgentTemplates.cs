@@ -60,6 +60,7 @@ public static class PoliceAgentTemplates
         trigger.Height = CapsuleHeight;
         trigger.Center = new Vector3(0, CapsuleHeight / 2f, 0);
         trigger.IsTrigger = true;
+        knock.Add<KnockDownTriggerRelay>();
 
         var (blend, footPoint) = RagdollRigging.AttachBlend(body);
         var health = body.Add<CombatHealth>();

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+/// The playable city with the hero at the wheel of a traffic car he took over with the enter key.
+internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, SceneObject Route, int Waypoint)
+{
+    public static CityCar TakeOver(int seed = 5)
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(seed);
+        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
+        host.StepSeconds(1f);
+        new InputScript(host).Click("StartBtn");
+        host.StepSeconds(7f);
+        var manager = GamePlayManager.instance!;
+        var traffic = new List<UsableVehicle>();
+        host.Engine.Scenes.Active.FindAll(traffic);
+        // A car with its driver in the kerb-side lane of a street, well clear of the crossings.
+        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
+        var taken = traffic.First(c =>
+        {
+            if (!c.CharInsideVehicle.Exists() || c.Owner.Get<VehicleAI>() is not { Enabled: true }) return false;
+            var p = c.Owner.Position;
+            var f = Vector3.Normalize(c.Owner.Forward with { Y = 0 });
+            var r = Vector3.Normalize(c.Owner.Right with { Y = 0 });
+            return Road(p) && Road(p + f * 20f) && Road(p - f * 20f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
+        });
+        var ai = taken.Owner.Get<VehicleAI>()!;
+        var left = Vector3.Transform(-Vector3.UnitX, taken.Owner.Rotation);
+        manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(taken.Owner.Position + left * 2.8f + new Vector3(0, 0.2f, 0), MathX.LookRotation(-left));
+        Assert.True(host.StepUntil(() => manager.CarEnterBtn!.ActiveInHierarchy, 200), "the enter button shows beside the car");
+        host.Input.SetKey(Key.G, true);
+        host.Step(1);
+        host.Input.SetKey(Key.G, false);
+        Assert.True(host.StepUntil(() => manager.playerIsReadyToDrive, 900), "the hero never sat at the wheel");
+        return new CityCar(host, manager, ai.wayPoint!, ai.currWaypointId);
+    }
+
+    public SceneObject Driven => Manager.drivenVehicle!;
+
+    /// The exit key; the hero stands beside the car again.
+    public void GetOut()
+    {
+        Host.Input.SetKey(Key.G, true);
+        Host.Step(1);
+        Host.Input.SetKey(Key.G, false);
+        Assert.True(Host.StepUntil(() => Manager.MainChar!.ActiveSelf && !Manager.isDriving, 600), "the hero never got out");
+    }
+
+    /// A traffic car of the spawner's kinds on the route the hero's car was taken on, some waypoints back, driving.
+    public VehicleAI TrafficBehind(int waypointsBack = 3)
+    {
+        var spawner = (VehicleSpawner)Manager.vehicleSpawner!;
+        int from = (Waypoint - waypointsBack + Route.ChildCount) % Route.ChildCount;
+        var start = Route.GetChild(from).Position;
+        var next = Route.GetChild((from + 1) % Route.ChildCount).Position;
+        var car = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
+            .Copy(start + Vector3.UnitY * 0.3f, MathX.LookRotation(Vector3.Normalize(next - start)), null);
+        var ai = car.Get<VehicleAI>()!;
+        ai.wayPoint = Route;
+        ai.currWaypointId = (from + 1) % Route.ChildCount;
+        ai.StartMoving();
+        return ai;
+    }
+
+    /// The parked car left where the hero got out: the nearest car with no driving of its own.
+    public UsableVehicle Parked(Vector3 near)
+    {
+        var cars = new List<UsableVehicle>();
+        Host.Engine.Scenes.Active.FindAll(cars);
+        return cars.Where(c => c.Owner.Get<VehicleAI>() is not { Enabled: true } && c.Owner != Manager.drivenVehicle)
+            .OrderBy(c => Vector3.Distance(c.Owner.Position, near)).First();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Skyline.Game.Content.City;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+/// The car the hero leaves in the playable city: it stays where he left it, and traffic goes round it.
+public sealed class CityParkedCarTests
+{
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    // The hero's car skids to a stop across the lane just in front of a traffic car: its front sensor must see the
+    // car by its side (its rear marker is off to one side, out of the sensor), not only the hero's car's nose.
+    [Fact]
+    public void A_traffic_car_is_held_by_the_side_of_the_heros_car_stopped_across_its_lane()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var driven = city.Driven;
+        var ai = city.TrafficBehind(waypointsBack: 6);
+        Assert.True(city.Host.StepUntil(() => ai.Owner.Get<NavAgent>()!.Velocity.Length() > 3f, 600), "the traffic car never got going");
+        city.Host.StepSeconds(1f);
+        Assert.False(ai.CollidedWithOtherVehicle);
+        // Across its way, a couple of metres ahead of its nose (a developer's placing key stands in for the skid).
+        var forward = Vector3.Normalize(ai.Owner.Forward with { Y = 0 });
+        driven.SetPositionAndRotation(ai.Owner.Position + forward * 5f + Vector3.UnitY * 0.05f, MathX.LookRotation(Vector3.Cross(Vector3.UnitY, forward)));
+        driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        city.Host.Step(3);
+        Assert.True(ai.CollidedWithOtherVehicle, "the traffic car's front did not see the side of the hero's car across its lane");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_car_left_well_off_the_road_stays_where_it_was_left()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var layout = city.Host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        // Up on the pavement beside the lane the car was taken in, as far from the road as the pavement goes.
+        var car = city.Driven;
+        var right = Vector3.Normalize(car.Right with { Y = 0 });
+        var spot = Vector3.Zero;
+        bool found = false;
+        foreach (float d in new[] { 8f, -8f, 7f, -7f, 6f, -6f, 5f, -5f, 4.5f, -4.5f })
+        {
+            var p = car.Position + right * d;
+            var inner = car.Position + right * (d - MathF.Sign(d) * 1.2f);
+            if (layout.SurfaceAt(p.X, p.Z) != SurfaceKind.Pavement || layout.SurfaceAt(inner.X, inner.Z) != SurfaceKind.Pavement) continue;
+            spot = p with { Y = 0.45f };
+            found = true;
+            break;
+        }
+        Assert.True(found, "no pavement beside the lane: " + string.Join(" ", Enumerable.Range(-12, 25).Select(d => $"{d}:{layout.SurfaceAt((car.Position + right * d).X, (car.Position + right * d).Z)}")) + $" at {car.Position}");
+        // Driven there (a developer's placing key stands in for the drive).
+        city.Driven.Position = spot;
+        city.Driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        city.Host.StepSeconds(1.5f);
+        var left = city.Driven.Position;
+
+        city.GetOut();
+        city.Host.StepSeconds(3f);
+        var parked = city.Parked(left);
+        Assert.True(Flat(parked.Owner.Position, left) < 1f,
+            $"the car left at {left} stands at {parked.Owner.Position}, {Flat(parked.Owner.Position, left):0.0} m away");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Traffic_behind_a_car_left_in_its_lane_goes_round_it()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        city.Host.StepSeconds(1f);
+        var left = city.Driven.Position;
+        city.GetOut();
+        // The hero walks well away onto a pavement off this street, so nothing but the parked car stands in the lane.
+        var layout = city.Host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        var far = layout.Surfaces.Where(a => a.Kind == SurfaceKind.Pavement)
+            .Select(a => new Vector3(a.Rect.Center.X, a.Height + 0.2f, a.Rect.Center.Y))
+            .First(p => Flat(p, left) is > 40f and < 80f && MathF.Abs(p.X - left.X) > 20f && MathF.Abs(p.Z - left.Z) > 20f);
+        city.Manager.MainChar!.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!.Teleport(far, Quaternion.Identity);
+        city.Host.StepSeconds(2f);
+        var parked = city.Parked(left);
+
+        // A traffic car on the same route, three waypoints back, driving up to it.
+        var ai = city.TrafficBehind();
+        var car = ai.Owner;
+        var start = car.Position;
+        var ahead = Vector3.Normalize((parked.Owner.Position - start) with { Y = 0 });
+        bool passed = false;
+        for (int s = 0; s < 60 && !passed; s++)
+        {
+            city.Host.StepSeconds(1f);
+            passed = Vector3.Dot(car.Position - parked.Owner.Position, ahead) > 6f;
+        }
+        Assert.True(passed, $"the traffic car stood at {car.Position} behind the parked car at {parked.Owner.Position} " +
+            $"(held {ai.CollidedWithOtherVehicle}, stopped {car.Get<NavAgent>()!.IsStopped})");
+        Assert.True(Flat(parked.Owner.Position, left) < 1.5f, "the traffic car shoved the parked car out of its way");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+}
