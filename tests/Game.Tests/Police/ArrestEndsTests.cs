@@ -236,6 +236,29 @@ public sealed class ArrestEndsTests
         Assert.True(city.manager.CarExitBtn!.ActiveSelf, "the exit button did not come back after the second arrest");
         var from = city.car.Position;
         city.Hold(Key.W, 2f);
-        Assert.True(Vector3.Distance(city.car.Position, from) > 4f, "W did not drive the car away after the second arrest");
+        Assert.True(Vector3.Distance(city.car.Position, from) > 4f,
+            $"W did not drive the car away after the second arrest: it went {Vector3.Distance(city.car.Position, from):F2} m");
+        Assert.Equal(0, city.host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.6f, false)]
+    [InlineData(-0.5f, true)]
+    public void A_car_pulling_away_from_a_standstill_nudges_a_person_standing_against_its_nose_aside(float across, bool officer)
+    {
+        var city = new City();
+        city.Park(Parking.Open);
+        var car = city.car;
+        var hull = car.Get<MeshCollider>()!.Mesh!.Bounds;
+        var right = Vector3.Normalize(Vector3.Cross(car.Forward, Vector3.UnitY));
+        var at = car.Position + car.Forward * (hull.Extents.Z + WalkerTemplates.AgentRadius + 0.02f) + right * across;
+        FightFixture.Attacker(at with { Y = car.Position.Y }, officer ? WalkingOfficerTests.OfficerTemplate : null, hostile: false);
+        city.host.StepSeconds(0.5f);
+        var from = car.Position;
+        city.Hold(Key.W, 3f);
+        Assert.True(Vector3.Distance(car.Position, from) > 4f,
+            $"a person standing at the car's nose held it: W for 3 s moved it {Vector3.Distance(car.Position, from):F2} m");
+        Assert.Equal(0, city.host.Engine.ErrorCount);
     }
 }
