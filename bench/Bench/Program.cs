@@ -12,18 +12,24 @@ var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
 if (args.Length > 0 && args[0] == "soak")
 {
     float minutes = 10f;
-    if (args.Length > 1 && (!float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out minutes) || !(minutes > 0f)))
+    int seed = Soak.DefaultSeed;
+    var allowed = new Dictionary<string, int>();
+    for (int i = 1; i < args.Length; i++)
     {
-        Console.Error.WriteLine($"soak wants a number of minutes, got \"{args[1]}\".");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], inv, out seed)) { i++; continue; }
+        if (args[i] == "--allow" && i + 1 < args.Length && args[i + 1].Split('=') is [var kind, var n]
+            && Soak.FindingKinds.Contains(kind) && int.TryParse(n, inv, out int most) && most >= 0)
+        {
+            allowed[kind] = most;
+            i++;
+            continue;
+        }
+        if (i == 1 && float.TryParse(args[i], System.Globalization.NumberStyles.Float, inv, out minutes) && minutes > 0f) continue;
+        Console.Error.WriteLine($"soak [MINUTES] [--seed N] [--allow KIND=N]: did not understand \"{args[i]}\" (kinds: {string.Join(", ", Soak.FindingKinds)}).");
         return 2;
     }
-    float cityMinutes = 0f;
-    if (args.Length > 2 && (!float.TryParse(args[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out cityMinutes) || cityMinutes < 0f))
-    {
-        Console.Error.WriteLine($"soak wants a number of unpaused city minutes, got \"{args[2]}\".");
-        return 2;
-    }
-    return Soak.Run(minutes, cityMinutes);
+    return Soak.Run(minutes, seed, allowed);
 }
 
 if (args.Length > 0 && args[0] == "heapwatch")
@@ -36,6 +42,8 @@ if (args.Length > 0 && args[0] == "heapwatch")
     }
     return HeapWatch.Run(minutes);
 }
+
+if (args.Length > 0 && args[0] == "trace") return Trace.Run(args[1..]);
 
 var wanted = args.Length == 0 ? benchmarks.Select(b => b.Name).ToList() : args.ToList();
 int exit = 0;

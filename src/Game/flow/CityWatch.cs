@@ -8,9 +8,10 @@ namespace Skyline.Game.Flow;
 
 /// Watches a running scene for what should never happen: a pose that is not a number or below the ground, a walker
 /// that wants to walk but has stood still for 20 s, a driving car that has stood still for 30 s with nothing holding
-/// it, a spawner whose count differs from what it has alive, chase counters that differ from the police chasing,
-/// and a city that never saw a walker or a car alive. Call `Sample` now and then (the soak: twice a second) and
-/// `Finish` at the end; each kind of finding is noted once per object, with the first messages kept.
+/// it, and a spawner whose count differs from what it has alive. Call `Sample` now and then (the soak: twice a
+/// second); each kind of finding is noted once per object, with the first messages kept. At the end `CheckLife`
+/// counts a city in which no walker walked or no car drove as a finding (a watch over an empty street finds
+/// nothing), and `NoteShortRun` one that could not be played for the time it was given.
 public sealed class CityWatch
 {
     public const float WalkerStillSeconds = 20f, CarStillSeconds = 30f;
@@ -20,33 +21,51 @@ public sealed class CityWatch
     public const float BelowFloorMetres = 3f;
     /// Samples in a row a spawner's count may differ from its living (a spawn or a removal in flight).
     public const int CounterSamples = 3;
-    /// Another car this near in front of a stopped car is a queue it waits in.
-    private const float QueueMetres = 12f, QueueLaneWidth = 2.5f;
+    /// Another car this near in front of a stopped car, and this near its line, is a queue it waits in.
+    private const float QueueMetres = 12f, LaneMetres = 2.5f;
 
-    public int NotANumber, BelowGround, StillWalkers, StillCars, CounterMismatches, NothingAlive;
-    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + CounterMismatches + NothingAlive;
-    /// The most walkers and cars seen alive in one sample.
-    public int MostWalkers, MostCars;
+    public int NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns;
+    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + QueuedCars + CounterMismatches + NothingAlive + ShortRuns;
+    /// The kinds of finding by the names `Summary` prints.
+    public static readonly string[] KindNames =
+        ["not_a_number", "below_ground", "still_walkers", "still_cars", "queued_cars", "counter_mismatches", "nothing_alive", "short_runs"];
+    public IEnumerable<(string kind, int count)> Kinds
+    {
+        get
+        {
+            int[] counts = [NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns];
+            for (int i = 0; i < KindNames.Length; i++) yield return (KindNames[i], counts[i]);
+        }
+    }
+    /// The most walkers seen walking and cars seen driving their routes in one sample.
+    public int MostWalking { get; private set; }
+    public int MostDriving { get; private set; }
     public readonly List<string> Messages = [];
     private const int MaxMessages = 12;
 
     private readonly Dictionary<SceneObject, (Vector3 at, double since)> still = [];
     private readonly HashSet<(SceneObject, int)> reported = [];
+    private readonly List<SceneObject> gone = [];
     private readonly Dictionary<Behaviour, int> counterRuns = [];
     private readonly List<CivillianWalk> walkers = [];
     private readonly List<UsableVehicle> cars = [];
+    private readonly HashSet<UsableVehicle> excused = [];
+    private readonly List<(UsableVehicle car, UsableVehicle ahead)> heldBy = [];
+    private readonly Dictionary<UsableVehicle, Vector3> lastAt = [];
     private readonly List<HumanTrafficSystem> humanSpawners = [];
     private readonly List<VehicleSpawner> carSpawners = [];
     private readonly List<PhysicsBody> bodies = [];
     private float? floor;
+    private Scene? floorScene;
     /// The floor the below-ground check measured (after the first sample).
     public float? FloorY => floor;
 
     /// The lowest floor of the scene: the lowest top of its static colliders (a thick ground slab counts by its
-    /// surface), measured once.
+    /// surface), measured once per scene (a door or the menu brings another).
     private float Floor(Scene scene)
     {
-        if (floor is { } f) return f;
+        if (floor is { } f && floorScene == scene) return f;
+        floorScene = scene;
         var colliders = new List<Collider>();
         scene.FindAll(colliders);
         float lowest = 0f;
@@ -68,33 +87,50 @@ public sealed class CityWatch
         scene.FindAll(walkers);
         scene.FindAll(cars);
         scene.FindAll(bodies);
-        MostWalkers = Math.Max(MostWalkers, walkers.Count);
-        MostCars = Math.Max(MostCars, cars.Count);
         if (CustomPlayerController.instance is { } hero && hero.Exists()) CheckPose(hero.Owner, lowest);
         foreach (var w in walkers) CheckPose(w.Owner, lowest);
         foreach (var c in cars) CheckPose(c.Owner, lowest);
         foreach (var b in bodies)
             if (!b.IsKinematic && b.Enabled && b.Owner.ActiveInHierarchy) CheckPose(b.Owner, lowest);
 
+        int walking = 0, driving = 0;
         foreach (var w in walkers)
-            Watch(w.Owner, now, WantsToWalk(w), WalkerStillSeconds, 2, "walker", ref StillWalkers);
+        {
+            bool wants = WantsToWalk(w);
+            if (wants) walking++;
+            if (StoodTooLong(w.Owner, now, wants, WalkerStillSeconds, 2, out double stood))
+                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he wanted to walk");
+        }
+        JudgeCars();
         foreach (var c in cars)
-            Watch(c.Owner, now, WantsToDrive(c), CarStillSeconds, 3, "car", ref StillCars);
+        {
+            if (OnItsRoute(c)) driving++;
+            if (StoodTooLong(c.Owner, now, !excused.Contains(c), CarStillSeconds, 3, out double stood))
+            {
+                // A car behind one that stands for no reason is counted apart: one halt can queue a street.
+                bool queued = InQueueOnly(c);
+                Note(ref queued ? ref QueuedCars : ref StillCars,
+                    $"car {c.Owner.Name} stood at {c.Owner.Position} for {stood:0} s {(queued ? "queued behind a halt" : "with nothing to wait for")}:{Describe(c)}");
+            }
+            lastAt[c] = c.Owner.Position;
+        }
+        MostWalking = Math.Max(MostWalking, walking);
+        MostDriving = Math.Max(MostDriving, driving);
+        // The objects of a scene left behind (a door, a restart) are never sampled again.
+        if (still.Count > 2 * (walkers.Count + cars.Count) + 64)
+        {
+            gone.Clear();
+            foreach (var obj in still.Keys) if (obj.IsDestroyed) gone.Add(obj);
+            foreach (var obj in gone) still.Remove(obj);
+        }
 
         CheckCounters(scene);
-        CheckChaseCounters(scene);
-    }
-
-    /// The end of a watch: a scene that should be alive (the city) and never showed a walker or a car is a finding.
-    public void Finish(bool expectsLife, string sceneName)
-    {
-        if (expectsLife && MostWalkers == 0 && MostCars == 0)
-            Note(ref NothingAlive, $"{sceneName} never had a walker or a car alive");
+        CheckChaseCounters();
     }
 
     /// The chase's counts against the police chasing: a police car stands once in the chase's list, and the count
     /// of walking officers equals the officers who hold a place in it.
-    private void CheckChaseCounters(Scene scene)
+    private void CheckChaseCounters()
     {
         var manager = GamePlayManager.instance;
         if (!manager.Exists()) return;
@@ -132,57 +168,139 @@ public sealed class CityWatch
     /// A walker that is walking a path: neither idle, knocked down, handed back nor out of play.
     public static bool WantsToWalk(CivillianWalk w) => w.Condition == WalkerCondition.Walking;
 
-    /// A car driving its route with nothing to wait for: not parked, not blocked, the hero not beside it, and no car
-    /// just in front of it to queue behind.
-    private bool WantsToDrive(UsableVehicle car)
+    /// Sorts this sample's cars into those with a reason to stand and the rest. A car stands for a reason when it is
+    /// not driving a route (parked, the hero's, wrecked), has no path, is halted by something other than its front
+    /// sensor (an arrest, a police stop), or has the hero beside or just ahead of it. A car with a car just ahead in
+    /// its lane waits in a queue only while that car drives its route and moves or itself stands for a reason, or is
+    /// the hero's or a police car; a parked or wrecked car in the lane, or a head of the queue that stands for no
+    /// reason, holds the cars behind it for no reason. A front sensor still held with nothing ahead is no reason.
+    private void JudgeCars()
+    {
+        excused.Clear();
+        heldBy.Clear();
+        var manager = GamePlayManager.instance;
+        var heroAt = CustomPlayerController.instance is { } h && h.Exists() ? h.Owner.Position : (Vector3?)null;
+        var playerAt = manager.Exists() && manager.activePlayer.Exists() ? manager.activePlayer.Position : heroAt;
+        foreach (var car in cars)
+        {
+            if (!OnItsRoute(car)) { excused.Add(car); continue; }
+            var ai = car.Owner.Get<VehicleAI>()!;
+            var agent = car.Owner.Get<NavAgent>()!;
+            if (!agent.HasPath || ai.mainPlayerIsNearToVehilce || (agent.IsStopped && !ai.CollidedWithOtherVehicle)
+                || Ahead(car, heroAt) || Ahead(car, playerAt))
+            {
+                excused.Add(car);
+                continue;
+            }
+            foreach (var other in cars)
+                if (other != car && Ahead(car, other.Owner.Position)) heldBy.Add((car, other));
+        }
+        // A queue stands for a reason when its head does; each pass reaches one car further back.
+        for (int pass = 0, grew = 1; grew > 0 && pass < cars.Count; pass++)
+        {
+            grew = 0;
+            foreach (var (car, ahead) in heldBy)
+            {
+                if (excused.Contains(car)) continue;
+                bool moving = lastAt.TryGetValue(ahead, out var was) && Vector3.Distance(was, ahead.Owner.Position) > StillMetres;
+                if ((OnItsRoute(ahead) && (moving || excused.Contains(ahead))) || HoldsForAReason(ahead))
+                {
+                    excused.Add(car);
+                    grew++;
+                }
+            }
+        }
+    }
+
+    /// A car whose standing holds the cars behind it for a reason: the hero's own, or a police car at a stop.
+    private static bool HoldsForAReason(UsableVehicle car) =>
+        (GamePlayManager.instance is { } m && m.Exists() && m.drivenVehicle == car.Owner)
+        || car.Owner.Get<VehicleAI>() is { isPoliceVehicle: true };
+
+    /// Whether a point is in the car's lane just in front of it.
+    private static bool Ahead(UsableVehicle car, Vector3? point)
+    {
+        if (point is not { } p) return false;
+        var d = p - car.Owner.Position;
+        d.Y = 0f;
+        var forward = car.Owner.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return false;
+        forward = Vector3.Normalize(forward);
+        float along = Vector3.Dot(d, forward);
+        return along > 0f && along < QueueMetres && (d - forward * along).Length() < LaneMetres;
+    }
+
+    /// A traffic car under its own driver (not parked, not the hero's, not wrecked).
+    public static bool OnItsRoute(UsableVehicle car)
     {
         var ai = car.Owner.Get<VehicleAI>();
         var agent = car.Owner.Get<NavAgent>();
-        if (!car.Enabled || !ai.Exists() || !ai.Enabled || !agent.Exists() || !agent.Enabled) return false;
-        if (agent.IsStopped || !agent.HasPath || ai.CollidedWithOtherVehicle || ai.mainPlayerIsNearToVehilce) return false;
-        var here = car.Owner.Position;
-        var forward = car.Owner.Forward;
-        foreach (var other in cars)
-        {
-            if (other == car) continue;
-            var d = other.Owner.Position - here;
-            float along = Vector3.Dot(d, forward);
-            // In its own lane: a car passing the other way is no queue to wait in.
-            float aside = (d - forward * along) with { Y = 0f } is var side ? side.Length() : 0f;
-            if (d.Length() < QueueMetres && along > 0f && aside < QueueLaneWidth) return false;
-        }
-        return true;
+        return car.Enabled && car.Owner.ActiveInHierarchy && ai.Exists() && ai.Enabled && agent.Exists() && agent.Enabled;
     }
 
-    private void Watch(SceneObject obj, double now, bool wants, float limit, int kind, string what, ref int count)
+    /// Counts a city that never had a walker walking or a car driving in any sample: its watch saw nothing to judge.
+    public void CheckLife(string scene)
+    {
+        if (MostWalking == 0) Note(ref NothingAlive, $"{scene} had no walker walking in any sample");
+        if (MostDriving == 0) Note(ref NothingAlive, $"{scene} had no car driving in any sample");
+    }
+
+    /// Counts a scene that stayed stopped (a panel or an ad nobody could close) for longer than it was played.
+    public void NoteShortRun(string scene, double playedMinutes, double wantedMinutes, int frames) =>
+        Note(ref ShortRuns, FormattableString.Invariant(
+            $"{scene} ran only {playedMinutes:0.00} of {wantedMinutes:0.00} game minutes unpaused in {frames} frames"));
+
+    /// Whether an object that wants to move has stood within `StillMetres` for longer than the limit (once each).
+    private bool StoodTooLong(SceneObject obj, double now, bool wants, float limit, int kind, out double stood)
     {
         var at = obj.Position;
+        stood = 0;
         if (!wants || !still.TryGetValue(obj, out var s) || Vector3.Distance(s.at, at) > StillMetres)
         {
             still[obj] = (at, now);
-            return;
+            return false;
         }
-        if (now - s.since > limit && reported.Add((obj, kind)))
-            Note(ref count, $"{what} {obj.Name} stood at {at} for {now - s.since:0} s with nowhere to wait for{Why(obj)}");
+        stood = now - s.since;
+        return stood > limit && reported.Add((obj, kind));
     }
 
-    /// What its agent and its driving say, to find why it stands.
-    private static string Why(SceneObject obj)
+    /// Whether every car holding this one is itself a car on its route that stands for no reason.
+    private bool InQueueOnly(UsableVehicle car)
     {
-        var agent = obj.Get<NavAgent>();
-        if (!agent.Exists()) return "";
-        var ai = obj.Get<VehicleAI>();
-        string route = ai.Exists() ? $", route {ai.wayPoint?.Name} #{ai.currWaypointId}" : "";
-        return $" (agent wants {agent.DesiredVelocity.Length():0.0} m/s, {agent.RemainingDistance:0.0} m to go, {agent.PathStatus}{route})";
+        bool any = false;
+        foreach (var (c, ahead) in heldBy)
+        {
+            if (c != car) continue;
+            if (!OnItsRoute(ahead) || excused.Contains(ahead)) return false;
+            any = true;
+        }
+        return any;
+    }
+
+    /// What a car reported as standing was doing: its route and waypoint, its agent, its sensor and the cars ahead.
+    private string Describe(UsableVehicle car)
+    {
+        var ai = car.Owner.Get<VehicleAI>();
+        var agent = car.Owner.Get<NavAgent>();
+        var text = new System.Text.StringBuilder();
+        if (ai.Exists()) text.Append($" route \"{ai.wayPoint?.Name}\" waypoint {ai.currWaypointId}, sensor held={ai.CollidedWithOtherVehicle}");
+        if (agent.Exists())
+            text.Append(FormattableString.Invariant($", agent stopped={agent.IsStopped} path_left={agent.RemainingDistance:0.0} m desired={agent.DesiredVelocity.Length():0.00} m/s"));
+        foreach (var (c, ahead) in heldBy)
+            if (c == car)
+                text.Append($", behind {ahead.Owner.Name} at {ahead.Owner.Position} ({(!OnItsRoute(ahead) ? "parked or wrecked" : excused.Contains(ahead) ? "waiting for a reason" : "itself held for no reason")})");
+        return text.ToString();
     }
 
     private void CheckCounters(Scene scene)
     {
         humanSpawners.Clear();
         carSpawners.Clear();
-        Counters = "";
         scene.FindAll(humanSpawners);
         scene.FindAll(carSpawners);
+        // A scene without spawners (an interior, the menu) leaves the city's last counts standing.
+        if (humanSpawners.Count + carSpawners.Count > 0) Counters = "";
         foreach (var spawner in humanSpawners)
         {
             int alive = 0;
@@ -197,7 +315,7 @@ public sealed class CityWatch
         }
     }
 
-    /// The spawners' counters against what they have alive, as of the last sample ("walkers 12/12 cars 6/6").
+    /// The spawners' counters against what they have alive, as of the last sample with spawners ("walkers=12/12 cars=6/6").
     public string Counters { get; private set; } = "";
 
     private void CheckCounter(Behaviour spawner, int counted, int alive, string what)
@@ -216,5 +334,5 @@ public sealed class CityWatch
     }
 
     public string Summary() =>
-        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} counter_mismatches={CounterMismatches} nothing_alive={NothingAlive} most_walkers={MostWalkers} most_cars={MostCars}";
+        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} queued_cars={QueuedCars} counter_mismatches={CounterMismatches} most_walking={MostWalking} most_driving={MostDriving} nothing_alive={NothingAlive} short_runs={ShortRuns}";
 }

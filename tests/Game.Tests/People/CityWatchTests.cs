@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Flow;
+using Skyline.Game.Hero;
 using Skyline.Game.People;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
@@ -9,15 +10,12 @@ namespace Skyline.Game.Tests.People;
 
 public class CityWatchTests
 {
-    private static (HeadlessHost host, CityWatch watch) City()
+    private static HeadlessHost Load()
     {
         var host = new HeadlessHost(4);
         GameScenes.RegisterAll();
         host.Load(SceneNames.GamePlay);
-        host.Step(120);
-        var watch = new CityWatch();
-        watch.Sample(host.Engine);
-        return (host, watch);
+        return host;
     }
 
     private static void Watch(HeadlessHost host, CityWatch watch, float seconds)
@@ -29,32 +27,74 @@ public class CityWatchTests
         }
     }
 
-    public enum Fault { None, WalkerHeld, BodyBelowGround, CounterRaised, CarHeld, OfficerCountOff, PoliceCarTwice, NothingAlive }
+    public enum Fault { None, WalkerHeld, CarHeld, CarSensorStuck, BodyBelowGround, CounterOneOver, CounterOneUnder, OfficerCountOff, PoliceCarTwice, NothingAlive }
 
+    /// Each fault is planted in the running city the way it shows in play (an agent with a way to go that no longer
+    /// moves, a spawner that lost count by one, spawners that never fill the streets); the watch, sampled twice a
+    /// second as the soak samples it, must name that fault and no other.
     [Theory]
     [InlineData(Fault.None)]
     [InlineData(Fault.WalkerHeld)]
-    [InlineData(Fault.BodyBelowGround)]
-    [InlineData(Fault.CounterRaised)]
     [InlineData(Fault.CarHeld)]
+    [InlineData(Fault.CarSensorStuck)]
+    [InlineData(Fault.BodyBelowGround)]
+    [InlineData(Fault.CounterOneOver)]
+    [InlineData(Fault.CounterOneUnder)]
     [InlineData(Fault.OfficerCountOff)]
     [InlineData(Fault.PoliceCarTwice)]
     [InlineData(Fault.NothingAlive)]
     public void Each_detector_reports_its_planted_fault_and_nothing_else(Fault fault)
     {
-        var (host, watch) = City();
-        using var _ = host;
+        using var host = Load();
+        var scene = host.Engine.Scenes.Active;
+        var humanSpawners = new List<HumanTrafficSystem>();
+        var carSpawners = new List<VehicleSpawner>();
+        scene.FindAll(humanSpawners);
+        scene.FindAll(carSpawners);
+        Assert.NotEmpty(humanSpawners);
+        Assert.NotEmpty(carSpawners);
+        if (fault == Fault.NothingAlive)
+        {
+            // Spawners that never fill the streets: nothing walks or drives, so every other detector sees nothing.
+            foreach (var s in humanSpawners) s.maxCiviliansToSpawn = 0;
+            foreach (var s in carSpawners) s.maxVehiclesToSpawn = 0;
+        }
+        host.Step(120);
+        var watch = new CityWatch();
+        watch.Sample(host.Engine);
         var walkers = new List<CivillianWalk>();
-        host.Engine.Scenes.Active.FindAll(walkers);
+        var cars = new List<UsableVehicle>();
+        scene.FindAll(walkers);
+        scene.FindAll(cars);
+        var hero = CustomPlayerController.instance!.Owner.Position;
         var manager = GamePlayManager.instance!;
+        SceneObject? held = null;
         switch (fault)
         {
             case Fault.WalkerHeld:
-                // A walker on its way whose agent can no longer move it.
+                // A walker on his way whose agent can no longer move him.
                 var walker = walkers.First(CityWatch.WantsToWalk);
                 walker.navigationAgent!.Speed = 0f;
                 walker.navigationAgent.Acceleration = 0f;
                 walker.distanceToDestroyFromPlayer = 1e6f;
+                held = walker.Owner;
+                break;
+            case Fault.CarHeld:
+            case Fault.CarSensorStuck:
+                // A car on its route with a path and no car near it that wants no speed (the halt that blocks a lane),
+                // or whose front sensor stays held with nothing in front of it (a release that never came).
+                var car = cars.Where(c => CityWatch.OnItsRoute(c) && c.Owner.Get<NavAgent>()!.HasPath
+                        && Vector3.Distance(c.Owner.Position, hero) > 20f
+                        && cars.All(o => o == c || Vector3.Distance(o.Owner.Position, c.Owner.Position) > 25f))
+                    .OrderBy(c => Vector3.Distance(c.Owner.Position, hero)).First();
+                if (fault == Fault.CarHeld)
+                {
+                    car.Owner.Get<NavAgent>()!.Speed = 0f;
+                    car.Owner.Get<VehicleAI>()!.orgSpeed = 0f;
+                }
+                else car.Owner.Get<VehicleAI>()!.CollidedWithOtherVehicle = true;
+                car.distanceToDestroyFromPlayer = 1e6f;
+                held = car.Owner;
                 break;
             case Fault.BodyBelowGround:
                 var body = SceneObject.Create("Lost crate");
@@ -63,24 +103,11 @@ public class CityWatchTests
                 body.Add<BoxCollider>();
                 body.Add<PhysicsBody>().UseGravity = false;
                 break;
-            case Fault.CounterRaised:
-                var spawners = new List<HumanTrafficSystem>();
-                host.Engine.Scenes.Active.FindAll(spawners);
-                spawners[0].civiliansSpawned += 3;
+            case Fault.CounterOneOver:
+                humanSpawners[0].civiliansSpawned += 1;
                 break;
-            case Fault.CarHeld:
-                // A car on its way whose agent can no longer move it, with nothing in front of it.
-                var cars = new List<UsableVehicle>();
-                host.Engine.Scenes.Active.FindAll(cars);
-                var car = cars.First(c => c.Owner.Get<VehicleAI>() is { Enabled: true } && c.Owner.Get<NavAgent>() is { HasPath: true });
-                var agent = car.Owner.Get<NavAgent>()!;
-                agent.Speed = 0f;
-                agent.Acceleration = 0f;
-                agent.Velocity = Vector3.Zero;
-                car.distanceToDestroyFromPlayer = 1e6f;
-                // Past the watch's queue check: nothing may stand just in front of it.
-                foreach (var other in cars)
-                    if (other != car && Vector3.Distance(other.Owner.Position, car.Owner.Position) < 15f) other.Owner.DestroyNow();
+            case Fault.CounterOneUnder:
+                carSpawners[0].vehiclesSpawned -= 1;
                 break;
             case Fault.OfficerCountOff:
                 // A chase counting one walking officer more than hold a place in it.
@@ -95,38 +122,30 @@ public class CityWatchTests
                 manager.policeVehiclesChasingPlayer.Add(police);
                 manager.policeVehiclesChasingPlayer.Add(police);
                 break;
-            case Fault.NothingAlive:
-                // A city whose spawners never put anyone out.
-                foreach (var w in walkers) w.Owner.DestroyNow();
-                var carsGone = new List<UsableVehicle>();
-                host.Engine.Scenes.Active.FindAll(carsGone);
-                foreach (var c in carsGone) c.Owner.DestroyNow();
-                var people = new List<HumanTrafficSystem>();
-                host.Engine.Scenes.Active.FindAll(people);
-                foreach (var p in people) p.Enabled = false;
-                var traffic = new List<VehicleSpawner>();
-                host.Engine.Scenes.Active.FindAll(traffic);
-                foreach (var t in traffic) t.Enabled = false;
-                watch = new CityWatch();
-                break;
         }
-        Watch(host, watch, (fault == Fault.CarHeld ? CityWatch.CarStillSeconds : CityWatch.WalkerStillSeconds) + 2f);
-        watch.Finish(expectsLife: true, "GamePlay");
+        Watch(host, watch, CityWatch.CarStillSeconds + 2f);
+        watch.CheckLife(SceneNames.GamePlay);
 
-        Assert.Equal(fault == Fault.WalkerHeld ? 1 : 0, watch.StillWalkers);
-        Assert.True((fault == Fault.CarHeld ? 1 : 0) == watch.StillCars, string.Join("; ", watch.Messages));
-        Assert.Equal(fault == Fault.NothingAlive ? 1 : 0, watch.NothingAlive);
-        Assert.True((fault == Fault.BodyBelowGround ? 1 : 0) == watch.BelowGround, $"floor {watch.FloorY}");
-        Assert.Equal(fault is Fault.CounterRaised or Fault.OfficerCountOff or Fault.PoliceCarTwice ? 1 : 0, watch.CounterMismatches);
+        string found = $"the watch found: {string.Join("; ", watch.Messages)} ({watch.Summary()})";
+        Assert.True((fault == Fault.WalkerHeld ? 1 : 0) == watch.StillWalkers, found);
+        // Cars that come up behind the held car are counted apart, as queued behind it.
+        bool carHeld = fault is Fault.CarHeld or Fault.CarSensorStuck;
+        Assert.True((carHeld ? 1 : 0) == watch.StillCars, found);
+        if (!carHeld) Assert.True(watch.QueuedCars == 0, found);
+        Assert.True((fault == Fault.BodyBelowGround ? 1 : 0) == watch.BelowGround, $"floor {watch.FloorY}; {found}");
+        Assert.True((fault is Fault.CounterOneOver or Fault.CounterOneUnder or Fault.OfficerCountOff or Fault.PoliceCarTwice ? 1 : 0) == watch.CounterMismatches, found);
+        // Both halves of the city are empty: no walker walked and no car drove.
+        Assert.True((fault == Fault.NothingAlive ? 2 : 0) == watch.NothingAlive, found);
         Assert.Equal(0, watch.NotANumber);
-        Assert.Equal(fault == Fault.None ? 0 : 1, watch.Total);
+        Assert.True((fault switch { Fault.None => 0, Fault.NothingAlive => 2, _ when carHeld => 1 + watch.QueuedCars, _ => 1 }) == watch.Total, found);
+        if (held is not null) Assert.Contains(watch.Messages, m => m.Contains(held.Name));
     }
 
     [Fact]
     public void A_walkers_condition_reads_what_its_parts_say()
     {
-        var (host, _) = City();
-        using var _h = host;
+        using var host = Load();
+        host.Step(120);
         var walkers = new List<CivillianWalk>();
         host.Engine.Scenes.Active.FindAll(walkers);
         var walker = walkers.First(w => w.Condition == WalkerCondition.Walking);
