@@ -34,37 +34,17 @@ public sealed class RenderContext
     /// Scale from the 1920x1080 reference screen to the window (the smaller of the two axis ratios).
     public float UiScale => MathF.Min(ScreenWidth / 1920f, ScreenHeight / 1080f);
     public int DrawCalls { get; set; }
-}
-
-/// The six planes of the view volume, for culling.
-public readonly struct Frustum
-{
-    private readonly Vector4[] planes;
-
-    public Frustum(Matrix4x4 viewProjection)
-    {
-        var m = viewProjection;
-        planes =
-        [
-            new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
-            new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
-            new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
-            new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
-            new(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
-            new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
-        ];
-    }
-
-    /// False only when the box is certainly outside.
-    public bool Intersects(Bounds box)
-    {
-        if (planes is null) return true;
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            float r = box.Extents.X * MathF.Abs(n.X) + box.Extents.Y * MathF.Abs(n.Y) + box.Extents.Z * MathF.Abs(n.Z);
-            if (Vector3.Dot(n, box.Center) + p.W + r < 0) return false;
-        }
-        return true;
-    }
+    /// Shadows and night lights this frame: the full form, or the cheap one.
+    public LightingQuality Quality { get; internal set; }
+    /// Set by the shadow pass when it drew this frame's sun shadow map.
+    public bool ShadowMapReady { get; set; }
+    /// World to shadow-map coordinates (0 to 1 across, depth 0 to 1), row-vector convention.
+    public Matrix4x4 ShadowMatrix { get; set; }
+    public uint ShadowMap { get; set; }
+    /// 1 for full shadows, less as they fade out at dusk.
+    public float ShadowStrength { get; set; } = 1f;
+    /// World size of one shadow-map texel.
+    public float ShadowTexel { get; set; }
+    /// The lights the scene shader adds this frame, nearest first.
+    public List<PointLight> NightLights { get; } = [];
 }

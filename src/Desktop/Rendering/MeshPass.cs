@@ -35,6 +35,10 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
             foreach (var r in context.World.Renderers) context.Gpu.Preload(r);
         }
         shader.SetFrame(context);
+        // The sun's shadow map rides in the material's third map, which the scene shader samples.
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = context.ShadowMapReady
+            ? new Texture2D { Id = context.ShadowMap, Width = LitShader.ShadowSize, Height = LitShader.ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }
+            : default;
         transparent.Clear();
         opaque.Clear();
         var renderers = context.World.Renderers;

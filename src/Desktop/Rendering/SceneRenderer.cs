@@ -21,6 +21,8 @@ public sealed class SceneRenderer : IDisposable
         context = new RenderContext { Engine = engine, Gpu = Gpu };
         Fonts = new Fonts();
         Add(new SkyPass());
+        Add(new NightLightPass());
+        Add(new ShadowPass());
         Add(new MeshPass());
         Add(new LinePass());
         Add(new ParticlePass());
@@ -40,6 +42,8 @@ public sealed class SceneRenderer : IDisposable
         context.ScreenWidth = Raylib.GetScreenWidth();
         context.ScreenHeight = Raylib.GetScreenHeight();
         context.DrawCalls = 0;
+        // Read every frame: choosing "low" in the settings reads as a low-memory device at once.
+        context.Quality = LightingQuality.For(SystemServices.MemoryMb, Skyline.Game.Content.City.LowMemoryLook.MemoryMb);
         SetupView();
 
         // The sky pass, first of all, clears colour and depth in the sky's own colours.

@@ -13,11 +13,17 @@ public static class GameSettings
     public static readonly ChoiceSetting WindowSize = new("settings.display.size", "Window size", ["1280x720", "1600x900", "1920x1080"], "1280x720");
     public static readonly ChoiceSetting FrameCap = new("settings.display.framecap", "Frame cap", ["30", "60", "120", "off"], "60");
     public static readonly BoolSetting Vsync = new("settings.display.vsync", "Vsync", true);
-    /// "low" is the low-memory look (flat sky, short range); it takes effect when the next scene is built.
-    public static readonly ChoiceSetting Quality = new("settings.display.quality", "Quality", ["full", "low"], "full");
+    /// "low" is the low-memory look (flat sky, short range; from the next scene built) and the cheap light (blob
+    /// shadows, lamps that glow but light nothing; at once). A device with little memory starts on it.
+    public static readonly ChoiceSetting Quality = new("settings.display.quality", "Quality", ["full", "low"],
+        SystemServices.MemoryMb <= Content.City.LowMemoryLook.MemoryMb ? "low" : "full");
     public static readonly BoolSetting ShowFps = new("settings.display.fps", "Show frame rate", false);
     /// What the driving speedometer reads in.
     public static readonly ChoiceSetting SpeedUnit = new("settings.display.speedunit", "Speed unit", ["km/h", "mph"], "km/h");
+    /// The city's day runs, a whole day in so many real minutes, or stays at one hour (one row for both, so the
+    /// panel keeps its size).
+    public static readonly ChoiceSetting TimeOfDay = new("settings.display.timeofday", "Time of day",
+        ["24 min day", "12 min day", "48 min day", "morning", "noon", "evening", "night"], "24 min day");
 
     public static readonly RangeSetting MasterVolume = new("settings.sound.master", "Master volume", 1f, 0f, 1f, 0.1f);
     public static readonly RangeSetting MusicVolume = new("settings.sound.music", "Music volume", 1f, 0f, 1f, 0.1f);
@@ -27,7 +33,7 @@ public static class GameSettings
     public static readonly BoolSetting InvertY = new("settings.controls.inverty", "Invert look up/down", false);
     public static readonly RangeSetting PadSensitivity = new("settings.controls.pad", "Pad sensitivity", 1f, 0.2f, 3f, 0.1f);
 
-    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, SpeedUnit];
+    public static readonly Setting[] Display = [Fullscreen, WindowSize, FrameCap, Vsync, Quality, ShowFps, SpeedUnit, TimeOfDay];
     public static readonly Setting[] Sound = [MasterVolume, MusicVolume, EffectsVolume];
     public static readonly Setting[] Controls = [MouseSensitivity, InvertY, PadSensitivity];
     public static IEnumerable<Setting> All => Display.Concat(Sound).Concat(Controls);

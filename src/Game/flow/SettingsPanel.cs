@@ -30,7 +30,8 @@ public sealed class SettingsPanel : Behaviour
         public UIText value = null!;
     }
 
-    private const float RowHeight = 52f, RowGap = 5f;
+    // Sized so the display, sound and controls rows fit the panel in one column.
+    private const float RowHeight = 48f, RowGap = 2f;
 
     /// Builds the hidden dialogue under a canvas root; open it with `Open`.
     public static SettingsPanel Build(SceneObject root, UiArt art)

@@ -21,6 +21,13 @@ public sealed class Material
     public float Emission { get; set; }
     /// Texture coordinates are multiplied by this.
     public System.Numerics.Vector2 Tiling { get; set; } = System.Numerics.Vector2.One;
+    /// Window cells per texture repeat (across, up) of a facade whose glass lights window by window at night;
+    /// zero for anything else.
+    public System.Numerics.Vector2 WindowGrid { get; set; }
+    /// Flat ground (roads, paving, grass, water): it has nothing to shadow, so it stays out of the sun's shadow
+    /// map (most of the map's fill), and the night's lamps and headlights light it pixel by pixel, where their pools
+    /// of light show; everything else takes them per vertex.
+    public bool Ground { get; set; }
     /// Culling of back faces; off for thin two-sided things like leaves and flags.
     public bool DoubleSided { get; set; }
 
@@ -38,6 +45,8 @@ public sealed class Material
         Transparent = Transparent,
         Emission = Emission,
         Tiling = Tiling,
+        WindowGrid = WindowGrid,
+        Ground = Ground,
         DoubleSided = DoubleSided,
     };
 }

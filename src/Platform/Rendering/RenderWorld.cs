@@ -11,6 +11,8 @@ public sealed class RenderWorld : EngineSystem
     public readonly List<ScreenText> Texts = [];
     public readonly List<LineRenderer> Lines = [];
     public readonly List<ParticleSystem> Particles = [];
+    /// Lights carried by moving objects (headlights, police lights); the fixed lamps are the scene's.
+    public readonly List<LightSource> Lights = [];
 
     protected override void Attach(Engine engine) { }
 
@@ -61,4 +63,11 @@ public sealed class SceneEnvironment
     /// Distance where fog starts and where it is complete; Far 0 turns fog off.
     public float FogNear { get; set; } = 120f;
     public float FogFar { get; set; } = 0f;
+    /// Fixed lights that come on at night (street lamps), in the world.
+    public List<PointLight> Lamps { get; } = [];
+    /// The share of the night, 0 by day to 1 at night; lamps, headlights and lit windows follow it.
+    public float Night { get; set; }
+    /// Share of the windows lit, 0 to 1.
+    public float LitWindows { get; set; }
+    public bool LightsOn => Night >= DayLight.LightsOnAt;
 }

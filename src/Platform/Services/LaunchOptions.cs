@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     /// A free camera pose (position, yaw, pitch in degrees) to render through, for screenshots.
     public (Vector3 Position, float Yaw, float Pitch)? Camera { get; set; }
     public bool Headless { get; set; }
+    /// An hour the city's day stays at (0 to 24), for screenshots.
+    public float? Hour { get; set; }
     /// With --frames, also time each part of the frame and print the figures.
     public bool Stages { get; set; }
     /// Write every frame's input into this file, to be played back with --replay.
@@ -43,6 +45,7 @@ public sealed class LaunchOptions
           --memory-mb N           pretend the device has N MB of memory
           --camera X,Y,Z,YAW,PITCH  render through a free camera at that pose
           --headless              no window: step frames of 1/60 s
+          --hour H                hold the city's day at hour H (0 to 24, e.g. 21.5), for screenshots
           --stages                with --frames, also print each part of the frame's time (median/p95, slowest frame)
           --record FILE           record every frame's input (with the seed, options and start scene) into FILE
           --replay FILE           play FILE back instead of the devices (windowed or --headless) and check its state hash
@@ -94,6 +97,13 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--headless": o.Headless = true; break;
+                case "--hour":
+                {
+                    float h = ParseFloat(arg, Value());
+                    if (h < 0f || h > 24f) throw new FormatException($"--hour wants an hour from 0 to 24, got {h}.");
+                    o.Hour = h;
+                    break;
+                }
                 case "--stages": o.Stages = true; break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;

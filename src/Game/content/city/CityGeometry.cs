@@ -249,7 +249,10 @@ public static partial class CityGeometry
         {
             float length = Vector3.Distance(a, e);
             float u = MathF.Max(1f, MathF.Round(length / colWidth)) / colsPerTile;
-            Wall(b, a, e, y0, y1, 0, u, 0, (y1 - y0) / tileHeight);
+            // Each wall starts at its own whole number of repeats: the facade looks the same, but the windows that
+            // light at night (picked by their cell) differ from wall to wall.
+            float u0 = MathF.Floor(ProceduralTextures.Hash((int)a.X, (int)a.Z, 71) * 64f);
+            Wall(b, a, e, y0, y1, u0, u0 + u, 0, (y1 - y0) / tileHeight);
         }
         if (roof) Ground(b, r, y1, tint, (x, z) => new(x, z));
     }

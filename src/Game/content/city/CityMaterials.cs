@@ -32,8 +32,12 @@ public static class CityMaterials
         m[Painted] = new Material("painted", Color.White);
         m[Glow] = new Material("glow", Color.White) { Shading = Shading.Unlit, Emission = 1f };
         m[Water] = new Material("water", Color.White) { Emission = 0.25f };
+        foreach (int ground in (int[])[AsphaltLanes, Asphalt, Zebra, Paving, Plaza, Grass, Water]) m[ground].Ground = true;
         for (int s = 0; s < ProceduralTextures.FacadeStyles; s++)
+        {
             m[Facade(s)] = Textured($"facade {s}", ProceduralTextures.Facade(s));
+            m[Facade(s)].WindowGrid = new Vector2(ProceduralTextures.FacadeCells);
+        }
         return m;
     }
 

@@ -33,6 +33,10 @@ public static class CitySurroundings
         Color.Hex("#9AA6B8"), Color.Hex("#B3B6BE"), Color.Hex("#8E9BAE"), Color.Hex("#A9A39A"), Color.Hex("#C0C4CC"),
     ];
 
+    /// The far shore's lit windows, seen across the water at night; the time of day shows them at dusk.
+    public const string ShoreLightsName = "Far shore lights";
+    private static readonly Color ShoreLight = Color.Hex("#FFD48A");
+
     public static void Add(SceneObject parent, Material grass, Material painted, int seed)
     {
         var random = new Random(seed * 31 + 7);
@@ -55,6 +59,7 @@ public static class CitySurroundings
         Place(parent, "Harbour", sea.Build(), painted, 0f);
 
         var stone = new MeshBuilder("quay and far shore");
+        var glow = new MeshBuilder("far shore lights");
         // The quay wall down to the water and its coping, along both harbour sides.
         stone.VertexColor = CityPalette.Stone * 0.8f;
         stone.AddQuad(new(Quay, 0, -Far), new(Quay, 0, Quay), new(Quay, WaterLevel, Quay), new(Quay, WaterLevel, -Far));
@@ -66,9 +71,14 @@ public static class CitySurroundings
         stone.VertexColor = Color.Lerp(FarShore, Haze, 0.45f);
         stone.AddBox(new((ShoreNear + Far) / 2, 0.5f + WaterLevel, 0), new(Far - ShoreNear, 1f, 2 * Far), Quaternion.Identity);
         stone.AddBox(new(-Far / 2 + ShoreNear / 2, 0.5f + WaterLevel, (ShoreNear + Far) / 2), new(Far + ShoreNear, 1f, Far - ShoreNear), Quaternion.Identity);
-        for (float along = -Far * 0.6f; along < ShoreFar; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: true);
-        for (float along = -Far * 0.6f; along < ShoreNear; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: false);
+        for (float along = -Far * 0.6f; along < ShoreFar; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: true, glow);
+        for (float along = -Far * 0.6f; along < ShoreNear; along += 14f + (float)random.NextDouble() * 22f) Tower(stone, random, along, east: false, glow);
         Place(parent, "Quay and far shore", stone.Build(), painted, 0f);
+        var lights = SceneObject.Create(ShoreLightsName, parent);
+        lights.IsStatic = true;
+        var lit = MeshRenderer.Attach(lights, glow.Build(), new Material("far shore lights", Color.White) { Shading = Shading.Unlit, DoubleSided = true });
+        lit.CastsShadow = false;
+        lights.SetActive(false);
 
         // The north and west edges: the park's fence between the verge and the open ground under the hills.
         var fence = new MeshBuilder("boundary fence");
@@ -119,7 +129,7 @@ public static class CitySurroundings
         Place(parent, "Hills", hills.Build(), painted, 0f);
     }
 
-    private static void Tower(MeshBuilder b, Random random, float along, bool east)
+    private static void Tower(MeshBuilder b, Random random, float along, bool east, MeshBuilder lights)
     {
         float width = 12f + (float)random.NextDouble() * 22f, depth = 12f + (float)random.NextDouble() * 18f;
         float height = 10f + MathF.Pow((float)random.NextDouble(), 1.8f) * 80f;
@@ -127,6 +137,17 @@ public static class CitySurroundings
         var centre = east ? new Vector3(across, height / 2 + WaterLevel + 1f, along) : new Vector3(along, height / 2 + WaterLevel + 1f, across);
         b.VertexColor = Color.Lerp(TowerTints[random.Next(TowerTints.Length)], Haze, 0.5f);
         b.AddBox(centre, east ? new(depth, height, width) : new(width, height, depth), Quaternion.Identity);
+        // Lit windows on the face towards the city: a scatter of small quads, a few to each floor.
+        lights.VertexColor = ShoreLight;
+        float face = across - depth / 2f - 0.2f, bottom = WaterLevel + 3f;
+        for (float y = bottom; y < bottom + height - 3f; y += 3.6f)
+            for (float w = -width / 2f + 1.5f; w < width / 2f - 1.5f; w += 3f)
+            {
+                if (Textures.ProceduralTextures.Hash((int)(along * 3 + w * 7), (int)(y * 5), east ? 81 : 82) > 0.3f) continue;
+                float w0 = along + w - 0.7f, w1 = along + w + 0.7f, y0 = y, y1 = y + 1.1f;
+                if (east) lights.AddQuad(new(face, y0, w0), new(face, y0, w1), new(face, y1, w1), new(face, y1, w0));
+                else lights.AddQuad(new(w0, y0, face), new(w1, y0, face), new(w1, y1, face), new(w0, y1, face));
+            }
     }
 
     private static void Place(SceneObject parent, string name, Mesh mesh, Material material, float y)

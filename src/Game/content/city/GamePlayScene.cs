@@ -68,6 +68,7 @@ public static class GamePlayScene
         foreach (var m in city.Skateboards) content.skateboards.Add(board.Copy(m.Position, MathX.Euler(0, m.Yaw, 0), boards));
         content.map = CityMap.Paint(city);
         AddCamera(city);
+        AddDay(root, scene, city, edge);
         yield return 1f;
     }
 
@@ -83,6 +84,29 @@ public static class GamePlayScene
         renderer.CullDistance = cullDistance;
         return chunk;
     }
+
+    /// The street lamps as the scene's night lights, and the day that turns them on.
+    private static void AddDay(SceneObject root, Scene scene, CityLayout city, SceneObject surroundings)
+    {
+        foreach (var prop in city.Props)
+        {
+            if (prop.Kind != PropKind.Lamp) continue;
+            // Under the lamp's head, the same place the geometry puts its glowing box.
+            var forward = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(0, prop.Yaw, 0));
+            scene.Environment.Lamps.Add(PointLight.Point(prop.Position + forward * 1.15f + new Vector3(0, 5.2f, 0), LampLight, LampRange));
+        }
+        var day = root.Add<Flow.TimeOfDay>();
+        day.lamps = [CityMaterials.All[CityMaterials.Glow], Content.Vehicles.CarTemplates.LampMaterial];
+        day.flatSky = LowMemoryLook.Applies;
+        day.dayFogNear = scene.Environment.FogNear;
+        day.dayFogFar = scene.Environment.FogFar;
+        if (surroundings.Find(CitySurroundings.ShoreLightsName) is { } shore) day.nightOnly = [shore];
+        day.Apply();
+    }
+
+    /// A street lamp's light: warm, reaching a little past the pavement to the middle of the road.
+    public static readonly Color LampLight = new(1f, 0.78f, 0.5f);
+    public const float LampRange = 14f;
 
     public static void SetEnvironment(SceneEnvironment e)
     {

@@ -105,11 +105,13 @@ public static class ProceduralTextures
 
     /// Facade styles: 0 office glass, 1 flats with punched windows, 2 ribbon windows, 3 bank stone, 4 casino panels.
     public const int FacadeStyles = 5;
+    /// Window cells across and up one facade texture.
+    public const int FacadeCells = 4;
 
     public static Texture Facade(int style)
     {
         var t = new Texture($"facade {style}", 256, 256);
-        const int cell = 64;
+        const int cell = 256 / FacadeCells;
         Paint(t, (x, y) =>
         {
             int cx = x / cell, cy = y / cell;

@@ -35,6 +35,8 @@ public static class CarTemplates
     private static readonly Material Glass = new("car glass", Color.Hex("#2A3A4A").WithAlpha(0.45f)) { Emission = 0.05f, Transparent = true };
     private static readonly Material Trim = new("car trim", Color.White);
     private static readonly Material Lamps = new("car lamps", Color.White) { Shading = Shading.Unlit };
+    /// The head and tail lamps' glow, which the time of day switches on at dusk.
+    public static Material LampMaterial => Lamps;
 
     /// A traffic car and its drivable twin, linked to each other.
     public static (SceneObject Traffic, SceneObject Drivable) CreatePair(CarStyle style, bool police = false, Color? paint = null)
@@ -111,6 +113,13 @@ public static class CarTemplates
         rig.destination.LocalRotation = MathX.Euler(0, -90f, 0);
 
         rig.lights = Part("Lights", body, new Vector3(0, s.SillHeight + 0.35f, -halfL));
+        // One beam between the two headlamps lights the road ahead (one light slot a car, not two).
+        var beam = rig.lights.Add<LightSource>();
+        beam.Offset = new Vector3(0, 0.05f, -0.3f);
+        beam.Aim = Vector3.Normalize(new Vector3(0, -0.22f, -1f));
+        beam.Color = HeadlightColor;
+        beam.Range = HeadlightRange;
+        beam.Cone = HeadlightCone;
         if (police)
         {
             var bar = Part("AnimatedPoliceLights", body, new Vector3(0, s.RoofTop + 0.08f, (s.CabinFront + s.CabinBack) / 2));
@@ -118,6 +127,9 @@ public static class CarTemplates
             MeshRenderer.Attach(red, MeshFactory.Box(new Vector3(0.6f, 0.14f, 0.28f)), new Material("siren red", Color.Hex("#FF3B3B")) { Shading = Shading.Unlit });
             var blue = Part("Blue", bar, new Vector3(0.35f, 0, 0));
             MeshRenderer.Attach(blue, MeshFactory.Box(new Vector3(0.6f, 0.14f, 0.28f)), new Material("siren blue", Color.Hex("#3B7BFF")) { Shading = Shading.Unlit });
+            // The bar's lamps throw their colour around the car as they blink.
+            SirenLight(red, Color.Hex("#FF3030"));
+            SirenLight(blue, Color.Hex("#3060FF"));
             rig.animatedPoliceLights = bar;
             Skyline.Game.People.CopsLights.Fit(bar, red, blue);
         }
@@ -251,6 +263,18 @@ public static class CarTemplates
         var mesh = new Mesh { Name = $"{s.Name} hull", Positions = [.. points] };
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    public static readonly Color HeadlightColor = new(1f, 0.93f, 0.78f);
+    public const float HeadlightRange = 26f, HeadlightCone = 0.86f;
+
+    private static void SirenLight(SceneObject lamp, Color color)
+    {
+        var light = lamp.Add<LightSource>();
+        light.Offset = new Vector3(0, 0.6f, 0);
+        light.Color = color;
+        light.Range = 9f;
+        light.Always = true;
     }
 
     private static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)
