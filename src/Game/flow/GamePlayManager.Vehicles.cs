@@ -92,7 +92,6 @@ public sealed partial class GamePlayManager
         if (seat.Exists())
             driver.SetPositionAndRotation(seat.Position + Vector3.Transform(new Vector3(0f, -twin.occupantDrop, 0f), seat.Rotation), seat.Rotation);
         driver.Get<DriveIkScript>()?.provideIks(twin);
-        if (driver.Get<Hero.AnimEvents>() is { } events) events.usableVehicle = twin;
         twin.CharInsideVehicle = driver;
     }
 

@@ -89,6 +89,8 @@ public sealed partial class AnimEvents
             return;
         }
         TargetedCar?.Get<Animator>()?.Play("CloseDoor");
+        // The driver's door a dragged-out driver left open is shut again.
+        if (TargetedVehicle is { } vehicle) vehicle.isLeftCarDoorOpen = false;
         SoundManager.instance?.CarDoorSound(false);
     }
 
@@ -97,7 +99,8 @@ public sealed partial class AnimEvents
     /// wheel.
     private void OccupantDoor(bool open)
     {
-        var vehicle = usableVehicle;
+        // The car he was let out of, else the one he still sits in.
+        var vehicle = usableVehicle.Exists() ? usableVehicle : Owner.GetInParent<UsableVehicle>();
         if (!vehicle.Exists()) return;
         var doors = vehicle.targetCar.Exists() ? vehicle.targetCar.Get<Animator>() : null;
         if (isRightCivilian)

@@ -133,8 +133,6 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle, IVehicleInReach,
         var character = template.Copy(seat.Position, seat.Rotation, Owner);
         character.LocalPosition += Vector3.Transform(new Vector3(0, -occupantDrop, 0), Quaternion.Inverse(Owner.Rotation) * seat.Rotation);
         character.Get<GetRandomMaterial>()?.ChangeSkinRandomly();
-        // Its door events and its getting out beside the door need the car it sits in.
-        if (character.Get<AnimEvents>() is { } events) events.usableVehicle = this;
         if (occupantCullDistance > 0f)
             foreach (var renderer in character.GetAllInChildren<MeshRenderer>(includeInactive: true)) renderer.CullDistance = occupantCullDistance;
         return character;
