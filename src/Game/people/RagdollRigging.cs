@@ -110,6 +110,14 @@ public static class RagdollRigging
             part.m_animator = copyAnimator;
             part.m_controlRegain = ControlRegain;
             part.delayInBlending = DelayOf(bone);
+            // A body on the road is a bump under a driven car's wheels, never something its shell rests on or is
+            // pushed out of: bones a few kilos each caught between the shell and the road held a car off its wheels
+            // or, pressed out by the solver, threw it into the air. Parked and traffic cars (held bodies) still push them.
+            if (bones[i].TryGet<Collider>(out var shape))
+            {
+                shape.YieldingLayers = Layers.Mask("VehiclesLayer");
+                shape.YieldSpeed = 0f;
+            }
             // Blows and run-overs read their push from each body part.
             var tuning = bones[i].Add<Skyline.Game.Hero.RBConstraints>();
             if (i == 0) tuning.getKickValue = HipsKickPush;

@@ -27,7 +27,7 @@ public abstract partial class Collider : Component
 
     /// Bodies on these layers (a mask) that run into this collider faster than `YieldSpeed` pass through it: the
     /// collision is reported as usual, but it neither stops nor pushes them (a person a car knocks over). Slower ones
-    /// meet it as a solid.
+    /// meet it as a solid. A `YieldSpeed` of 0 lets them through at any speed, standing still included.
     public int YieldingLayers;
     public float YieldSpeed;
 

@@ -536,13 +536,14 @@ public sealed partial class PhysicsWorld : EngineSystem
             return false;
         }
 
-        /// The solid gives way to the moving one: a dynamic body on one of its yielding layers, fast enough.
+        /// The solid gives way to the moving one: a dynamic body on one of its yielding layers, fast enough (any speed
+        /// when `YieldSpeed` is 0).
         private static bool Yields(Collider solid, Collider mover)
         {
             if ((solid.YieldingLayers & (1 << mover.Layer)) == 0) return false;
             if (mover.host is null || mover.host.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return false;
             var relative = mover.host.Velocity.ToV() - (solid.host?.Velocity.ToV() ?? Vector3.Zero);
-            return relative.LengthSquared() > solid.YieldSpeed * solid.YieldSpeed;
+            return solid.YieldSpeed <= 0f || relative.LengthSquared() > solid.YieldSpeed * solid.YieldSpeed;
         }
     }
 }
