@@ -43,6 +43,8 @@ if (args.Length > 0 && args[0] == "heapwatch")
     return HeapWatch.Run(minutes);
 }
 
+if (args.Length > 0 && args[0] == "trace") return Trace.Run(args[1..]);
+
 var wanted = args.Length == 0 ? benchmarks.Select(b => b.Name).ToList() : args.ToList();
 int exit = 0;
 foreach (var name in wanted)

@@ -28,6 +28,5 @@ internal static class DesktopExtensions
         // near-empty scene's frame went from 0.1 ms to 0.4 ms median with 9 ms spikes. Until the city's body count
         // says otherwise the desktop steps on the main thread, like the tests.
         engine.Service<PhysicsWorld>().Multithreaded = false;
-        DeveloperKeys.Attach(engine);
     }
 }

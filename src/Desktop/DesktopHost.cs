@@ -30,6 +30,7 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, "Skyline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
+        WindowSystemErrors.Install();
         Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         Raylib.SetTargetFPS(measured ? 0 : TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key
@@ -49,7 +50,9 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         double settleFrom = -1;
         bool first = true;
         var foreground = new Skyline.Platform.Packs.Ads.WindowForegroundWatch();
-        while (!Raylib.WindowShouldClose())
+        // The window's close button, the desktop taking the window away and a stop signal all end the run here,
+        // after a whole frame, so that what follows (the recording's end, the log) happens as on quitting.
+        while (!Raylib.WindowShouldClose() && !WindowSystemErrors.WindowLost && StopSignals.Requested is null)
         {
             foreground.Update(Raylib.IsWindowMinimized());
             display.Update();
@@ -91,6 +94,8 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
             if (!last || options.ScreenshotPath is null) Stats.AddRender(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (last) break;
         }
+        WindowSystemErrors.ReportOnce();
+        if (StopSignals.Requested is { } signal) Log.Info($"Stopped by {signal}; closing as on quitting.");
         Closing?.Invoke();
         Population = Skyline.Game.Flow.PopulationFigures.Describe();
         // GPU resources go before the window: the GL context dies with it.

@@ -31,6 +31,8 @@ if (options.ReplayPath is { } replayPath)
     try
     {
         replay = Recording.Load(replayPath);
+        if (!replay.Complete)
+            Console.WriteLine($"{replayPath} was cut short (its run never closed): it plays its {replay.FrameCount} frames up to its last whole block, and no end state can be compared");
     }
     catch (RecordingException ex)
     {
@@ -75,10 +77,31 @@ if (!SceneRegistry.Contains(scene))
 
 var engine = new Engine(options).MakeCurrent();
 engine.MeasureStages = options.Stages && options.Frames is not null;
+// In the window and headless alike, so that a recording made in one replays in the other.
+Skyline.Game.Flow.DeveloperKeys.Attach(engine);
 var startPrefs = Recording.SnapshotPrefs(PrefsStore.Backend);
-var recorder = options.RecordPath is not null ? ReplaySession.Record(engine) : null;
+FrameRecorder? recorder = null;
+if (options.RecordPath is { } recordPath)
+{
+    // The file is made now and written as play goes, so that a run that ends any way at all leaves its recording.
+    try
+    {
+        recorder = ReplaySession.Record(engine, recordPath, scene, startPrefs);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"skyline: the recording could not be written to {recordPath}: {ex.Message}");
+        (PrefsStore.Backend as IDisposable)?.Dispose();
+        analytics?.Dispose();
+        return 2;
+    }
+    // The connection to the display breaking ends the process from inside the window library: keep what was played.
+    WindowSystemErrors.ConnectionLost = () => recorder.File!.Dispose();
+}
+StopSignals.Install();
 var player = replay is not null ? ReplaySession.Replay(engine, replay) : null;
 ulong? endHash = null;
+bool recordingWritten = true;
 FrameStats stats;
 string population = "";
 try
@@ -88,11 +111,12 @@ try
         stats = new FrameStats();
         engine.Scenes.LoadNow(scene);
         int frames = player is not null ? Math.Min(replay!.FrameCount, options.Frames ?? int.MaxValue) : options.Frames ?? 600;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && StopSignals.Requested is null; i++)
         {
             stats.AddSim(engine.TimedTick(1f / 60f));
             if (engine.MeasureStages) stats.AddStages(engine.StageMs);
         }
+        if (StopSignals.Requested is { } signal) Log.Info($"Stopped by {signal}; closing as on quitting.");
         if (recorder is not null || player is not null) endHash = StateHash.Of(engine);
         population = Skyline.Game.Flow.PopulationFigures.Describe();
     }
@@ -107,6 +131,7 @@ try
         stats = host.Stats;
         population = host.Population;
     }
+    if (recorder is not null && endHash is { } recordedHash) recordingWritten = SaveRecording(recordedHash);
 }
 catch (Exception ex)
 {
@@ -124,13 +149,15 @@ catch (Exception ex)
 }
 finally
 {
+    // Whatever happened, the frames played so far are in the file (a run that wrote no end plays as one cut short).
+    recorder?.File?.Dispose();
     (PrefsStore.Backend as IDisposable)?.Dispose();
     Skyline.Platform.Packs.Analytics.AnalyticsSdk.Sink = null;
     analytics?.Dispose();
 }
 
 engine.LogErrorSummary();
-if (recorder is not null && endHash is not null && !SaveRecording(endHash.Value)) return 1;
+if (!recordingWritten) return 1;
 if (player is not null && endHash is { } hash)
 {
     Console.WriteLine(ReplaySession.Verdict(hash, replay!));
@@ -143,11 +170,11 @@ return 0;
 
 bool SaveRecording(ulong hash)
 {
-    var recording = ReplaySession.Finish(engine, recorder!, scene, startPrefs, hash);
+    var file = recorder!.File!;
     try
     {
-        recording.Save(options.RecordPath!);
-        Console.WriteLine($"state_hash={StateHash.Format(recording.StateHash)} recorded {recording.FrameCount} frames into {Path.GetFullPath(options.RecordPath!)}");
+        file.Finish(hash);
+        Console.WriteLine($"state_hash={StateHash.Format(hash)} recorded {file.WrittenFrames} frames into {file.Path}");
         return true;
     }
     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

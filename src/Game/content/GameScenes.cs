@@ -36,6 +36,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        Flow.ReplayStateParts.Register();
         Register(SandboxScene.Name, SandboxScene.Build);
         Register(GamePlayScene.Name, PlayCityScene.BuildGamePlay);
         Register(GamePlayScene.CityOnlyName, GamePlayScene.Build);

@@ -32,12 +32,47 @@ public sealed partial class GamePlayManager
         arrestCooldown = ArrestRetrySeconds;
         // The arrest stopped the player's car dead; it drives again.
         var car = targetVehicleToRideIn.Exists() ? targetVehicleToRideIn.Parent : drivenVehicle;
-        if (car.Exists() && car.TryGet<PhysicsBody>(out var body)) body.IsKinematic = false;
+        if (car.Exists() && car.TryGet<PhysicsBody>(out var body))
+        {
+            StepOutOfCar(car);
+            body.IsKinematic = false;
+        }
         if (CarExitBtn.Exists() && playerIsReadyToDrive) CarExitBtn.SetActive(true);
         var officer = arrestingOfficer;
         arrestingOfficer = null;
         officer?.StandBack();
         Log.Info("The arrest is called off: the officer cannot get to the driver's door");
+    }
+
+    /// A hand's breadth between a character moved out of the car and its side.
+    private const float StepOutMargin = 0.05f;
+    private readonly List<Collider> nearCar = [];
+
+    /// Nothing pushes back on a car held dead, so officers and passers-by walk into its sides. A body made to move
+    /// again inside a character's capsule is thrown out of it, up onto the capsule and off its wheels, where the
+    /// player's throttle does nothing. Everyone who stands in the car steps out of it first, to the nearer side.
+    private void StepOutOfCar(SceneObject car)
+    {
+        if (!car.TryGet<MeshCollider>(out var hull) || hull.Mesh is null) return;
+        var shape = hull.Mesh.Bounds;
+        float reach = new Vector2(shape.Extents.X, shape.Extents.Z).Length() + 1f;
+        Physics.OverlapSphere(car.TransformPoint(shape.Center), reach, ~0, nearCar);
+        var inverse = Quaternion.Inverse(car.Rotation);
+        foreach (var collider in nearCar)
+        {
+            if (collider is not CapsuleCollider capsule || !collider.Owner.TryGet<NavAgent>(out var agent)) continue;
+            var at = collider.Owner.Position;
+            var local = Vector3.Transform(at - car.Position, inverse) - shape.Center;
+            float x = shape.Extents.X + capsule.Radius + StepOutMargin, z = shape.Extents.Z + capsule.Radius + StepOutMargin;
+            float outX = x - MathF.Abs(local.X), outZ = z - MathF.Abs(local.Z);
+            if (outX <= 0f || outZ <= 0f) continue;
+            if (outX < outZ) local.X = MathF.CopySign(x, local.X);
+            else local.Z = MathF.CopySign(z, local.Z);
+            var spot = car.Position + Vector3.Transform(local + shape.Center, car.Rotation);
+            spot.Y = at.Y;
+            if (!agent.Warp(spot)) collider.Owner.Position = spot;
+        }
+        nearCar.Clear();
     }
 }
 

@@ -161,6 +161,9 @@ public sealed class HitFeel : Behaviour
             hitStopLeft -= real;
             if (hitStopLeft <= 0f) { hitStopLeft = 0.001f; EndHitStop(); }
         }
+        // Whatever stopped the game during a hit-stop (an advert) gives back the time it found, the hit-stop's own
+        // crawl, after the hit-stop has already ended: nothing else runs the game at that speed, so it is put right.
+        else if (Time.Scale == HitStopScale) Time.Scale = 1f;
         if (markerLeft > 0f)
         {
             markerLeft -= real;

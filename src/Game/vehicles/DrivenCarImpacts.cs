@@ -65,9 +65,15 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
         if (scrapeSeen > 0 && --scrapeSeen == 0) ScrapeSpeed = 0f;
     }
 
+    /// Below the run-over speed a person meets the car as a solid, so one standing against it would hold a car that
+    /// pulls away from a standstill for ever. The car creeping into him moves him aside at this speed (m/s) instead.
+    public float nudgeSpeed = 1.5f;
+    public const float NudgeBelowSpeed = 2f;
+
     /// Sliding along something solid that does not move (a wall, a fence): sparks while the body grinds past.
     protected override void OnCollisionStay(Collision collision)
     {
+        Nudge(collision);
         if (collision.ContactCount == 0 || (collision.Body.Exists() && !collision.Body.IsKinematic)) return;
         var contact = collision.GetContact(0);
         var slide = -collision.RelativeVelocity;
@@ -79,6 +85,30 @@ public sealed class DrivenCarImpacts : Behaviour, IVehicleHooks
         if (sinceSparks < scrapeSparkSeconds) return;
         // Thrown back along the wall and off it.
         Sparks(contact.Point, Vector3.Normalize(contact.Normal - slide / speed));
+    }
+
+    private void Nudge(Collision collision)
+    {
+        var person = collision.Object;
+        if (collision.Collider is not CapsuleCollider || !person.TryGet<NavAgent>(out var agent) || !agent.Enabled) return;
+        if (!Owner.TryGet<CarController>(out var car) || car.State is not { } state || !Owner.TryGet<PhysicsBody>(out var body)) return;
+        if (body.Velocity.Length() >= NudgeBelowSpeed) return;
+        // The way the pedals drive the car: forward on the throttle, back on the brake from a standstill.
+        var command = car.Command;
+        float way = command.Throttle > 0f ? 1f : command.Brake > 0f && state.forwardSpeed < 0.5f ? -1f : 0f;
+        if (way == 0f) return;
+        var ahead = Owner.Forward * way;
+        ahead.Y = 0f;
+        var toPerson = person.Position - Owner.Position;
+        toPerson.Y = 0f;
+        if (ahead.LengthSquared() < 1e-6f || toPerson.LengthSquared() < 1e-6f) return;
+        ahead = Vector3.Normalize(ahead);
+        if (Vector3.Dot(Vector3.Normalize(toPerson), ahead) <= 0f) return;
+        // Aside to the nearer side of the car's path, and a little on ahead of it.
+        var side = toPerson - ahead * Vector3.Dot(toPerson, ahead);
+        side = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : Vector3.Normalize(Vector3.Cross(ahead, Vector3.UnitY));
+        var step = Vector3.Normalize(side + ahead * 0.5f) * (nudgeSpeed * Time.Delta);
+        if (!agent.Warp(person.Position + step)) person.Position += step;
     }
 
     private void Sparks(Vector3 point, Vector3 outward)

@@ -50,6 +50,17 @@ public static class Physics
         float limit = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         if (!world.world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
             return false;
+        // Two shapes at the same distance (the flat tops of colliders laid edge to edge or one on another) are a tie
+        // the library settles by its tree's layout, which differs from process to process (see `ProxyOrder`): a
+        // second walk, no farther than the hit, settles it by the lower shape id.
+        tieProxy = proxy;
+        tieNormal = normal;
+        tieLambda = lambda;
+        world.world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.BitIncrement(lambda), rayPre, tiePost, out _, out _, out _);
+        proxy = tieProxy;
+        normal = tieNormal;
+        lambda = tieLambda;
+        tieProxy = null;
         if (proxy is null || lambda >= maxDistance || !Accept(proxy, out var collider)) return false;
         hit = new RayHit(origin + dir * lambda, normal.ToV(), lambda, collider, TransformOf(collider));
         return true;
@@ -79,6 +90,21 @@ public static class Physics
         collecting = null;
         results.Sort(byDistance);
         return results.Count;
+    }
+
+    private static IDynamicTreeProxy? tieProxy;
+    private static JVector tieNormal;
+    private static float tieLambda;
+    private static readonly DynamicTree.RayCastFilterPost tiePost = KeepTied;
+
+    private static bool KeepTied(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > tieLambda || result.Normal.ToV() == Vector3.Zero || result.Entity is not Shape shape) return false;
+        if (result.Lambda == tieLambda && tieProxy is Shape held && shape.ShapeId >= held.ShapeId) return false;
+        tieProxy = result.Entity;
+        tieNormal = result.Normal;
+        tieLambda = result.Lambda;
+        return false;
     }
 
     private static List<RayHit>? collecting;
@@ -121,6 +147,7 @@ public static class Physics
         var box = new JBoundingBox((Vector3.Min(origin, end) - r).ToJ(), (Vector3.Max(origin, end) + r).ToJ());
         candidates.Clear();
         world.world.DynamicTree.Query(candidates, in box);
+        ProxyOrder.Sort(candidates);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         var o = origin.ToJ();
@@ -168,6 +195,7 @@ public static class Physics
         var box = new JBoundingBox((center - r).ToJ(), (center + r).ToJ());
         candidates.Clear();
         world.world.DynamicTree.Query(candidates, in box);
+        ProxyOrder.Sort(candidates);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         var p = center.ToJ();

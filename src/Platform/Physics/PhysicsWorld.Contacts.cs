@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
             for (int s = 1; s < t.shapes.Length; s++) JBoundingBox.CreateMerged(box, t.shapes[s].WorldBoundingBox, out box);
             proxies.Clear();
             world.DynamicTree.Query(proxies, in box);
+            ProxyOrder.Sort(proxies);
             for (int k = 0; k < proxies.Count; k++)
             {
                 if (proxies[k] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var other)) continue;
@@ -205,8 +206,26 @@ public sealed partial class PhysicsWorld
         lock (yieldingTouches) yieldingTouches.Add(new YieldingTouch(a, b, point.ToV(), normal.ToV()));
     }
 
+    private sealed class YieldingTouchComparer : IComparer<YieldingTouch>
+    {
+        public static readonly YieldingTouchComparer Instance = new();
+
+        public int Compare(YieldingTouch x, YieldingTouch y)
+        {
+            int c = KeyOf(x.A, x.B).CompareTo(KeyOf(y.A, y.B));
+            if (c == 0) c = x.A.id.CompareTo(y.A.id);
+            if (c == 0) c = x.Point.X.CompareTo(y.Point.X);
+            if (c == 0) c = x.Point.Y.CompareTo(y.Point.Y);
+            if (c == 0) c = x.Point.Z.CompareTo(y.Point.Z);
+            return c;
+        }
+    }
+
     private void FindYieldingTouches()
     {
+        // Noted in the narrow phase's order, which is no order at all (see `ContactOrder`): the first touch of a pair
+        // is the one kept, so they are put in an order of their own first.
+        if (yieldingTouches.Count > 1) yieldingTouches.Sort(YieldingTouchComparer.Instance);
         foreach (var t in yieldingTouches)
         {
             if (t.A.host is null || t.B.host is null) continue;
@@ -226,13 +245,40 @@ public sealed partial class PhysicsWorld
         yieldingTouches.Clear();
     }
 
+    /// A contact's place in the order collisions are read: by the two shapes' ids, which every run gives alike. The
+    /// library keeps its contacts in the order its broad phase found them, and that order comes from hash codes
+    /// seeded afresh in every process; read in it, a collider pair touching through two shapes took the points of
+    /// whichever came last, and new contacts were entered in an order another process would not repeat.
+    private struct ContactOrder
+    {
+        public ulong key1, key2;
+        public int index;
+    }
+
+    private sealed class ContactOrderComparer : IComparer<ContactOrder>
+    {
+        public static readonly ContactOrderComparer Instance = new();
+
+        public int Compare(ContactOrder x, ContactOrder y)
+        {
+            int c = x.key1.CompareTo(y.key1);
+            return c != 0 ? c : x.key2.CompareTo(y.key2);
+        }
+    }
+
+    private ContactOrder[] contactOrder = new ContactOrder[256];
+
     private void FindCollisions()
     {
         FindYieldingTouches();
         var contacts = world.RawData.Contacts;
+        if (contactOrder.Length < contacts.Length) contactOrder = new ContactOrder[Math.Max(contacts.Length, contactOrder.Length * 2)];
         for (int i = 0; i < contacts.Length; i++)
+            contactOrder[i] = new ContactOrder { key1 = contacts[i].Key.Key1, key2 = contacts[i].Key.Key2, index = i };
+        Array.Sort(contactOrder, 0, contacts.Length, ContactOrderComparer.Instance);
+        for (int o = 0; o < contacts.Length; o++)
         {
-            ref var cd = ref contacts[i];
+            ref var cd = ref contacts[contactOrder[o].index];
             uint touching = TouchingPoints(ref cd);
             // Once touching, a pair stays in contact while the solver still keeps them apart with a look-ahead point,
             // so that a body settling against a wall does not flicker out and in again.
@@ -347,5 +393,23 @@ public sealed partial class PhysicsWorld
                 Engine.ReportError(ex, b, trigger ? "OnTrigger" + kind : "OnCollision" + kind);
             }
         }
+    }
+}
+
+/// The physics library's tree returns what a box overlaps in the order of its nodes, and the nodes are laid out by
+/// the order bodies woke up in, which follows hash codes seeded afresh in every process. Whatever is done with the
+/// candidates one after the other (a capsule pushed out of each in turn, contacts entered in turn) is done in the
+/// order of the shapes' ids instead, which every run repeats.
+internal sealed class ProxyOrder : IComparer<IDynamicTreeProxy>
+{
+    public static readonly ProxyOrder Instance = new();
+
+    private static ulong IdOf(IDynamicTreeProxy p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+
+    public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => IdOf(x!).CompareTo(IdOf(y!));
+
+    public static void Sort(List<IDynamicTreeProxy> proxies)
+    {
+        if (proxies.Count > 1) proxies.Sort(Instance);
     }
 }

@@ -31,18 +31,34 @@ public sealed partial class PhysicsWorld
         sweepIgnore = ignore;
         sweepMask = mask;
         sweepPre ??= AcceptForSweep;
-        sweepPost ??= static result => result.Normal.ToV() != Vector3.Zero && result.Lambda > 0f;
+        sweepPost ??= KeepNearest;
         var orientation = JQuaternion.Identity;
         var position = center.ToJ();
         var sweep = (direction * distance).ToJ();
-        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in position, in sweep, 1f, sweepPre, sweepPost,
-            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        nearest = default;
+        // Every hit is seen and the nearest kept here, the nearer shape id on a tie: the library's own choice
+        // depends on its tree's layout, which differs from process to process (see `ProxyOrder`), and it skipped
+        // a hit nearer by 1e-5 under one found first (the ground under a curb's lot, seen by the hero's step down).
+        world.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in position, in sweep, 1f, sweepPre, sweepPost,
+            out _, out _, out _, out _, out _);
         sweepIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
-        var n = Vector3.Normalize(normal.ToV());
+        if (nearest.Entity is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        var n = Vector3.Normalize(nearest.Normal.ToV());
         if (Vector3.Dot(n, direction) > 0f) n = -n;
-        hit = new SweepHit(lambda * distance, pointB.ToV(), n, c);
+        hit = new SweepHit(nearest.Lambda * distance, nearest.PointB.ToV(), n, c);
         return true;
+    }
+
+    private DynamicTree.SweepCastResult nearest;
+
+    /// Notes the hit if it is the nearest so far and declines it, so that the walk goes on over every candidate.
+    private bool KeepNearest(DynamicTree.SweepCastResult result)
+    {
+        if (result.Normal.ToV() == Vector3.Zero || !(result.Lambda > 0f) || result.Entity is not Shape shape) return false;
+        if (nearest.Entity is Shape best && (result.Lambda > nearest.Lambda || (result.Lambda == nearest.Lambda && shape.ShapeId > best.ShapeId)))
+            return false;
+        nearest = result;
+        return false;
     }
 
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
@@ -60,6 +76,7 @@ public sealed partial class PhysicsWorld
             var box = new JBoundingBox((c - extent).ToJ(), (c + extent).ToJ());
             overlapCandidates.Clear();
             world.DynamicTree.Query(overlapCandidates, in box);
+            ProxyOrder.Sort(overlapCandidates);
             bool moved = false;
             sweepIgnore = ignore;
             sweepMask = mask;

@@ -44,7 +44,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected override void Attach(Engine engine)
     {
-        world = new World { SubstepCount = 2 };
+        // The regular solver takes contacts in the order the broad phase found them, which follows hash codes seeded
+        // afresh in every process: the same input then played another game in another process. The deterministic
+        // solver sorts them by the shapes' ids first.
+        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         world.NarrowPhaseFilter = new ContactFilter(this);
         engine.AddHook(FrameStage.PhysicsStep, StepWorld);
     }
@@ -456,6 +459,66 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.lastPoseVersion = obj.PoseVersion;
         }
     }
+
+    /// Adds every body's pose and motion as the simulation holds them (exact bits, in the order bodies entered), and
+    /// how many contacts the simulation keeps: state a pose alone does not show, which decides the next steps.
+    public void AddToHash(ref StateHash hash, bool withContacts = false)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rigid = bodies[i].rigid;
+            if (rigid is null) continue;
+            hash.Add(rigid.Position.ToV());
+            hash.Add(rigid.Orientation.ToQ());
+            hash.Add(rigid.Velocity.ToV());
+            hash.Add(rigid.AngularVelocity.ToV());
+            hash.Add(rigid.IsActive);
+        }
+        var contacts = world.RawData.ActiveContacts;
+        hash.Add(contacts.Length);
+        if (!withContacts) return;
+        // In no particular order: the library keeps them in the order its broad phase met them.
+        ulong all = 0;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var c = ref contacts[i];
+            var one = StateHash.Start();
+            one.Add(c.Key.Key1);
+            one.Add(c.Key.Key2);
+            one.Add((int)c.UsageMask);
+            // A slot not in use holds whatever its memory held before.
+            uint used = c.UsageMask;
+            if ((used & ContactData.MaskContact0) != 0) one.Add(c.Contact0.Impulse);
+            if ((used & ContactData.MaskContact1) != 0) one.Add(c.Contact1.Impulse);
+            if ((used & ContactData.MaskContact2) != 0) one.Add(c.Contact2.Impulse);
+            if ((used & ContactData.MaskContact3) != 0) one.Add(c.Contact3.Impulse);
+            all += one.Value;
+        }
+        hash.Add(all);
+    }
+
+    /// Writes what `AddToHash` reads, one body or contact a line, for finding where two runs part.
+    public void Describe(TextWriter w)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rigid = bodies[i].rigid;
+            if (rigid is null) continue;
+            w.WriteLine(FormattableString.Invariant(
+                $"body {bodies[i].Owner.Name} id={rigid.RigidBodyId} active={rigid.IsActive} p={rigid.Position.ToV():R} q={rigid.Orientation.ToQ():R} v={rigid.Velocity.ToV():R} w={rigid.AngularVelocity.ToV():R}"));
+        }
+        var contacts = world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var c = ref contacts[i];
+            w.WriteLine(FormattableString.Invariant(
+                $"contact {i} {c.Key.Key1}/{c.Key.Key2} {NameOf(c.Key.Key1)}/{NameOf(c.Key.Key2)} mask={c.UsageMask} {Used(c.UsageMask, ContactData.MaskContact0, c.Contact0.Impulse)} {Used(c.UsageMask, ContactData.MaskContact1, c.Contact1.Impulse)} {Used(c.UsageMask, ContactData.MaskContact2, c.Contact2.Impulse)} {Used(c.UsageMask, ContactData.MaskContact3, c.Contact3.Impulse)}"));
+        }
+    }
+
+    private static string Used(uint mask, uint slot, float impulse) => (mask & slot) != 0 ? impulse.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "-";
+
+    private string NameOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c.Owner.Name : "?";
 
     /// Rejects contacts the game does not want: triggers, ignored layer pairs, bodies of one ignore group.
     private sealed class ContactFilter(PhysicsWorld owner) : Jitter2.Collision.INarrowPhaseFilter

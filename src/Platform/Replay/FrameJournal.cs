@@ -12,29 +12,41 @@ public abstract class FrameJournal
     public abstract float AtFrameStart(InputState input, float realDelta);
 }
 
-/// Journals every frame into memory, to be written as a recording when the run ends.
+/// Journals every frame: into a file as play goes when given a `RecordingWriter` (`--record`), else into memory, to
+/// be made a recording when the run ends.
 public sealed class FrameRecorder : FrameJournal
 {
-    private readonly MemoryStream body = new();
-    private readonly BinaryWriter writer;
+    private readonly MemoryStream? body;
+    private readonly BinaryWriter? writer;
     private readonly DeviceFrame frame = new();
 
-    public FrameRecorder() => writer = new BinaryWriter(body);
+    /// The file the frames go to, or null when they are kept in memory.
+    public RecordingWriter? File { get; }
+
+    public FrameRecorder(RecordingWriter? file = null)
+    {
+        File = file;
+        if (file is not null) return;
+        body = new MemoryStream();
+        writer = new BinaryWriter(body);
+    }
 
     public override float AtFrameStart(InputState input, float realDelta)
     {
         input.CaptureTo(frame);
         frame.FrameTime = float.IsFinite(realDelta) ? realDelta : 0f;
-        frame.Write(writer);
+        if (File is not null) File.Add(frame);
+        else frame.Write(writer!);
         Frames++;
         return frame.FrameTime;
     }
 
-    /// The recorded frames as written so far.
+    /// The recorded frames as written so far (kept in memory only).
     public byte[] FrameBytes()
     {
+        if (writer is null) throw new InvalidOperationException("The frames went to a file as they came.");
         writer.Flush();
-        return body.ToArray();
+        return body!.ToArray();
     }
 }
 

@@ -15,6 +15,16 @@ public static class ReplaySession
         return recorder;
     }
 
+    /// Begins journaling the engine's frames into a file as they come (`--record`): the start is written at once, the
+    /// frames about every second. Call after the saves are open and before the first scene loads; throws IOException
+    /// or UnauthorizedAccessException when the file cannot be made. End with `recorder.File.Finish(hash)`.
+    public static FrameRecorder Record(Engine engine, string path, string scene, IReadOnlyDictionary<string, PrefValue> startPrefs)
+    {
+        var recorder = new FrameRecorder(RecordingWriter.Create(path, scene, engine.Options.Seed, OptionsOf(engine.Options), startPrefs));
+        engine.Journal = recorder;
+        return recorder;
+    }
+
     /// The recording of a run that has ended: its frames, its start and the state hash it ended with (taken while
     /// its scene still stood: `StateHash.Of`).
     public static Recording Finish(Engine engine, FrameRecorder recorder, string scene, IReadOnlyDictionary<string, PrefValue> startPrefs, ulong endHash) => new()
@@ -64,7 +74,10 @@ public static class ReplaySession
     }
 
     /// The line a replay ends with: its hash, and whether it is the recorded one.
-    public static string Verdict(ulong hash, Recording recording) => hash == recording.StateHash
+    public static string Verdict(ulong hash, Recording recording) =>
+        !recording.Complete
+        ? $"state_hash={StateHash.Format(hash)} after the {recording.FrameCount} frames up to where the recording was cut short (its last whole block); it holds no end state to compare with"
+        : hash == recording.StateHash
         ? $"state_hash={StateHash.Format(hash)} matches the recording"
         : $"state_hash={StateHash.Format(hash)} differs from the recording's {StateHash.Format(recording.StateHash)}: the replay went another way";
 }

@@ -8,13 +8,38 @@ public interface IStateHashed
     void AddToHash(ref StateHash hash);
 }
 
-/// A hash of what a run has come to: the frame count and game time, every live object outside the interface (name,
-/// active flag, world pose) in scene order with what its `IStateHashed` components add, and the saved data in key
-/// order. Two runs of the same recording end with the same hash; a run that drifted does not. The interface is left
-/// out because its layout depends on the text measurer, which the window and the headless host do not share.
+/// What a component of type T adds to the state hash, registered from outside the type (`StateHash.Register`): the
+/// game names in one place what decides its play, without each of its types knowing about replays.
+public delegate void StateHashPart<in T>(T component, ref StateHash hash) where T : Component;
+
+/// A hash of what a run has come to: the frame count and game time, every live object (name, active flag, and
+/// outside the interface its world pose) in scene order with what its components add (`IStateHashed`, and the parts
+/// registered for their types), the physics bodies' motion, and the saved data in key order. Two runs of the same
+/// recording end with the same hash; a run that drifted does not. The interface's layout is left out because it
+/// depends on the text measurer, which the window and the headless host do not share; which of its panels are
+/// open is in (their active flags).
 public struct StateHash
 {
     private ulong h;
+
+    private abstract class Part
+    {
+        public abstract void Add(Component component, ref StateHash hash);
+    }
+
+    private sealed class Part<T>(StateHashPart<T> part) : Part where T : Component
+    {
+        public override void Add(Component component, ref StateHash hash) => part((T)component, ref hash);
+    }
+
+    private static readonly Dictionary<Type, Part> Parts = [];
+
+    /// Adds what a component of exactly type T contributes, after what it adds itself. Registering a type again
+    /// replaces its part.
+    public static void Register<T>(StateHashPart<T> part) where T : Component
+    {
+        lock (Parts) Parts[typeof(T)] = new Part<T>(part);
+    }
 
     public readonly ulong Value => h;
 
@@ -60,6 +85,8 @@ public struct StateHash
         hash.Add(engine.Clock.GameTime);
         AddScene(ref hash, engine.Scenes.Persistent);
         AddScene(ref hash, engine.Scenes.Active);
+        // How the bodies move, which their poses alone do not show.
+        if (engine.HasService<PhysicsWorld>()) engine.Service<PhysicsWorld>().AddToHash(ref hash);
         var prefs = PrefsStore.Backend;
         foreach (var key in prefs.Keys.OrderBy(k => k, StringComparer.Ordinal))
         {
@@ -80,14 +107,29 @@ public struct StateHash
 
     private static void AddObject(ref StateHash hash, SceneObject obj)
     {
-        if (obj.IsDestroyed || obj.Has<UI.UIRect>() || obj.Has<UI.UICanvas>()) return;
+        if (obj.IsDestroyed) return;
         hash.Add(obj.Name);
         hash.Add(obj.ActiveSelf);
-        hash.Add(obj.Position);
-        hash.Add(obj.Rotation);
-        foreach (var component in obj.Components)
-            if (component is IStateHashed hashed && !component.IsDestroyed) hashed.AddToHash(ref hash);
+        if (!obj.Has<UI.UIRect>() && !obj.Has<UI.UICanvas>())
+        {
+            hash.Add(obj.Position);
+            hash.Add(obj.Rotation);
+        }
+        AddComponents(ref hash, obj);
         for (int i = 0; i < obj.ChildCount; i++) AddObject(ref hash, obj.GetChild(i));
+    }
+
+    /// What the object's components add (`IStateHashed` and the registered parts), without its pose or children.
+    public static void AddComponents(ref StateHash hash, SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component.IsDestroyed) continue;
+            if (component is IStateHashed hashed) hashed.AddToHash(ref hash);
+            Part? part;
+            lock (Parts) Parts.TryGetValue(component.GetType(), out part);
+            part?.Add(component, ref hash);
+        }
     }
 
     /// The hash as the recording and the summary line print it.

@@ -200,6 +200,34 @@ public sealed class CityMeleeTests
         Assert.Equal(!finisher, snapped);
     }
 
+    /// An advert that comes up in the middle of a hit-stop (the window brought back from the taskbar) stops the game
+    /// and gives back the time it found when it closes; the hit-stop that ended under it must not leave the game in
+    /// slow motion.
+    [Fact]
+    public void A_hit_stop_under_an_advert_leaves_normal_time_when_the_advert_closes()
+    {
+        var host = CityWithHero();
+        var hero = CustomPlayerController.instance!;
+        var body = hero.Owner;
+        WalkerAt(host, body.Position + Vector3.Normalize(body.Forward with { Y = 0 }) * 0.8f, body.Position, []);
+        host.Step(2);
+        var window = new Skyline.Platform.Packs.Ads.WindowForegroundWatch();
+        var display = Skyline.Game.Monetisation.AdsManager.instance!.Owner.GetInChildren<Skyline.Game.Monetisation.AdsDisplay>()!;
+
+        hero.PunchDown();
+        hero.mainCharAnimator!.SetInteger("WeakAttack", 1);
+        host.Step(1);
+        hero.PunchUp();
+        Assert.True(host.StepUntil(() => Time.Scale == HitFeel.HitStopScale, 60), "no hit-stop came");
+        window.Update(isMinimised: true);
+        window.Update(isMinimised: false);
+        Assert.Equal(Skyline.Platform.Packs.Ads.AdFormat.AppOpen, Skyline.Platform.Packs.Ads.AdsSdk.Showing?.Format);
+        Assert.True(host.StepUntil(() => display.CanClose, 600), "the advert could not be closed");
+        display.CloseCurrent();
+        host.Step(10);
+        Assert.Equal(1f, Time.Scale);
+    }
+
     /// Of two walkers in reach the nearer is the one the hero turns to and steps at, whichever the city made first.
     [Fact]
     public void The_turn_finds_the_nearer_of_two_walkers_in_reach()

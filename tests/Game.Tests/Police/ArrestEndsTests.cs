@@ -9,6 +9,7 @@ using Skyline.Game.Tests.Play;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
 using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.Packs.Vehicles;
 using Skyline.Platform.UI;
 
 namespace Skyline.Game.Tests.Police;
@@ -89,7 +90,7 @@ public sealed class ArrestEndsTests
 
         public Vector3 Door => manager.moveOnPoints!.destination!.Position;
         /// Flat, from the car's middle towards its driver's side.
-        private Vector3 ToDoorSide
+        public Vector3 ToDoorSide
         {
             get
             {
@@ -181,6 +182,83 @@ public sealed class ArrestEndsTests
         city.Hold(Key.W, 2f);
         Assert.True(Vector3.Distance(city.car.Position, from) > 4f, "W did not drive the car away after the arrest was called off");
         Assert.False(city.manager.gameFinished);
+        Assert.Equal(0, city.host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(-0.7f, 0.5f)]
+    [InlineData(-0.8f, -1.4f)]
+    [InlineData(-0.5f, 1.8f)]
+    public void A_walker_who_stood_into_the_held_car_does_not_throw_it_off_its_wheels_when_the_arrest_is_called_off(float across, float along)
+    {
+        var city = new City();
+        city.Park(Parking.DoorToWall);
+        Officer(false, city.FarSideByTheNose);
+        city.manager.AlertPolice(2);
+        Assert.True(city.host.StepUntil(() => city.manager.playerIsUnderArrest, 60 * 15), "no officer arrested the player");
+
+        // While the car is held dead a passer-by walks into its road side (nothing pushes back on a held car) and
+        // stands there, as the officers round it do.
+        var car = city.car;
+        var walker = FightFixture.Attacker(car.Position + city.ToDoorSide * across + car.Forward * along, hostile: false);
+        Assert.True(city.host.StepUntil(() => !city.manager.playerIsUnderArrest, 60 * 8), "the arrest was not called off");
+        var controller = car.Get<CarController>()!;
+        int lifted = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            city.host.Step(1);
+            if (controller.State!.groundedWheels < 4) lifted++;
+        }
+        Assert.True(lifted < 10, $"the car was thrown off its wheels for {lifted} of 60 frames when the arrest was called off");
+
+        var from = car.Position;
+        city.Hold(Key.W, 2f);
+        Assert.True(Vector3.Distance(car.Position, from) > 4f,
+            $"W did not drive the car away after the arrest was called off: it went {Vector3.Distance(car.Position, from):F2} m");
+        Assert.Equal(0, city.host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_player_who_sits_on_after_a_called_off_arrest_is_arrested_again_and_that_arrest_ends_too()
+    {
+        var city = new City();
+        city.Park(Parking.DoorToWall);
+        Officer(false, city.FarSideByTheNose);
+        city.manager.AlertPolice(2);
+        Assert.True(city.host.StepUntil(() => city.manager.playerIsUnderArrest, 60 * 15), "no officer arrested the player");
+        Assert.True(city.host.StepUntil(() => !city.manager.playerIsUnderArrest, 60 * 8), "the arrest was not called off");
+        var watch = city.manager.Owner.Get<ArrestWatch>()!;
+        Assert.True(city.host.StepUntil(() => city.manager.playerIsUnderArrest, 60 * 15), "no new arrest after the pause");
+        Assert.True(city.host.StepUntil(() => !city.manager.playerIsUnderArrest, 60 * 21),
+            "the second arrest never ended: the car held dead and no exit button");
+        Assert.Equal(2, watch.calledOff);
+        Assert.False(city.manager.gameFinished);
+        Assert.True(city.manager.CarExitBtn!.ActiveSelf, "the exit button did not come back after the second arrest");
+        var from = city.car.Position;
+        city.Hold(Key.W, 2f);
+        Assert.True(Vector3.Distance(city.car.Position, from) > 4f,
+            $"W did not drive the car away after the second arrest: it went {Vector3.Distance(city.car.Position, from):F2} m");
+        Assert.Equal(0, city.host.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.6f, false)]
+    [InlineData(-0.5f, true)]
+    public void A_car_pulling_away_from_a_standstill_nudges_a_person_standing_against_its_nose_aside(float across, bool officer)
+    {
+        var city = new City();
+        city.Park(Parking.Open);
+        var car = city.car;
+        var hull = car.Get<MeshCollider>()!.Mesh!.Bounds;
+        var right = Vector3.Normalize(Vector3.Cross(car.Forward, Vector3.UnitY));
+        var at = car.Position + car.Forward * (hull.Extents.Z + WalkerTemplates.AgentRadius + 0.02f) + right * across;
+        FightFixture.Attacker(at with { Y = car.Position.Y }, officer ? WalkingOfficerTests.OfficerTemplate : null, hostile: false);
+        city.host.StepSeconds(0.5f);
+        var from = car.Position;
+        city.Hold(Key.W, 3f);
+        Assert.True(Vector3.Distance(car.Position, from) > 4f,
+            $"a person standing at the car's nose held it: W for 3 s moved it {Vector3.Distance(car.Position, from):F2} m");
         Assert.Equal(0, city.host.Engine.ErrorCount);
     }
 }

@@ -2,7 +2,11 @@ using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Content.City;
 using Skyline.Game.Hero;
+using Skyline.Game.Flow;
+using Skyline.Game.People;
+using Skyline.Game.Vehicles;
 using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
 
 namespace Skyline.Game.Tests.Replay;
 
@@ -77,5 +81,63 @@ public class ReplayTests
 
         Assert.Equal(recording.StateHash, Replay(loaded));
         Assert.Equal(recording.StateHash, Replay(loaded));
+    }
+
+    private static T First<T>(List<T> found) where T : class => found.Count > 0 ? found[0] : throw new InvalidOperationException($"no {typeof(T).Name} in the city");
+
+    private static T Find<T>() where T : class
+    {
+        var found = new List<T>();
+        Engine.Current!.Scenes.Active.FindAll(found, includeInactive: true);
+        return First(found);
+    }
+
+    /// A change a player would notice, and how to undo it.
+    public static TheoryData<string> Changes =>
+    [
+        "hero health", "stamina", "a weapon's magazine", "a weapon's reserve", "the weapon panel open", "a car's health",
+        "a walker's state", "the wanted level", "cash",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_state_hash_sees_what_decides_play(string change)
+    {
+        using var host = new HeadlessHost(4);
+        GameScenes.RegisterAll();
+        host.Load(GamePlayScene.Name);
+        host.Step(60);
+        PrefsStore.SetInt(PrefsKeys.Cash, 250);
+        ulong before = StateHash.Of(host.Engine);
+        Action undo = change switch
+        {
+            "hero health" => Nudge(() => CustomPlayerController.instance!.PlayerHealth, v => CustomPlayerController.instance!.PlayerHealth = v),
+            "stamina" => Nudge(() => CustomPlayerController.instance!.Owner.GetInChildren<ThirdPersonMotor>()!.currentStamina,
+                v => CustomPlayerController.instance!.Owner.GetInChildren<ThirdPersonMotor>()!.currentStamina = v),
+            "a weapon's magazine" => Nudge(() => Find<AssaultRifle>().currentbullets, v => Find<AssaultRifle>().currentbullets = (int)v),
+            "a weapon's reserve" => Nudge(() => Find<AssaultRifle>().totalbullets, v => Find<AssaultRifle>().totalbullets = (int)v),
+            "the weapon panel open" => Toggle(GamePlayWeaponSelection.instance!.weaponSelectionPanel!),
+            "a car's health" => Nudge(() => Find<UsableVehicle>().vehicleHealth, v => Find<UsableVehicle>().vehicleHealth = v),
+            "a walker's state" => Nudge(() => Find<CivillianWalk>().currentState, v => Find<CivillianWalk>().currentState = (int)v),
+            "the wanted level" => Nudge(() => GamePlayManager.instance!.levelsOfPoliceChasing, v => GamePlayManager.instance!.levelsOfPoliceChasing = (int)v),
+            _ => Nudge(() => PrefsStore.GetInt(PrefsKeys.Cash), v => PrefsStore.SetInt(PrefsKeys.Cash, (int)v)),
+        };
+        Assert.True(before != StateHash.Of(host.Engine), $"a replay that ended with {change} changed would still claim to match");
+        undo();
+        Assert.Equal(before, StateHash.Of(host.Engine));
+    }
+
+    private static Action Nudge(Func<float> read, Action<float> write)
+    {
+        float was = read();
+        write(was - 1f);
+        return () => write(was);
+    }
+
+    private static Action Toggle(SceneObject panel)
+    {
+        bool was = panel.ActiveSelf;
+        panel.SetActive(!was);
+        return () => panel.SetActive(was);
     }
 }

@@ -96,7 +96,7 @@ public class RecordingTests
         { "empty", "not a Skyline recording" },
         { "foreign", "not a Skyline recording" },
         { "other version", "version 7" },
-        { "cut short", "damaged" },
+        { "cut before its first frame", "cut short before its first frame" },
         { "altered", "damaged" },
     };
 
@@ -113,7 +113,7 @@ public class RecordingTests
             "empty" => [],
             "foreign" => "PNG image data, not a recording at all"u8.ToArray(),
             "other version" => Patch(bytes, 6, 7),
-            "cut short" => bytes[..(bytes.Length - 9)],
+            "cut before its first frame" => bytes[..20],
             _ => Patch(bytes, bytes.Length / 2, (byte)(bytes[bytes.Length / 2] ^ 0x5a)),
         };
         File.WriteAllBytes(path, bytes);
@@ -122,6 +122,140 @@ public class RecordingTests
         File.Delete(path);
         Assert.Contains(says, refused.Message);
         Assert.Contains(path, refused.Message);
+    }
+
+    /// Records the logger's run into a file as it goes, as `--record` does; `close` false leaves it as a run killed
+    /// after its last block was written leaves it.
+    private static List<string> RecordToFile(string path, bool close, out ulong endHash)
+    {
+        using var host = new HeadlessHost(5);
+        var recorder = ReplaySession.Record(host.Engine, path, "Test", Recording.SnapshotPrefs(PrefsStore.Backend));
+        DeviceLog log = null!;
+        host.Build(_ => log = SceneObject.Create("Logger").Add<DeviceLog>());
+        var driver = new InputDriver(host.Input);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (frame % 50 == 0) driver.MoveStick(new Vector2(frame % 100 == 0 ? 1f : -0.5f, 0.3f), 30);
+            if (frame % 7 == 0) driver.Tap(Key.Space);
+            driver.Apply();
+            host.Step(1, frame % 3 == 0 ? 1f / 30f : 1f / 60f);
+        }
+        endHash = StateHash.Of(host.Engine);
+        if (close) recorder.File!.Finish(endHash);
+        else recorder.File!.WritePending();
+        // Unclosed, the writer is dropped as a killed process drops it.
+        return log.lines;
+    }
+
+    private static List<string> ReplayLines(Recording recording)
+    {
+        using var host = new HeadlessHost(recording.Seed);
+        var player = ReplaySession.Replay(host.Engine, recording);
+        DeviceLog log = null!;
+        host.Build(_ => log = SceneObject.Create("Logger").Add<DeviceLog>());
+        while (!player.Finished) host.Step(1, 1f / 60f);
+        return log.lines;
+    }
+
+    [Fact]
+    public void A_recording_is_on_disk_as_play_goes_and_plays_whole_when_closed()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"skyline-stream-{Environment.ProcessId}.rec");
+        using (var host = new HeadlessHost(5))
+        {
+            var recorder = ReplaySession.Record(host.Engine, path, "Test", Recording.SnapshotPrefs(PrefsStore.Backend));
+            host.Build(_ => SceneObject.Create("Logger").Add<DeviceLog>());
+            host.Step(150, 1f / 60f);
+            // Two and a half seconds in, the file holds two whole seconds while the run goes on.
+            var meanwhile = Recording.Load(path);
+            Assert.False(meanwhile.Complete);
+            Assert.Equal(120, meanwhile.FrameCount);
+            recorder.File!.Finish(StateHash.Of(host.Engine));
+        }
+        var closed = Recording.Load(path);
+        File.Delete(path);
+        Assert.True(closed.Complete);
+        Assert.Equal(150, closed.FrameCount);
+    }
+
+    public static TheoryData<string> Cuts => ["in the middle", "in the end block", "after the last frames block", "just after the start"];
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_recording_cut_short_replays_up_to_its_cut_and_claims_no_end_state(string cut)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"skyline-cut-{Environment.ProcessId}-{cut.Replace(' ', '-')}.rec");
+        var recorded = RecordToFile(path, close: cut != "after the last frames block", out ulong endHash);
+        byte[] whole = File.ReadAllBytes(path);
+        int startEnd = 8 + 13 + BitConverter.ToInt32(whole, 9);
+        byte[] bytes = cut switch
+        {
+            "in the middle" => whole[..(whole.Length / 2)],
+            "in the end block" => whole[..^5],
+            "just after the start" => whole[..(startEnd + 3)],
+            _ => whole,
+        };
+        File.WriteAllBytes(path, bytes);
+        var loaded = Recording.Load(path);
+        File.Delete(path);
+
+        Assert.False(loaded.Complete);
+        int expected = cut switch { "in the middle" => -1, "just after the start" => 0, _ => recorded.Count };
+        if (expected >= 0) Assert.Equal(expected, loaded.FrameCount);
+        else Assert.InRange(loaded.FrameCount, 60, recorded.Count - 60);
+        // The replay plays exactly the frames before the cut, as they were played.
+        Assert.Equal(recorded.Take(loaded.FrameCount), ReplayLines(loaded));
+        string verdict = ReplaySession.Verdict(endHash, loaded);
+        Assert.Contains("cut short", verdict);
+        Assert.DoesNotContain("matches", verdict);
+    }
+
+    /// A file as the game wrote recordings before they were streamed: "SKYREC", version 1, the body's length and
+    /// FNV-1a checksum, and the deflated body (start, frames, state hash).
+    private static byte[] VersionOneFile(Recording r)
+    {
+        var packed = new MemoryStream();
+        using (var deflate = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        using (var w = new BinaryWriter(deflate, System.Text.Encoding.UTF8))
+        {
+            w.Write(r.Scene);
+            w.Write(r.Seed);
+            w.Write(r.Options.Count);
+            foreach (var (key, value) in r.Options) { w.Write(key); w.Write(value); }
+            w.Write(1);
+            w.Write("skyline.test.cash");
+            w.Write((byte)PrefKind.Int);
+            w.Write(250);
+            w.Write(r.FrameCount);
+            w.Write(r.FrameBytes.Length);
+            w.Write(r.FrameBytes);
+            w.Write(r.StateHash);
+        }
+        byte[] body = packed.ToArray();
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in body) h = (h ^ b) * 1099511628211UL;
+        var file = new MemoryStream();
+        using (var w = new BinaryWriter(file))
+        {
+            w.Write("SKYREC"u8);
+            w.Write((ushort)1);
+            w.Write(body.Length);
+            w.Write(h);
+            w.Write(body);
+        }
+        return file.ToArray();
+    }
+
+    [Fact]
+    public void A_recording_written_before_recordings_were_streamed_still_plays()
+    {
+        var recorded = Record(out var recording);
+        var old = Recording.Parse(VersionOneFile(recording), "old.rec");
+
+        Assert.True(old.Complete);
+        Assert.Equal(recording.StateHash, old.StateHash);
+        Assert.Equal(250, old.StartPrefs["skyline.test.cash"].Int);
+        Assert.Equal(recorded, ReplayLines(old));
     }
 
     private static byte[] Patch(byte[] bytes, int at, byte value)

@@ -1,13 +1,13 @@
-using Skyline.Game.Flow;
 using Skyline.Game.People;
 using Skyline.Platform;
 
-namespace Skyline.Desktop;
+namespace Skyline.Game.Flow;
 
 /// Keys for trying things out on the desktop that no player control offers: F6 knocks down the nearest walker, F7
 /// raises the wanted level by one star, F8 writes where the player stands to the log, F9 throws a motorbike rider
-/// near the player off his bike.
-internal static class DeveloperKeys
+/// near the player off his bike. They act in the game, not in the window, so a headless replay of a recording made
+/// in the window presses them on the same frames.
+public static class DeveloperKeys
 {
     // Read inside the frame, after the journal, so that a replay knocks down the same walker on the same frame.
     public static void Attach(Engine engine) => engine.AddHook(FrameStage.Input, _ =>
