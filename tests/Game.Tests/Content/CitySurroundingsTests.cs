@@ -27,7 +27,7 @@ public sealed class CitySurroundingsTests : IDisposable
                 var near = r.Mesh!.Bounds;
                 Assert.True(near.Extents.Y * 2f >= CitySurroundings.FenceHeight - 0.01f, $"a piece of the {side} stands only {near.Extents.Y * 2f:F2} m high");
                 Assert.NotNull(r.FarMesh);
-                Assert.True(r.FarMesh!.TriangleCount < r.Mesh.TriangleCount / 2, $"a far piece of the {side} still draws {r.FarMesh.TriangleCount} of its {r.Mesh.TriangleCount} triangles");
+                Assert.True(r.FarMesh!.TriangleCount < r.Mesh.TriangleCount * 0.6f, $"a far piece of the {side} still draws {r.FarMesh.TriangleCount} of its {r.Mesh.TriangleCount} triangles");
                 var far = r.FarMesh.Bounds;
                 Assert.True(far.Extents.Y * 2f >= CitySurroundings.FenceHeight - 0.01f, "from afar the fence loses its posts");
                 float c = along == 0 ? near.Center.X : near.Center.Z, e = along == 0 ? near.Extents.X : near.Extents.Z;

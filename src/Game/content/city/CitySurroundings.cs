@@ -134,8 +134,8 @@ public static class CitySurroundings
     /// Length of one piece of the fence. The fence is most of the edge's vertices (a bar every 60 cm for 1.4 km),
     /// so it is built in pieces that the view leaves out when they are behind or beside it.
     public const float FencePiece = 40f;
-    /// Past this distance a piece drops its thin bars, which are then under a pixel wide and only shimmer; its
-    /// footing, rails and posts still draw the line of the fence.
+    /// Past this distance a piece draws each thin bar without the faces no one sees from inside the city (top,
+    /// bottom, the side facing out): a bar under a pixel wide shows only the rest.
     public const float FenceBarsReach = 45f;
 
     private static void AddFence(SceneObject parent, Material painted)
@@ -144,7 +144,6 @@ public static class CitySurroundings
         fence.IsStatic = true;
         int pieces = (int)MathF.Ceiling(2 * Edge / FencePiece);
         float length = 2 * Edge / pieces, rail = FenceHeight - FenceFooting, step = FencePostGap / 4f;
-        int slots = (int)MathF.Floor(2 * Edge / step + 0.001f);
         foreach (bool north in new[] { true, false })
         {
             // Along runs west to east on the north side and north to south on the west side.
@@ -163,15 +162,34 @@ public static class CitySurroundings
                     foreach (float y in new[] { FenceFooting + 0.15f, FenceHeight - 0.1f })
                         b.AddBox(At(middle, y), Size(new(length, 0.06f, 0.06f)), Quaternion.Identity);
                 }
-                for (int k = 0; k <= slots; k++)
+                // The same walk along the edge as the whole fence's, so every piece has the bars it had.
+                for (float along = -Edge; along <= Edge; along += step)
                 {
-                    float along = -Edge + k * step;
                     if (Math.Min((int)((along + Edge) / length), pieces - 1) != piece) continue;
-                    bool post = k % 4 == 0;
+                    bool post = MathF.Abs(along / FencePostGap - MathF.Round(along / FencePostGap)) < 0.01f;
                     var size = post ? new Vector3(0.12f, rail + 0.15f, 0.12f) : new Vector3(0.03f, rail, 0.03f);
                     var centre = At(along, FenceFooting + size.Y / 2);
                     near.AddBox(centre, size, Quaternion.Identity);
                     if (post) far.AddBox(centre, size, Quaternion.Identity);
+                    else
+                    {
+                        // From afar a bar is its face towards the city, where everyone stands, and its two sides,
+                        // which line up into the fence's dark band when seen along it.
+                        var h = size / 2;
+                        Vector3 P(float x, float y, float z) => centre + new Vector3(x * h.X, y * h.Y, z * h.Z);
+                        if (north)
+                        {
+                            far.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+                            far.AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));
+                            far.AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1));
+                        }
+                        else
+                        {
+                            far.AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));
+                            far.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+                            far.AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1));
+                        }
+                    }
                 }
                 var obj = SceneObject.Create(north ? "Boundary fence north" : "Boundary fence west", fence);
                 obj.IsStatic = true;
