@@ -212,10 +212,11 @@ public sealed class CityWatch
         }
     }
 
-    /// A car whose standing holds the cars behind it for a reason: the hero's own, or a police car at a stop.
+    /// A car whose standing holds the cars behind it for a reason: the hero's own, or a police car at a stop (not
+    /// one its officers have left, which traffic goes round).
     private static bool HoldsForAReason(UsableVehicle car) =>
         (GamePlayManager.instance is { } m && m.Exists() && m.drivenVehicle == car.Owner)
-        || car.Owner.Get<VehicleAI>() is { isPoliceVehicle: true };
+        || car.Owner.Get<VehicleAI>() is { isPoliceVehicle: true, Enabled: true };
 
     /// Whether a point is in the car's lane just in front of it.
     private static bool Ahead(UsableVehicle car, Vector3? point)
@@ -287,6 +288,13 @@ public sealed class CityWatch
         if (ai.Exists()) text.Append($" route \"{ai.wayPoint?.Name}\" waypoint {ai.currWaypointId}, sensor held={ai.CollidedWithOtherVehicle}");
         if (agent.Exists())
             text.Append(FormattableString.Invariant($", agent stopped={agent.IsStopped} path_left={agent.RemainingDistance:0.0} m desired={agent.DesiredVelocity.Length():0.00} m/s"));
+        if (car.Owner.GetInChildren<TrafficVehicleCollCheck>() is { } sensor)
+            foreach (var h in sensor.Holders)
+                if (h.Exists()) text.Append($", sensor held by {h.Owner.Name} of {h.Owner.Root.Name} at {h.Owner.Position}");
+        if (agent.Exists() && agent.DesiredVelocity.LengthSquared() < 1e-4f)
+            foreach (var other in cars)
+                if (other != car && Vector3.Distance(other.Owner.Position, car.Owner.Position) < 8f)
+                    text.Append(FormattableString.Invariant($", near {other.Owner.Name} at {other.Owner.Position} ({(OnItsRoute(other) ? "driving" : "not driving")})"));
         foreach (var (c, ahead) in heldBy)
             if (c == car)
                 text.Append($", behind {ahead.Owner.Name} at {ahead.Owner.Position} ({(!OnItsRoute(ahead) ? "parked or wrecked" : excused.Contains(ahead) ? "waiting for a reason" : "itself held for no reason")})");

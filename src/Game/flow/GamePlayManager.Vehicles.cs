@@ -43,6 +43,7 @@ public sealed partial class GamePlayManager
             // The damage goes with the car on every entry, driver or not: a parked car the hero left and takes
             // again is as damaged as he left it (its template's full health would repair it).
             if (traffic is not null) car.vehicleHealth = traffic.vehicleHealth;
+            if (traffic is not null) CarryDoors(traffic, car);
             if (traffic is not null && traffic.CharInsideVehicle.Exists()) SeatDriver(traffic, car);
             else car.dontSpawnSecondChar = true;
         }
@@ -68,6 +69,17 @@ public sealed partial class GamePlayManager
             carCamera.camPitch = car.camPitch;
         }
         if (carCamera.View is { } view) activeCamera = view;
+    }
+
+    /// Doors its occupants left open stay open on the twin (and the hero skips opening the driver's).
+    private static void CarryDoors(UsableVehicle traffic, UsableVehicle twin)
+    {
+        twin.isLeftCarDoorOpen = traffic.isLeftCarDoorOpen;
+        twin.isRightCarDoorOpen = traffic.isRightCarDoorOpen;
+        var doors = twin.targetCar.Exists() ? twin.targetCar.Get<Animator>() : null;
+        if (doors is null) return;
+        if (twin.isLeftCarDoorOpen) doors.Play("OpenDoor", 0, 1f);
+        if (twin.isRightCarDoorOpen) doors.Play("OpenDoorRight", 1, 1f);
     }
 
     /// The traffic car's driver moves over with it, into the twin's seat (sunk onto the cushion as the car seats

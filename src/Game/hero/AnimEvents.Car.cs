@@ -67,18 +67,53 @@ public sealed partial class AnimEvents
         if (!isPoliceDriver) SoundManager.instance?.PlayScreams(isFemale);
     }
 
+    /// A car's occupant (a civilian or a police officer), not the hero: he works his own car's doors.
+    private bool IsOccupant => isCivilian || isPoliceDriver;
+
     public void openCarDoor()
     {
-        if (isCivilian) return;
+        if (IsOccupant)
+        {
+            OccupantDoor(open: true);
+            return;
+        }
         TargetedCar?.Get<Animator>()?.Play("OpenDoor");
         SoundManager.instance?.CarDoorSound(true);
     }
 
     public void closeCarDoor()
     {
-        if (isCivilian) return;
+        if (IsOccupant)
+        {
+            OccupantDoor(open: false);
+            return;
+        }
         TargetedCar?.Get<Animator>()?.Play("CloseDoor");
+        // The driver's door a dragged-out driver left open is shut again.
+        if (TargetedVehicle is { } vehicle) vehicle.isLeftCarDoorOpen = false;
         SoundManager.instance?.CarDoorSound(false);
+    }
+
+    /// An occupant getting out swings his own door (a passenger the right one, on the doors' second layer) and the
+    /// car remembers it open: a door left open lets the hero skip opening it when he gets in. His hands leave the
+    /// wheel.
+    private void OccupantDoor(bool open)
+    {
+        // The car he was let out of, else the one he still sits in.
+        var vehicle = usableVehicle.Exists() ? usableVehicle : Owner.GetInParent<UsableVehicle>();
+        if (!vehicle.Exists()) return;
+        var doors = vehicle.targetCar.Exists() ? vehicle.targetCar.Get<Animator>() : null;
+        if (isRightCivilian)
+        {
+            doors?.Play(open ? "OpenDoorRight" : "CloseDoorRight", 1);
+            vehicle.isRightCarDoorOpen = open;
+        }
+        else
+        {
+            doors?.Play(open ? "OpenDoor" : "CloseDoor");
+            vehicle.isLeftCarDoorOpen = open;
+        }
+        if (Owner.Get<DriveIkScript>() is { } ik) ik.setIK = false;
     }
 
     public void EnterCar()

@@ -13,7 +13,8 @@ namespace Skyline.Game.Tests.Vehicles;
 /// The playable city with the hero at the wheel of a traffic car he took over with the enter key.
 internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, SceneObject Route, int Waypoint)
 {
-    public static CityCar TakeOver(int seed = 5)
+    /// eachFrame sees the car taken (the drivable twin the hero walks to) every frame until he sits at its wheel.
+    public static CityCar TakeOver(int seed = 5, Action<UsableVehicle>? eachFrame = null)
     {
         PlayFixture.ResetStatics();
         var host = new HeadlessHost(seed);
@@ -42,7 +43,11 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
         host.Input.SetKey(Key.G, true);
         host.Step(1);
         host.Input.SetKey(Key.G, false);
-        Assert.True(host.StepUntil(() => manager.playerIsReadyToDrive, 900), "the hero never sat at the wheel");
+        Assert.True(host.StepUntil(() =>
+        {
+            if (eachFrame is not null && manager.drivenVehicle?.Get<UsableVehicle>() is { } twin) eachFrame(twin);
+            return manager.playerIsReadyToDrive;
+        }, 900), "the hero never sat at the wheel");
         return new CityCar(host, manager, ai.wayPoint!, ai.currWaypointId);
     }
 

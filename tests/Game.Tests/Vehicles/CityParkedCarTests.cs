@@ -31,6 +31,43 @@ public sealed class CityParkedCarTests
         Assert.Equal(0, city.Host.Engine.ErrorCount);
     }
 
+    // The same car held by the side of the hero's car, and then he gets out and walks off: the car he leaves is no
+    // longer his (nor tagged as his), so the traffic car is let go and drives on round the parked car.
+    [Fact]
+    public void A_traffic_car_held_by_the_heros_car_is_let_go_when_he_leaves_it()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var driven = city.Driven;
+        var ai = city.TrafficBehind(waypointsBack: 6);
+        Assert.True(city.Host.StepUntil(() => ai.Owner.Get<NavAgent>()!.Velocity.Length() > 3f, 600), "the traffic car never got going");
+        city.Host.StepSeconds(1f);
+        var forward = Vector3.Normalize(ai.Owner.Forward with { Y = 0 });
+        driven.SetPositionAndRotation(ai.Owner.Position + forward * 5f + Vector3.UnitY * 0.05f, MathX.LookRotation(Vector3.Cross(Vector3.UnitY, forward)));
+        driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        city.Host.StepSeconds(1f);
+        Assert.True(ai.CollidedWithOtherVehicle, "the traffic car's front did not see the side of the hero's car across its lane");
+
+        city.GetOut();
+        WalkFar(city, driven.Position);
+        var start = ai.Owner.Position;
+        Assert.True(city.Host.StepUntil(() => Flat(ai.Owner.Position, start) > 8f, 60 * 60),
+            $"the traffic car stood at {ai.Owner.Position} for a minute after the hero left his car in front of it " +
+            $"(front sensor held {ai.CollidedWithOtherVehicle}, stopped {ai.Owner.Get<NavAgent>()!.IsStopped})");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
+    /// The hero walks well away onto a pavement off this street, so nothing but the parked car stands in the lane.
+    private static void WalkFar(CityCar city, Vector3 left)
+    {
+        var layout = city.Host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        var far = layout.Surfaces.Where(a => a.Kind == SurfaceKind.Pavement)
+            .Select(a => new Vector3(a.Rect.Center.X, a.Height + 0.2f, a.Rect.Center.Y))
+            .OrderBy(p => MathF.Abs(Flat(p, left) - 60f)).First(p => MathF.Abs(p.X - left.X) > 20f && MathF.Abs(p.Z - left.Z) > 20f);
+        city.Manager.MainChar!.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!.Teleport(far, Quaternion.Identity);
+        city.Host.StepSeconds(2f);
+    }
+
     [Fact]
     public void A_car_left_well_off_the_road_stays_where_it_was_left()
     {
@@ -74,13 +111,7 @@ public sealed class CityParkedCarTests
         city.Host.StepSeconds(1f);
         var left = city.Driven.Position;
         city.GetOut();
-        // The hero walks well away onto a pavement off this street, so nothing but the parked car stands in the lane.
-        var layout = city.Host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
-        var far = layout.Surfaces.Where(a => a.Kind == SurfaceKind.Pavement)
-            .Select(a => new Vector3(a.Rect.Center.X, a.Height + 0.2f, a.Rect.Center.Y))
-            .First(p => Flat(p, left) is > 40f and < 80f && MathF.Abs(p.X - left.X) > 20f && MathF.Abs(p.Z - left.Z) > 20f);
-        city.Manager.MainChar!.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!.Teleport(far, Quaternion.Identity);
-        city.Host.StepSeconds(2f);
+        WalkFar(city, left);
         var parked = city.Parked(left);
 
         // A traffic car on the same route, three waypoints back, driving up to it.

@@ -387,7 +387,7 @@ public class TrafficDrivingTests
     }
 
     [Fact]
-    public void A_car_queues_behind_a_held_car_and_the_first_marker_to_leave_releases_it()
+    public void A_car_queues_behind_a_held_car_until_every_marker_in_front_has_left()
     {
         VehicleAI front = null!;
         var (w, back) = Driving(t =>
@@ -403,7 +403,8 @@ public class TrafficDrivingTests
         float gap = Vector3.Distance(back.Owner.Position, front.Owner.Position);
         Assert.InRange(gap, 4.6f, 4.5f + CarBehaviours.SensorLength + 0.5f);
 
-        // A second marker inside the sensor does not keep the car held once the first leaves.
+        // A second marker inside the sensor keeps the car held after the first leaves (it would drive into it),
+        // and its leaving lets the car go.
         var extra = SceneObject.Create("Marker");
         extra.Tag = "AIBackCollider";
         extra.Position = back.Owner.Position + back.Owner.Forward * 3.4f + Vector3.UnitY * 0.6f;
@@ -413,6 +414,9 @@ public class TrafficDrivingTests
         extra.Add<PhysicsBody>().IsKinematic = true;
         w.Host.Step(3);
         front.Owner.Position += new Vector3(0, 0, -30f);
+        w.Host.Step(3);
+        Assert.True(back.CollidedWithOtherVehicle, "the car drove on into the marker still in front of it");
+        extra.Position += new Vector3(0, 0, -30f);
         w.Host.Step(3);
         Assert.False(back.CollidedWithOtherVehicle);
         Assert.True(back.startMoving);

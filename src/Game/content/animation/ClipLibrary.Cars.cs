@@ -61,11 +61,12 @@ public sealed partial class ClipLibrary
             .Key(0.5f, stumble).Key(0.7f, stumble.Hips(y: -0.5f).Body(pitch: -50f).Legs(forward: 80f, knee: 40f)).Key(0.85f, OnBack.Hips(y: -0.78f)).Key(1f, OnBack).Build());
         DraggedOut = Add(family, Clip.Once("DraggedOut", 2.2f).Key(0f, Driving).Key(0.2f, grabbed).Key(0.45f, outOfDoor)
             .Key(0.7f, stumble).Key(1f, Relaxed.Body(pitch: 10f).Head(nod: 20f))
-            .Event(0.15f, "SetFootHandIk").Event(0.3f, "LerpSomeStepsBackBeforePullingChar").Event(0.45f, "LerpTowardsGround")
+            .Event(0.1f, "openCarDoor").Event(0.15f, "SetFootHandIk").Event(0.3f, "LerpSomeStepsBackBeforePullingChar").Event(0.45f, "LerpTowardsGround")
             .Event(0.95f, "ActivatePoliceAgentAfterGettingUp").Build());
-        // At the end of getting out, the occupant hands over to its walking twin.
+        // The occupant opens his door and leaves it open (an officer runs off after the hero); at the end of getting
+        // out he hands over to his walking twin.
         ExitCar = Add(family, Clip.Once("ExitCar", 2f).Key(0f, Seated).Key(0.35f, legOut).Key(0.7f, riseOut).Key(1f, Relaxed)
-            .Event(0.95f, "ActivatePoliceAgentAfterGettingUp").Build());
+            .Event(0.2f, "openCarDoor").Event(0.95f, "ActivatePoliceAgentAfterGettingUp").Build());
         ExitCarMirrored = Add(family, ExitCar.Mirrored("ExitCarMirrored"));
     }
 }

@@ -48,6 +48,7 @@ public sealed class MovesDirector : Behaviour
         if (pull)
         {
             if (frame == CarFrame) PlaceCar(hero);
+            if (frame > CarFrame && frame < PullFrame) CentreViewOnCar(hero);
             if (frame == PullFrame) ThrowAtCar(hero);
             return;
         }
@@ -89,22 +90,39 @@ public sealed class MovesDirector : Behaviour
         cam.heading = setupHeading;
     }
 
-    /// A traffic car on the road 18 units ahead, side on.
+    /// A traffic car 15 units ahead along the view, side on.
     private void PlaceCar(CustomPlayerController hero)
     {
         var template = Vehicles.CarTemplates.CreatePair(Vehicles.CarTemplates.Sedan).Traffic;
-        var at = hero.Owner.Position + hero.Owner.Forward * 18f;
-        car = template.Copy(at, hero.Owner.Rotation * MathX.Euler(0f, 90f, 0f), null);
+        var cam = hero._cameraController;
+        var ahead = cam.Exists() && cam.cam.Exists() ? cam.cam.Owner.Forward with { Y = 0f } : hero.Owner.Forward;
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : hero.Owner.Forward;
+        var at = hero.Owner.Position + ahead * 15f;
+        car = template.Copy(at, MathX.LookRotation(ahead) * MathX.Euler(0f, 90f, 0f), null);
         if (!car.Has<Skyline.Game.Vehicles.VehicleAI>()) car.Add<Skyline.Game.Vehicles.VehicleAI>();
+    }
+
+    /// Pitches the view, as a player would with the mouse, until the car sits in the middle of it, where the rope
+    /// aims: the reticle then shows the car's mark before the throw.
+    private void CentreViewOnCar(CustomPlayerController hero)
+    {
+        var cam = hero._cameraController;
+        if (!car.Exists() || !cam.Exists() || !cam.cam.Exists()) return;
+        float off = cam.cam.WorldToViewport(car.Position + new Vector3(0f, 0.8f, 0f)).Y - 0.5f;
+        cam.pitch -= off * cam.cam.FieldOfView * 0.2f;
     }
 
     private void ThrowAtCar(CustomPlayerController hero)
     {
         if (!car.Exists()) return;
-        hero.targetBuilding = car.Position + new Vector3(0f, 0.8f, 0f);
-        hero.targetToPullWithRope = car;
-        hero.is_target_a_building = false;
         var cam = hero._cameraController;
+        // The rope's own aim takes the car in the middle of the view; without it the throw is aimed by hand.
+        if (hero.targetToPullWithRope != car)
+        {
+            hero.targetBuilding = car.Position + new Vector3(0f, 0.8f, 0f);
+            hero.targetToPullWithRope = car;
+            hero.is_target_a_building = false;
+        }
         hero.ClickRopeBtn();
         if (cam.Exists()) cam.heading = MathX.ToEuler(hero.Owner.Rotation).Y + 25f;
     }

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Skyline.Game.Content;
+using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
+using Skyline.Game.Tests.Play;
+using Skyline.Game.Vehicles;
+using Skyline.Platform;
+using Skyline.Platform.Packs.CharacterController;
+using Skyline.Platform.UI;
+
+namespace Skyline.Game.Tests.Vehicles;
+
+/// A police car that chased the hero, pulled up and let its officers out stands in its lane with nobody at the
+/// wheel: traffic behind it goes round it as round a parked car.
+public sealed class CityPoliceStopTests
+{
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void Traffic_goes_round_a_police_car_that_let_its_officers_out_in_the_lane()
+    {
+        var stop = CityPoliceStop.PulledUp();
+        using var host = stop.Host;
+        var (layout, police, motor) = (stop.Layout, stop.Police, stop.Motor);
+        var stopped = police.Owner.Position;
+
+        // The hero runs off out of the street; the chase is called off so nothing else holds the traffic.
+        var far = layout.Surfaces.Where(a => a.Kind == SurfaceKind.Pavement)
+            .Select(a => new Vector3(a.Rect.Center.X, a.Height + 0.2f, a.Rect.Center.Y))
+            .OrderBy(p => MathF.Abs(Flat(p, stopped) - 35f)).First(p => MathF.Abs(p.X - stopped.X) > 15f && MathF.Abs(p.Z - stopped.Z) > 15f);
+        motor.Teleport(far, Quaternion.Identity);
+        host.StepSeconds(2f);
+
+        var car = stop.Put(police: false, back: 4).Owner;
+        var ahead = Vector3.Normalize((stopped - car.Position) with { Y = 0 });
+        bool passed = false;
+        for (int s = 0; s < 70 && !passed && police.Owner.Exists(); s++)
+        {
+            host.StepSeconds(1f);
+            passed = Vector3.Dot(car.Position - police.Owner.Position, ahead) > 6f;
+        }
+        Assert.True(police.Owner.Exists(), "the police car was taken away before traffic reached it");
+        var held = car.Get<VehicleAI>()!;
+        Assert.True(passed, $"the traffic car stood at {car.Position} behind the police car left at {police.Owner.Position} " +
+            $"(front sensor held {held.CollidedWithOtherVehicle}, stopped {car.Get<NavAgent>()!.IsStopped})");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
+
+/// The playable city after a police car chased the hero standing at the kerb, pulled up by him and let its officers
+/// out in its lane (the wanted level raised as the developer's key does).
+internal sealed record CityPoliceStop(HeadlessHost Host, GamePlayManager Manager, CityLayout Layout, VehicleAI Police,
+    ThirdPersonMotor Motor, SceneObject Route, int Here)
+{
+    public static CityPoliceStop PulledUp()
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(5);
+        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
+        host.StepSeconds(1f);
+        new InputScript(host).Click("StartBtn");
+        host.StepSeconds(7f);
+        var manager = GamePlayManager.instance!;
+        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
+        var traffic = new List<VehicleAI>();
+        host.Engine.Scenes.Active.FindAll(traffic);
+        // A street leg well clear of the crossings, in its kerb-side lane.
+        var ai0 = traffic.First(a =>
+        {
+            if (!a.Enabled || a.isPoliceVehicle || !a.wayPoint.Exists()) return false;
+            var p = a.Owner.Position;
+            var f = Vector3.Normalize(a.Owner.Forward with { Y = 0 });
+            var r = Vector3.Normalize(a.Owner.Right with { Y = 0 });
+            return Road(p) && Road(p + f * 30f) && Road(p - f * 30f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
+        });
+        var route = ai0.wayPoint!;
+        int here = ai0.currWaypointId;
+        var right = Vector3.Normalize(ai0.Owner.Right with { Y = 0 });
+        var kerb = ai0.Owner.Position + right * 3.2f + Vector3.UnitY * 0.3f;
+        var motor = manager.MainChar!.Get<ThirdPersonMotor>()!;
+        motor.Teleport(kerb, Quaternion.Identity);
+        host.StepSeconds(0.5f);
+
+        VehicleAI Put(bool police, int back) => Place(manager, route, here, police, back);
+        var police = Put(true, 3);
+        manager.AlertPolice(1);
+        Assert.True(host.StepUntil(() => !police.Enabled, 60 * 40), "the police car never pulled up by the hero and let its officers out");
+        var stopped = police.Owner.Position;
+        Assert.True(Road(stopped), $"the police car pulled up off the road at {stopped}");
+
+        return new CityPoliceStop(host, manager, layout, police, motor, route, here);
+    }
+
+    /// A car of the spawner's kinds (or its police car) some waypoints back on the same route, driving.
+    public VehicleAI Put(bool police, int back) => Place(Manager, Route, Here, police, back);
+
+    private static VehicleAI Place(GamePlayManager manager, SceneObject route, int here, bool police, int back)
+    {
+        var spawner = (VehicleSpawner)manager.vehicleSpawner!;
+        int from = (here - back + route.ChildCount) % route.ChildCount;
+        var start = route.GetChild(from).Position;
+        var next = route.GetChild((from + 1) % route.ChildCount).Position;
+        var template = police ? spawner.policeVehicle! : spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false });
+        var car = template.Copy(start + Vector3.UnitY * 0.3f, MathX.LookRotation(Vector3.Normalize(next - start)), null);
+        var ai = car.Get<VehicleAI>()!;
+        ai.wayPoint = route;
+        ai.currWaypointId = (from + 1) % route.ChildCount;
+        ai.StartMoving();
+        return ai;
+    }
+}
