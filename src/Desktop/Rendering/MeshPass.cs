@@ -4,9 +4,11 @@ using Skyline.Platform;
 
 namespace Skyline.Desktop.Rendering;
 
-/// Draws every live mesh renderer with the lit shader: the opaque sub-meshes first, near to far, then the
-/// transparent ones (by their material) far to near without writing depth, so a car's body is solid and only its
-/// glass blends over what sits behind it. Renderers outside the view volume are skipped.
+/// Draws every live mesh renderer with the lit shader: the opaque sub-meshes first, near to far, then the flat
+/// ground, then the transparent ones (by their material) far to near without writing depth, so a car's body is
+/// solid and only its glass blends over what sits behind it. Renderers outside the view volume are skipped.
+/// The ground goes after everything standing on it: it hides nothing but what is under it, while buildings, cars
+/// and people hide much of it, and the depth test then skips those pixels before they are shaded.
 public sealed unsafe class MeshPass : IRenderPass, IDisposable
 {
     public int Order => 100;
@@ -15,6 +17,7 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
     private Raylib_cs.Material material;
     private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> transparent = [];
     private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> opaque = [];
+    private readonly List<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> ground = [];
     private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
     private static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 model, Platform.Mesh mesh)> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
@@ -41,6 +44,7 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
             : default;
         transparent.Clear();
         opaque.Clear();
+        ground.Clear();
         var renderers = context.World.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -54,37 +58,48 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
             float nearest = Vector3.DistanceSquared(context.ViewPosition, bounds.ClosestPoint(context.ViewPosition));
             if (r.CullDistance > 0 && nearest > r.CullDistance * r.CullDistance) continue;
             var mesh = r.MeshAt(nearest)!;
-            var (hasOpaque, hasTransparent) = Kinds(r, mesh);
+            var (hasOpaque, hasGround, hasTransparent) = Kinds(r, mesh);
             // Near surfaces first, so the depth test rejects what they hide before it is shaded.
             if (hasOpaque) opaque.Add((nearest, r, model, mesh));
+            if (hasGround) ground.Add((nearest, r, model, mesh));
             if (hasTransparent) transparent.Add((Vector3.DistanceSquared(context.ViewPosition, bounds.Center), r, model, mesh));
         }
         opaque.Sort(NearFirst);
-        foreach (var (_, r, model, mesh) in opaque) DrawRenderer(context, r, model, mesh, transparentPass: false);
+        foreach (var (_, r, model, mesh) in opaque) DrawRenderer(context, r, model, mesh, Kind.Opaque);
+        ground.Sort(NearFirst);
+        foreach (var (_, r, model, mesh) in ground) DrawRenderer(context, r, model, mesh, Kind.Ground);
         if (transparent.Count == 0) return;
         transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, model, mesh) in transparent) DrawRenderer(context, r, model, mesh, transparentPass: true);
+        foreach (var (_, r, model, mesh) in transparent) DrawRenderer(context, r, model, mesh, Kind.Transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
     private static Platform.Material MaterialOf(MeshRenderer r, int subMesh) => r.Materials[Math.Min(subMesh, r.Materials.Length - 1)];
 
-    /// Whether the mesh drawn has opaque sub-meshes, transparent ones, or both.
-    private static (bool Opaque, bool Transparent) Kinds(MeshRenderer r, Platform.Mesh mesh)
+    private enum Kind { Opaque, Ground, Transparent }
+
+    private static Kind KindOf(Platform.Material m) => m.Transparent ? Kind.Transparent : m.Ground ? Kind.Ground : Kind.Opaque;
+
+    /// Which kinds of sub-mesh the mesh drawn has: opaque ones standing up, flat opaque ground, transparent ones.
+    private static (bool Opaque, bool Ground, bool Transparent) Kinds(MeshRenderer r, Platform.Mesh mesh)
     {
-        bool opaque = false, transparent = false;
+        bool opaque = false, ground = false, transparent = false;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            if (MaterialOf(r, s).Transparent) transparent = true;
-            else opaque = true;
+            switch (KindOf(MaterialOf(r, s)))
+            {
+                case Kind.Transparent: transparent = true; break;
+                case Kind.Ground: ground = true; break;
+                default: opaque = true; break;
+            }
         }
-        return (opaque, transparent);
+        return (opaque, ground, transparent);
     }
 
-    /// Draws the renderer's sub-meshes of one kind: the opaque ones, or the transparent ones.
-    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model, Platform.Mesh mesh, bool transparentPass)
+    /// Draws the renderer's sub-meshes of one kind.
+    private void DrawRenderer(RenderContext context, MeshRenderer r, Matrix4x4 model, Platform.Mesh mesh, Kind kind)
     {
         var raylibModel = Matrix4x4.Transpose(model);
         bool skinned = r.IsSkinned;
@@ -93,7 +108,7 @@ public sealed unsafe class MeshPass : IRenderPass, IDisposable
         for (int s = 0; s < subMeshes; s++)
         {
             var m = MaterialOf(r, s);
-            if (m.Transparent != transparentPass) continue;
+            if (KindOf(m) != kind) continue;
             shader.SetMaterial(m, skinned);
             material.Shader = shader.For(m, skinned);
             var c = m.Color;

@@ -48,7 +48,7 @@ public sealed class SceneRenderer : IDisposable
 
         // The sky pass, first of all, clears colour and depth in the sky's own colours.
         int i = 0;
-        for (; i < passes.Count && passes[i].Order < 0; i++) passes[i].Draw(context);
+        for (; i < passes.Count && passes[i].Order < 0; i++) Run(i);
 
         // 3D: a camera for Raylib's state, then our own matrices with OpenGL depth.
         Raylib.BeginMode3D(new Camera3D(context.ViewPosition, context.ViewPosition + context.ViewForward, context.ViewUp, context.FieldOfView, CameraProjection.Perspective));
@@ -56,12 +56,56 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(context.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(context.View));
         Rlgl.EnableBackfaceCulling();
-        for (; i < passes.Count && passes[i].Order < 1000; i++) passes[i].Draw(context);
+        for (; i < passes.Count && passes[i].Order < 1000; i++) Run(i);
         Raylib.EndMode3D();
 
-        for (; i < passes.Count; i++) passes[i].Draw(context);
+        for (; i < passes.Count; i++) Run(i);
         LastDrawCalls = context.DrawCalls;
         Gpu.EndFrame(context.World.Renderers);
+    }
+
+    // SKYLINE_PASS_PROFILE=1: each pass is finished on the GPU and timed, and their medians are printed at the end.
+    // Finishing every pass costs the driver its overlap, so the sum is above the frame's usual time; the shares tell.
+    private static readonly bool Profiling = Environment.GetEnvironmentVariable("SKYLINE_PASS_PROFILE") == "1";
+    private readonly List<List<double>> passMs = [];
+    private readonly List<List<int>> passCalls = [];
+
+    private void Run(int i)
+    {
+        if (!Profiling) { passes[i].Draw(context); return; }
+        while (passMs.Count <= i) { passMs.Add([]); passCalls.Add([]); }
+        int calls = context.DrawCalls;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        passes[i].Draw(context);
+        Rlgl.DrawRenderBatchActive();
+        GlFinish.Call();
+        passMs[i].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        passCalls[i].Add(context.DrawCalls - calls);
+    }
+
+    private void PrintProfile()
+    {
+        if (!Profiling) return;
+        for (int i = 0; i < passMs.Count; i++)
+        {
+            if (passMs[i].Count == 0) continue;
+            var ms = passMs[i].Order().ToList();
+            var calls = passCalls[i].Order().ToList();
+            Console.WriteLine($"pass {passes[i].GetType().Name} ms_median={ms[ms.Count / 2]:0.000} ms_p90={ms[ms.Count * 9 / 10]:0.000} calls_median={calls[calls.Count / 2]}");
+        }
+    }
+
+    private static unsafe class GlFinish
+    {
+        private static readonly delegate* unmanaged<void> finish = Load();
+        private static delegate* unmanaged<void> Load()
+        {
+            foreach (var library in (string[])["libGL.so.1", "libGL.so"])
+                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out var h) && System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glFinish", out var a))
+                    return (delegate* unmanaged<void>)a;
+            return null;
+        }
+        public static void Call() { if (finish != null) finish(); }
     }
 
     private void SetupView()
@@ -110,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        PrintProfile();
         foreach (var p in passes) (p as IDisposable)?.Dispose();
         Fonts.Dispose();
         Gpu.Dispose();

@@ -5,8 +5,8 @@ namespace Skyline.Game.Content.City;
 
 /// What lies beyond the outer streets: a grass verge, then a harbour along the east and south sides (a quay wall
 /// with a low coping, open water, and a far shore whose towers stand in the haze) and, to the north and west, the
-/// park's railings with open ground and ridges of hills beyond. Each kind is one mesh, so the whole edge costs a
-/// handful of draws. The quay and the railings are the city's edge: walls over them keep everyone inside.
+/// park's railings with open ground and ridges of hills beyond. Each kind is one mesh (the fence a few, in pieces),
+/// so the whole edge costs a handful of draws. The quay and the railings are the city's edge: walls over them keep everyone inside.
 public static class CitySurroundings
 {
     /// The quay's edge on the east (x) and south (z) sides.
@@ -81,26 +81,7 @@ public static class CitySurroundings
         lights.SetActive(false);
 
         // The north and west edges: the park's fence between the verge and the open ground under the hills.
-        var fence = new MeshBuilder("boundary fence");
-        fence.VertexColor = CityPalette.Stone * 0.9f;
-        fence.AddBox(new(0, FenceFooting / 2, -Edge + 0.25f), new(2 * Edge, FenceFooting, 0.5f), Quaternion.Identity);
-        fence.AddBox(new(-Edge + 0.25f, FenceFooting / 2, 0), new(0.5f, FenceFooting, 2 * Edge), Quaternion.Identity);
-        fence.VertexColor = Color.Hex("#2E3432");
-        float rail = FenceHeight - FenceFooting;
-        foreach (float y in new[] { FenceFooting + 0.15f, FenceHeight - 0.1f })
-        {
-            fence.AddBox(new(0, y, -Edge + 0.25f), new(2 * Edge, 0.06f, 0.06f), Quaternion.Identity);
-            fence.AddBox(new(-Edge + 0.25f, y, 0), new(0.06f, 0.06f, 2 * Edge), Quaternion.Identity);
-        }
-        for (float along = -Edge; along <= Edge; along += FencePostGap / 4f)
-        {
-            bool post = MathF.Abs(along / FencePostGap - MathF.Round(along / FencePostGap)) < 0.01f;
-            var size = post ? new Vector3(0.12f, rail + 0.15f, 0.12f) : new Vector3(0.03f, rail, 0.03f);
-            float y = FenceFooting + size.Y / 2;
-            fence.AddBox(new(along, y, -Edge + 0.25f), size, Quaternion.Identity);
-            fence.AddBox(new(-Edge + 0.25f, y, along), size, Quaternion.Identity);
-        }
-        Place(parent, "Boundary fence", fence.Build(), painted, 0f);
+        AddFence(parent, painted);
 
         // Two ridges of hillsides round the north and west: sloping facets from the verge up to a crest, the far
         // ridge higher. Only what shows is built, so the hills cost little more than the sky they cover.
@@ -148,6 +129,75 @@ public static class CitySurroundings
                 if (east) lights.AddQuad(new(face, y0, w0), new(face, y0, w1), new(face, y1, w1), new(face, y1, w0));
                 else lights.AddQuad(new(w0, y0, face), new(w1, y0, face), new(w1, y1, face), new(w0, y1, face));
             }
+    }
+
+    /// Length of one piece of the fence. The fence is most of the edge's vertices (a bar every 60 cm for 1.4 km),
+    /// so it is built in pieces that the view leaves out when they are behind or beside it.
+    public const float FencePiece = 40f;
+    /// Past this distance a piece draws each thin bar without the faces no one sees from inside the city (top,
+    /// bottom, the side facing out): a bar under a pixel wide shows only the rest.
+    public const float FenceBarsReach = 45f;
+
+    private static void AddFence(SceneObject parent, Material painted)
+    {
+        var fence = SceneObject.Create("Boundary fence", parent);
+        fence.IsStatic = true;
+        int pieces = (int)MathF.Ceiling(2 * Edge / FencePiece);
+        float length = 2 * Edge / pieces, rail = FenceHeight - FenceFooting, step = FencePostGap / 4f;
+        foreach (bool north in new[] { true, false })
+        {
+            // Along runs west to east on the north side and north to south on the west side.
+            Vector3 At(float along, float y) => north ? new(along, y, -Edge + 0.25f) : new(-Edge + 0.25f, y, along);
+            Vector3 Size(Vector3 alongX) => north ? alongX : new(alongX.Z, alongX.Y, alongX.X);
+            for (int piece = 0; piece < pieces; piece++)
+            {
+                float from = -Edge + piece * length, to = from + length, middle = (from + to) / 2;
+                var near = new MeshBuilder("boundary fence");
+                var far = new MeshBuilder("boundary fence far");
+                foreach (var b in new[] { near, far })
+                {
+                    b.VertexColor = CityPalette.Stone * 0.9f;
+                    b.AddBox(At(middle, FenceFooting / 2), Size(new(length, FenceFooting, 0.5f)), Quaternion.Identity);
+                    b.VertexColor = Color.Hex("#2E3432");
+                    foreach (float y in new[] { FenceFooting + 0.15f, FenceHeight - 0.1f })
+                        b.AddBox(At(middle, y), Size(new(length, 0.06f, 0.06f)), Quaternion.Identity);
+                }
+                // The same walk along the edge as the whole fence's, so every piece has the bars it had.
+                for (float along = -Edge; along <= Edge; along += step)
+                {
+                    if (Math.Min((int)((along + Edge) / length), pieces - 1) != piece) continue;
+                    bool post = MathF.Abs(along / FencePostGap - MathF.Round(along / FencePostGap)) < 0.01f;
+                    var size = post ? new Vector3(0.12f, rail + 0.15f, 0.12f) : new Vector3(0.03f, rail, 0.03f);
+                    var centre = At(along, FenceFooting + size.Y / 2);
+                    near.AddBox(centre, size, Quaternion.Identity);
+                    if (post) far.AddBox(centre, size, Quaternion.Identity);
+                    else
+                    {
+                        // From afar a bar is its face towards the city, where everyone stands, and its two sides,
+                        // which line up into the fence's dark band when seen along it.
+                        var h = size / 2;
+                        Vector3 P(float x, float y, float z) => centre + new Vector3(x * h.X, y * h.Y, z * h.Z);
+                        if (north)
+                        {
+                            far.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+                            far.AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));
+                            far.AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1));
+                        }
+                        else
+                        {
+                            far.AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));
+                            far.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+                            far.AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1));
+                        }
+                    }
+                }
+                var obj = SceneObject.Create(north ? "Boundary fence north" : "Boundary fence west", fence);
+                obj.IsStatic = true;
+                var r = MeshRenderer.Attach(obj, near.Build(), painted);
+                r.FarMesh = far.Build();
+                r.FarMeshDistance = FenceBarsReach;
+            }
+        }
     }
 
     private static void Place(SceneObject parent, string name, Mesh mesh, Material material, float y)
