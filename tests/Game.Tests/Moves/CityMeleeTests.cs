@@ -12,22 +12,7 @@ namespace Skyline.Game.Tests.Moves;
 public sealed class CityMeleeTests
 {
     /// The city with the play loop, a few seconds in, so the spawner has put walkers on the pavements.
-    private static HeadlessHost CityWithHero(int seed = 8)
-    {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(seed);
-        GamePlayManager.isEnteredFromMainMenu = true;
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
-        // A fresh start shows the shop first; play begins with its start button, then the hero settles.
-        host.StepSeconds(1f);
-        GamePlayManager.instance!.shopmanager?.StartGame();
-        host.StepSeconds(5f);
-        return host;
-    }
+    private static HeadlessHost CityWithHero(int seed = 8) => RealCity.WithHero(seed, settleSeconds: 5f);
 
     /// A walker of the city, brought to stand still at a spot beside the hero, facing him. When every walker near
     /// enough has been used, the spawner is given a few seconds to bring more.

@@ -14,21 +14,7 @@ namespace Skyline.Game.Tests.Moves;
 public sealed class CitySwingTests(ITestOutputHelper output)
 {
     /// The city with the play loop, a few seconds in.
-    private static HeadlessHost CityWithHero(int seed = 8)
-    {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(seed);
-        GamePlayManager.isEnteredFromMainMenu = true;
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
-        host.StepSeconds(1f);
-        GamePlayManager.instance!.shopmanager?.StartGame();
-        host.StepSeconds(3f);
-        return host;
-    }
+    private static HeadlessHost CityWithHero(int seed = 8) => RealCity.WithHero(seed, settleSeconds: 3f);
 
     /// Stands the hero on the centre avenue at this z, looking down it (towards -z).
     private static void StandOnAvenue(HeadlessHost host, float z)

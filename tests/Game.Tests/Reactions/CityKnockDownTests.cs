@@ -89,22 +89,7 @@ public sealed class CityKnockDownTests
     }
 
     /// The city with the play loop attached, six seconds in, so the spawner has put walkers on the pavements.
-    internal static HeadlessHost CityWithHero()
-    {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(3);
-        GamePlayManager.isEnteredFromMainMenu = true;
-        host.Build(scene =>
-        {
-            foreach (var _ in GamePlayScene.Build(scene)) { }
-            GamePlaySceneSetup.AttachToCity(scene, scene.Find("City")!.Get<CityContent>()!);
-        }, "GamePlay");
-        // A fresh start shows the shop first; play begins with its start button, then the hero settles.
-        host.StepSeconds(1f);
-        GamePlayManager.instance!.shopmanager?.StartGame();
-        host.StepSeconds(5f);
-        return host;
-    }
+    internal static HeadlessHost CityWithHero() => RealCity.WithHero(seed: 3, settleSeconds: 5f);
 
     private static CivilianGetHitRagdollBehaviour? FirstStandingWalker()
     {
