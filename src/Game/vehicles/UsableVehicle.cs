@@ -5,6 +5,7 @@ using Skyline.Game.Hero;
 using Skyline.Game.People;
 using Skyline.Platform;
 using Skyline.Platform.Audio;
+using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Vehicles;
 
@@ -257,7 +258,13 @@ public sealed class UsableVehicle : Behaviour, IRunOverVehicle, IVehicleInReach,
             foreach (var part in new[] { "Lights", "AnimatedPoliceLights", "LeftDoor", "RightDoor" })
                 targetCar.Find(part)?.SetActive(false);
         var ai = Owner.Get<VehicleAI>();
-        if (ai.Exists())
+        var controller = Owner.Get<CarController>();
+        if (controller.Exists())
+        {
+            // The physics car rolls on sphere casts, so its visible wheels are all there is to take off.
+            foreach (var wheel in controller.wheels) if (wheel.Exists()) wheel.SetActive(false);
+        }
+        else if (ai.Exists())
         {
             foreach (var wheel in ai.frontWheels) if (wheel.Exists()) wheel.SetActive(false);
             foreach (var wheel in ai.backWheels) if (wheel.Exists()) wheel.SetActive(false);
