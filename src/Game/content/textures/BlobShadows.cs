@@ -8,7 +8,7 @@ namespace Skyline.Game.Content.Textures;
 public static class BlobShadows
 {
     public const string ObjectName = "Blob Shadow";
-    private const float LiftAboveGround = 0.03f;
+    internal const float LiftAboveGround = 0.03f;
     /// Farther than this a shadow is a few pixels of soft grey that costs a draw call each; it is left out.
     public const float CullDistance = 45f;
 
@@ -32,6 +32,9 @@ public static class BlobShadows
         var r = MeshRenderer.Attach(shadow, quad ??= MeshFactory.Plane(1f, 1f, 1f, "blob shadow"), Material);
         r.CastsShadow = false;
         r.CullDistance = CullDistance;
+        // A body knocked down lies wherever the blow threw it while its root stays where it stood.
+        if (owner.Get<HumanRig>() is { } rig && rig.GetBone(HumanBone.Hips).Exists())
+            shadow.Add<BlobShadowUnderBody>().hips = rig.GetBone(HumanBone.Hips);
         return shadow;
     }
 
@@ -49,5 +52,22 @@ public static class BlobShadows
             }
         t.MarkChanged();
         return t;
+    }
+}
+
+/// Keeps a character's shadow on the ground under his hips, so it goes with his body when he falls.
+public sealed class BlobShadowUnderBody : Behaviour
+{
+    public SceneObject? hips;
+
+    protected override void AfterAnimation()
+    {
+        var root = Owner.Parent;
+        if (!hips.Exists() || root is null) return;
+        var at = hips.Position;
+        var p = Owner.Position;
+        if (p.X == at.X && p.Z == at.Z) return;
+        // The ground under a lying body is his feet's level, the root's.
+        Owner.Position = new Vector3(at.X, root.Position.Y + BlobShadows.LiftAboveGround, at.Z);
     }
 }
