@@ -48,6 +48,8 @@ public sealed partial class AnimEvents
         {
             walker.isWanderingCop = false;
             walker.attackOnPlayer = true;
+            // The crew of a car being stolen come out armed; a police driver stopped in a chase fights as he is.
+            if (policeVehicleSnatched) walker.attackWithPistol = true;
             if (usableVehicle.Exists())
             {
                 usableVehicle.AiSpawned = true;

@@ -14,7 +14,7 @@ namespace Skyline.Game.Tests.Vehicles;
 internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, SceneObject Route, int Waypoint)
 {
     /// eachFrame sees the car taken (the drivable twin the hero walks to) every frame until he sits at its wheel.
-    public static CityCar TakeOver(int seed = 5, Action<UsableVehicle>? eachFrame = null)
+    public static CityCar TakeOver(int seed = 5, Action<UsableVehicle>? eachFrame = null, bool police = false)
     {
         PlayFixture.ResetStatics();
         var host = new HeadlessHost(seed);
@@ -37,6 +37,20 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
             return Road(p) && Road(p + f * 20f) && Road(p - f * 20f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
         });
         var ai = taken.Owner.Get<VehicleAI>()!;
+        if (police)
+        {
+            // A police car with its crew in the same lane instead.
+            var spawner = (VehicleSpawner)manager.vehicleSpawner!;
+            var copy = spawner.policeVehicle!.Copy(taken.Owner.Position, taken.Owner.Rotation, null);
+            var policeAi = copy.Get<VehicleAI>()!;
+            policeAi.wayPoint = ai.wayPoint;
+            policeAi.currWaypointId = ai.currWaypointId;
+            taken.Owner.DestroyNow();
+            policeAi.StartMoving();
+            host.Step(15);
+            taken = copy.Get<UsableVehicle>()!;
+            ai = policeAi;
+        }
         var left = Vector3.Transform(-Vector3.UnitX, taken.Owner.Rotation);
         manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(taken.Owner.Position + left * 2.8f + new Vector3(0, 0.2f, 0), MathX.LookRotation(-left));
         Assert.True(host.StepUntil(() => manager.CarEnterBtn!.ActiveInHierarchy, 200), "the enter button shows beside the car");
