@@ -72,26 +72,7 @@ public sealed class TutorialGuideTests
         }
 
         // Steers like a player: W towards the point, with A or D while it lies off to a side of the view.
-        public void WalkTo(Vector3 goal, float within, int frames = 900)
-        {
-            var input = host.Input;
-            for (int f = 0; f < frames; f++)
-            {
-                var to = goal - Hero.Position;
-                to.Y = 0;
-                if (to.Length() <= within) break;
-                var right = Vector3.Normalize(CustomPlayerController.instance!._cameraController!.Owner.Right with { Y = 0 });
-                var ahead = Vector3.Cross(Vector3.UnitY, right);
-                float side = Vector3.Dot(right, Vector3.Normalize(to)), along = Vector3.Dot(ahead, Vector3.Normalize(to));
-                input.SetKey(Key.W, along > 0.38f);
-                input.SetKey(Key.S, along < -0.38f);
-                input.SetKey(Key.A, side < -0.38f);
-                input.SetKey(Key.D, side > 0.38f);
-                host.Step(1);
-            }
-            foreach (var k in (ReadOnlySpan<Key>)[Key.W, Key.S, Key.A, Key.D]) input.SetKey(k, false);
-            host.Step(10);
-        }
+        public void WalkTo(Vector3 goal, float within, int frames = 900) => PlayerSteering.WalkTo(host, goal, within, frames);
 
         /// Through the planters' gap, then punches with the left mouse button until the person is down.
         public void PunchDown(string name, Vector3 spot)

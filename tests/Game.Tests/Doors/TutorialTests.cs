@@ -127,30 +127,7 @@ public sealed class TutorialTests
     }
 
     // Steers like a player: W towards the next point, with A or D while it lies off to a side of the view.
-    private static void WalkTo(Course c, Vector3 goal, float within, int frames)
-    {
-        var hero = GamePlayManager.instance!.MainChar!;
-        var input = c.host.Input;
-        for (int f = 0; f < frames; f++)
-        {
-            var to = goal - hero.Position;
-            to.Y = 0;
-            if (to.Length() <= within) break;
-            var right = Vector3.Normalize(CustomPlayerController.instance!._cameraController!.Owner.Right with { Y = 0 });
-            var ahead = Vector3.Cross(Vector3.UnitY, right);
-            float side = Vector3.Dot(right, Vector3.Normalize(to)), along = Vector3.Dot(ahead, Vector3.Normalize(to));
-            input.SetKey(Key.W, along > 0.38f);
-            input.SetKey(Key.S, along < -0.38f);
-            input.SetKey(Key.A, side < -0.38f);
-            input.SetKey(Key.D, side > 0.38f);
-            c.host.Step(1);
-        }
-        input.SetKey(Key.W, false);
-        input.SetKey(Key.S, false);
-        input.SetKey(Key.A, false);
-        input.SetKey(Key.D, false);
-        c.host.Step(10);
-    }
+    private static void WalkTo(Course c, Vector3 goal, float within, int frames) => PlayerSteering.WalkTo(c.host, goal, within, frames);
 
     [Fact]
     public void Walking_from_the_start_through_the_planters_gap_the_hero_punches_the_woman_down()
