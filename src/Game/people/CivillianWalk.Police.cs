@@ -59,9 +59,10 @@ public sealed partial class CivillianWalk : IArrestingOfficer
     }
 
     /// A wandering officer joins the chase, once a second, while it wants more officers than chase and he is near.
+    /// One who already holds a place is not taken in again when his attacks stop (an arrest puts them away).
     private void RecruitIntoChase(GamePlayManager manager)
     {
-        if (!isWanderingCop || attackOnPlayer || !manager.policeIsChasingPlayer) return;
+        if (!isWanderingCop || attackOnPlayer || countedInChase || !manager.policeIsChasingPlayer) return;
         if (manager.numOfWanderingChasingCops >= manager.levelsOfPoliceChasing) return;
         timeSpentForCheckingCopRadius += Time.Delta;
         if (timeSpentForCheckingCopRadius < RecruitCheckSeconds) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Content.City;
 using Skyline.Game.Flow;
+using Skyline.Game.People;
 using Skyline.Game.Tests.Play;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
@@ -55,6 +56,51 @@ public sealed class CityChaseCountTests
         host.Engine.Scenes.Active.FindAll(cars);
         int really = cars.Count(c => c.isPoliceVehicle && c.chaseTarget && c.Enabled);
         Assert.Equal(really, manager.numOfChasingVehicles);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    // A walking officer taken into the chase who then arrests the hero at the wheel: starting the arrest puts his
+    // weapon away and stops his attacks, which must not make the chase take him in a second time.
+    [Fact]
+    public void A_walking_officer_who_arrests_the_hero_in_his_car_holds_one_place_in_the_chase()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var host = city.Host;
+        var manager = city.Manager;
+        var car = city.Driven;
+        // The top level, so that the chase has room for more walking officers than come.
+        manager.AlertPolice(GamePlayManager.MaxPoliceLevel);
+        // A patrolling officer on the pavement by the car, as the city's walkers bring them.
+        var template = manager.humanTrafficSystem!.civilians.First(c => c.Get<CivillianWalk>() is { isWanderingCop: true });
+        var right = Vector3.Normalize(car.Right with { Y = 0 });
+        var officer = template.Copy(car.Position + right * 3.5f + Vector3.UnitY * 0.1f, MathX.LookRotation(-right)).Get<CivillianWalk>()!;
+        officer.distanceToDestroyFromPlayer = 1e6f;
+
+        var walkers = new List<CivillianWalk>();
+        // He is the only patrolling officer about, so that the chase has room to take him in twice.
+        host.Engine.Scenes.Active.FindAll(walkers);
+        foreach (var w in walkers)
+            if (w.isWanderingCop && w != officer) w.Owner.DestroyNow();
+        int Holding()
+        {
+            walkers.Clear();
+            host.Engine.Scenes.Active.FindAll(walkers);
+            return walkers.Count(w => w.isWanderingCop && w.CountedInChase);
+        }
+        Assert.True(host.StepUntil(() => officer.CountedInChase, 60 * 3), "the officer beside the car never joined the chase");
+        bool arrestedByHim = false;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            host.Step(1);
+            arrestedByHim |= manager.playerIsUnderArrest && ReferenceEquals(manager.arrestingOfficer, officer);
+            if (f % 30 != 0) continue;
+            int holding = Holding();
+            Assert.True(manager.numOfWanderingChasingCops == holding,
+                $"the chase counts {manager.numOfWanderingChasingCops} walking officers but {holding} hold a place " +
+                $"(under arrest {manager.playerIsUnderArrest}, by him {ReferenceEquals(manager.arrestingOfficer, officer)})");
+        }
+        Assert.True(arrestedByHim, "the officer beside the car never started an arrest");
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }
