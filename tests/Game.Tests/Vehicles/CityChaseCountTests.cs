@@ -103,4 +103,34 @@ public sealed class CityChaseCountTests
         Assert.True(arrestedByHim, "the officer beside the car never started an arrest");
         Assert.Equal(0, host.Engine.ErrorCount);
     }
+
+    // The developer's pose key also writes the chase's counters beside the police it finds, for a maintainer
+    // watching a chase in the window.
+    [Fact]
+    public void The_pose_key_writes_the_chase_counters_beside_the_police_chasing()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var host = city.Host;
+        var manager = city.Manager;
+        DeveloperKeys.Attach(host.Engine);
+        manager.AlertPolice(2);
+        Assert.True(host.StepUntil(() => manager.PurgeChasingVehicles() > 0, 60 * 10), "no police car joined the chase");
+        var lines = new List<string>();
+        Log.Sink = lines.Add;
+        try
+        {
+            host.Input.SetKey(Key.F8, true);
+            host.Step(1);
+            host.Input.SetKey(Key.F8, false);
+            host.Step(1);
+        }
+        finally { Log.Sink = null; }
+        var cars = new List<VehicleAI>();
+        host.Engine.Scenes.Active.FindAll(cars);
+        int driving = cars.Count(c => c.isPoliceVehicle && c.chaseTarget && c.Enabled);
+        Assert.Contains(lines, l => l.Contains(
+            $"Chase on at level 2: police cars counted {manager.numOfChasingVehicles}, listed {manager.PurgeChasingVehicles()}, driving after the player {driving}, crews out on foot 0"));
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
 }
