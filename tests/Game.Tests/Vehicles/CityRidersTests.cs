@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
 using Skyline.Game.People;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
@@ -162,5 +163,66 @@ public class CityThrownRiderTests
         Assert.True(gone, $"the thrown rider still stands at {(rider.Exists() ? rider.Position : default)}");
         Assert.True(full, "the ring did not get a new rider");
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    // The hero throws a rider off and stays to watch him: once up, he does not stand on in the lane, where the cars
+    // cannot see him, but walks off onto the pavement.
+    [Fact]
+    public void A_thrown_rider_the_hero_watches_walks_off_the_road_onto_the_pavement_once_he_is_up()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        DeveloperKeys.Attach(host.Engine);
+        host.StepSeconds(1f);
+        var layout = scene.Find("City")!.Get<CityContent>()!.layout!;
+        var bike = scene.Find("Motorbike Riders")!.GetChild(0);
+        var manager = Skyline.Game.Flow.GamePlayManager.instance!;
+        var player = manager.activePlayer!;
+        var rider = bike.GetInChildren<BikeAnimation>()!;
+        player.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!.Teleport(bike.Position + new Vector3(8f, 0.2f, 0f), player.Rotation);
+        host.Step(2);
+        host.Input.SetKey(Key.F9, true);
+        host.Step(1);
+        host.Input.SetKey(Key.F9, false);
+        Assert.True(rider.Owner.Parent is null, "F9 threw no rider off");
+        host.StepSeconds(1f);
+        LookAt(host, manager, rider.Owner.Position);
+
+        bool onPavement = false;
+        for (int f = 0; f < 60 * 15 && rider.Exists() && !onPavement; f++)
+        {
+            host.Step(1);
+            if (f % 20 == 0) LookAt(host, manager, rider.Owner.Position, frames: 2);
+            var at = rider.Owner.Position;
+            onPavement = rider.BackOnFeet && layout.SurfaceAt(at.X, at.Z) == SurfaceKind.Pavement;
+        }
+        var end = rider.Exists() ? rider.Owner.Position : default;
+        Assert.True(rider.Exists(), "the rider was taken away while the hero watched him from a few metres");
+        Assert.True(onPavement, $"15 s after the throw the rider stood on the {layout.SurfaceAt(end.X, end.Z)} at {end}, on his feet {rider.BackOnFeet}");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    /// Turns the hero's view (the look drag) until the camera looks at a point.
+    private static void LookAt(HeadlessHost host, Skyline.Game.Flow.GamePlayManager manager, Vector3 at, int frames = 240)
+    {
+        var input = host.Input;
+        for (int f = 0; f < frames; f++)
+        {
+            var camera = manager.activeCamera!.Owner;
+            var want = at - camera.Position;
+            want.Y = 0;
+            var look = camera.Forward with { Y = 0 };
+            if (want.LengthSquared() < 1e-4f || look.LengthSquared() < 1e-4f) break;
+            want = Vector3.Normalize(want);
+            look = Vector3.Normalize(look);
+            float angle = MathF.Atan2(Vector3.Cross(look, want).Y, Vector3.Dot(look, want));
+            if (MathF.Abs(angle) < 0.05f) break;
+            input.SetMouseButton(MouseButton.Right, true);
+            input.AddMouseDelta(new Vector2(-Math.Clamp(angle * 60f, -25f, 25f), 0f));
+            host.Step(1);
+        }
+        input.SetMouseButton(MouseButton.Right, false);
+        host.Step(1);
     }
 }
