@@ -6,7 +6,8 @@ namespace Skyline.Game.Vehicles;
 
 /// The automatic rider of a motorbike: steers its controller along a waypoint route planned by a navigation agent
 /// that runs ahead of the bike, keeps its speed under `maximumSpeed` and slows into the waypoints, steers round what
-/// its five rays see, stands behind a vehicle's rear marker and backs out when it has been stuck for a while.
+/// its five rays see, stands behind a vehicle's rear marker and backs out when it has been stuck for a while. A
+/// car that will not move on (left parked, or a police car its officers left) it rides round slowly instead.
 /// Speeds are the controller's (km/h); a waypoint's target speed is in m/s, as for every route.
 public sealed class BikeCustomAI : Behaviour
 {
@@ -35,6 +36,12 @@ public sealed class BikeCustomAI : Behaviour
     public bool raycasting;
     public bool waypointFollowVehicleShouldStop;
     public float resetTime;
+    /// The car that will not move on being ridden round, and how much longer the rider keeps to the side of it
+    /// once the rays no longer see it.
+    public SceneObject? goingRound;
+    public float goRoundTime;
+    /// While riding round a car: its middle is kept this far to one side (metres), at no more than this speed.
+    public const float GoRoundClearance = 2.4f, GoRoundSpeed = 18f, GoRoundHoldSeconds = 1.5f;
 
     private readonly float[] rayAngles = new float[5];
 
@@ -90,7 +97,7 @@ public sealed class BikeCustomAI : Behaviour
         var forward = Owner.Forward;
         var origin = Owner.Position + forward * (reach + 0.8f) + Vector3.UnitY;
         rayInput = 0f;
-        bool anyHit = false, stoppedNow = false;
+        bool anyHit = false, stoppedNow = false, parkedSeen = false;
         float look = StopLookAhead();
         for (int r = 0; r < rayAngles.Length; r++)
         {
@@ -100,7 +107,14 @@ public sealed class BikeCustomAI : Behaviour
             if (!Nearest(origin, direction, stopRay ? look : raycastLength, out var hit)) continue;
             // The collider's own tag: a car's rear marker is a part of the car, whose root is tagged otherwise.
             string tag = hit.Collider!.Owner.Tag;
-            if (stopRay && tag == BackMarkerTag)
+            if (stopRay && tag == BackMarkerTag && TrafficVehicleCollCheck.Parked(hit.Collider.Owner.Root))
+            {
+                // Waiting behind it would be waiting for good.
+                goingRound = hit.Collider.Owner.Root;
+                goRoundTime = GoRoundHoldSeconds;
+                parkedSeen = true;
+            }
+            else if (stopRay && tag == BackMarkerTag)
             {
                 anyHit = true;
                 waypointFollowVehicleShouldStop = true;
@@ -122,7 +136,8 @@ public sealed class BikeCustomAI : Behaviour
                 bike.BrakeInput = false;
             }
         }
-        if (!anyHit)
+        // Nothing to wait for but a car that will not move on (one that was waited behind may have become it).
+        if (!anyHit || (parkedSeen && !stoppedNow))
         {
             waypointFollowVehicleShouldStop = false;
             bike.BrakeInput = false;
@@ -214,7 +229,34 @@ public sealed class BikeCustomAI : Behaviour
         }
         bike.SteerInput = Math.Clamp(ignoreWaypointNow ? rayInput : routeSteer + rayInput, -1f, 1f);
         bike.ThrottleInput = reversingNow ? -1f : Math.Clamp(throttle, -1f, 1f);
+        GoRound(bike);
     }
+
+    /// Rides round a car that will not move on: slows down and keeps its middle `GoRoundClearance` to one side
+    /// (the left, the overtaking side, unless it stands to his left) until he is past its front.
+    private void GoRound(MotorbikeController bike)
+    {
+        if (!goingRound.Exists()) { goingRound = null; return; }
+        goRoundTime -= Time.Delta;
+        var local = Owner.InverseTransformPoint(goingRound.Position);
+        // Past its front (forward is -Z), or it has gone out of the rays' sight a while: back to the route.
+        if (local.Z > GoRoundPastMetres || goRoundTime <= 0f)
+        {
+            goingRound = null;
+            return;
+        }
+        float target = local.X < -0.3f ? -GoRoundClearance : GoRoundClearance;
+        bike.SteerInput = Math.Clamp((local.X - target) * 0.6f, -1f, 1f);
+        if (bike.Speed > GoRoundSpeed)
+        {
+            bike.ThrottleInput = 0f;
+            bike.BrakeInput = true;
+        }
+        else if (!reversingNow) bike.ThrottleInput = MathF.Max(bike.ThrottleInput, 0.5f);
+    }
+
+    /// How far past a car's middle the rider must be before he leaves it behind (metres).
+    public const float GoRoundPastMetres = 3f;
 
     /// Full throttle up to 90 % of the maximum speed, none at it. Without a maximum set there is no limit.
     public float Limiter(float speed)

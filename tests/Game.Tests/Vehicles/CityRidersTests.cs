@@ -125,6 +125,63 @@ public class CityRiderBrakingTests
     }
 }
 
+/// A rider in the city coming up behind the car the hero left in his lane: it will not move on, so he rides round it.
+public class CityRiderGoRoundTests
+{
+    [Fact]
+    public void A_rider_rides_round_the_car_the_hero_left_in_his_lane_instead_of_waiting_behind_it_for_good()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var host = city.Host;
+        var scene = host.Engine.Scenes.Active;
+        var ring = scene.Find("Motorbike Riders")!.Get<RiderRing>()!;
+        var route = ring.route!;
+        // The middle of a straight of the ring (a developer's placing key stands in for the drive there).
+        int at = Enumerable.Range(0, route.Count).First(i =>
+        {
+            var p = route.Get(i)!.Owner.Position;
+            return MathF.Abs(p.X) < 40f || MathF.Abs(p.Z) < 40f;
+        });
+        var spot = route.Get(at)!.Owner.Position;
+        var heading = Vector3.Normalize(route.Get(at + 1)!.Owner.Position - spot);
+        var driven = city.Driven;
+        driven.SetPositionAndRotation(spot + Vector3.UnitY * 0.05f, MathX.LookRotation(heading));
+        driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        host.Step(5);
+        city.GetOut();
+        // The hero walks off the road: nothing but the car stands in the lane.
+        var side = Vector3.Cross(heading, Vector3.UnitY);
+        city.Manager.MainChar!.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!
+            .Teleport(driven.Position + side * 8f + Vector3.UnitY * 0.3f, Quaternion.Identity);
+        var car = driven.Position;
+
+        // Riders come round the ring about every half minute.
+        var behind = new Dictionary<SceneObject, float>();
+        SceneObject? passed = null;
+        for (int f = 0; f < 60 * 120 && passed is null; f++)
+        {
+            host.Step(1);
+            if (f % 10 != 0) continue;
+            foreach (var (ai, _) in ring.riders)
+            {
+                if (!ai.Exists()) continue;
+                var d = ai.Owner.Position - car;
+                d.Y = 0;
+                float along = Vector3.Dot(d, heading), across = MathF.Abs(Vector3.Dot(d, side));
+                if (across > 5f) continue;
+                var controller = ai.Get<MotorbikeController>()!;
+                Assert.False(controller.Crash && MathF.Abs(along) < 10f, $"{ai.Owner.Name} crashed into the parked car");
+                if (along is > -15f and < 0f) behind[ai.Owner] = behind.GetValueOrDefault(ai.Owner) + 10f / 60f;
+                else if (along > 5f && behind.ContainsKey(ai.Owner)) passed = ai.Owner;
+                Assert.True(behind.GetValueOrDefault(ai.Owner) < 20f, $"{ai.Owner.Name} waited behind the parked car for 20 s");
+            }
+        }
+        Assert.True(passed is not null, $"no rider got past the parked car in two minutes (behind it: {string.Join(", ", behind.Keys.Select(k => k.Name))})");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
+
 /// A rider thrown off in the city: he does not stand in the road for ever, and the ring gets a new rider.
 public class CityThrownRiderTests
 {
