@@ -40,8 +40,12 @@ public sealed class BikeCustomAI : Behaviour
     /// once the rays no longer see it.
     public SceneObject? goingRound;
     public float goRoundTime;
+    /// The side he keeps the car on while riding round it: 1 on his right (he passes on its left), -1 on his left.
+    public float goRoundSide = 1f;
     /// While riding round a car: its middle is kept this far to one side (metres), at no more than this speed.
-    public const float GoRoundClearance = 2.4f, GoRoundSpeed = 18f, GoRoundHoldSeconds = 1.5f;
+    /// Once past its rear he no longer sees it, so the ride round lasts until he is past it, it is left far behind
+    /// or the hold runs out.
+    public const float GoRoundClearance = 2.4f, GoRoundSpeed = 18f, GoRoundHoldSeconds = 6f, GoRoundFarMetres = 30f;
 
     private readonly float[] rayAngles = new float[5];
 
@@ -110,6 +114,7 @@ public sealed class BikeCustomAI : Behaviour
             if (stopRay && tag == BackMarkerTag && TrafficVehicleCollCheck.Parked(hit.Collider.Owner.Root))
             {
                 // Waiting behind it would be waiting for good.
+                if (goingRound != hit.Collider.Owner.Root) goRoundSide = RoundSide(hit.Collider.Owner.Root);
                 goingRound = hit.Collider.Owner.Root;
                 goRoundTime = GoRoundHoldSeconds;
                 parkedSeen = true;
@@ -232,31 +237,55 @@ public sealed class BikeCustomAI : Behaviour
         GoRound(bike);
     }
 
-    /// Rides round a car that will not move on: slows down and keeps its middle `GoRoundClearance` to one side
-    /// (the left, the overtaking side, unless it stands to his left) until he is past its front.
+    /// Rides round a car that will not move on: slows down and steers for a point beside it, `GoRoundClearance`
+    /// off its middle line on the chosen side and a few metres further on, until he is past its front.
     private void GoRound(MotorbikeController bike)
     {
         if (!goingRound.Exists()) { goingRound = null; return; }
         goRoundTime -= Time.Delta;
-        var local = Owner.InverseTransformPoint(goingRound.Position);
-        // Past its front (forward is -Z), or it has gone out of the rays' sight a while: back to the route.
-        if (local.Z > GoRoundPastMetres || goRoundTime <= 0f)
+        var ahead = Vector3.Normalize(goingRound.Forward with { Y = 0 });
+        var bikeAhead = Owner.Forward with { Y = 0 };
+        // Along the lane the way he rides, whichever way the car was left facing.
+        if (Vector3.Dot(ahead, bikeAhead) < 0f) ahead = -ahead;
+        var right = Vector3.Cross(ahead, Vector3.UnitY);
+        var rel = Owner.Position - goingRound.Position;
+        rel.Y = 0f;
+        float along = Vector3.Dot(rel, ahead);
+        // Past its front, far off or long out of the rays' sight: back to the route.
+        if (along > GoRoundPastMetres || goRoundTime <= 0f || rel.LengthSquared() > GoRoundFarMetres * GoRoundFarMetres)
         {
             goingRound = null;
             return;
         }
-        float target = local.X < -0.3f ? -GoRoundClearance : GoRoundClearance;
-        bike.SteerInput = Math.Clamp((local.X - target) * 0.6f, -1f, 1f);
+        if (reversingNow) return;
+        var aim = goingRound.Position + ahead * (along + GoRoundAimAhead) - right * (goRoundSide * GoRoundClearance);
+        var local = Owner.InverseTransformPoint(aim);
+        float angle = MathF.Atan2(local.X, -local.Z);
+        bike.SteerInput = Math.Clamp(angle / GoRoundFullSteer, -1f, 1f);
         if (bike.Speed > GoRoundSpeed)
         {
             bike.ThrottleInput = 0f;
             bike.BrakeInput = true;
         }
-        else if (!reversingNow) bike.ThrottleInput = MathF.Max(bike.ThrottleInput, 0.5f);
+        else bike.ThrottleInput = MathF.Max(bike.ThrottleInput, 0.5f);
+    }
+
+    /// How far ahead of himself along the car he steers for, and the angle to that point (radians) that takes full
+    /// steering.
+    public const float GoRoundAimAhead = 6f, GoRoundFullSteer = 0.5f;
+
+    /// Passes on the car's left, the overtaking side, unless only its right keeps him on the road (a car left in
+    /// the inner lane, or one he waited behind from the kerb's side).
+    private float RoundSide(SceneObject car)
+    {
+        var right = Vector3.Normalize(Owner.Right with { Y = 0 });
+        bool leftOnRoad = NavQuery.IsOnMesh(car.Position - right * GoRoundClearance, NavArea.VehicleMask);
+        bool rightOnRoad = NavQuery.IsOnMesh(car.Position + right * GoRoundClearance, NavArea.VehicleMask);
+        return !leftOnRoad && rightOnRoad ? -1f : 1f;
     }
 
     /// How far past a car's middle the rider must be before he leaves it behind (metres).
-    public const float GoRoundPastMetres = 3f;
+    public const float GoRoundPastMetres = 4f;
 
     /// Full throttle up to 90 % of the maximum speed, none at it. Without a maximum set there is no limit.
     public float Limiter(float speed)

@@ -137,12 +137,14 @@ public class CityRiderGoRoundTests
         var scene = host.Engine.Scenes.Active;
         var ring = scene.Find("Motorbike Riders")!.Get<RiderRing>()!;
         var route = ring.route!;
-        // The middle of a straight of the ring (a developer's placing key stands in for the drive there).
-        int at = Enumerable.Range(0, route.Count).First(i =>
+        var layout = scene.Find("City")!.Get<CityContent>()!.layout!;
+        // The middle of a straight of the ring, well away from the riders (a developer's placing key stands in for
+        // the drive there).
+        int at = Enumerable.Range(0, route.Count).Where(i =>
         {
             var p = route.Get(i)!.Owner.Position;
             return MathF.Abs(p.X) < 40f || MathF.Abs(p.Z) < 40f;
-        });
+        }).MaxBy(i => ring.riders.Min(r => Vector3.Distance(r.Bike.Owner.Position, route.Get(i)!.Owner.Position)));
         var spot = route.Get(at)!.Owner.Position;
         var heading = Vector3.Normalize(route.Get(at + 1)!.Owner.Position - spot);
         var driven = city.Driven;
@@ -172,6 +174,8 @@ public class CityRiderGoRoundTests
                 if (across > 5f) continue;
                 var controller = ai.Get<MotorbikeController>()!;
                 Assert.False(controller.Crash && MathF.Abs(along) < 10f, $"{ai.Owner.Name} crashed into the parked car");
+                var p = ai.Owner.Position;
+                Assert.False(MathF.Abs(along) < 8f && layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Pavement, $"{ai.Owner.Name} rode round the parked car over the pavement");
                 if (along is > -15f and < 0f) behind[ai.Owner] = behind.GetValueOrDefault(ai.Owner) + 10f / 60f;
                 else if (along > 5f && behind.ContainsKey(ai.Owner)) passed = ai.Owner;
                 Assert.True(behind.GetValueOrDefault(ai.Owner) < 20f, $"{ai.Owner.Name} waited behind the parked car for 20 s");
