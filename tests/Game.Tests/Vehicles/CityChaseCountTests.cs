@@ -130,7 +130,64 @@ public sealed class CityChaseCountTests
         host.Engine.Scenes.Active.FindAll(cars);
         int driving = cars.Count(c => c.isPoliceVehicle && c.chaseTarget && c.Enabled);
         Assert.Contains(lines, l => l.Contains(
-            $"Chase on at level 2: police cars counted {manager.numOfChasingVehicles}, listed {manager.PurgeChasingVehicles()}, driving after the player {driving}, crews out on foot 0"));
+            $"Chase on at level 2: police cars counted {manager.numOfChasingVehicles}, listed {manager.PurgeChasingVehicles()}, driving after the player {driving}, crews out or getting out on foot 0"));
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    // A chase at level 2 in which the hero leaves his car for another twice: through it all every counter equals
+    // the police it counts (a moment's difference while a car joins or a crew gets out is let pass).
+    [Fact]
+    public void Through_a_chase_in_which_the_hero_changes_cars_twice_the_counters_equal_the_police_chasing()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var host = city.Host;
+        var manager = city.Manager;
+        manager.AlertPolice(2);
+        int wrongFor = 0;
+        var last = default(ChaseCounts.Reading);
+        void Watch(float seconds)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                host.Step(1);
+                if (f % 15 != 0) continue;
+                last = ChaseCounts.Read(host.Engine.Scenes.Active, manager);
+                wrongFor = last.Matches ? 0 : wrongFor + 1;
+                Assert.True(wrongFor < 5, $"for over a second the chase's counters differed from the police: {last}");
+            }
+        }
+        for (int s = 0; s < 40 && manager.PurgeChasingVehicles() == 0; s++) Watch(0.25f);
+        Assert.True(manager.PurgeChasingVehicles() > 0, "no police car joined the chase");
+        Watch(2f);
+        var taken = new HashSet<SceneObject> { city.Driven };
+        for (int change = 0; change < 2; change++)
+        {
+            city.GetOut();
+            Watch(2f);
+            var next = NearestTrafficCar(host, manager, taken);
+            var left = Vector3.Transform(-Vector3.UnitX, next.Owner.Rotation);
+            manager.MainChar!.Get<ThirdPersonMotor>()!.Teleport(next.Owner.Position + left * 2.8f + new Vector3(0, 0.2f, 0), MathX.LookRotation(-left));
+            Assert.True(host.StepUntil(() => manager.CarEnterBtn!.ActiveInHierarchy, 200), "the enter button shows beside the next car");
+            host.Input.SetKey(Key.G, true);
+            host.Step(1);
+            host.Input.SetKey(Key.G, false);
+            for (int f = 0; f < 900 && !manager.playerIsReadyToDrive; f += 15) Watch(0.25f);
+            Assert.True(manager.playerIsReadyToDrive, $"the hero never sat at the wheel of car {change + 2}");
+            taken.Add(manager.drivenVehicle!);
+            Watch(change == 0 ? 2f : 6f);
+        }
+        Assert.True(manager.policeIsChasingPlayer, "the chase ended before the end of the test");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    private static UsableVehicle NearestTrafficCar(HeadlessHost host, GamePlayManager manager, HashSet<SceneObject> taken)
+    {
+        var cars = new List<UsableVehicle>();
+        host.Engine.Scenes.Active.FindAll(cars);
+        var hero = manager.MainChar!.Position;
+        return cars.Where(c => c.CharInsideVehicle.Exists() && !taken.Contains(c.Owner)
+                && c.Owner.Get<VehicleAI>() is { Enabled: true, isPoliceVehicle: false })
+            .OrderBy(c => Vector3.Distance(c.Owner.Position, hero)).First();
     }
 }
