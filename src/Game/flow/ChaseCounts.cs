@@ -40,8 +40,8 @@ public static class ChaseCounts
             else if (car.Owner.ActiveInHierarchy && car.Owner.Get<UsableVehicle>() is { isPoliceChasingVehicle: true, hasStoppedNearPlayer: true, AiSpawned: false })
                 gettingOut++;
         }
-        // A car whose officers got out still holds its place in the chase while one of them is up and about; the
-        // two of a crew count once.
+        // A car whose officers got out still holds its place in the chase while one of them is up and about and
+        // the crew has not given it back; the two of a crew count once.
         int onFoot = gettingOut, holding = 0;
         foreach (var w in walkers)
         {
@@ -51,7 +51,7 @@ public static class ChaseCounts
                 if (w.CountedInChase) holding++;
                 continue;
             }
-            if (w.CivilianHp <= 0 || !w.Owner.ActiveInHierarchy) continue;
+            if (w.CivilianHp <= 0 || !w.Owner.ActiveInHierarchy || !w.HoldsCarPlace) continue;
             bool mateCounted = false;
             foreach (var c in crews)
                 if (c.Owner == w.myOtherPoliceMate) mateCounted = true;

@@ -181,6 +181,49 @@ public sealed class CityChaseCountTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 
+    // A police car pulls up by the hero's car and its crew gets out; he drives off and leaves them behind, out of
+    // view, where they are taken away. Their car's place in the chase is given back once, not once for each of the
+    // two, or the chase counts fewer cars than chase him.
+    [Fact]
+    public void A_crew_left_behind_gives_back_its_cars_place_in_the_chase_once()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var host = city.Host;
+        var manager = city.Manager;
+        manager.AlertPolice(2);
+        var crewed = new List<UsableVehicle>();
+        UsableVehicle? pulledUp = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            crewed.Clear();
+            host.Engine.Scenes.Active.FindAll(crewed);
+            pulledUp = crewed.FirstOrDefault(c => c.isPoliceChasingVehicle && c.hasStoppedNearPlayer && c.AiSpawned);
+            return pulledUp is not null;
+        }, 60 * 30), "no police car pulled up and let its crew out by the hero's car");
+        // A second police car of the level comes and drives after him (the call the chase makes for a car).
+        manager.SpawnPoliceNearPlayer();
+        Assert.True(host.StepUntil(() => ChaseCounts.Read(host.Engine.Scenes.Active, manager).CarsDriving == 1, 60 * 5),
+            "the second police car never joined the chase");
+        var before = ChaseCounts.Read(host.Engine.Scenes.Active, manager);
+        Assert.True(before.Matches, $"the counters were off before he drove off: {before}");
+
+        // He drives off down the street (a developer's placing key stands in for the drive), the crew behind him.
+        var driven = city.Driven;
+        var ahead = Vector3.Normalize(driven.Forward with { Y = 0 });
+        if (Vector3.Dot(ahead, pulledUp!.Owner.Position - driven.Position) > 0f) ahead = -ahead;
+        driven.SetPositionAndRotation(driven.Position + ahead * 70f + Vector3.UnitY * 0.05f, MathX.LookRotation(ahead));
+        driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        var crew = new List<Skyline.Game.People.CivillianWalk>();
+        host.Engine.Scenes.Active.FindAll(crew);
+        crew.RemoveAll(w => !w.isPoliceCharacter || w.isWanderingCop);
+        Assert.True(host.StepUntil(() => crew.All(w => !w.Exists()), 60 * 20), "the crew left behind out of view was never taken away");
+        host.Step(2);
+        var after = ChaseCounts.Read(host.Engine.Scenes.Active, manager);
+        Assert.True(after.Matches, $"after the crew left behind was taken away: {after} (before: {before})");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
     private static UsableVehicle NearestTrafficCar(HeadlessHost host, GamePlayManager manager, HashSet<SceneObject> taken)
     {
         var cars = new List<UsableVehicle>();
