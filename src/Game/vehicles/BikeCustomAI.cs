@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyline.Game.Content.Vehicles;
 using Skyline.Platform;
 using Skyline.Platform.Packs.Vehicles;
 
@@ -111,7 +112,9 @@ public sealed class BikeCustomAI : Behaviour
             if (!Nearest(origin, direction, stopRay ? look : raycastLength, out var hit)) continue;
             // The collider's own tag: a car's rear marker is a part of the car, whose root is tagged otherwise.
             string tag = hit.Collider!.Owner.Tag;
-            if (stopRay && tag == BackMarkerTag && TrafficVehicleCollCheck.Parked(hit.Collider.Owner.Root))
+            // A car's rear marker, or its solid body in his lane: a car turned across the lane shows its side.
+            bool carAhead = tag == BackMarkerTag || (stopRay && CarBodyInLane(hit, rayAngles[r]));
+            if (stopRay && carAhead && TrafficVehicleCollCheck.Parked(hit.Collider.Owner.Root))
             {
                 // Waiting behind it would be waiting for good.
                 if (goingRound != hit.Collider.Owner.Root) goRoundSide = RoundSide(hit.Collider.Owner.Root);
@@ -119,7 +122,7 @@ public sealed class BikeCustomAI : Behaviour
                 goRoundTime = GoRoundHoldSeconds;
                 parkedSeen = true;
             }
-            else if (stopRay && tag == BackMarkerTag)
+            else if (stopRay && carAhead)
             {
                 anyHit = true;
                 waypointFollowVehicleShouldStop = true;
@@ -150,6 +153,19 @@ public sealed class BikeCustomAI : Behaviour
         raycasting = anyHit;
         rayInput = Math.Clamp(rayInput, -1f, 1f);
         ignoreWaypointNow = raycasting && MathF.Abs(rayInput) > 0.5f;
+    }
+
+    /// How far to one side of his heading a car's body may be hit and still stand in his lane (metres): the next
+    /// lane's cars, met or passed, are further off.
+    public const float InLaneMetres = 1.5f;
+
+    /// The hit is a car's solid body (it sits on the car's root) within his lane. Walls, kerbs, props and the
+    /// road are not cars.
+    private static bool CarBodyInLane(in RayHit hit, float angle)
+    {
+        var c = hit.Collider;
+        if (c.IsTrigger || c.Owner != c.Owner.Root || c.Owner.Get<CarRig>() is null) return false;
+        return hit.Distance * MathF.Abs(MathF.Sin(angle * MathX.Deg2Rad)) <= InLaneMetres;
     }
 
     /// Seconds of riding the rays that stop the bike look ahead beyond their own length, so that a rider at speed

@@ -123,6 +123,48 @@ public class CityRiderBrakingTests
         Assert.True(nearest > 2f, $"the rider rode {nearest:F1} m into the car's length");
         Assert.Equal(0, host.Engine.ErrorCount);
     }
+
+    // A car turned across his lane (knotted at a crossing, or left so) shows him its side, not its rear marker.
+    [Fact]
+    public void A_rider_at_speed_brakes_for_a_traffic_car_standing_side_on_across_his_lane()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        var bike = scene.Find("Motorbike Riders")!.GetChild(0);
+        var controller = bike.Get<MotorbikeController>()!;
+        Assert.True(host.StepUntil(() =>
+        {
+            var f = bike.Forward with { Y = 0 };
+            bool straight = MathF.Abs(f.X) > 0.995f || MathF.Abs(f.Z) > 0.995f;
+            return straight && controller.Speed > 35f;
+        }, 60 * 30), $"the rider never got up to speed on a straight ({controller.Speed:F0} km/h)");
+        var forward = Vector3.Normalize(bike.Forward with { Y = 0 });
+        var across = Vector3.Cross(forward, Vector3.UnitY);
+
+        var spawner = (VehicleSpawner)Skyline.Game.Flow.GamePlayManager.instance!.vehicleSpawner!;
+        var car = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
+            .Copy(bike.Position with { Y = 0.05f } + forward * 25f, MathX.LookRotation(across), null);
+        car.Get<VehicleAI>()!.Enabled = false;
+        car.Get<NavAgent>()!.Enabled = false;
+        car.Get<PhysicsBody>()!.IsKinematic = true;
+        float startSpeed = controller.Speed;
+
+        float nearest = float.MaxValue, speedThere = 0f;
+        for (int f = 0; f < 60 * 8 && !controller.Crash; f++)
+        {
+            host.Step(1, Clock.FixedStep);
+            var rel = car.Position - bike.Position;
+            float gap = Vector3.Dot(rel, forward);
+            // Only while he is still in the car's way: one who goes round it is past its end.
+            if (MathF.Abs(Vector3.Dot(rel, across)) > 3f) continue;
+            if (gap < nearest) { nearest = gap; speedThere = controller.Speed; }
+        }
+        Assert.False(controller.Crash, $"the rider, at {startSpeed:F0} km/h 25 m short of a car across his lane, rammed its side at {speedThere:F0} km/h");
+        Assert.True(speedThere < 8f, $"the rider came within {nearest:F1} m of the car's side still doing {speedThere:F0} km/h");
+        Assert.True(nearest > 1.5f, $"the rider rode into the car's side ({nearest:F1} m from its middle)");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
 }
 
 /// A rider in the city coming up behind the car the hero left in his lane: it will not move on, so he rides round it.
