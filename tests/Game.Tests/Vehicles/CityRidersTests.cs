@@ -124,9 +124,14 @@ public class CityRiderBrakingTests
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 
-    // A car turned across his lane (knotted at a crossing, or left so) shows him its side, not its rear marker.
-    [Fact]
-    public void A_rider_at_speed_brakes_for_a_traffic_car_standing_side_on_across_his_lane()
+    // A car turned across his lane (knotted at a crossing, or left so) shows him its side, not its rear marker. One
+    // that waits he waits behind; one left there he rides round, past its end, facing either way.
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, -1f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, -1f)]
+    public void A_rider_at_speed_brakes_for_a_traffic_car_standing_side_on_across_his_lane(bool left, float facing)
     {
         using var host = new HeadlessHost(3);
         GameScenes.RegisterAll();
@@ -144,11 +149,16 @@ public class CityRiderBrakingTests
 
         var spawner = (VehicleSpawner)Skyline.Game.Flow.GamePlayManager.instance!.vehicleSpawner!;
         var car = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
-            .Copy(bike.Position with { Y = 0.05f } + forward * 25f, MathX.LookRotation(across), null);
+            .Copy(bike.Position with { Y = 0.05f } + forward * 25f, MathX.LookRotation(across * facing), null);
         car.Get<VehicleAI>()!.Enabled = false;
         car.Get<NavAgent>()!.Enabled = false;
         car.Get<PhysicsBody>()!.IsKinematic = true;
+        if (left) car.Get<UsableVehicle>()!.carWithoutDriver = true;
+        Assert.Equal(left, TrafficVehicleCollCheck.Parked(car));
         float startSpeed = controller.Speed;
+        bool past = false, pavement = false;
+        float passedAt = 0f;
+        var layout = scene.Find("City")!.Get<CityContent>()!.layout!;
 
         float nearest = float.MaxValue, speedThere = 0f;
         for (int f = 0; f < 60 * 8 && !controller.Crash; f++)
@@ -156,13 +166,26 @@ public class CityRiderBrakingTests
             host.Step(1, Clock.FixedStep);
             var rel = car.Position - bike.Position;
             float gap = Vector3.Dot(rel, forward);
+            if (!past && gap < 0f) passedAt = Vector3.Dot(rel, across);
+            past |= gap < -2f;
+            var p = bike.Position;
+            if (MathF.Abs(gap) < 8f) pavement |= layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Pavement;
             // Only while he is still in the car's way: one who goes round it is past its end.
             if (MathF.Abs(Vector3.Dot(rel, across)) > 3f) continue;
             if (gap < nearest) { nearest = gap; speedThere = controller.Speed; }
         }
         Assert.False(controller.Crash, $"the rider, at {startSpeed:F0} km/h 25 m short of a car across his lane, rammed its side at {speedThere:F0} km/h");
-        Assert.True(speedThere < 8f, $"the rider came within {nearest:F1} m of the car's side still doing {speedThere:F0} km/h");
-        Assert.True(nearest > 1.5f, $"the rider rode into the car's side ({nearest:F1} m from its middle)");
+        Assert.False(pavement, "the rider rode over the pavement beside the car across his lane");
+        if (left)
+        {
+            Assert.True(past, $"the rider did not get past the car left across his lane in 8 s (he stands at {nearest:F1} m)");
+            Assert.True(MathF.Abs(passedAt) > 3.5f, $"the rider passed {MathF.Abs(passedAt):F1} m from the middle of the car, through its end");
+        }
+        else
+        {
+            Assert.True(speedThere < 8f, $"the rider came within {nearest:F1} m of the car's side still doing {speedThere:F0} km/h");
+            Assert.True(nearest > 1.5f, $"the rider rode into the car's side ({nearest:F1} m from its middle)");
+        }
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }

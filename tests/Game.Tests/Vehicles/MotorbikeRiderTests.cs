@@ -120,6 +120,38 @@ public sealed class MotorbikeRiderTests
         Assert.Equal(stops, rig.Ai.waypointFollowVehicleShouldStop);
     }
 
+    private static SceneObject? trafficCar;
+    private static SceneObject TrafficCar => trafficCar ??= CarTemplates.Create(CarTemplates.Sedan, drivable: false, police: false, CarTemplates.Paints[0]);
+
+    // At 40 km/h the stop rays look about 16 m ahead. A car's body in his lane stops him like its rear marker,
+    // whichever way it stands; one in the next lane, a wall or any other solid that is not a car does not.
+    [Theory]
+    [InlineData("car side-on across the lane", 12f, 0f, 90f, true)]
+    [InlineData("car side-on, its end across half his lane", 12f, 1.5f, 90f, true)]
+    [InlineData("car facing him in the lane", 12f, 0f, 180f, true)]
+    [InlineData("car facing him in the next lane", 12f, 3.5f, 180f, false)]
+    [InlineData("car side-on beyond the rays' look", 20f, 0f, 90f, false)]
+    [InlineData("wall across the lane", 12f, 0f, 90f, false)]
+    public void At_speed_the_stop_rays_brake_for_a_cars_body_in_his_lane(string what, float ahead, float aside, float yaw, bool stops)
+    {
+        var rig = new Rig(extra: r =>
+        {
+            var at = r.Bike.Position with { Y = 0f } + r.Bike.Forward * (MotorbikeTemplates.WheelBase / 2 + ahead) + r.Bike.Right * aside;
+            var facing = MathX.Euler(0f, yaw, 0f) * r.Bike.Rotation;
+            if (what.StartsWith("wall"))
+            {
+                var wall = SceneObject.Create("Wall");
+                wall.SetPositionAndRotation(at + Vector3.UnitY, facing);
+                wall.Add<BoxCollider>().Size = new Vector3(2f, 2f, 4.5f);
+            }
+            else TrafficCar.Copy(at, facing);
+        });
+        rig.SetSpeed(40f, rig.Bike.Forward);
+        rig.Host.Step(2);
+        Assert.True(stops == rig.Ai.waypointFollowVehicleShouldStop, $"{what}: the rider {(stops ? "rode on" : "stopped")}");
+        if (stops) Assert.True(rig.Controller.BrakeInput, $"{what}: the rider did not brake");
+    }
+
     [Fact]
     public void A_bike_that_is_stuck_backs_up_after_two_seconds_for_three_more_or_until_it_reaches_speed_fifteen()
     {
