@@ -254,15 +254,14 @@ public sealed class BikeCustomAI : Behaviour
     }
 
     /// Rides round a car that will not move on: slows down and steers for a point beside it, `GoRoundClearance`
-    /// off its middle line on the chosen side and a few metres further on, until he is past its front.
+    /// off its middle line on the chosen side (beyond its end for a car across his way) and a few metres further
+    /// on, until he is past it.
     private void GoRound(MotorbikeController bike)
     {
         if (!goingRound.Exists()) { goingRound = null; return; }
         goRoundTime -= Time.Delta;
-        var ahead = Vector3.Normalize(goingRound.Forward with { Y = 0 });
         var bikeAhead = Owner.Forward with { Y = 0 };
-        // Along the lane the way he rides, whichever way the car was left facing.
-        if (Vector3.Dot(ahead, bikeAhead) < 0f) ahead = -ahead;
+        var ahead = AlongHisWay(goingRound, bikeAhead);
         var right = Vector3.Cross(ahead, Vector3.UnitY);
         var rel = Owner.Position - goingRound.Position;
         rel.Y = 0f;
@@ -274,7 +273,7 @@ public sealed class BikeCustomAI : Behaviour
             return;
         }
         if (reversingNow) return;
-        var aim = goingRound.Position + ahead * (along + GoRoundAimAhead) - right * (goRoundSide * GoRoundClearance);
+        var aim = goingRound.Position + ahead * (along + GoRoundAimAhead) - right * (goRoundSide * Clearance(goingRound, right));
         var local = Owner.InverseTransformPoint(aim);
         float angle = MathF.Atan2(local.X, -local.Z);
         bike.SteerInput = Math.Clamp(angle / GoRoundFullSteer, -1f, 1f);
@@ -286,6 +285,29 @@ public sealed class BikeCustomAI : Behaviour
         else bike.ThrottleInput = MathF.Max(bike.ThrottleInput, 0.5f);
     }
 
+    /// The car's axis that lies nearest his way, pointing the way he rides: its length for a car along the lane
+    /// (whichever way it was left facing), its width for one turned across it, whose end he then passes.
+    private static Vector3 AlongHisWay(SceneObject car, Vector3 bikeAhead)
+    {
+        var ahead = Vector3.Normalize(car.Forward with { Y = 0 });
+        var side = Vector3.Normalize(car.Right with { Y = 0 });
+        if (MathF.Abs(Vector3.Dot(side, bikeAhead)) > MathF.Abs(Vector3.Dot(ahead, bikeAhead))) ahead = side;
+        return Vector3.Dot(ahead, bikeAhead) < 0f ? -ahead : ahead;
+    }
+
+    /// How far off the car's middle line he passes: `GoRoundClearance` beside a car along the lane, as far beyond
+    /// the end of one across it.
+    private static float Clearance(SceneObject car, Vector3 across)
+    {
+        if (car.Get<Collider>() is not { } body) return GoRoundClearance;
+        var e = body.Bounds.Extents;
+        float half = MathF.Abs(across.X) * e.X + MathF.Abs(across.Z) * e.Z;
+        return MathF.Max(GoRoundClearance, half + GoRoundClearance - TypicalHalfWidth);
+    }
+
+    /// Half a car's width, which `GoRoundClearance` was chosen beside.
+    private const float TypicalHalfWidth = 0.95f;
+
     /// How far ahead of himself along the car he steers for, and the angle to that point (radians) that takes full
     /// steering.
     public const float GoRoundAimAhead = 6f, GoRoundFullSteer = 0.5f;
@@ -294,9 +316,10 @@ public sealed class BikeCustomAI : Behaviour
     /// the inner lane, or one he waited behind from the kerb's side).
     private float RoundSide(SceneObject car)
     {
-        var right = Vector3.Normalize(Owner.Right with { Y = 0 });
-        bool leftOnRoad = NavQuery.IsOnMesh(car.Position - right * GoRoundClearance, NavArea.VehicleMask);
-        bool rightOnRoad = NavQuery.IsOnMesh(car.Position + right * GoRoundClearance, NavArea.VehicleMask);
+        var right = Vector3.Cross(AlongHisWay(car, Owner.Forward with { Y = 0 }), Vector3.UnitY);
+        float clearance = Clearance(car, right);
+        bool leftOnRoad = NavQuery.IsOnMesh(car.Position - right * clearance, NavArea.VehicleMask);
+        bool rightOnRoad = NavQuery.IsOnMesh(car.Position + right * clearance, NavArea.VehicleMask);
         return !leftOnRoad && rightOnRoad ? -1f : 1f;
     }
 

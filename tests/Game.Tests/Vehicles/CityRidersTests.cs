@@ -157,7 +157,7 @@ public class CityRiderBrakingTests
         Assert.Equal(left, TrafficVehicleCollCheck.Parked(car));
         float startSpeed = controller.Speed;
         bool past = false, pavement = false;
-        float passedAt = 0f;
+        float passedAt = 0f, fastestBeside = 0f;
         var layout = scene.Find("City")!.Get<CityContent>()!.layout!;
 
         float nearest = float.MaxValue, speedThere = 0f;
@@ -170,6 +170,7 @@ public class CityRiderBrakingTests
             past |= gap < -2f;
             var p = bike.Position;
             if (MathF.Abs(gap) < 8f) pavement |= layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Pavement;
+            if (MathF.Abs(gap) < 3f) fastestBeside = MathF.Max(fastestBeside, controller.Speed);
             // Only while he is still in the car's way: one who goes round it is past its end.
             if (MathF.Abs(Vector3.Dot(rel, across)) > 3f) continue;
             if (gap < nearest) { nearest = gap; speedThere = controller.Speed; }
@@ -179,7 +180,10 @@ public class CityRiderBrakingTests
         if (left)
         {
             Assert.True(past, $"the rider did not get past the car left across his lane in 8 s (he stands at {nearest:F1} m)");
-            Assert.True(MathF.Abs(passedAt) > 3.5f, $"the rider passed {MathF.Abs(passedAt):F1} m from the middle of the car, through its end");
+            float halfLength = car.Get<BoxCollider>()!.Size.Z / 2f;
+            Assert.True(MathF.Abs(passedAt) > halfLength + 1f, $"the rider passed {MathF.Abs(passedAt) - halfLength:F1} m beyond the end of the car");
+            // Riding round, slowly, until he is past it.
+            Assert.True(fastestBeside <= BikeCustomAI.GoRoundSpeed + 4f, $"the rider passed the end of the car at {fastestBeside:F0} km/h");
         }
         else
         {
