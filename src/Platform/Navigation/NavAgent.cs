@@ -131,6 +131,11 @@ public sealed class NavAgent : Component
     // Standing still is the cheapest choice for an agent already at rest with something near its way, so it could
     // stand for good beside a post it could walk round; held a while, it goes round for a moment instead.
     internal float heldTime, goRoundTime;
+    // A car going round with its nose against what holds it backs up for a moment first, swinging its nose to
+    // backTurn's side (+1 right, -1 left); backFrom is where it started backing.
+    internal float backTime;
+    internal float backTurn;
+    internal Vector3 backFrom;
 
     private NavigationSystem? system;
 

@@ -57,6 +57,48 @@ public sealed class CityParkedCarTests
         Assert.Equal(0, city.Host.Engine.ErrorCount);
     }
 
+    // A traffic car that came to rest nose-close behind the car the hero left in its lane (as the soak finds them:
+    // 3.5 to 4 m centre to centre, the car left straight ahead or across the middle of the road) is too close to turn
+    // out past it, but must still get by.
+    [Theory]
+    [InlineData(4.0f, 0f)]
+    [InlineData(3.9f, 1.9f)]
+    public void A_traffic_car_at_rest_nose_close_behind_a_car_left_in_its_lane_gets_by(float behind, float leftAcross)
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        city.Host.StepSeconds(1f);
+        var lane = city.Driven.Position;
+        var forward = Vector3.Normalize(city.Driven.Forward with { Y = 0 });
+        var toKerb = Vector3.Normalize(city.Driven.Right with { Y = 0 });
+        // Left where it stands or over the middle of the road (a developer's placing key stands in for the drive).
+        city.Driven.Position = lane - toKerb * leftAcross;
+        city.Driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        city.Host.StepSeconds(1f);
+        var left = city.Driven.Position;
+        city.GetOut();
+        WalkFar(city, left);
+        var parked = city.Parked(left);
+
+        var ai = city.TrafficBehind(waypointsBack: 1);
+        var car = ai.Owner;
+        var agent = car.Get<NavAgent>()!;
+        // Set down in the lane where it came to rest behind the car left there.
+        car.SetPositionAndRotation((lane - forward * behind) with { Y = car.Position.Y }, MathX.LookRotation(forward));
+        city.Host.Step(2);
+        var start = car.Position;
+        bool passed = false;
+        for (int s = 0; s < 60 && !passed; s++)
+        {
+            city.Host.StepSeconds(1f);
+            passed = Vector3.Dot(car.Position - parked.Owner.Position, forward) > 6f;
+        }
+        Assert.True(passed, $"the traffic car set down {behind:0.0} m behind the car left at {parked.Owner.Position} stood at {car.Position} " +
+            $"for a minute (from {start}; held {ai.CollidedWithOtherVehicle}, stopped {agent.IsStopped}, wants {agent.DesiredVelocity.Length():0.0} m/s)");
+        Assert.True(Flat(parked.Owner.Position, left) < 1.5f, "the traffic car shoved the parked car out of its way");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
     /// The hero walks well away onto a pavement off this street, so nothing but the parked car stands in the lane.
     private static void WalkFar(CityCar city, Vector3 left)
     {
