@@ -29,6 +29,8 @@ public sealed partial class CivillianWalk
         float d = System.Numerics.Vector3.Distance(position, manager.activePlayer.Position);
         if (d >= distanceToDestroyFromPlayer)
         {
+            // Removed for the distance like one out of view: an officer's place in the chase goes with him.
+            destroyingDueToOutOfDistance = true;
             ReleasePlace();
             isDestructionCallReceived = true;
             Owner.Destroy();
@@ -59,6 +61,7 @@ public sealed partial class CivillianWalk
     protected override void OnDestroyed()
     {
         if (!isAiBeingUsedForInstruction) ReleasePlace();
+        GiveBackChasePlace();
     }
 
     /// Lowers the path's counter, and the spawner's count when that spawner made this walker; neither below 0.
