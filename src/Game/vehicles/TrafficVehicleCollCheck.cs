@@ -2,8 +2,8 @@ using Skyline.Platform;
 
 namespace Skyline.Game.Vehicles;
 
-/// The trigger at a traffic car's front: the rear marker of a car ahead, or the hero, entering it holds the car
-/// until every collider that held it has left.
+/// The trigger at a traffic car's front: the rear marker of a car ahead (not one facing it), or the hero, entering
+/// it holds the car until every collider that held it has left.
 public sealed class TrafficVehicleCollCheck : Behaviour
 {
     public const string BackColliderTag = "AIBackCollider", PlayerTag = "Player";
@@ -24,8 +24,21 @@ public sealed class TrafficVehicleCollCheck : Behaviour
         holders = [];
     }
 
-    private static bool Blocks(Collider other) =>
-        (other.Owner.Tag == BackColliderTag && !Parked(other.Owner.Root)) || other.Owner.Tag == PlayerTag || other.Owner.Root.Tag == PlayerTag;
+    private bool Blocks(Collider other) =>
+        (other.Owner.Tag == BackColliderTag && !Parked(other.Owner.Root) && !Oncoming(other.Owner.Root))
+        || other.Owner.Tag == PlayerTag || other.Owner.Root.Tag == PlayerTag;
+
+    /// More than this apart (120 degrees), a car ahead faces this one: nose to nose, its rear marker lies past its
+    /// nose in this sensor, and two such cars would hold each other for good. They steer round each other instead.
+    private const float OncomingCosine = -0.5f;
+
+    private bool Oncoming(SceneObject other)
+    {
+        var mine = Owner.Root.Forward with { Y = 0 };
+        var theirs = other.Forward with { Y = 0 };
+        if (mine.LengthSquared() < 1e-6f || theirs.LengthSquared() < 1e-6f) return false;
+        return System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(mine), System.Numerics.Vector3.Normalize(theirs)) < OncomingCosine;
+    }
 
     /// A car left parked (no driver, its driving off), or a police car whose officers got out to chase the hero on
     /// foot, will not move on: a car behind it is not held in a queue for good but steers round it.
