@@ -218,7 +218,9 @@ public sealed partial class NavigationSystem
         count++;
         // A car goes where its nose points, whatever way it would like to go: nose-close to what holds it, it has
         // no room to turn out past it, so it backs up a little first, as a driver would.
-        if (goRound && a.IsCarLike && NoseBlocked(a, current) &&
+        // So it does, once each time it has been held a while, when every clear way lies off the mesh too (squeezed
+        // between what holds it and the kerb).
+        if (goRound && a.IsCarLike && a.mayBackUp && (NoseBlocked(a, current) || !ClearOnMesh(navMesh, a, candidates, clear, count)) &&
             StartBackingUp(navMesh, a, dir, current))
             return BackingVelocity(a);
         // Going round: a clear way beats pressing on into what holds it, and standing still comes last.
@@ -245,6 +247,14 @@ public sealed partial class NavigationSystem
 
     private Vector3 BackingVelocity(NavAgent a) => -a.heading * BackUpSpeed;
 
+    /// Whether some clear candidate can be taken: the straight ones follow the path, the others must stay on the mesh.
+    private static bool ClearOnMesh(NavMesh navMesh, NavAgent a, Span<Vector2> candidates, Span<bool> clear, int count)
+    {
+        for (int i = 0; i < count - 1; i++)
+            if (clear[i] && (i % CandidateAngles.Length == 0 || ProbeOnMesh(navMesh, a, candidates[i]))) return true;
+        return false;
+    }
+
     /// Whether a car driving on along its heading at its turn speed would run into something almost at once.
     private bool NoseBlocked(NavAgent a, Vector2 current)
     {
@@ -270,6 +280,7 @@ public sealed partial class NavigationSystem
         }
         if (bestRight < 0f && bestLeft < 0f) return false;
         a.backTurn = bestRight >= bestLeft ? 1f : -1f;
+        a.mayBackUp = false;
         a.backTime = BackUpTime;
         a.backFrom = a.position;
         return true;

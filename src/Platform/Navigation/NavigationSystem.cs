@@ -320,6 +320,7 @@ public sealed partial class NavigationSystem : EngineSystem
         if (a.heldTime < (a.IsCarLike ? CarGoRoundPatience : GoRoundPatience)) return;
         a.heldTime = 0f;
         a.goRoundTime = GoRoundDuration;
+        a.mayBackUp = true;
     }
 
     private static void WritePose(NavAgent a, float dt)

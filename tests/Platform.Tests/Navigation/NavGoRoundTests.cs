@@ -96,11 +96,11 @@ public class NavGoRoundTests
         return car;
     }
 
-    private static void ParkedBox(Vector3 at)
+    private static void ParkedBox(Vector3 at, float yaw = -90f)
     {
         var parked = SceneObject.Create("parked");
         parked.Position = at;
-        parked.Rotation = MathX.Euler(0, -90f, 0);
+        parked.Rotation = MathX.Euler(0, yaw, 0);
         var box = parked.Add<NavObstacle>();
         box.Size = new Vector3(1.9f, 1.5f, 4.5f);
         box.Center = new Vector3(0, 0.75f, 0);
@@ -108,22 +108,25 @@ public class NavGoRoundTests
 
     // A car that came to rest nose-close behind a car that will not move on (it queued behind the hero's car, and
     // he got out and left it): too close to turn out past it going forwards, it backs up a little and then drives
-    // round, as a driver would. Straight behind, a little to one side, and with a car queued close behind it.
+    // round, as a driver would. Straight behind, a little to one side, with a car queued close behind it, and
+    // squeezed against the kerb beside a car left askew across the lane line (no way out on the mesh forwards).
     // (Its nose pressed against the box once made every way out look blocked: leaving a box from its edge counted
     // as a hit.)
     [Theory]
-    [InlineData(4.0f, 0f, false)]
-    [InlineData(3.8f, 0.4f, false)]
-    [InlineData(4.0f, -0.6f, false)]
-    [InlineData(4.0f, 0f, true)]
-    public void A_car_at_rest_nose_close_behind_a_parked_car_gets_round_it(float gap, float aside, bool queuedBehind)
+    [InlineData(4.0f, 0f, false, 0f, 0f)]
+    [InlineData(3.8f, 0.4f, false, 0f, 0f)]
+    [InlineData(4.0f, -0.6f, false, 0f, 0f)]
+    [InlineData(4.0f, 0f, true, 0f, 0f)]
+    [InlineData(2.2f, -1.58f, false, 1f, 12f)]
+    public void A_car_at_rest_nose_close_behind_a_parked_car_gets_round_it(float gap, float aside, bool queuedBehind, float parkedAside, float parkedYaw)
     {
         NavAgent car = null!, behind = null!;
+        var parkedAt = new Vector3(40, 0, -1.75f + parkedAside);
         var host = NavFixtures.Host(NavFixtures.Corridor(120, 7), () =>
         {
             car = Car("car", new Vector3(40 - gap, 0, -1.75f + aside), -90f);
             if (queuedBehind) behind = Car("behind", new Vector3(40 - gap - 6.5f, 0, -1.75f), -90f);
-            ParkedBox(new Vector3(40, 0, -1.75f));
+            ParkedBox(parkedAt, -90f + parkedYaw);
         });
         host.Step();
         Assert.True(car.SetDestination(new Vector3(100, 0, -1.75f)));
@@ -133,7 +136,7 @@ public class NavGoRoundTests
         for (; frames < 60 * 40 && car.Owner.Position.X < 50f; frames++)
         {
             host.Step();
-            closest = MathF.Min(closest, Overlap(car.Owner.Position, new Vector3(40, 0, -1.75f)));
+            closest = MathF.Min(closest, Overlap(car.Owner.Position, parkedAt, parkedYaw));
             if (queuedBehind) closest = MathF.Min(closest, Vector3.Distance(car.Owner.Position, behind.Owner.Position) - 3f);
         }
         Assert.True(car.Owner.Position.X >= 50f,
@@ -167,11 +170,14 @@ public class NavGoRoundTests
         Assert.True(closest > 2.6f, $"the cars drove into each other ({closest:0.00} m apart)");
     }
 
-    /// How far a car's centre (a 1.5 m circle about it) is outside the parked car's box, seen from above; below 0 it
-    /// is in it.
-    private static float Overlap(Vector3 car, Vector3 box)
+    /// How far a car's centre (a 1.5 m circle about it) is outside the parked car's box (its length along x turned
+    /// by yaw degrees), seen from above; below 0 it is in it.
+    private static float Overlap(Vector3 car, Vector3 box, float yaw)
     {
-        float dx = MathF.Max(0f, MathF.Abs(car.X - box.X) - 2.25f), dz = MathF.Max(0f, MathF.Abs(car.Z - box.Z) - 0.95f);
+        float c = MathF.Cos(yaw * MathX.Deg2Rad), sn = MathF.Sin(yaw * MathX.Deg2Rad);
+        float x = car.X - box.X, z = car.Z - box.Z;
+        float along = x * c - z * sn, across = x * sn + z * c;
+        float dx = MathF.Max(0f, MathF.Abs(along) - 2.25f), dz = MathF.Max(0f, MathF.Abs(across) - 0.95f);
         float outside = MathF.Sqrt(dx * dx + dz * dz);
         return outside > 0f ? outside - 1.5f : -1.5f;
     }
