@@ -58,20 +58,44 @@ public sealed class TrafficVehicleCollCheck : Behaviour
         if (holders.Remove(other) && holders.Count == 0 && car.Exists()) car.CollidedWithOtherVehicle = false;
     }
 
+    /// A car across this one's way (45 to 120 degrees apart) standing still in front of it for this long is in a
+    /// knot at a crossing (each car waits for the one across its nose, round the crossing): this one stops waiting
+    /// for it and steers round it instead.
+    public const float CrossingKnotSeconds = 6f;
+    private const float AcrossCosine = 0.7071f, StandingSpeed = 0.5f;
+    private float heldFor;
+
     protected override void PhysicsStep()
     {
-        if (holders.Count == 0) return;
+        if (holders.Count == 0)
+        {
+            heldFor = 0f;
+            return;
+        }
+        heldFor += Time.FixedStep;
+        bool knot = heldFor >= CrossingKnotSeconds;
         for (int i = holders.Count - 1; i >= 0; i--)
         {
             var c = holders[i];
-            if (!c.Exists() || !c.Enabled || c.Owner is not { ActiveInHierarchy: true } || !Blocks(c)) holders.RemoveAt(i);
+            if (!c.Exists() || !c.Enabled || c.Owner is not { ActiveInHierarchy: true } || !Blocks(c) || (knot && StandsAcross(c.Owner.Root)))
+                holders.RemoveAt(i);
         }
         if (holders.Count == 0 && car.Exists()) car.CollidedWithOtherVehicle = false;
+    }
+
+    private bool StandsAcross(SceneObject other)
+    {
+        if (other.Get<NavAgent>() is not { } agent || agent.Velocity.Length() > StandingSpeed) return false;
+        var mine = Owner.Root.Forward with { Y = 0 };
+        var theirs = other.Forward with { Y = 0 };
+        if (mine.LengthSquared() < 1e-6f || theirs.LengthSquared() < 1e-6f) return false;
+        return System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(mine), System.Numerics.Vector3.Normalize(theirs)) < AcrossCosine;
     }
 
     protected override void OnDisabled()
     {
         if (holders.Count > 0 && car.Exists()) car.CollidedWithOtherVehicle = false;
         holders.Clear();
+        heldFor = 0f;
     }
 }
