@@ -17,7 +17,7 @@ public sealed partial class NavigationSystem
     /// BackUpDistance while its tail stays clear BackUpClearTime ahead (it starts only with BackUpMinRoom behind);
     /// then it goes round for GoRoundAfterBacking.
     private const float NoseRoom = 1.5f, BackUpSpeed = 1.5f, BackUpTime = 3f, BackUpDistance = 3f, BackUpClearTime = 0.4f;
-    private const float BackUpMinRoom = 1f, GoRoundAfterBacking = 4f;
+    private const float BackUpMinRoom = 1f, GoRoundAfterBacking = 4f, PeopleRoom = 3f;
     private const float WeightDesired = 2f, WeightCurrent = 0.75f, WeightSide = 0.6f, WeightToi = 2.5f;
 
     // Candidate headings round the preferred direction, in degrees; positive turns right, so two agents meeting
@@ -220,8 +220,9 @@ public sealed partial class NavigationSystem
         // no room to turn out past it, so it backs up a little first, as a driver would.
         // So it does, once each time it has been held a while, when every clear way lies off the mesh too (squeezed
         // between what holds it and the kerb).
+        // People crossing in front move on of themselves: a car waits for them rather than backing into the crowd.
         if (goRound && a.IsCarLike && a.mayBackUp && (NoseBlocked(a, current) || !ClearOnMesh(navMesh, a, candidates, clear, count)) &&
-            StartBackingUp(navMesh, a, dir, current))
+            !PeopleInFront(a) && StartBackingUp(navMesh, a, dir, current))
             return BackingVelocity(a);
         // Going round: a clear way beats pressing on into what holds it, and standing still comes last.
         if (goRound && anyClear)
@@ -252,6 +253,21 @@ public sealed partial class NavigationSystem
     {
         for (int i = 0; i < count - 1; i++)
             if (clear[i] && (i % CandidateAngles.Length == 0 || ProbeOnMesh(navMesh, a, candidates[i]))) return true;
+        return false;
+    }
+
+    /// Whether a walker (any agent that is not car-like) stands or walks just in front of a car's nose.
+    private bool PeopleInFront(NavAgent a)
+    {
+        var h = new Vector2(a.heading.X, a.heading.Z);
+        var p = new Vector2(a.position.X, a.position.Z);
+        for (int i = 0; i < neighbourCount; i++)
+        {
+            var o = neighbours[i]!;
+            if (o.IsCarLike) continue;
+            var d = new Vector2(o.position.X, o.position.Z) - p;
+            if (Vector2.Dot(d, h) > 0f && d.Length() < a.Radius + o.Radius + PeopleRoom) return true;
+        }
         return false;
     }
 

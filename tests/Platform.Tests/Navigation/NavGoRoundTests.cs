@@ -144,6 +144,34 @@ public class NavGoRoundTests
         Assert.True(closest > -0.3f, $"the car drove into what stood round it ({closest:0.00} m)");
     }
 
+    // People standing on a crossing just in front of a car: it waits for them, and never backs up into whoever
+    // walks behind it.
+    [Fact]
+    public void A_car_held_by_people_on_a_crossing_waits_and_never_backs_up()
+    {
+        NavAgent car = null!;
+        var people = new List<NavAgent>();
+        var host = NavFixtures.Host(NavFixtures.Corridor(120, 7), () =>
+        {
+            car = Car("car", new Vector3(40, 0, -1.75f), -90f);
+            for (int i = 0; i < 3; i++) people.Add(NavFixtures.Agent($"walker {i}", new Vector3(43.6f, 0, -3f + i * 1.2f), speed: 1.3f, radius: 0.3f));
+        });
+        host.Step();
+        Assert.True(car.SetDestination(new Vector3(100, 0, -1.75f)));
+        foreach (var w in people)
+        {
+            Assert.True(w.SetDestination(w.Owner.Position + new Vector3(0, 0, 6f)));
+            w.IsStopped = true;
+        }
+        float least = car.Owner.Position.X;
+        for (int f = 0; f < 60 * 12; f++)
+        {
+            host.Step();
+            least = MathF.Min(least, car.Owner.Position.X);
+        }
+        Assert.True(least > 39.8f, $"the car backed up {40f - least:0.0} m from people standing in front of it");
+    }
+
     // Two cars nose to nose in one lane (one went round something into the other's lane): neither can go forwards
     // past the other, so both back up a little and pass, each keeping right.
     [Fact]
