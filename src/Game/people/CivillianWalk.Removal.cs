@@ -29,7 +29,7 @@ public sealed partial class CivillianWalk
         float d = System.Numerics.Vector3.Distance(position, manager.activePlayer.Position);
         if (d >= distanceToDestroyFromPlayer)
         {
-            // Removed for the distance like one out of view: an officer's place in the chase goes with him.
+            // A removal for distance like the one out of view: an officer gives his place in the chase back.
             destroyingDueToOutOfDistance = true;
             ReleasePlace();
             isDestructionCallReceived = true;
