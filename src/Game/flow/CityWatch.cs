@@ -99,7 +99,7 @@ public sealed class CityWatch
             bool wants = WantsToWalk(w);
             if (wants) walking++;
             if (StoodTooLong(w.Owner, now, wants, WalkerStillSeconds, 2, out double stood))
-                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he wanted to walk");
+                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he wanted to walk:{Describe(w)}");
         }
         JudgeCars();
         foreach (var c in cars)
@@ -280,6 +280,19 @@ public sealed class CityWatch
     }
 
     /// What a car reported as standing was doing: its route and waypoint, its agent, its sensor and the cars ahead.
+    /// What a standing walker is and what his agent has: enough to tell an officer's chase from a path gone wrong.
+    private static string Describe(CivillianWalk w)
+    {
+        var text = new System.Text.StringBuilder();
+        if (w.isPoliceCharacter) text.Append(w.attackOnPlayer ? " hostile officer" : " officer");
+        var path = w.walkingWaypoint;
+        if (path.Exists())
+            text.Append($" path \"{path.Name}\"{(path.TryGet<EditorPath>(out var p) && p.stopAtEndForZebra ? " (a crossing)" : "")} waypoint {w.currWaypointID} of {path.ChildCount}");
+        if (w.navigationAgent is { } agent && agent.Exists())
+            text.Append(FormattableString.Invariant($", agent {agent.PathStatus} path_left={agent.RemainingDistance:0.0} m to {agent.Destination} desired={agent.DesiredVelocity.Length():0.00} m/s areas={agent.AreaMask}"));
+        return text.ToString();
+    }
+
     private string Describe(UsableVehicle car)
     {
         var ai = car.Owner.Get<VehicleAI>();
