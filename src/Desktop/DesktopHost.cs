@@ -27,7 +27,9 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         // No multisampling: a software rasterizer pays for every sample, which doubled the city's frame time.
         // A measured run (--frames) draws as fast as it can, so that a frame's figure is its drawing and nothing else.
         bool measured = options.Frames is not null;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured ? 0 : ConfigFlags.VSyncHint));
+        // The window keeps running while minimised (slowly, drawing nothing), so that the game sees it go to the
+        // taskbar and come back: that, and not a focus change, is the game leaving and returning to the foreground.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (measured ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, "Skyline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL 3.3).");
         WindowSystemErrors.Install();
@@ -49,12 +51,10 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         int frame = 0, settleFrames = 0;
         double settleFrom = -1;
         bool first = true;
-        var foreground = new Skyline.Platform.Packs.Ads.WindowForegroundWatch();
         // The window's close button, the desktop taking the window away and a stop signal all end the run here,
         // after a whole frame, so that what follows (the recording's end, the log) happens as on quitting.
         while (!Raylib.WindowShouldClose() && !WindowSystemErrors.WindowLost && StopSignals.Requested is null)
         {
-            foreground.Update(Raylib.IsWindowMinimized());
             display.Update();
             DesktopInput.Read(engine.Input);
             BeforeTick?.Invoke();
@@ -70,6 +70,16 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
                 settleFrom = -1;
             }
             if (engine.MeasureStages) Stats.AddStages(engine.StageMs);
+
+            if (Raylib.IsWindowMinimized())
+            {
+                // Nobody sees a minimised window: the game ticks on (paused) a few times a second for the
+                // window's events, the recording and the return, and draws nothing.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                Raylib.WaitTime(MinimisedFrameSeconds);
+                continue;
+            }
 
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -103,6 +113,9 @@ internal sealed class DesktopHost(Engine engine, LaunchOptions options)
         renderer.Dispose();
         Raylib.CloseWindow();
     }
+
+    /// Real seconds between the ticks of a minimised window.
+    private const double MinimisedFrameSeconds = 0.1;
 
     /// Frames and real seconds a freshly loaded scene runs behind the full loading bar: its start-up places
     /// the hero and fills the map, and the first draws upload its meshes, so the first frame shown is whole.

@@ -101,6 +101,7 @@ internal static class DesktopInput
     {
         input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Focused = Raylib.IsWindowFocused();
+        input.Minimised = Raylib.IsWindowMinimized();
         if (!input.Focused)
         {
             input.ReleaseAll();

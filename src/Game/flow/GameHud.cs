@@ -361,18 +361,20 @@ public sealed class GameHud : Behaviour
 
     private bool pauseShownBefore, mapShownBefore;
 
-    /// A window that loses focus pauses the game, as a press of pause would; only the player resumes it.
+    /// A window that loses focus or goes to the taskbar pauses the game, as a press of pause would but with no
+    /// advert; only the player resumes it.
     private void PauseOnFocusLoss()
     {
         var input = Engine.Current?.Input;
         if (input is null) return;
-        bool lost = focusedBefore && !input.Focused;
-        focusedBefore = input.Focused;
+        bool here = input.Focused && !input.Minimised;
+        bool lost = focusedBefore && !here;
+        focusedBefore = here;
         if (!lost || !manager.Exists() || Time.Scale == 0f) return;
         bool anyShown = manager.PausePanel.Exists() && manager.PausePanel.ActiveSelf
             || manager.largeMap.Exists() && manager.largeMap.ActiveSelf
             || settings.Exists() && settings.IsOpen;
-        if (!anyShown && manager.PausePanel.Exists()) manager.BtnClick("Pause");
+        if (!anyShown && manager.PausePanel.Exists()) manager.PauseForLostFocus();
     }
 
     /// Puts the city's picture on the full-screen map and under the minimap.

@@ -20,6 +20,14 @@ public sealed partial class GamePlayManager
     /// Raised when the map's "Yes" has moved the hero to a destination (the screen hides the jump behind a fade).
     public event Action? Travelled;
 
+    /// The pause a window losing its focus makes: the pause panel, with no advert. The player did not ask for a
+    /// break, so switching to another window and back must not cost him an ad.
+    public void PauseForLostFocus()
+    {
+        Time.Scale = 0f;
+        if (PausePanel.Exists()) PausePanel.SetActive(true);
+    }
+
     public void BtnClick(string name)
     {
         switch (name)

@@ -191,6 +191,8 @@ public sealed class Engine
         stageMark = now;
     }
 
+    private readonly Packs.Ads.WindowForegroundWatch foreground = new();
+
     /// Records the devices and frame time of every frame, or plays recorded ones back in their place.
     public FrameJournal? Journal { get; set; }
 
@@ -200,6 +202,8 @@ public sealed class Engine
         if (MeasureStages) stageMark = Stopwatch.GetTimestamp();
         // The replay choke point: whatever the host measured and wrote, the journal has the last word.
         if (Journal is not null) realDelta = Journal.AtFrameStart(Input, realDelta);
+        // After the journal, so that a replay brings the app-open ad back on the frame the recording did.
+        foreground.Update(Input.Minimised);
         Clock.BeginFrame(realDelta);
         RunStage(FrameStage.Input, Clock.Delta);
         EndStage(0);

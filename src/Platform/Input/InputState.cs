@@ -46,6 +46,8 @@ public sealed class InputState
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// Whether the window has the keyboard's focus (a host that has no window always has it).
     public bool Focused { get; set; } = true;
+    /// Whether the window is minimised to the taskbar: the game has gone to the background.
+    public bool Minimised { get; set; }
     /// Text typed this frame.
     public string TypedText { get; private set; } = "";
 
@@ -112,6 +114,7 @@ public sealed class InputState
         frame.MouseWheel = MouseWheel;
         frame.PadConnected = PadConnected;
         frame.Focused = Focused;
+        frame.Minimised = Minimised;
         frame.ScreenSize = ScreenSize;
         frame.TypedText = TypedText;
     }
@@ -129,6 +132,7 @@ public sealed class InputState
         MouseWheel = frame.MouseWheel;
         PadConnected = frame.PadConnected;
         Focused = frame.Focused;
+        Minimised = frame.Minimised;
         ScreenSize = frame.ScreenSize;
         TypedText = frame.TypedText;
     }

@@ -12,7 +12,7 @@ public sealed class DeviceFrame
     public readonly float[] Axes = new float[(int)PadAxis.Count];
     public Vector2 MousePosition, MouseDelta, ScreenSize;
     public float MouseWheel;
-    public bool PadConnected, Focused = true;
+    public bool PadConnected, Focused = true, Minimised;
     public string TypedText = "";
 
     /// Longest typed text one frame may carry in a file; more is damage, not typing.
@@ -29,7 +29,7 @@ public sealed class DeviceFrame
         Write(w, MouseDelta);
         Write(w, ScreenSize);
         w.Write(MouseWheel);
-        w.Write((byte)((PadConnected ? 1 : 0) | (Focused ? 2 : 0)));
+        w.Write((byte)((PadConnected ? 1 : 0) | (Focused ? 2 : 0) | (Minimised ? 4 : 0)));
         w.Write(TypedText);
     }
 
@@ -46,9 +46,10 @@ public sealed class DeviceFrame
         ScreenSize = ReadVector(r);
         MouseWheel = Finite(r.ReadSingle());
         int flags = r.ReadByte();
-        if (flags > 3) throw new InvalidDataException("a frame holds unknown device flags");
+        if (flags > 7) throw new InvalidDataException("a frame holds unknown device flags");
         PadConnected = (flags & 1) != 0;
         Focused = (flags & 2) != 0;
+        Minimised = (flags & 4) != 0;
         TypedText = r.ReadString();
         if (TypedText.Length > MaxTypedChars) throw new InvalidDataException("a frame types too much text");
     }

@@ -150,36 +150,36 @@ public class AdsManagerTests
     public void Only_a_window_restored_from_the_taskbar_brings_the_app_open_ad_and_not_again_for_a_few_minutes()
     {
         var (host, ads) = Awake();
-        var window = new WindowForegroundWatch();
         int appOpens = 0;
         AdsSdk.Presenting += show => { if (show.Format == AdFormat.AppOpen) appOpens++; };
 
         // Alt-tab away and back: the window stays up, only the focus goes.
         host.Input.Focused = false;
-        window.Update(isMinimised: false);
         host.Step(2);
         host.Input.Focused = true;
-        window.Update(isMinimised: false);
         host.Step(2);
         Assert.Equal(0, appOpens);
 
-        window.Update(isMinimised: true);
-        host.StepSeconds(1f);
-        window.Update(isMinimised: false);
+        void MinimiseFor(float seconds)
+        {
+            host.Input.Focused = false;
+            host.Input.Minimised = true;
+            host.StepSeconds(seconds);
+            host.Input.Minimised = false;
+            host.Input.Focused = true;
+            host.Step(1);
+        }
+        MinimiseFor(1f);
         Assert.Equal(1, appOpens);
         host.StepSeconds(2.1f);
         Display(ads).CloseCurrent();
 
         // Back again within the minute: no second ad.
-        window.Update(isMinimised: true);
-        host.StepSeconds(30f);
-        window.Update(isMinimised: false);
+        MinimiseFor(30f);
         Assert.Equal(1, appOpens);
         Assert.Null(AdsSdk.Showing);
 
-        window.Update(isMinimised: true);
-        host.StepSeconds(AdsManager.AppOpenAdGapSeconds);
-        window.Update(isMinimised: false);
+        MinimiseFor(AdsManager.AppOpenAdGapSeconds);
         Assert.Equal(2, appOpens);
     }
 

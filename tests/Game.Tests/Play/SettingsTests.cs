@@ -2,6 +2,7 @@ using Skyline.Game.Flow;
 using Skyline.Platform;
 using Skyline.Platform.Audio;
 using Skyline.Platform.Controls;
+using Skyline.Platform.Packs.Ads;
 using Skyline.Platform.UI;
 
 namespace Skyline.Game.Tests.Play;
@@ -178,14 +179,16 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Losing_the_window_focus_pauses_and_only_the_player_resumes()
+    public void Losing_the_window_focus_pauses_with_no_advert_and_only_the_player_resumes()
     {
         var f = new PlayFixture();
+        f.LoadAds();
         f.Host.Step(5);
         f.Input.Focused = false;
         f.Host.Step(3);
         Assert.True(f.Manager.PausePanel!.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
+        Assert.True(AdsSdk.Showing is null, $"switching windows brought up an advert ({AdsSdk.Showing?.Format})");
         f.Input.Focused = true;
         f.Host.Step(30);
         Assert.True(f.Manager.PausePanel.ActiveSelf);

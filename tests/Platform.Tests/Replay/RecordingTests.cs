@@ -15,7 +15,8 @@ public sealed class DeviceLog : Behaviour
         lines.Add(FormattableString.Invariant(
             $"{Skyline.Platform.Time.FrameCount} dt={Skyline.Platform.Time.Delta:0.####} space={input.IsDown(Key.Space)}/{input.WasPressed(Key.Space)}/{input.WasReleased(Key.Space)}") +
             FormattableString.Invariant($" south={input.WasPressed(PadButton.South)} x={input.Axis(PadAxis.LeftX):0.##} look={input.IsDown(MouseButton.Right)}") +
-            FormattableString.Invariant($" delta={input.MouseDelta.X:0.#},{input.MouseDelta.Y:0.#} screen={input.ScreenSize.X}"));
+            FormattableString.Invariant($" delta={input.MouseDelta.X:0.#},{input.MouseDelta.Y:0.#} screen={input.ScreenSize.X}") +
+            $" focused={input.Focused} minimised={input.Minimised}");
     }
 }
 
@@ -42,6 +43,9 @@ public class RecordingTests
                 case 30: driver.Hold(Key.Space, 4); break;
             }
             if (frame == 100) host.Input.ScreenSize = new Vector2(1600, 900);
+            // Away to another window, then to the taskbar, then back.
+            host.Input.Focused = frame is < 150 or >= 190;
+            host.Input.Minimised = frame is >= 160 and < 180;
             driver.Apply();
             // Uneven frame times, as a window has them.
             host.Step(1, random.Next(3) switch { 0 => 1f / 30f, 1 => 1f / 60f, _ => 0.15f });
@@ -74,6 +78,7 @@ public class RecordingTests
         Assert.Equal(recorded, log.lines);
         Assert.Equal(recording.StateHash, StateHash.Of(host.Engine));
         Assert.Contains(recorded, l => l.Contains("space=True/True/False"));
+        Assert.Contains(recorded, l => l.Contains("focused=False minimised=True"));
     }
 
     [Fact]
