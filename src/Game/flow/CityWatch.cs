@@ -3,12 +3,14 @@ using Skyline.Game.Hero;
 using Skyline.Game.People;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
+using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Flow;
 
 /// Watches a running scene for what should never happen: a pose that is not a number or below the ground, a walker
 /// that wants to walk but has stood still for 20 s, a driving car that has stood still for 30 s with nothing holding
-/// it, and a spawner whose count differs from what it has alive. Call `Sample` now and then (the soak: twice a
+/// it, a spawner whose count differs from what it has alive, a ring rider who makes no headway and a thrown rider
+/// who is never taken away. Call `Sample` now and then (the soak: twice a
 /// second); each kind of finding is noted once per object, with the first messages kept. At the end `CheckLife`
 /// counts a city in which no walker walked or no car drove as a finding (a watch over an empty street finds
 /// nothing), and `NoteShortRun` one that could not be played for the time it was given.
@@ -24,16 +26,22 @@ public sealed class CityWatch
     /// Another car this near in front of a stopped car, and this near its line, is a queue it waits in.
     private const float QueueMetres = 12f, LaneMetres = 2.5f;
 
-    public int NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns;
-    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + QueuedCars + CounterMismatches + NothingAlive + ShortRuns;
+    /// A ring rider on his bike must pass a waypoint within this many seconds (unless the player is near him), and a
+    /// thrown rider must be gone this long after his throw.
+    public const float RiderStillSeconds = 30f, ThrownRiderSeconds = 60f;
+    /// Within this distance of the player a rider may wait (behind the hero's car, for the hero in the road).
+    private const float RiderWaitsForPlayerMetres = 20f;
+
+    public int NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns, StillRiders, ThrownRiders;
+    public int Total => NotANumber + BelowGround + StillWalkers + StillCars + QueuedCars + CounterMismatches + NothingAlive + ShortRuns + StillRiders + ThrownRiders;
     /// The kinds of finding by the names `Summary` prints.
     public static readonly string[] KindNames =
-        ["not_a_number", "below_ground", "still_walkers", "still_cars", "queued_cars", "counter_mismatches", "nothing_alive", "short_runs"];
+        ["not_a_number", "below_ground", "still_walkers", "still_cars", "queued_cars", "counter_mismatches", "nothing_alive", "short_runs", "still_riders", "thrown_riders"];
     public IEnumerable<(string kind, int count)> Kinds
     {
         get
         {
-            int[] counts = [NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns];
+            int[] counts = [NotANumber, BelowGround, StillWalkers, StillCars, QueuedCars, CounterMismatches, NothingAlive, ShortRuns, StillRiders, ThrownRiders];
             for (int i = 0; i < KindNames.Length; i++) yield return (KindNames[i], counts[i]);
         }
     }
@@ -55,6 +63,9 @@ public sealed class CityWatch
     private readonly List<HumanTrafficSystem> humanSpawners = [];
     private readonly List<VehicleSpawner> carSpawners = [];
     private readonly List<PhysicsBody> bodies = [];
+    private readonly List<RiderRing> rings = [];
+    private readonly Dictionary<BikeCustomAI, (int passed, double since)> riderProgress = [];
+    private readonly Dictionary<BikeCustomAI, double> thrownSince = [];
     private float? floor;
     private Scene? floorScene;
     /// The floor the below-ground check measured (after the first sample).
@@ -117,6 +128,11 @@ public sealed class CityWatch
         MostWalking = Math.Max(MostWalking, walking);
         MostDriving = Math.Max(MostDriving, driving);
         // The objects of a scene left behind (a door, a restart) are never sampled again.
+        if (riderProgress.Count + thrownSince.Count > 64)
+        {
+            foreach (var b in riderProgress.Keys.ToList()) if (b.IsDestroyed) riderProgress.Remove(b);
+            foreach (var b in thrownSince.Keys.ToList()) if (b.IsDestroyed) thrownSince.Remove(b);
+        }
         if (still.Count > 2 * (walkers.Count + cars.Count) + 64)
         {
             gone.Clear();
@@ -126,6 +142,42 @@ public sealed class CityWatch
 
         CheckCounters(scene);
         CheckChaseCounters();
+        var manager = GamePlayManager.instance;
+        CheckRiders(scene, now, manager.Exists() && manager.activePlayer.Exists() ? manager.activePlayer.Position : null);
+    }
+
+    /// The ring's riders: one on his bike makes headway round the ring (a waypoint at least every
+    /// `RiderStillSeconds`; one rocking behind a car he never gets past makes none), and one thrown off is taken
+    /// away within `ThrownRiderSeconds`.
+    private void CheckRiders(Scene scene, double now, Vector3? playerAt)
+    {
+        rings.Clear();
+        scene.FindAll(rings);
+        foreach (var ring in rings)
+            foreach (var (bike, rider) in ring.riders)
+            {
+                if (!bike.Exists()) continue;
+                var controller = bike.Get<MotorbikeController>();
+                var at = bike.Owner.Position;
+                if (controller is { Crash: true })
+                {
+                    if (!thrownSince.TryGetValue(bike, out double thrown)) thrownSince[bike] = thrown = now;
+                    if (now - thrown > ThrownRiderSeconds && reported.Add((bike.Owner, 7)))
+                        Note(ref ThrownRiders, FormattableString.Invariant(
+                            $"{bike.Owner.Name} was thrown {now - thrown:0} s ago and still lies at {at}, its rider {(rider.Exists() ? $"at {rider.Owner.Position}" : "gone")}"));
+                    continue;
+                }
+                bool waits = playerAt is { } p && Vector3.Distance(p, at) < RiderWaitsForPlayerMetres;
+                if (waits || !riderProgress.TryGetValue(bike, out var progress) || progress.passed != bike.totalWaypointPassed)
+                {
+                    riderProgress[bike] = (bike.totalWaypointPassed, now);
+                    continue;
+                }
+                if (now - progress.since > RiderStillSeconds && reported.Add((bike.Owner, 6)))
+                    Note(ref StillRiders, FormattableString.Invariant(
+                        $"{bike.Owner.Name} passed no waypoint for {now - progress.since:0} s at {at} (waypoint {bike.currentWaypointIndex}, {controller?.Speed ?? 0f:0} km/h, stopping {bike.waypointFollowVehicleShouldStop}, backing {bike.reversingNow}, going round {(bike.goingRound.Exists() ? bike.goingRound.Name : "nothing")})"));
+            }
+        rings.Clear();
     }
 
     /// The chase's counts against the police chasing: a police car stands once in the chase's list, and the count
@@ -355,5 +407,5 @@ public sealed class CityWatch
     }
 
     public string Summary() =>
-        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} queued_cars={QueuedCars} counter_mismatches={CounterMismatches} most_walking={MostWalking} most_driving={MostDriving} nothing_alive={NothingAlive} short_runs={ShortRuns}";
+        $"counted/alive: {(Counters.Length > 0 ? Counters : "none")} not_a_number={NotANumber} below_ground={BelowGround} still_walkers={StillWalkers} still_cars={StillCars} queued_cars={QueuedCars} counter_mismatches={CounterMismatches} most_walking={MostWalking} most_driving={MostDriving} nothing_alive={NothingAlive} short_runs={ShortRuns} still_riders={StillRiders} thrown_riders={ThrownRiders}";
 }

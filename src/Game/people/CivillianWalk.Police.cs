@@ -59,9 +59,10 @@ public sealed partial class CivillianWalk : IArrestingOfficer
     }
 
     /// A wandering officer joins the chase, once a second, while it wants more officers than chase and he is near.
+    /// One who already holds a place is not taken in again when his attacks stop (an arrest puts them away).
     private void RecruitIntoChase(GamePlayManager manager)
     {
-        if (!isWanderingCop || attackOnPlayer || !manager.policeIsChasingPlayer) return;
+        if (!isWanderingCop || attackOnPlayer || countedInChase || !manager.policeIsChasingPlayer) return;
         if (manager.numOfWanderingChasingCops >= manager.levelsOfPoliceChasing) return;
         timeSpentForCheckingCopRadius += Time.Delta;
         if (timeSpentForCheckingCopRadius < RecruitCheckSeconds) return;
@@ -79,6 +80,8 @@ public sealed partial class CivillianWalk : IArrestingOfficer
 
     /// Whether this officer holds one of the chase's places for walking officers.
     public bool CountedInChase => countedInChase;
+    /// Whether this car officer's crew still holds its car's place in the chase.
+    public bool HoldsCarPlace => !isWanderingCop && !gaveUpCarPlace;
 
     private void HostileOfficer(GamePlayManager manager)
     {
@@ -316,8 +319,9 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         if (animator.Exists()) animator.CrossFadeInFixedTime("Move_Walk", 0.5f);
     }
 
-    /// An officer leaving play (a fall, his removal): a dead wandering officer frees his place in the chase; a car
-    /// officer frees his car's place unless his partner still stands and he is not just out of range.
+    /// An officer leaving play (death or his removal, never a fall he gets up from): a wandering officer frees his
+    /// place in the chase; a car officer frees his car's place, once for the crew, unless his partner still stands
+    /// and he is not just out of range.
     private void PoliceCountersOnDisableStep()
     {
         if (!isPoliceCharacter) return;
@@ -332,10 +336,13 @@ public sealed partial class CivillianWalk : IArrestingOfficer
             if (manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1) manager.numOfWanderingChasingCops--;
             return;
         }
-        bool partnerStands = myOtherPoliceMate.Exists() && myOtherPoliceMate.TryGet<CivillianWalk>(out var mate) && mate.CivilianHp > 0;
-        if (partnerStands && !destroyingDueToOutOfDistance) return;
         if (!leaving || gaveUpCarPlace) return;
+        var mate = myOtherPoliceMate.Exists() ? myOtherPoliceMate.Get<CivillianWalk>() : null;
+        if (mate.Exists() && mate.CivilianHp > 0 && !destroyingDueToOutOfDistance) return;
+        // The car's place goes back once for its crew: the two are often taken away together, left behind out of
+        // view, and each giving it back made the chase count a car too few.
         gaveUpCarPlace = true;
+        if (mate.Exists()) mate.gaveUpCarPlace = true;
         if (manager.numOfChasingVehicles >= 1) manager.numOfChasingVehicles--;
     }
 }

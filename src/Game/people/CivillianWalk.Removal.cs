@@ -29,6 +29,8 @@ public sealed partial class CivillianWalk
         float d = System.Numerics.Vector3.Distance(position, manager.activePlayer.Position);
         if (d >= distanceToDestroyFromPlayer)
         {
+            // A removal for distance like the one out of view: an officer gives his place in the chase back.
+            destroyingDueToOutOfDistance = true;
             ReleasePlace();
             isDestructionCallReceived = true;
             Owner.Destroy();

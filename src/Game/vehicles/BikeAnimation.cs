@@ -221,6 +221,10 @@ public sealed class BikeAnimation : Behaviour
         animator.SetBool("grounded", grounded);
     }
 
+    /// Thrown off and up on his feet again: the get-up has played out and he stands.
+    public bool BackOnFeet => Owner.Parent is null && !playCrashOnce && animator.Exists() && animator.Enabled
+        && !animator.GetCurrentAnimatorStateInfo(0).IsName(GetUpState) && !animator.IsInTransition(0);
+
     /// The end of the get-up: the hero's double hands over to the hero, who stands where the double stood; any
     /// other rider simply stays on his feet.
     public void EnableAgentColliders()

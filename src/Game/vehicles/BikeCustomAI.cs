@@ -6,7 +6,8 @@ namespace Skyline.Game.Vehicles;
 
 /// The automatic rider of a motorbike: steers its controller along a waypoint route planned by a navigation agent
 /// that runs ahead of the bike, keeps its speed under `maximumSpeed` and slows into the waypoints, steers round what
-/// its five rays see, stands behind a vehicle's rear marker and backs out when it has been stuck for a while.
+/// its five rays see, stands behind a vehicle's rear marker and backs out when it has been stuck for a while. A
+/// car that will not move on (left parked, or a police car its officers left) it rides round slowly instead.
 /// Speeds are the controller's (km/h); a waypoint's target speed is in m/s, as for every route.
 public sealed class BikeCustomAI : Behaviour
 {
@@ -35,6 +36,16 @@ public sealed class BikeCustomAI : Behaviour
     public bool raycasting;
     public bool waypointFollowVehicleShouldStop;
     public float resetTime;
+    /// The car that will not move on being ridden round, and how much longer the rider keeps to the side of it
+    /// once the rays no longer see it.
+    public SceneObject? goingRound;
+    public float goRoundTime;
+    /// The side he keeps the car on while riding round it: 1 on his right (he passes on its left), -1 on his left.
+    public float goRoundSide = 1f;
+    /// While riding round a car: its middle is kept this far to one side (metres), at no more than this speed.
+    /// Once past its rear he no longer sees it, so the ride round lasts until he is past it, it is left far behind
+    /// or the hold runs out.
+    public const float GoRoundClearance = 2.4f, GoRoundSpeed = 18f, GoRoundHoldSeconds = 6f, GoRoundFarMetres = 30f;
 
     private readonly float[] rayAngles = new float[5];
 
@@ -90,7 +101,7 @@ public sealed class BikeCustomAI : Behaviour
         var forward = Owner.Forward;
         var origin = Owner.Position + forward * (reach + 0.8f) + Vector3.UnitY;
         rayInput = 0f;
-        bool anyHit = false, stoppedNow = false;
+        bool anyHit = false, stoppedNow = false, parkedSeen = false;
         float look = StopLookAhead();
         for (int r = 0; r < rayAngles.Length; r++)
         {
@@ -100,7 +111,15 @@ public sealed class BikeCustomAI : Behaviour
             if (!Nearest(origin, direction, stopRay ? look : raycastLength, out var hit)) continue;
             // The collider's own tag: a car's rear marker is a part of the car, whose root is tagged otherwise.
             string tag = hit.Collider!.Owner.Tag;
-            if (stopRay && tag == BackMarkerTag)
+            if (stopRay && tag == BackMarkerTag && TrafficVehicleCollCheck.Parked(hit.Collider.Owner.Root))
+            {
+                // Waiting behind it would be waiting for good.
+                if (goingRound != hit.Collider.Owner.Root) goRoundSide = RoundSide(hit.Collider.Owner.Root);
+                goingRound = hit.Collider.Owner.Root;
+                goRoundTime = GoRoundHoldSeconds;
+                parkedSeen = true;
+            }
+            else if (stopRay && tag == BackMarkerTag)
             {
                 anyHit = true;
                 waypointFollowVehicleShouldStop = true;
@@ -122,7 +141,8 @@ public sealed class BikeCustomAI : Behaviour
                 bike.BrakeInput = false;
             }
         }
-        if (!anyHit)
+        // Nothing to wait for but a car that will not move on (one that was waited behind may have become it).
+        if (!anyHit || (parkedSeen && !stoppedNow))
         {
             waypointFollowVehicleShouldStop = false;
             bike.BrakeInput = false;
@@ -214,7 +234,58 @@ public sealed class BikeCustomAI : Behaviour
         }
         bike.SteerInput = Math.Clamp(ignoreWaypointNow ? rayInput : routeSteer + rayInput, -1f, 1f);
         bike.ThrottleInput = reversingNow ? -1f : Math.Clamp(throttle, -1f, 1f);
+        GoRound(bike);
     }
+
+    /// Rides round a car that will not move on: slows down and steers for a point beside it, `GoRoundClearance`
+    /// off its middle line on the chosen side and a few metres further on, until he is past its front.
+    private void GoRound(MotorbikeController bike)
+    {
+        if (!goingRound.Exists()) { goingRound = null; return; }
+        goRoundTime -= Time.Delta;
+        var ahead = Vector3.Normalize(goingRound.Forward with { Y = 0 });
+        var bikeAhead = Owner.Forward with { Y = 0 };
+        // Along the lane the way he rides, whichever way the car was left facing.
+        if (Vector3.Dot(ahead, bikeAhead) < 0f) ahead = -ahead;
+        var right = Vector3.Cross(ahead, Vector3.UnitY);
+        var rel = Owner.Position - goingRound.Position;
+        rel.Y = 0f;
+        float along = Vector3.Dot(rel, ahead);
+        // Past its front, far off or long out of the rays' sight: back to the route.
+        if (along > GoRoundPastMetres || goRoundTime <= 0f || rel.LengthSquared() > GoRoundFarMetres * GoRoundFarMetres)
+        {
+            goingRound = null;
+            return;
+        }
+        if (reversingNow) return;
+        var aim = goingRound.Position + ahead * (along + GoRoundAimAhead) - right * (goRoundSide * GoRoundClearance);
+        var local = Owner.InverseTransformPoint(aim);
+        float angle = MathF.Atan2(local.X, -local.Z);
+        bike.SteerInput = Math.Clamp(angle / GoRoundFullSteer, -1f, 1f);
+        if (bike.Speed > GoRoundSpeed)
+        {
+            bike.ThrottleInput = 0f;
+            bike.BrakeInput = true;
+        }
+        else bike.ThrottleInput = MathF.Max(bike.ThrottleInput, 0.5f);
+    }
+
+    /// How far ahead of himself along the car he steers for, and the angle to that point (radians) that takes full
+    /// steering.
+    public const float GoRoundAimAhead = 6f, GoRoundFullSteer = 0.5f;
+
+    /// Passes on the car's left, the overtaking side, unless only its right keeps him on the road (a car left in
+    /// the inner lane, or one he waited behind from the kerb's side).
+    private float RoundSide(SceneObject car)
+    {
+        var right = Vector3.Normalize(Owner.Right with { Y = 0 });
+        bool leftOnRoad = NavQuery.IsOnMesh(car.Position - right * GoRoundClearance, NavArea.VehicleMask);
+        bool rightOnRoad = NavQuery.IsOnMesh(car.Position + right * GoRoundClearance, NavArea.VehicleMask);
+        return !leftOnRoad && rightOnRoad ? -1f : 1f;
+    }
+
+    /// How far past a car's middle the rider must be before he leaves it behind (metres).
+    public const float GoRoundPastMetres = 4f;
 
     /// Full throttle up to 90 % of the maximum speed, none at it. Without a maximum set there is no limit.
     public float Limiter(float speed)

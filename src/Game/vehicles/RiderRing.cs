@@ -5,9 +5,9 @@ using Skyline.Platform.Packs.Vehicles;
 
 namespace Skyline.Game.Vehicles;
 
-/// Keeps the ring streets ridden: a rider thrown off who has got up again is taken away with his bike once the
-/// player no longer sees them (or after a while in any case), and a new rider comes on the ring out of sight of
-/// the player, so the city never runs out of riders nor keeps one standing in the road for good.
+/// Keeps the ring streets ridden: a rider thrown off who has got up again walks off the road, and he and his bike
+/// are taken away once the player no longer sees them near (or after a while in any case), and a new rider comes
+/// on the ring out of sight of the player, so the city never runs out of riders nor keeps one standing in the road.
 public sealed class RiderRing : Behaviour
 {
     /// Seconds between looks at the riders.
@@ -16,6 +16,8 @@ public sealed class RiderRing : Behaviour
     public const float RemoveOutOfViewSeconds = 8f, RemoveAnywaySeconds = 45f;
     /// A new rider starts on the ring at least this far from the player, out of his view.
     public const float PlaceAwayMetres = 60f;
+    /// Beyond this distance from the camera a thrown rider or his bike no longer counts as seen.
+    public const float SeenNearMetres = 45f;
 
     public WaypointsContainer? route;
     public GamePlayManager? manager;
@@ -45,7 +47,12 @@ public sealed class RiderRing : Behaviour
             if (controller is not { Crash: true }) continue;
             float since = thrownFor.GetValueOrDefault(bike) + elapsed;
             thrownFor[bike] = since;
-            bool seen = Seen(bike.Owner.Position) || (rider.Exists() && Seen(rider.Owner.Position));
+            if (rider.Exists() && !rider.isHeroDouble && rider.BackOnFeet && rider.Get<RiderWalkOff>() is null)
+            {
+                var walk = rider.Owner.Add<RiderWalkOff>();
+                if (manager.Exists() && manager.activePlayer.Exists()) walk.awayFrom = manager.activePlayer.Position;
+            }
+            bool seen = SeenNear(bike.Owner.Position) || (rider.Exists() && SeenNear(rider.Owner.Position));
             if (since < RemoveAnywaySeconds && (since < RemoveOutOfViewSeconds || seen)) continue;
             thrownFor.Remove(bike);
             if (rider.Exists() && !rider.isHeroDouble) rider.Owner.Destroy();
@@ -62,6 +69,12 @@ public sealed class RiderRing : Behaviour
         if (!camera.Exists()) return false;
         var v = camera.WorldToViewport(at);
         return v.Z > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+    }
+
+    private bool SeenNear(Vector3 at)
+    {
+        var camera = manager.Exists() ? manager.activeCamera : null;
+        return camera.Exists() && Vector3.Distance(camera.Owner.Position, at) < SeenNearMetres && Seen(at);
     }
 
     /// A waypoint of the ring far from the player and out of his view, free of another rider; none when there is not.

@@ -29,7 +29,7 @@ public sealed class TrafficVehicleCollCheck : Behaviour
 
     /// A car left parked (no driver, its driving off), or a police car whose officers got out to chase the hero on
     /// foot, will not move on: a car behind it is not held in a queue for good but steers round it.
-    private static bool Parked(SceneObject car) =>
+    public static bool Parked(SceneObject car) =>
         car.Get<UsableVehicle>() is { } usable && (usable.carWithoutDriver || usable.hasStoppedNearPlayer)
         && car.Get<VehicleAI>() is { Enabled: false };
 

@@ -27,7 +27,7 @@ public class CityWatchTests
         }
     }
 
-    public enum Fault { None, WalkerHeld, CarHeld, CarSensorStuck, BodyBelowGround, CounterOneOver, CounterOneUnder, OfficerCountOff, PoliceCarTwice, NothingAlive }
+    public enum Fault { None, WalkerHeld, CarHeld, CarSensorStuck, BodyBelowGround, CounterOneOver, CounterOneUnder, OfficerCountOff, PoliceCarTwice, NothingAlive, RiderHeld, ThrownRiderKept }
 
     /// Each fault is planted in the running city the way it shows in play (an agent with a way to go that no longer
     /// moves, a spawner that lost count by one, spawners that never fill the streets); the watch, sampled twice a
@@ -43,6 +43,8 @@ public class CityWatchTests
     [InlineData(Fault.OfficerCountOff)]
     [InlineData(Fault.PoliceCarTwice)]
     [InlineData(Fault.NothingAlive)]
+    [InlineData(Fault.RiderHeld)]
+    [InlineData(Fault.ThrownRiderKept)]
     public void Each_detector_reports_its_planted_fault_and_nothing_else(Fault fault)
     {
         using var host = Load();
@@ -115,6 +117,22 @@ public class CityWatchTests
                 manager.levelsOfPoliceChasing = 1;
                 manager.numOfWanderingChasingCops = 1;
                 break;
+            case Fault.RiderHeld:
+                // A ring rider who no longer rides on, far from the hero.
+                var ring = scene.Find("Motorbike Riders")!.Get<RiderRing>()!;
+                var (stuck, _) = ring.riders.First(r => Vector3.Distance(r.Bike.Owner.Position, hero) > 60f);
+                stuck.Enabled = false;
+                stuck.motorbikeDrive!.SetInput(0f, true, 0f);
+                held = stuck.Owner;
+                break;
+            case Fault.ThrownRiderKept:
+                // A rider thrown off whom the ring never takes away.
+                var keeper = scene.Find("Motorbike Riders")!.Get<RiderRing>()!;
+                keeper.Enabled = false;
+                var thrown = keeper.riders[0];
+                thrown.Rider!.Crash();
+                held = thrown.Bike.Owner;
+                break;
             case Fault.PoliceCarTwice:
                 manager.policeIsChasingPlayer = true;
                 manager.levelsOfPoliceChasing = 2;
@@ -123,7 +141,7 @@ public class CityWatchTests
                 manager.policeVehiclesChasingPlayer.Add(police);
                 break;
         }
-        Watch(host, watch, CityWatch.CarStillSeconds + 2f);
+        Watch(host, watch, (fault == Fault.ThrownRiderKept ? CityWatch.ThrownRiderSeconds : CityWatch.CarStillSeconds) + 2f);
         watch.CheckLife(SceneNames.GamePlay);
 
         string found = $"the watch found: {string.Join("; ", watch.Messages)} ({watch.Summary()})";
@@ -136,6 +154,8 @@ public class CityWatchTests
         Assert.True((fault is Fault.CounterOneOver or Fault.CounterOneUnder or Fault.OfficerCountOff or Fault.PoliceCarTwice ? 1 : 0) == watch.CounterMismatches, found);
         // Both halves of the city are empty: no walker walked and no car drove.
         Assert.True((fault == Fault.NothingAlive ? 2 : 0) == watch.NothingAlive, found);
+        Assert.True((fault == Fault.RiderHeld ? 1 : 0) == watch.StillRiders, found);
+        Assert.True((fault == Fault.ThrownRiderKept ? 1 : 0) == watch.ThrownRiders, found);
         Assert.Equal(0, watch.NotANumber);
         Assert.True((fault switch { Fault.None => 0, Fault.NothingAlive => 2, _ when carHeld => 1 + watch.QueuedCars, _ => 1 }) == watch.Total, found);
         if (held is not null) Assert.Contains(watch.Messages, m => m.Contains(held.Name));

@@ -197,6 +197,24 @@ public class WalkingOfficerTests
         Assert.Equal(left, f.Manager.numOfChasingVehicles);
     }
 
+    // A crew left behind out of view is taken away together: their car's place goes back once, not once each.
+    [Fact]
+    public void A_car_crew_taken_away_together_gives_up_its_cars_place_once()
+    {
+        var f = new FightFixture();
+        var one = Officer(new Vector3(3, 0, 0));
+        var two = Officer(new Vector3(4, 0, 0));
+        foreach (var o in new[] { one, two }) o.isWanderingCop = false;
+        one.myOtherPoliceMate = two.Owner;
+        two.myOtherPoliceMate = one.Owner;
+        f.Manager.policeIsChasingPlayer = true;
+        f.Manager.numOfChasingVehicles = 2;
+        foreach (var o in new[] { one, two }) o.destroyingDueToOutOfDistance = true;
+        one.Enabled = false;
+        two.Enabled = false;
+        Assert.Equal(1, f.Manager.numOfChasingVehicles);
+    }
+
     // His partner down, a car officer knocked down alive twice keeps his car's place; it goes once, when he dies.
     [Fact]
     public void A_car_officer_whose_partner_is_down_gives_up_his_cars_place_once_and_not_at_each_fall()
@@ -223,7 +241,7 @@ public class WalkingOfficerTests
         Assert.Equal(1, f.Manager.numOfChasingVehicles);
     }
 
-    public enum Leaves { Dies, KnockedDown, RemovedForDistance, KnockedDownTwiceThenDies }
+    public enum Leaves { Dies, KnockedDown, RemovedForDistance, KnockedDownTwiceThenDies, LeftFarBehind }
 
     // An officer who joined the chase gives his place back once, when he dies or is removed; a knock-down (his
     // walker is disabled while he lies) gives back nothing. One made hostile by a blow never took a place, so his
@@ -233,6 +251,7 @@ public class WalkingOfficerTests
     [InlineData(Leaves.KnockedDown, true, true, 1)]
     [InlineData(Leaves.RemovedForDistance, true, true, 0)]
     [InlineData(Leaves.KnockedDownTwiceThenDies, true, true, 0)]
+    [InlineData(Leaves.LeftFarBehind, true, true, 0)]
     [InlineData(Leaves.Dies, false, true, 1)]
     [InlineData(Leaves.Dies, true, false, 1)]
     public void A_wandering_officer_gives_his_place_in_the_chase_back_once_when_he_leaves_it(Leaves how, bool recruited, bool chase, int left)
@@ -255,6 +274,11 @@ public class WalkingOfficerTests
             case Leaves.KnockedDown: Fall(); break;
             case Leaves.KnockedDownTwiceThenDies: Fall(); Fall(); officer.CivilianHp = 0; officer.Enabled = false; break;
             case Leaves.RemovedForDistance: officer.destroyingDueToOutOfDistance = true; officer.Enabled = false; break;
+            case Leaves.LeftFarBehind:
+                // Beyond the removal distance of the player, in view or not: his own check takes him away.
+                officer.Owner.Position = f.Hero.Owner.Position + new Vector3(officer.distanceToDestroyFromPlayer + 10f, 0, 0);
+                Assert.True(f.Host.StepUntil(() => !officer.Exists(), 60 * 5), "the officer left far behind was never taken away");
+                break;
             default: officer.CivilianHp = 0; officer.Enabled = false; break;
         }
         Assert.Equal(left, f.Manager.numOfWanderingChasingCops);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyline.Game.Content;
 using Skyline.Game.Content.City;
+using Skyline.Game.Flow;
 using Skyline.Game.People;
 using Skyline.Game.Vehicles;
 using Skyline.Platform;
@@ -124,6 +125,67 @@ public class CityRiderBrakingTests
     }
 }
 
+/// A rider in the city coming up behind the car the hero left in his lane: it will not move on, so he rides round it.
+public class CityRiderGoRoundTests
+{
+    [Fact]
+    public void A_rider_rides_round_the_car_the_hero_left_in_his_lane_instead_of_waiting_behind_it_for_good()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var host = city.Host;
+        var scene = host.Engine.Scenes.Active;
+        var ring = scene.Find("Motorbike Riders")!.Get<RiderRing>()!;
+        var route = ring.route!;
+        var layout = scene.Find("City")!.Get<CityContent>()!.layout!;
+        // The middle of a straight of the ring, well away from the riders (a developer's placing key stands in for
+        // the drive there).
+        int at = Enumerable.Range(0, route.Count).Where(i =>
+        {
+            var p = route.Get(i)!.Owner.Position;
+            return MathF.Abs(p.X) < 40f || MathF.Abs(p.Z) < 40f;
+        }).MaxBy(i => ring.riders.Min(r => Vector3.Distance(r.Bike.Owner.Position, route.Get(i)!.Owner.Position)));
+        var spot = route.Get(at)!.Owner.Position;
+        var heading = Vector3.Normalize(route.Get(at + 1)!.Owner.Position - spot);
+        var driven = city.Driven;
+        driven.SetPositionAndRotation(spot + Vector3.UnitY * 0.05f, MathX.LookRotation(heading));
+        driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        host.Step(5);
+        city.GetOut();
+        // The hero walks off the road: nothing but the car stands in the lane.
+        var side = Vector3.Cross(heading, Vector3.UnitY);
+        city.Manager.MainChar!.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!
+            .Teleport(driven.Position + side * 8f + Vector3.UnitY * 0.3f, Quaternion.Identity);
+        var car = driven.Position;
+
+        // Riders come round the ring about every half minute.
+        var behind = new Dictionary<SceneObject, float>();
+        SceneObject? passed = null;
+        for (int f = 0; f < 60 * 120 && passed is null; f++)
+        {
+            host.Step(1);
+            if (f % 10 != 0) continue;
+            foreach (var (ai, _) in ring.riders)
+            {
+                if (!ai.Exists()) continue;
+                var d = ai.Owner.Position - car;
+                d.Y = 0;
+                float along = Vector3.Dot(d, heading), across = MathF.Abs(Vector3.Dot(d, side));
+                if (across > 5f) continue;
+                var controller = ai.Get<MotorbikeController>()!;
+                Assert.False(controller.Crash && MathF.Abs(along) < 10f, $"{ai.Owner.Name} crashed into the parked car");
+                var p = ai.Owner.Position;
+                Assert.False(MathF.Abs(along) < 8f && layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Pavement, $"{ai.Owner.Name} rode round the parked car over the pavement");
+                if (along is > -15f and < 0f) behind[ai.Owner] = behind.GetValueOrDefault(ai.Owner) + 10f / 60f;
+                else if (along > 5f && behind.ContainsKey(ai.Owner)) passed = ai.Owner;
+                Assert.True(behind.GetValueOrDefault(ai.Owner) < 20f, $"{ai.Owner.Name} waited behind the parked car for 20 s");
+            }
+        }
+        Assert.True(passed is not null, $"no rider got past the parked car in two minutes (behind it: {string.Join(", ", behind.Keys.Select(k => k.Name))})");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
+
 /// A rider thrown off in the city: he does not stand in the road for ever, and the ring gets a new rider.
 public class CityThrownRiderTests
 {
@@ -162,5 +224,66 @@ public class CityThrownRiderTests
         Assert.True(gone, $"the thrown rider still stands at {(rider.Exists() ? rider.Position : default)}");
         Assert.True(full, "the ring did not get a new rider");
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    // The hero throws a rider off and stays to watch him: once up, he does not stand on in the lane, where the cars
+    // cannot see him, but walks off onto the pavement.
+    [Fact]
+    public void A_thrown_rider_the_hero_watches_walks_off_the_road_onto_the_pavement_once_he_is_up()
+    {
+        using var host = new HeadlessHost(3);
+        GameScenes.RegisterAll();
+        var scene = host.Load(GamePlayScene.Name);
+        DeveloperKeys.Attach(host.Engine);
+        host.StepSeconds(1f);
+        var layout = scene.Find("City")!.Get<CityContent>()!.layout!;
+        var bike = scene.Find("Motorbike Riders")!.GetChild(0);
+        var manager = Skyline.Game.Flow.GamePlayManager.instance!;
+        var player = manager.activePlayer!;
+        var rider = bike.GetInChildren<BikeAnimation>()!;
+        player.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!.Teleport(bike.Position + new Vector3(8f, 0.2f, 0f), player.Rotation);
+        host.Step(2);
+        host.Input.SetKey(Key.F9, true);
+        host.Step(1);
+        host.Input.SetKey(Key.F9, false);
+        Assert.True(rider.Owner.Parent is null, "F9 threw no rider off");
+        host.StepSeconds(1f);
+        LookAt(host, manager, rider.Owner.Position);
+
+        bool onPavement = false;
+        for (int f = 0; f < 60 * 15 && rider.Exists() && !onPavement; f++)
+        {
+            host.Step(1);
+            if (f % 20 == 0) LookAt(host, manager, rider.Owner.Position, frames: 2);
+            var at = rider.Owner.Position;
+            onPavement = rider.BackOnFeet && layout.SurfaceAt(at.X, at.Z) == SurfaceKind.Pavement;
+        }
+        var end = rider.Exists() ? rider.Owner.Position : default;
+        Assert.True(rider.Exists(), "the rider was taken away while the hero watched him from a few metres");
+        Assert.True(onPavement, $"15 s after the throw the rider stood on the {layout.SurfaceAt(end.X, end.Z)} at {end}, on his feet {rider.BackOnFeet}");
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    /// Turns the hero's view (the look drag) until the camera looks at a point.
+    private static void LookAt(HeadlessHost host, Skyline.Game.Flow.GamePlayManager manager, Vector3 at, int frames = 240)
+    {
+        var input = host.Input;
+        for (int f = 0; f < frames; f++)
+        {
+            var camera = manager.activeCamera!.Owner;
+            var want = at - camera.Position;
+            want.Y = 0;
+            var look = camera.Forward with { Y = 0 };
+            if (want.LengthSquared() < 1e-4f || look.LengthSquared() < 1e-4f) break;
+            want = Vector3.Normalize(want);
+            look = Vector3.Normalize(look);
+            float angle = MathF.Atan2(Vector3.Cross(look, want).Y, Vector3.Dot(look, want));
+            if (MathF.Abs(angle) < 0.05f) break;
+            input.SetMouseButton(MouseButton.Right, true);
+            input.AddMouseDelta(new Vector2(-Math.Clamp(angle * 60f, -25f, 25f), 0f));
+            host.Step(1);
+        }
+        input.SetMouseButton(MouseButton.Right, false);
+        host.Step(1);
     }
 }

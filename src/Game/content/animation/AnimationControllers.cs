@@ -273,6 +273,8 @@ public static class AnimationControllers
         var getUp = b.AddState("GetUpFromBack", Skyline.Game.People.RagdollRigging.GetUpFromBack("EnableAgentColliders"));
         var idle = b.AddState("Idle", Clips.Idle);
         b.AddTransition(getUp, idle, 0.25f).AtExit(1f);
+        // On his feet again he walks off the road.
+        b.AddState("Move_Walk", Clips.Walk);
         return c;
     }
 
