@@ -319,6 +319,16 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         if (animator.Exists()) animator.CrossFadeInFixedTime("Move_Walk", 0.5f);
     }
 
+    /// A walking officer who holds a place in the chase's count gives it back, once. Also when he is destroyed by
+    /// anything else, so the count never keeps an officer who is gone.
+    private void GiveBackChasePlace()
+    {
+        if (!countedInChase) return;
+        countedInChase = false;
+        var manager = GamePlayManager.instance;
+        if (manager.Exists() && manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1) manager.numOfWanderingChasingCops--;
+    }
+
     /// An officer leaving play (death or his removal, never a fall he gets up from): a wandering officer frees his
     /// place in the chase; a car officer frees his car's place, once for the crew, unless his partner still stands
     /// and he is not just out of range.
@@ -331,9 +341,7 @@ public sealed partial class CivillianWalk : IArrestingOfficer
         bool leaving = CivilianHp <= 0 || destroyingDueToOutOfDistance;
         if (isWanderingCop)
         {
-            if (!leaving || !countedInChase) return;
-            countedInChase = false;
-            if (manager.policeIsChasingPlayer && manager.numOfWanderingChasingCops >= 1) manager.numOfWanderingChasingCops--;
+            if (leaving) GiveBackChasePlace();
             return;
         }
         if (!leaving || gaveUpCarPlace) return;

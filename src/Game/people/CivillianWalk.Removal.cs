@@ -61,6 +61,7 @@ public sealed partial class CivillianWalk
     protected override void OnDestroyed()
     {
         if (!isAiBeingUsedForInstruction) ReleasePlace();
+        GiveBackChasePlace();
     }
 
     /// Lowers the path's counter, and the spawner's count when that spawner made this walker; neither below 0.

@@ -131,6 +131,14 @@ public sealed class NavAgent : Component
     // Standing still is the cheapest choice for an agent already at rest with something near its way, so it could
     // stand for good beside a post it could walk round; held a while, it goes round for a moment instead.
     internal float heldTime, goRoundTime;
+    // A car going round with no way out forwards (its nose against what holds it, or squeezed against the kerb)
+    // backs up for a moment first, swinging its nose to
+    // backTurn's side (+1 right, -1 left); backFrom is where it started backing.
+    internal float backTime;
+    internal float backTurn;
+    internal Vector3 backFrom;
+    // Backing up is tried once each time the car has been held long enough to go round.
+    internal bool mayBackUp;
 
     private NavigationSystem? system;
 

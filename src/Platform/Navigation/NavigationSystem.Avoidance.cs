@@ -13,6 +13,11 @@ public sealed partial class NavigationSystem
     private const float MaxNeighbourRange = 15f;
     private const float TouchingCosine = 0.3f;
     private const float MaxCarSwerve = 0f, GoRoundCarSwerve = 100f, GoRoundBlockedPenalty = 1000f;
+    /// A car whose nose is within NoseRoom of what holds it backs up at BackUpSpeed for at most BackUpTime and
+    /// BackUpDistance while its tail stays clear BackUpClearTime ahead (it starts only with BackUpMinRoom behind);
+    /// then it goes round for GoRoundAfterBacking.
+    private const float NoseRoom = 1.5f, BackUpSpeed = 1.5f, BackUpTime = 3f, BackUpDistance = 3f, BackUpClearTime = 0.4f;
+    private const float BackUpMinRoom = 1f, GoRoundAfterBacking = 4f, PeopleRoom = 3f;
     private const float WeightDesired = 2f, WeightCurrent = 0.75f, WeightSide = 0.6f, WeightToi = 2.5f;
 
     // Candidate headings round the preferred direction, in degrees; positive turns right, so two agents meeting
@@ -154,6 +159,19 @@ public sealed partial class NavigationSystem
     {
         var pref = a.preferred;
         float speed = MathF.Sqrt(pref.X * pref.X + pref.Z * pref.Z);
+        if (a.backTime > 0f)
+        {
+            if (speed >= 1e-3f)
+            {
+                GatherNeighbours(a, a.Radius + BackUpDistance + 2f);
+                if (KeepBackingUp(a)) return BackingVelocity(a);
+            }
+            // Backed far enough (or something came up behind, or it was told to stop): now it drives round.
+            a.backTime = 0f;
+            a.forwardSpeed = MathF.Max(0f, a.forwardSpeed);
+            a.velocity = a.heading * a.forwardSpeed;
+            a.goRoundTime = MathF.Max(a.goRoundTime, GoRoundAfterBacking);
+        }
         if (!a.Avoidance || speed < 1e-3f) return pref;
         float range = MathF.Min(a.Radius + MathF.Max(2f, speed * Horizon), MaxNeighbourRange);
         GatherNeighbours(a, range);
@@ -198,6 +216,14 @@ public sealed partial class NavigationSystem
         candidates[count] = Vector2.Zero;
         penalties[count] = Penalty(a, Vector2.Zero, dir * speed, current, speed, out _);
         count++;
+        // A car goes where its nose points, whatever way it would like to go: nose-close to what holds it, it has
+        // no room to turn out past it, so it backs up a little first, as a driver would.
+        // So it does, once each time it has been held a while, when every clear way lies off the mesh too (squeezed
+        // between what holds it and the kerb).
+        // People crossing in front move on of themselves: a car waits for them rather than backing into the crowd.
+        if (goRound && a.IsCarLike && a.mayBackUp && (NoseBlocked(a, current) || !ClearOnMesh(navMesh, a, candidates, clear, count)) &&
+            !PeopleInFront(a) && StartBackingUp(navMesh, a, dir, current))
+            return BackingVelocity(a);
         // Going round: a clear way beats pressing on into what holds it, and standing still comes last.
         if (goRound && anyClear)
         {
@@ -218,6 +244,70 @@ public sealed partial class NavigationSystem
             penalties[best] = float.MaxValue;
         }
         return Vector3.Zero;
+    }
+
+    private Vector3 BackingVelocity(NavAgent a) => -a.heading * BackUpSpeed;
+
+    /// Whether some clear candidate can be taken: the straight ones follow the path, the others must stay on the mesh.
+    private static bool ClearOnMesh(NavMesh navMesh, NavAgent a, Span<Vector2> candidates, Span<bool> clear, int count)
+    {
+        for (int i = 0; i < count - 1; i++)
+            if (clear[i] && (i % CandidateAngles.Length == 0 || ProbeOnMesh(navMesh, a, candidates[i]))) return true;
+        return false;
+    }
+
+    /// Whether a walker (any agent that is not car-like) stands or walks just in front of a car's nose.
+    private bool PeopleInFront(NavAgent a)
+    {
+        var h = new Vector2(a.heading.X, a.heading.Z);
+        var p = new Vector2(a.position.X, a.position.Z);
+        for (int i = 0; i < neighbourCount; i++)
+        {
+            var o = neighbours[i]!;
+            if (o.IsCarLike) continue;
+            var d = new Vector2(o.position.X, o.position.Z) - p;
+            if (Vector2.Dot(d, h) > 0f && d.Length() < a.Radius + o.Radius + PeopleRoom) return true;
+        }
+        return false;
+    }
+
+    /// Whether a car driving on along its heading at its turn speed would run into something almost at once.
+    private bool NoseBlocked(NavAgent a, Vector2 current)
+    {
+        var ahead = new Vector2(a.heading.X, a.heading.Z) * MathF.Max(a.TurnSpeed, 1f);
+        return TimeToCollision(a, ahead, current) * MathF.Max(a.TurnSpeed, 1f) < NoseRoom;
+    }
+
+    /// Whether a car can back up from where it stands (a metre clear behind its tail at least); if so it
+    /// starts, swinging its nose to the side whose way out lies clearest and on the mesh.
+    private bool StartBackingUp(NavMesh navMesh, NavAgent a, Vector2 dir, Vector2 current)
+    {
+        var back = new Vector2(-a.heading.X, -a.heading.Z) * BackUpSpeed;
+        if (TimeToCollision(a, back, current) * BackUpSpeed < BackUpMinRoom) return false;
+        var right = new Vector2(-dir.Y, dir.X);
+        float bestRight = -1f, bestLeft = -1f;
+        for (int k = 1; k < CandidateAngles.Length; k++)
+        {
+            var v = (dir * CandidateCos[k] + right * CandidateSin[k]) * MathF.Max(a.TurnSpeed, 1f);
+            if (!ProbeOnMesh(navMesh, a, v)) continue;
+            float t = TimeToCollision(a, v, current);
+            if (CandidateAngles[k] > 0f) bestRight = MathF.Max(bestRight, t);
+            else bestLeft = MathF.Max(bestLeft, t);
+        }
+        if (bestRight < 0f && bestLeft < 0f) return false;
+        a.backTurn = bestRight >= bestLeft ? 1f : -1f;
+        a.mayBackUp = false;
+        a.backTime = BackUpTime;
+        a.backFrom = a.position;
+        return true;
+    }
+
+    /// Whether a car backing up goes on: its time is not up, it has not backed far enough, and its tail is clear.
+    private bool KeepBackingUp(NavAgent a)
+    {
+        if (a.backTime <= 0f || DistanceXZ(a.position, a.backFrom) >= BackUpDistance) return false;
+        var back = new Vector2(-a.heading.X, -a.heading.Z) * BackUpSpeed;
+        return TimeToCollision(a, back, new Vector2(a.velocity.X, a.velocity.Z)) >= BackUpClearTime;
     }
 
     private static bool ProbeOnMesh(NavMesh navMesh, NavAgent a, Vector2 v)
@@ -304,7 +394,9 @@ public sealed partial class NavigationSystem
             if (t0 > t1) (t0, t1) = (t1, t0);
             tEnter = MathF.Max(tEnter, t0);
             tExit = MathF.Min(tExit, t1);
-            if (tEnter > tExit) return float.PositiveInfinity;
+            // Leaving the box from its very edge (tExit 0) is no hit: an agent pushed out against a box could
+            // otherwise never move away from it either.
+            if (tEnter >= tExit) return float.PositiveInfinity;
         }
         return tEnter;
     }

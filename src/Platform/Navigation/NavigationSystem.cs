@@ -196,7 +196,8 @@ public sealed partial class NavigationSystem : EngineSystem
     {
         if (a.IsCarLike)
         {
-            DriveLikeACar(a, dt);
+            if (a.backTime > 0f) BackLikeACar(a, dt);
+            else DriveLikeACar(a, dt);
             var from = a.position;
             MoveAlong(navMesh, a, dt);
             TrackHeld(a, from, dt);
@@ -239,6 +240,8 @@ public sealed partial class NavigationSystem : EngineSystem
             target = MathF.Max(target, MathF.Min(wantSpeed, 1f));
         }
         float accel = MathF.Max(a.Acceleration, 0f);
+        // Done backing up: it stops before it drives forwards.
+        if (a.forwardSpeed < 0f) a.forwardSpeed = 0f;
         // Brakes are stronger than the engine.
         float rate = target < a.forwardSpeed ? accel * 1.5f : accel;
         a.forwardSpeed = MathX.MoveTowards(a.forwardSpeed, target, rate * dt);
@@ -254,6 +257,22 @@ public sealed partial class NavigationSystem : EngineSystem
         }
         a.velocity = a.heading * a.forwardSpeed;
         TrackBlocking(a, dt);
+    }
+
+    /// A car backing up: straight back along its heading at the chosen speed, its heading swinging to its backing
+    /// side no faster than the turning radius allows (the wheels turned the other way, as a driver backs out).
+    private static void BackLikeACar(NavAgent a, float dt)
+    {
+        a.backTime -= dt;
+        float want = -new Vector2(a.chosen.X, a.chosen.Z).Length();
+        a.forwardSpeed = MathX.MoveTowards(a.forwardSpeed, want, MathF.Max(a.Acceleration, 0f) * 1.5f * dt);
+        // A positive turn swings the nose left, so the right side (+1) turns by a negative one.
+        float turn = -MathF.Abs(a.forwardSpeed) / a.TurningRadius * dt * a.backTurn;
+        var h = new Vector2(a.heading.X, a.heading.Z);
+        float c = MathF.Cos(turn), s = MathF.Sin(turn);
+        h = Vector2.Normalize(new Vector2(h.X * c + h.Y * s, -h.X * s + h.Y * c));
+        a.heading = new Vector3(h.X, 0f, h.Y);
+        a.velocity = a.heading * a.forwardSpeed;
     }
 
     private void MoveAlong(NavMesh navMesh, NavAgent a, float dt)
@@ -301,6 +320,7 @@ public sealed partial class NavigationSystem : EngineSystem
         if (a.heldTime < (a.IsCarLike ? CarGoRoundPatience : GoRoundPatience)) return;
         a.heldTime = 0f;
         a.goRoundTime = GoRoundDuration;
+        a.mayBackUp = true;
     }
 
     private static void WritePose(NavAgent a, float dt)

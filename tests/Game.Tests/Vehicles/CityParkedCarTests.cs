@@ -57,6 +57,97 @@ public sealed class CityParkedCarTests
         Assert.Equal(0, city.Host.Engine.ErrorCount);
     }
 
+    // A traffic car that came to rest nose-close behind the car the hero left in its lane (as the soak finds them:
+    // 3.5 to 4 m centre to centre, the car left straight ahead or across the middle of the road) is too close to turn
+    // out past it, but must still get by.
+    [Theory]
+    [InlineData(4.0f, 0f)]
+    [InlineData(3.9f, 1.9f)]
+    public void A_traffic_car_at_rest_nose_close_behind_a_car_left_in_its_lane_gets_by(float behind, float leftAcross)
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        city.Host.StepSeconds(1f);
+        var lane = city.Driven.Position;
+        var forward = Vector3.Normalize(city.Driven.Forward with { Y = 0 });
+        var toKerb = Vector3.Normalize(city.Driven.Right with { Y = 0 });
+        // Left where it stands or over the middle of the road (a developer's placing key stands in for the drive).
+        city.Driven.Position = lane - toKerb * leftAcross;
+        city.Driven.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
+        city.Host.StepSeconds(1f);
+        var left = city.Driven.Position;
+        city.GetOut();
+        WalkFar(city, left);
+        var parked = city.Parked(left);
+
+        var ai = city.TrafficBehind(waypointsBack: 1);
+        var car = ai.Owner;
+        var agent = car.Get<NavAgent>()!;
+        // Set down in the lane where it came to rest behind the car left there.
+        car.SetPositionAndRotation((lane - forward * behind) with { Y = car.Position.Y }, MathX.LookRotation(forward));
+        city.Host.Step(2);
+        var start = car.Position;
+        bool passed = false;
+        for (int s = 0; s < 60 && !passed; s++)
+        {
+            city.Host.StepSeconds(1f);
+            passed = Vector3.Dot(car.Position - parked.Owner.Position, forward) > 6f;
+        }
+        Assert.True(passed, $"the traffic car set down {behind:0.0} m behind the car left at {parked.Owner.Position} stood at {car.Position} " +
+            $"for a minute (from {start}; held {ai.CollidedWithOtherVehicle}, stopped {agent.IsStopped}, wants {agent.DesiredVelocity.Length():0.0} m/s)");
+        Assert.True(Flat(parked.Owner.Position, left) < 1.5f, "the traffic car shoved the parked car out of its way");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
+    // Two traffic cars nose to nose in one lane (one went round something into the other's lane): each front sensor
+    // sees the other's rear marker past its nose, and neither can drive on forwards past the other. They must not
+    // hold each other for good.
+    [Fact]
+    public void Two_traffic_cars_nose_to_nose_in_one_lane_get_by_each_other()
+    {
+        var city = CityCar.TakeOver();
+        using var _ = city.Host;
+        var left = city.Driven.Position;
+        city.GetOut();
+        WalkFar(city, left);
+        var a = city.TrafficBehind(waypointsBack: 8);
+        city.Host.StepSeconds(2f);
+        var forward = Vector3.Normalize(a.Owner.Forward with { Y = 0 });
+        // The route the other way along this road: its nearest waypoint runs against this car's way.
+        var spawner = (VehicleSpawner)city.Manager.vehicleSpawner!;
+        var routes = a.wayPoint!.Parent!;
+        (SceneObject route, int index) back = default;
+        float best = float.MaxValue;
+        for (int r = 0; r < routes.ChildCount; r++)
+            if (routes.GetChild(r) is { ChildCount: > 1 } route)
+                for (int i = 0; i < route.ChildCount; i++)
+                {
+                    var p = route.GetChild(i).Position;
+                    var next = route.GetChild((i + 1) % route.ChildCount).Position;
+                    var way = Vector3.Normalize((next - p) with { Y = 0 });
+                    float d = Flat(p, a.Owner.Position + forward * 20f);
+                    if (Vector3.Dot(way, forward) < -0.9f && Vector3.Dot(next - a.Owner.Position, forward) < 0f && d < best) { best = d; back = (route, (i + 1) % route.ChildCount); }
+                }
+        Assert.True(best < 25f, $"no route runs the other way along the road at {a.Owner.Position} (nearest {best:0} m)");
+        var other = spawner.vehicles.First(v => v.Exists() && v.Get<VehicleAI>() is { isPoliceVehicle: false })
+            .Copy((a.Owner.Position + forward * 6f) with { Y = a.Owner.Position.Y + 0.3f }, MathX.LookRotation(-forward), null);
+        var b = other.Get<VehicleAI>()!;
+        b.wayPoint = back.route;
+        b.currWaypointId = back.index;
+        b.StartMoving();
+        var aStart = a.Owner.Position;
+        var bStart = other.Position;
+        bool passed = false;
+        for (int s = 0; s < 90 && !passed; s++)
+        {
+            city.Host.StepSeconds(1f);
+            passed = Vector3.Dot(a.Owner.Position - bStart, forward) > 4f && Vector3.Dot(other.Position - aStart, forward) < -4f;
+        }
+        Assert.True(passed, $"the cars set down nose to nose stood at {a.Owner.Position} and {other.Position} " +
+            $"(sensors held {a.CollidedWithOtherVehicle} and {b.CollidedWithOtherVehicle}, want {a.navAgent!.DesiredVelocity.Length():0.0} and {b.navAgent!.DesiredVelocity.Length():0.0} m/s)");
+        Assert.Equal(0, city.Host.Engine.ErrorCount);
+    }
+
     /// The hero walks well away onto a pavement off this street, so nothing but the parked car stands in the lane.
     private static void WalkFar(CityCar city, Vector3 left)
     {
