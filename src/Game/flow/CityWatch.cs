@@ -109,8 +109,9 @@ public sealed class CityWatch
         {
             bool wants = WantsToWalk(w);
             if (wants) walking++;
-            if (StoodTooLong(w.Owner, now, wants, WalkerStillSeconds, 2, out double stood))
-                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he wanted to walk");
+            bool cut = !wants && CutOffFromHisTarget(w);
+            if (StoodTooLong(w.Owner, now, wants || cut, WalkerStillSeconds, 2, out double stood))
+                Note(ref StillWalkers, $"walker {w.Owner.Name} stood at {w.Owner.Position} for {stood:0} s while he {(cut ? "could not reach the one he chased" : "wanted to walk")}:{Describe(w)}");
         }
         JudgeCars();
         foreach (var c in cars)
@@ -219,6 +220,19 @@ public sealed class CityWatch
 
     /// A walker that is walking a path: neither idle, knocked down, handed back nor out of play.
     public static bool WantsToWalk(CivillianWalk w) => w.Condition == WalkerCondition.Walking;
+
+    /// A hostile walker whose way to the one he chases ends short of him, though that one stands on the ground
+    /// people walk: he stands at the end of it (a kerb, a zebra's edge) in his attack, swinging at the air.
+    public static bool CutOffFromHisTarget(CivillianWalk w)
+    {
+        if (!w.attackOnPlayer || w.Condition is not (WalkerCondition.Idle or WalkerCondition.Walking)) return false;
+        var agent = w.navigationAgent;
+        if (!agent.Exists() || !agent.HasPath || agent.PathStatus != NavPathStatus.Partial) return false;
+        var manager = GamePlayManager.instance;
+        if (!manager.Exists() || manager.playerIsUnderArrest || !manager.activePlayer.Exists()) return false;
+        var mesh = Engine.Current?.Service<NavigationSystem>().Mesh;
+        return mesh is not null && mesh.FindPolygon(manager.activePlayer.Position) >= 0;
+    }
 
     /// Sorts this sample's cars into those with a reason to stand and the rest. A car stands for a reason when it is
     /// not driving a route (parked, the hero's, wrecked), has no path, is halted by something other than its front
@@ -332,6 +346,19 @@ public sealed class CityWatch
     }
 
     /// What a car reported as standing was doing: its route and waypoint, its agent, its sensor and the cars ahead.
+    /// What a standing walker is and what his agent has: enough to tell an officer's chase from a path gone wrong.
+    private static string Describe(CivillianWalk w)
+    {
+        var text = new System.Text.StringBuilder();
+        if (w.isPoliceCharacter) text.Append(w.attackOnPlayer ? " hostile officer" : " officer");
+        var path = w.walkingWaypoint;
+        if (path.Exists())
+            text.Append($" path \"{path.Name}\"{(path.TryGet<EditorPath>(out var p) && p.stopAtEndForZebra ? " (a crossing)" : "")} waypoint {w.currWaypointID} of {path.ChildCount}");
+        if (w.navigationAgent is { } agent && agent.Exists())
+            text.Append(FormattableString.Invariant($", agent {agent.PathStatus} path_left={agent.RemainingDistance:0.0} m to {agent.Destination} desired={agent.DesiredVelocity.Length():0.00} m/s areas={agent.AreaMask}"));
+        return text.ToString();
+    }
+
     private string Describe(UsableVehicle car)
     {
         var ai = car.Owner.Get<VehicleAI>();

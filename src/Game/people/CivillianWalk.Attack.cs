@@ -46,8 +46,8 @@ public sealed partial class CivillianWalk
     // The areas the officer walked before he stepped off the pavement after a car, given back once he is on them.
     private int pavementAreas = -1;
 
-    /// An officer after a hero in a car may step off the pavement into the street to reach its door; back on the
-    /// pavement afterwards, he keeps to it again.
+    /// An officer after a hero in a car may step off the pavement into the street to reach its door, and anyone
+    /// chasing the hero may follow him into the street; back on the pavement afterwards, he keeps to it again.
     private void WalkIntoTheStreet(NavAgent agent, bool intoStreet)
     {
         if (intoStreet)
@@ -61,6 +61,19 @@ public sealed partial class CivillianWalk
         if (mesh is not null && mesh.FindPolygon(Owner.Position, pavementAreas) < 0) return;
         agent.AreaMask = pavementAreas;
         pavementAreas = -1;
+    }
+
+    /// Whether the one he chases stands in the street, off the pavements and crossings he keeps to. A path that
+    /// keeps to them ends at the kerb, where he would stand swinging at the air for as long as the hero stays out
+    /// there.
+    private bool InTheStreet(NavAgent agent, SceneObject? target)
+    {
+        if (!target.Exists()) return false;
+        var mesh = Engine.Current?.Service<NavigationSystem>().Mesh;
+        if (mesh is null) return false;
+        int keptTo = pavementAreas >= 0 ? pavementAreas : agent.AreaMask;
+        var at = target.Position;
+        return mesh.FindPolygon(at, keptTo) < 0 && mesh.FindPolygon(at, keptTo | NavArea.RoadMask) >= 0;
     }
 
     private void ChaseAndAttackStep()
@@ -83,7 +96,7 @@ public sealed partial class CivillianWalk
             setLeftHandIK = false;
         }
         var door = ArrestDoor(manager);
-        WalkIntoTheStreet(agent, door is not null);
+        WalkIntoTheStreet(agent, door is not null || InTheStreet(agent, manager.Exists() ? manager.activePlayer : null));
         if (door is not null) agent.StoppingDistance = DoorStoppingDistance;
 
         if (destinationSetDelay <= 0f)

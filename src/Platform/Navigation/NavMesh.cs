@@ -259,6 +259,9 @@ public sealed partial class NavMesh
     /// Moves from a point on polygon start towards target across the mesh, staying on it under the area mask:
     /// the result is target when it is on the mesh, else the nearest point of the start polygon or its
     /// neighbours (so an agent slides along the mesh's edge and never jumps a gap). Used by agents.
+    /// How far off the mesh a move may end and still be taken onto the polygon nearest it.
+    private const float CornerSlack = 0.03f;
+
     internal Vector3 MoveAlongSurface(int start, Vector3 from, Vector3 target, int areaMask, out int endPoly)
     {
         endPoly = start;
@@ -289,6 +292,13 @@ public sealed partial class NavMesh
                 return hit.Position;
             }
             return from;
+        }
+        // Polygons that only touch at a corner are not linked: a mover on one edge of such a corner, a hair off
+        // the line to the other, would be held against it for good. A polygon that close to the target takes it.
+        if (TrySamplePosition(target, CornerSlack, areaMask, out var nearby) && nearby.Polygon != start)
+        {
+            endPoly = nearby.Polygon;
+            return nearby.Position;
         }
         var best = ClosestPointOn(start, target);
         float bestSq = Vector3.DistanceSquared(best, target);

@@ -27,7 +27,7 @@ public class CityWatchTests
         }
     }
 
-    public enum Fault { None, WalkerHeld, CarHeld, CarSensorStuck, BodyBelowGround, CounterOneOver, CounterOneUnder, OfficerCountOff, PoliceCarTwice, NothingAlive, RiderHeld, ThrownRiderKept }
+    public enum Fault { None, WalkerHeld, ChaserCutOff, CarHeld, CarSensorStuck, BodyBelowGround, CounterOneOver, CounterOneUnder, OfficerCountOff, PoliceCarTwice, NothingAlive, RiderHeld, ThrownRiderKept }
 
     /// Each fault is planted in the running city the way it shows in play (an agent with a way to go that no longer
     /// moves, a spawner that lost count by one, spawners that never fill the streets); the watch, sampled twice a
@@ -35,6 +35,7 @@ public class CityWatchTests
     [Theory]
     [InlineData(Fault.None)]
     [InlineData(Fault.WalkerHeld)]
+    [InlineData(Fault.ChaserCutOff)]
     [InlineData(Fault.CarHeld)]
     [InlineData(Fault.CarSensorStuck)]
     [InlineData(Fault.BodyBelowGround)]
@@ -80,6 +81,21 @@ public class CityWatchTests
                 walker.navigationAgent.Acceleration = 0f;
                 walker.distanceToDestroyFromPlayer = 1e6f;
                 held = walker.Owner;
+                break;
+            case Fault.ChaserCutOff:
+                // A walker with his fists up after the hero, who stands on a zebra the walker cannot set foot on:
+                // his way ends at the kerb and he stands there.
+                var city = scene.Find("City")!.Get<Skyline.Game.Content.City.CityContent>()!;
+                var stripe = city.zebraCrossings.Select(z => z.Path.GetChild(1).Position)
+                    .OrderBy(p => Vector3.Distance(p, hero)).First();
+                CustomPlayerController.instance!.Owner.Get<Skyline.Platform.Packs.CharacterController.ThirdPersonMotor>()!
+                    .Teleport(stripe + new Vector3(0, 0.1f, 0), Quaternion.Identity);
+                var chaser = walkers.Where(w => !w.isPoliceCharacter && !w.weapon.Exists() && CityWatch.WantsToWalk(w))
+                    .OrderBy(w => Vector3.Distance(w.Owner.Position, stripe)).First();
+                chaser.navigationAgent!.AreaMask = NavArea.WalkableMask;
+                chaser.attackOnPlayer = true;
+                chaser.distanceToDestroyFromPlayer = 1e6f;
+                held = chaser.Owner;
                 break;
             case Fault.CarHeld:
             case Fault.CarSensorStuck:
@@ -145,7 +161,7 @@ public class CityWatchTests
         watch.CheckLife(SceneNames.GamePlay);
 
         string found = $"the watch found: {string.Join("; ", watch.Messages)} ({watch.Summary()})";
-        Assert.True((fault == Fault.WalkerHeld ? 1 : 0) == watch.StillWalkers, found);
+        Assert.True((fault is Fault.WalkerHeld or Fault.ChaserCutOff ? 1 : 0) == watch.StillWalkers, found);
         // Cars that come up behind the held car are counted apart, as queued behind it.
         bool carHeld = fault is Fault.CarHeld or Fault.CarSensorStuck;
         Assert.True((carHeld ? 1 : 0) == watch.StillCars, found);

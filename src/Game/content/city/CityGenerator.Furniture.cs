@@ -37,13 +37,15 @@ public static partial class CityGenerator
             }
         }
 
-        // Traffic-light poles on two opposite corners of every inner intersection.
+        // Traffic-light poles on two opposite corners of every inner intersection, each by the kerb its block's
+        // lane comes in along and past the zebra there: a car turning right round the corner itself swings its
+        // side over the pavement corner, so a pole on the corner stood inside it.
         for (int i = 1; i < Blocks; i++)
             for (int j = 1; j < Blocks; j++)
             {
-                float o = RoadHalfWidth + 0.7f;
-                city.Furniture.Add(new FurniturePlan("Poll3", new(Line(i) + o, KerbHeight, Line(j) + o), 135f));
-                city.Furniture.Add(new FurniturePlan("Poll3", new(Line(i) - o, KerbHeight, Line(j) - o), -45f));
+                float o = RoadHalfWidth + 0.7f, along = ZebraFar + 1.5f;
+                city.Furniture.Add(new FurniturePlan("Poll3", new(Line(i) + o, KerbHeight, Line(j) + along), 135f));
+                city.Furniture.Add(new FurniturePlan("Poll3", new(Line(i) - o, KerbHeight, Line(j) - along), -45f));
             }
     }
 
