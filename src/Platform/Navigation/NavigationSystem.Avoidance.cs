@@ -26,6 +26,8 @@ public sealed partial class NavigationSystem
     private static readonly float[] CandidateSin = new float[CandidateAngles.Length];
     private static readonly float[] CandidateCos = new float[CandidateAngles.Length];
     private static readonly float[] CandidateScales = [1f, 0.5f];
+    /// Candidates taken in order of cost whatever holds them; past these, only a clear way or pressing on past a post.
+    private const int FirstTries = 6;
 
     static NavigationSystem()
     {
@@ -233,13 +235,25 @@ public sealed partial class NavigationSystem
         }
 
         // The path itself is trusted to stay on the mesh; a turned-off heading is checked before it is taken.
-        for (int attempt = 0; attempt < 6; attempt++)
+        // Near a mesh edge the cheapest ways round may all lie off it (a walker by the kerb with the hero in front):
+        // the search then goes on through the clear ways left, and pressing on along the path is taken when only a
+        // post or a wall is in the way, which the agent slides round; behind another agent it stands and waits.
+        for (int attempt = 0; attempt < count; attempt++)
         {
             int best = 0;
             for (int i = 1; i < count; i++)
                 if (penalties[i] < penalties[best]) best = i;
             var v = candidates[best];
             bool straight = best == count - 1 || best % CandidateAngles.Length == 0;
+            if (attempt >= FirstTries)
+            {
+                if (straight && (best == count - 1 || NeighbourTimeToCollision(a, v, current) < Horizon)) return Vector3.Zero;
+                if (!straight && !clear[best])
+                {
+                    penalties[best] = float.MaxValue;
+                    continue;
+                }
+            }
             if (straight || ProbeOnMesh(navMesh, a, v)) return new Vector3(v.X, 0f, v.Y);
             penalties[best] = float.MaxValue;
         }
@@ -330,6 +344,24 @@ public sealed partial class NavigationSystem
     /// The time until velocity v would bring the agent into a neighbour or an obstacle, at most the horizon.
     private float TimeToCollision(NavAgent a, Vector2 v, Vector2 current)
     {
+        float tmin = NeighbourTimeToCollision(a, v, current);
+        var p = new Vector2(a.position.X, a.position.Z);
+        float bottom = a.position.Y, top = a.position.Y + a.Height;
+        for (int i = 0; i < shapeCount; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            if (s.MaxY < bottom || s.MinY > top) continue;
+            float t = s.Round
+                ? TimeToHitCircle(s.Center - p, v, s.Half.X + a.Radius)
+                : TimeToHitBox(s, p, v, a.Radius);
+            if (t < tmin) tmin = t;
+        }
+        return tmin;
+    }
+
+    /// The time until velocity v would bring the agent into a neighbour, at most the horizon.
+    private float NeighbourTimeToCollision(NavAgent a, Vector2 v, Vector2 current)
+    {
         float tmin = Horizon;
         var p = new Vector2(a.position.X, a.position.Z);
         for (int i = 0; i < neighbourCount; i++)
@@ -343,16 +375,6 @@ public sealed partial class NavigationSystem
             bool share = o.AvoidancePriority == a.AvoidancePriority && o.preferred.LengthSquared() > 1e-6f;
             var rel = share ? v * 2f - current - ov : v - ov;
             float t = TimeToHitCircle(new Vector2(o.position.X, o.position.Z) - p, rel, a.Radius + o.Radius);
-            if (t < tmin) tmin = t;
-        }
-        float bottom = a.position.Y, top = a.position.Y + a.Height;
-        for (int i = 0; i < shapeCount; i++)
-        {
-            ref readonly var s = ref shapes[i];
-            if (s.MaxY < bottom || s.MinY > top) continue;
-            float t = s.Round
-                ? TimeToHitCircle(s.Center - p, v, s.Half.X + a.Radius)
-                : TimeToHitBox(s, p, v, a.Radius);
             if (t < tmin) tmin = t;
         }
         return tmin;

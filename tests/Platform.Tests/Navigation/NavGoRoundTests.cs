@@ -40,6 +40,33 @@ public class NavGoRoundTests
         else Assert.Equal(0, still);
     }
 
+    // The same on a narrow pavement, the walker by one edge: most of the ways round that are clear of the hero
+    // lie off the pavement, and he must get by on it rather than stand.
+    [Theory]
+    [InlineData(3f, -1.0f, 0.8f, 0.3f)]
+    [InlineData(3f, -1.0f, 0.8f, -0.2f)]
+    [InlineData(2f, -0.5f, 0.8f, 0.4f)]
+    [InlineData(2f, 0.5f, 0.8f, 0.0f)]
+    public void A_walker_by_the_edge_of_a_narrow_pavement_gets_by_the_hero_on_it(float width, float walkerZ, float ahead, float aside)
+    {
+        NavAgent walker = null!;
+        var host = NavFixtures.Host(NavFixtures.Corridor(30, width), () =>
+        {
+            walker = NavFixtures.Agent("walker", new Vector3(5, 0, walkerZ), speed: 1.2f, radius: 0.3f);
+            var hero = SceneObject.Create("hero");
+            hero.Position = new Vector3(5 + ahead, 0, walkerZ + aside);
+            var post = hero.Add<NavObstacle>();
+            post.Shape = NavObstacleShape.Capsule;
+            post.Radius = 0.4f;
+            post.Height = 1.8f;
+        });
+        walker.AutoBraking = false;
+        host.Step();
+        Assert.True(walker.SetDestination(new Vector3(20, 0, walkerZ)));
+        for (int i = 0; i < 60 * 10; i++) host.Step();
+        Assert.True(walker.Owner.Position.X > 9f, $"the walker stood at {walker.Owner.Position} wanting {walker.DesiredVelocity}");
+    }
+
     // A car behind a parked car in its lane, with the other lane free or not: it waits a few seconds, then drives
     // round it; with oncoming traffic in the other lane it waits for the lane to clear first.
     [Theory]
