@@ -55,6 +55,26 @@ public sealed class TutorialTests
         public void Dispose() => host.Dispose();
     }
 
+    // The plaza's back corners once opened onto nothing: the hero walked out between the buildings and fell
+    // through the world. Walking at each corner he is stopped by the walls; dropped outside the yard he stands on grass.
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void The_course_holds_the_hero_at_the_plaza_corners_and_bears_him_beyond_the_walls(float side)
+    {
+        using var c = new Course();
+        float hw = InstructionsScene.YardHalfWidth, back = InstructionsScene.PlazaBack;
+        c.PutHero(new Vector3(side * (hw - 3f), 0.2f, back + 1.5f));
+        var hero = GamePlayManager.instance!.MainChar!;
+        PlayerSteering.WalkTo(c.host, new Vector3(side * (hw + 12f), 0, back - 0.5f), 0.5f, 60 * 6);
+        Assert.True(hero.Position.Y > -0.1f && MathF.Abs(hero.Position.X) < hw + 0.5f,
+            $"walking into the plaza's corner took the hero to {hero.Position}");
+
+        c.PutHero(new Vector3(side * (hw + 30f), 3f, back - 20f));
+        c.host.StepSeconds(3f);
+        Assert.True(hero.Position.Y > -0.3f, $"dropped outside the yard, the hero fell to {hero.Position}");
+    }
+
     [Fact]
     public void The_course_leads_from_the_first_marker_through_both_targets_to_the_car()
     {

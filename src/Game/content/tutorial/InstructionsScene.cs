@@ -142,6 +142,8 @@ public static class InstructionsScene
         Solid(ground, "Plaza Collider", new Vector3(0, KerbHeight - 0.5f, (PlazaBack + PlazaFront) / 2), new Vector3(hw * 2, 1f, PlazaFront - PlazaBack));
         foreach (float side in new[] { -1f, 1f })
             Solid(ground, "Pavement Collider", new Vector3(side * (RoadHalfWidth + pw / 2), KerbHeight - 0.5f, (PlazaBack + StreetEnd) / 2), new Vector3(pw, 1f, length));
+        // The grass beyond the yard bears whoever gets over the buildings, as the city's ground does.
+        Solid(ground, "Grass Collider", new Vector3(0, -0.52f, -100f), new Vector3(600f, 1f, 600f));
     }
 
     // Low buildings round the plaza and along the street close the yard; their faces take the rope like the city's.
@@ -179,6 +181,9 @@ public static class InstructionsScene
             Building(new Vector3(-side - 6f, 0, z), new Vector3(12f, h, 20f));
             Building(new Vector3(side + 6f, 0, z), new Vector3(12f, 26f - h * 0.5f, 20f));
         }
+        // The plaza's side rows stop 2 m short of its back; a low annex closes each corner.
+        foreach (float x in new[] { -1f, 1f })
+            Building(new Vector3(x * (hw + 6f), 0, PlazaBack + 0.5f), new Vector3(12f, 7f, 3f));
         Building(new Vector3(-side - hw / 2 - 1f, 0, PlazaBack - 3f), new Vector3(hw - side, 8f, 6f) + new Vector3(6f, 0, 0));
         Building(new Vector3(side + hw / 2 + 1f, 0, PlazaBack - 3f), new Vector3(hw - side, 8f, 6f) + new Vector3(6f, 0, 0));
         Building(new Vector3(0, 0, StreetEnd - 6f), new Vector3(side * 2 + 24f, 22f, 12f));
