@@ -180,13 +180,17 @@ public sealed class VehicleAI : Behaviour
             float gap = MathF.Max(0f, Vector3.Distance(myCustomTarget!.Position, Owner.Position) - ChaseBrakeGap);
             navAgent.SpeedCap = MathF.Sqrt(navAgent.TurnSpeed * navAgent.TurnSpeed + 2f * navAgent.Acceleration * gap);
         }
-        if (startMoving && navAgent.Exists() && navAgent.IsOnNavMesh) navAgent.SetDestination(myCustomTarget!.Position);
+        // Pulled up, it keeps its way to the target fresh, so it knows whether it could get nearer again.
+        if ((startMoving || chasingVehilceStopped) && navAgent.Exists() && navAgent.IsOnNavMesh) navAgent.SetDestination(myCustomTarget!.Position);
         if (!manager.Exists() || !manager.policeIsChasingPlayer) return;
         float d = Vector3.Distance(myCustomTarget!.Position, Owner.Position);
+        // A target off the roads (in a lot, behind the kerb) is as near as the car gets once the end of its way is
+        // in reach: it pulls up there and lets its officers out, rather than standing on wanting to go on.
+        bool noNearer = navAgent.Exists() && navAgent.HasPath && navAgent.RemainingDistance <= navAgent.StoppingDistance;
         if (!chasingVehilceStopped)
         {
             int r = manager.isDriving ? Rand.Range(5, 11) : Rand.Range(3, 9);
-            if (d >= r)
+            if (d >= r && !noNearer)
             {
                 myTime = 0f;
                 keepMoving();
@@ -202,7 +206,7 @@ public sealed class VehicleAI : Behaviour
             LetOccupantsOut(manager);
             return;
         }
-        if (d >= (manager.isDriving ? 11f : 9f))
+        if (d >= (manager.isDriving ? 11f : 9f) && !noNearer)
         {
             chasingVehilceStopped = false;
             keepMoving();

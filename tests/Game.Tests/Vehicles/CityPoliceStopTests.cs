@@ -110,3 +110,47 @@ internal sealed record CityPoliceStop(HeadlessHost Host, GamePlayManager Manager
         return ai;
     }
 }
+
+/// A police car chasing a hero who stands well off the roads (in a lot) gets only as near as the road's edge.
+public sealed class CityPoliceOffRoadChaseTests
+{
+    [Fact]
+    public void A_police_car_chasing_a_hero_off_the_road_pulls_up_at_the_kerb_and_lets_its_officers_out()
+    {
+        PlayFixture.ResetStatics();
+        using var host = new HeadlessHost(5);
+        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
+        host.StepSeconds(1f);
+        new InputScript(host).Click("StartBtn");
+        host.StepSeconds(7f);
+        var manager = GamePlayManager.instance!;
+        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        // A lot 20 m in from the road along "Route Block 2-1", where a seeded soak found a police car standing.
+        var lot = new Vector3(26.87f, 0.3f, -28.39f);
+        Assert.NotEqual(SurfaceKind.Road, layout.SurfaceAt(lot.X, lot.Z));
+        var motor = manager.MainChar!.Get<ThirdPersonMotor>()!;
+        motor.Teleport(lot, Quaternion.Identity);
+        host.StepSeconds(0.5f);
+
+        var route = host.Engine.Scenes.Active.Find("Route Block 2-1")!;
+        int here = Enumerable.Range(0, route.ChildCount)
+            .OrderBy(i => Vector3.Distance(route.GetChild(i).Position, new Vector3(7f, 0f, -28.4f))).First();
+        var spawner = (VehicleSpawner)manager.vehicleSpawner!;
+        int from = (here - 3 + route.ChildCount) % route.ChildCount;
+        var start = route.GetChild(from).Position;
+        var next = route.GetChild((from + 1) % route.ChildCount).Position;
+        var car = spawner.policeVehicle!.Copy(start + Vector3.UnitY * 0.3f, MathX.LookRotation(Vector3.Normalize(next - start)), null);
+        var police = car.Get<VehicleAI>()!;
+        police.wayPoint = route;
+        police.currWaypointId = (from + 1) % route.ChildCount;
+        police.StartMoving();
+        manager.AlertPolice(1);
+
+        bool out_ = host.StepUntil(() => !police.Enabled, 60 * 40);
+        var agent = car.Get<NavAgent>()!;
+        Assert.True(out_, $"the police car stood at {car.Position}, {Vector3.Distance(car.Position, lot):0.0} m from the hero in the lot, " +
+            $"for 40 s wanting {agent.DesiredVelocity.Length():0.0} m/s with {agent.RemainingDistance:0.0} m of its way left, and its officers never got out");
+        Assert.Equal(SurfaceKind.Road, layout.SurfaceAt(car.Position.X, car.Position.Z));
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
