@@ -100,8 +100,18 @@ public sealed class HumanTrafficSystem : Behaviour
             return;
         }
 
+        // Only the index of the last place is remembered, on whichever path it was, so a walker made a moment ago
+        // may still stand on this one: a second one there would start inside him, and the pair walk off as one
+        // packed row. Such an attempt makes no walker either.
+        var at = path.GetChild(waypoint).Position;
+        if (SomeoneStandsAt(at))
+        {
+            civiliansSpawned--;
+            return;
+        }
+
         lastSpawnedWayPoint = waypoint;
-        var walkerObject = template.Copy(path.GetChild(waypoint).Position, Quaternion.Identity);
+        var walkerObject = template.Copy(at, Quaternion.Identity);
         if (walkerObject.TryGet<CivillianWalk>(out var walker))
         {
             walker.walkingWaypoint = path;
@@ -110,6 +120,18 @@ public sealed class HumanTrafficSystem : Behaviour
         }
         if (walkerObject.TryGet<GetRandomMaterial>(out var looks)) looks.ChangeSkinRandomly();
         if (path.TryGet<EditorPath>(out var editorPath)) editorPath.civiliansSpawnedOnThisWaypoint++;
+    }
+
+    /// How far a new walker's place must be from anyone walking there.
+    public const float SpawnRoom = 1f;
+    private readonly List<Collider> standing = [];
+
+    private bool SomeoneStandsAt(Vector3 place)
+    {
+        Physics.OverlapSphere(place + Vector3.UnitY * SpawnRoom, SpawnRoom, Physics.AllLayers, standing);
+        foreach (var c in standing)
+            if (c.Exists() && c.Owner.Tag == ZebraCrossingForCivillian.CivilianTag) return true;
+        return false;
     }
 
     /// A walker this spawner made has left the world: its place in the population is free again.

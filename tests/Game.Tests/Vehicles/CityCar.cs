@@ -24,18 +24,25 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
         host.StepSeconds(7f);
         var manager = GamePlayManager.instance!;
         var traffic = new List<UsableVehicle>();
-        host.Engine.Scenes.Active.FindAll(traffic);
-        // A car with its driver in the kerb-side lane of a street, well clear of the crossings.
+        // A car with its driver in the kerb-side lane of a street, well clear of the crossings; traffic moves on
+        // until one is.
         var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
         bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
-        var taken = traffic.First(c =>
+        bool Suits(UsableVehicle c)
         {
             if (!c.CharInsideVehicle.Exists() || c.Owner.Get<VehicleAI>() is not { Enabled: true }) return false;
             var p = c.Owner.Position;
             var f = Vector3.Normalize(c.Owner.Forward with { Y = 0 });
             var r = Vector3.Normalize(c.Owner.Right with { Y = 0 });
             return Road(p) && Road(p + f * 20f) && Road(p - f * 20f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
-        });
+        }
+        Assert.True(host.StepUntil(() =>
+        {
+            traffic.Clear();
+            host.Engine.Scenes.Active.FindAll(traffic);
+            return traffic.Any(Suits);
+        }, 60 * 20), "no traffic car came to the kerb lane of a street in 20 s");
+        var taken = traffic.First(Suits);
         var ai = taken.Owner.Get<VehicleAI>()!;
         if (police)
         {

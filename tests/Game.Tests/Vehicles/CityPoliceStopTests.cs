@@ -64,16 +64,22 @@ internal sealed record CityPoliceStop(HeadlessHost Host, GamePlayManager Manager
         var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
         bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
         var traffic = new List<VehicleAI>();
-        host.Engine.Scenes.Active.FindAll(traffic);
-        // A street leg well clear of the crossings, in its kerb-side lane.
-        var ai0 = traffic.First(a =>
+        // A street leg well clear of the crossings, in its kerb-side lane; traffic moves on until a car is on one.
+        bool Suits(VehicleAI a)
         {
             if (!a.Enabled || a.isPoliceVehicle || !a.wayPoint.Exists()) return false;
             var p = a.Owner.Position;
             var f = Vector3.Normalize(a.Owner.Forward with { Y = 0 });
             var r = Vector3.Normalize(a.Owner.Right with { Y = 0 });
             return Road(p) && Road(p + f * 30f) && Road(p - f * 30f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
-        });
+        }
+        Assert.True(host.StepUntil(() =>
+        {
+            traffic.Clear();
+            host.Engine.Scenes.Active.FindAll(traffic);
+            return traffic.Any(Suits);
+        }, 60 * 20), "no traffic car came to the kerb lane of a street leg in 20 s");
+        var ai0 = traffic.First(Suits);
         var route = ai0.wayPoint!;
         int here = ai0.currWaypointId;
         var right = Vector3.Normalize(ai0.Owner.Right with { Y = 0 });
