@@ -19,11 +19,7 @@ public sealed class CitySpawnSpotTests
     [InlineData(17)]
     public void No_walker_of_the_starting_crowd_appears_inside_another(int seed)
     {
-        PlayFixture.ResetStatics();
-        using var host = new HeadlessHost(seed);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
+        using var host = RealCity.Played(seed, 0f);
         var known = new HashSet<CivillianWalk>();
         var walkers = new List<CivillianWalk>();
         var inside = new List<string>();

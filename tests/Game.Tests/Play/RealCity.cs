@@ -1,3 +1,5 @@
+using Skyline.Platform.UI;
+using Skyline.Game.Content;
 using Skyline.Game.Content.City;
 using Skyline.Game.Flow;
 using Skyline.Platform;
@@ -21,6 +23,20 @@ internal static class RealCity
         }, "GamePlay");
         host.StepSeconds(1f);
         GamePlayManager.instance!.shopmanager?.StartGame();
+        host.StepSeconds(settleSeconds);
+        return host;
+    }
+
+    /// The city as the game itself builds it for play (its spawners, riders and police), started with the shop's
+    /// start button, then `settleSeconds` of play.
+    public static HeadlessHost Played(int seed, float settleSeconds = 7f, Action<HeadlessHost>? beforeStart = null)
+    {
+        PlayFixture.ResetStatics();
+        var host = new HeadlessHost(seed);
+        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
+        beforeStart?.Invoke(host);
+        host.StepSeconds(1f);
+        new InputScript(host).Click("StartBtn");
         host.StepSeconds(settleSeconds);
         return host;
     }

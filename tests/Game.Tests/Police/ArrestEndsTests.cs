@@ -28,12 +28,7 @@ public sealed class ArrestEndsTests
 
         public City()
         {
-            PlayFixture.ResetStatics();
-            host = new HeadlessHost(1);
-            host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-            host.StepSeconds(1f);
-            new InputScript(host).Click("StartBtn");
-            host.StepSeconds(7f);
+            host = RealCity.Played(1);
             var cars = new List<UsableVehicle>();
             host.Engine.Scenes.Active.FindAll(cars);
             manager = GamePlayManager.instance!;

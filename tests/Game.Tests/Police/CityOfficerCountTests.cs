@@ -19,12 +19,7 @@ public sealed class CityOfficerCountTests
     [Fact]
     public void A_walking_officer_removed_far_from_the_hero_gives_his_place_in_the_chase_back()
     {
-        PlayFixture.ResetStatics();
-        using var host = new HeadlessHost(5);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(7f);
+        using var host = RealCity.Played(5);
         var manager = GamePlayManager.instance!;
         var walkers = new List<CivillianWalk>();
         host.Engine.Scenes.Active.FindAll(walkers);

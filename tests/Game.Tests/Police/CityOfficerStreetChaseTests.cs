@@ -23,13 +23,7 @@ public sealed class CityOfficerStreetChaseTests
     [InlineData(17, 3f, 40f)]
     public void Officers_follow_a_wanted_hero_into_the_street_instead_of_standing_at_the_kerb(int seed, float x, float z)
     {
-        PlayFixture.ResetStatics();
-        using var host = new HeadlessHost(seed);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        DeveloperKeys.Attach(host.Engine);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(5f);
+        using var host = RealCity.Played(seed, 5f, h => DeveloperKeys.Attach(h.Engine));
         var manager = GamePlayManager.instance!;
         var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
         Assert.Equal(SurfaceKind.Road, layout.SurfaceAt(x, z));

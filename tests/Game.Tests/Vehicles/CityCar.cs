@@ -16,33 +16,10 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
     /// eachFrame sees the car taken (the drivable twin the hero walks to) every frame until he sits at its wheel.
     public static CityCar TakeOver(int seed = 5, Action<UsableVehicle>? eachFrame = null, bool police = false)
     {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(seed);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(7f);
+        var host = RealCity.Played(seed);
         var manager = GamePlayManager.instance!;
-        var traffic = new List<UsableVehicle>();
-        // A car with its driver in the kerb-side lane of a street, well clear of the crossings; traffic moves on
-        // until one is.
-        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
-        bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
-        bool Suits(UsableVehicle c)
-        {
-            if (!c.CharInsideVehicle.Exists() || c.Owner.Get<VehicleAI>() is not { Enabled: true }) return false;
-            var p = c.Owner.Position;
-            var f = Vector3.Normalize(c.Owner.Forward with { Y = 0 });
-            var r = Vector3.Normalize(c.Owner.Right with { Y = 0 });
-            return Road(p) && Road(p + f * 20f) && Road(p - f * 20f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
-        }
-        Assert.True(host.StepUntil(() =>
-        {
-            traffic.Clear();
-            host.Engine.Scenes.Active.FindAll(traffic);
-            return traffic.Any(Suits);
-        }, 60 * 20), "no traffic car came to the kerb lane of a street in 20 s");
-        var taken = traffic.First(Suits);
+        // A car with its driver in the kerb-side lane of a street, well clear of the crossings.
+        var taken = InKerbLane<UsableVehicle>(host, 20f, c => c.CharInsideVehicle.Exists() && c.Owner.Get<VehicleAI>() is { Enabled: true });
         var ai = taken.Owner.Get<VehicleAI>()!;
         if (police)
         {
@@ -70,6 +47,30 @@ internal sealed record CityCar(HeadlessHost Host, GamePlayManager Manager, Scene
             return manager.playerIsReadyToDrive;
         }, 900), "the hero never sat at the wheel");
         return new CityCar(host, manager, ai.wayPoint!, ai.currWaypointId);
+    }
+
+    /// The first car found driving in the kerb-side lane of a street with `clear` metres of road ahead and behind;
+    /// traffic moves on until one is (a start that puts the traffic elsewhere has none there at first).
+    public static T InKerbLane<T>(HeadlessHost host, float clear, Func<T, bool> suits) where T : Behaviour
+    {
+        var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
+        bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
+        bool Suits(T c)
+        {
+            if (!suits(c)) return false;
+            var p = c.Owner.Position;
+            var f = Vector3.Normalize(c.Owner.Forward with { Y = 0 });
+            var r = Vector3.Normalize(c.Owner.Right with { Y = 0 });
+            return Road(p) && Road(p + f * clear) && Road(p - f * clear) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
+        }
+        var cars = new List<T>();
+        Assert.True(host.StepUntil(() =>
+        {
+            cars.Clear();
+            host.Engine.Scenes.Active.FindAll(cars);
+            return cars.Any(Suits);
+        }, 60 * 20), "no traffic car came to the kerb lane of a street in 20 s");
+        return cars.First(Suits);
     }
 
     public SceneObject Driven => Manager.drivenVehicle!;

@@ -18,12 +18,7 @@ public sealed class CityChaseCountTests
     [Fact]
     public void A_police_car_stands_once_in_the_chase_when_the_car_it_chased_is_taken_away()
     {
-        PlayFixture.ResetStatics();
-        using var host = new HeadlessHost(5);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(7f);
+        using var host = RealCity.Played(5);
         var manager = GamePlayManager.instance!;
         var traffic = new List<UsableVehicle>();
         host.Engine.Scenes.Active.FindAll(traffic);

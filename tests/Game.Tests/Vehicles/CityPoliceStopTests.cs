@@ -54,32 +54,11 @@ internal sealed record CityPoliceStop(HeadlessHost Host, GamePlayManager Manager
 {
     public static CityPoliceStop PulledUp()
     {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(5);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(7f);
+        var host = RealCity.Played(5);
         var manager = GamePlayManager.instance!;
         var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
-        bool Road(Vector3 p) => layout.SurfaceAt(p.X, p.Z) == SurfaceKind.Road;
-        var traffic = new List<VehicleAI>();
-        // A street leg well clear of the crossings, in its kerb-side lane; traffic moves on until a car is on one.
-        bool Suits(VehicleAI a)
-        {
-            if (!a.Enabled || a.isPoliceVehicle || !a.wayPoint.Exists()) return false;
-            var p = a.Owner.Position;
-            var f = Vector3.Normalize(a.Owner.Forward with { Y = 0 });
-            var r = Vector3.Normalize(a.Owner.Right with { Y = 0 });
-            return Road(p) && Road(p + f * 30f) && Road(p - f * 30f) && layout.SurfaceAt(p.X + r.X * 2.6f, p.Z + r.Z * 2.6f) == SurfaceKind.Pavement;
-        }
-        Assert.True(host.StepUntil(() =>
-        {
-            traffic.Clear();
-            host.Engine.Scenes.Active.FindAll(traffic);
-            return traffic.Any(Suits);
-        }, 60 * 20), "no traffic car came to the kerb lane of a street leg in 20 s");
-        var ai0 = traffic.First(Suits);
+        // A street leg well clear of the crossings, in its kerb-side lane.
+        var ai0 = CityCar.InKerbLane<VehicleAI>(host, 30f, a => a.Enabled && !a.isPoliceVehicle && a.wayPoint.Exists());
         var route = ai0.wayPoint!;
         int here = ai0.currWaypointId;
         var right = Vector3.Normalize(ai0.Owner.Right with { Y = 0 });
@@ -93,7 +72,7 @@ internal sealed record CityPoliceStop(HeadlessHost Host, GamePlayManager Manager
         manager.AlertPolice(1);
         Assert.True(host.StepUntil(() => !police.Enabled, 60 * 40), "the police car never pulled up by the hero and let its officers out");
         var stopped = police.Owner.Position;
-        Assert.True(Road(stopped), $"the police car pulled up off the road at {stopped}");
+        Assert.True(layout.SurfaceAt(stopped.X, stopped.Z) == SurfaceKind.Road, $"the police car pulled up off the road at {stopped}");
 
         return new CityPoliceStop(host, manager, layout, police, motor, route, here);
     }
@@ -123,12 +102,7 @@ public sealed class CityPoliceOffRoadChaseTests
     [Fact]
     public void A_police_car_chasing_a_hero_off_the_road_pulls_up_at_the_kerb_and_lets_its_officers_out()
     {
-        PlayFixture.ResetStatics();
-        using var host = new HeadlessHost(5);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(7f);
+        using var host = RealCity.Played(5);
         var manager = GamePlayManager.instance!;
         var layout = host.Engine.Scenes.Active.Find("City")!.Get<CityContent>()!.layout!;
         // A lot 20 m in from the road along "Route Block 2-1", where a seeded soak found a police car standing.

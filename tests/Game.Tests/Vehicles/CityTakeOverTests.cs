@@ -16,12 +16,7 @@ public sealed class CityTakeOverTests
     [Fact]
     public void In_the_city_the_hero_takes_a_traffic_car_with_its_driver_drives_it_and_gets_out()
     {
-        PlayFixture.ResetStatics();
-        var host = new HeadlessHost(5);
-        host.Build(scene => { foreach (var _ in PlayCityScene.Build(scene)) { } }, GamePlayScene.Name);
-        host.StepSeconds(1f);
-        new InputScript(host).Click("StartBtn");
-        host.StepSeconds(7f);
+        var host = RealCity.Played(5);
         var cars = new List<UsableVehicle>();
         host.Engine.Scenes.Active.FindAll(cars);
         var manager = GamePlayManager.instance!;
